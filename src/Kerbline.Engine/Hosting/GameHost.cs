@@ -2,7 +2,7 @@ namespace Kerbline.Engine;
 
 /// <summary>
 /// The main loop. Each frame: read input; deliver network messages; run the physics steps that are due
-/// (each: FixedUpdate, the world step, contact callbacks); pending start steps; Update; routines; LateUpdate;
+/// (each: FixedUpdate, the world step, contact callbacks); pending start steps; UI events; Update; routines; LateUpdate;
 /// draw; end-of-frame routines; destroy what was destroyed; finish scene loads.
 /// </summary>
 public sealed class GameHost : IDisposable
@@ -59,6 +59,7 @@ public sealed class GameHost : IDisposable
         if (_accumulator < 0) _accumulator = 0;
 
         World.RunStarts();
+        UIHooks.ProcessInput();
         World.RunUpdates();
         Scheduler.RunFrame();
         World.RunLateUpdates();
