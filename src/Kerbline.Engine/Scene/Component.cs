@@ -77,6 +77,8 @@ public abstract class Component
         startQueued = false;
         if (started || destroyed || !isActiveAndEnabled) return;
         started = true;
+        // Steps begin only once started, so nothing updates before its Start.
+        World.Register(this);
         Start();
     }
 
@@ -103,7 +105,7 @@ public abstract class Component
     {
         if (enabledCalled) return;
         enabledCalled = true;
-        World.Register(this);
+        if (started) World.Register(this);
         if (!started && !startQueued)
         {
             startQueued = true;
