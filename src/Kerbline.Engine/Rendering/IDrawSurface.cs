@@ -19,7 +19,9 @@ public interface IDrawSurface
     /// <summary>
     /// A textured quad with corners in order top-left, top-right, bottom-right, bottom-left and texture
     /// coordinates from <paramref name="uvMin"/> (top-left) to <paramref name="uvMax"/> (bottom-right).
-    /// A null picture draws the tint as a solid colour.
+    /// A null picture draws the tint as a solid colour. A uvMin greater than uvMax on an axis mirrors the
+    /// picture on that axis. Corners may come in either winding (mirrored transforms, trail segments), so
+    /// backends must not cull quads by winding.
     /// </summary>
     void DrawQuad(Picture? picture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uvMin, Vector2 uvMax, Color tint);
 
@@ -42,8 +44,14 @@ public interface IDrawSurface
     void BeginTarget(RenderTexture texture);
     void EndTarget();
 
-    /// <summary>3D drawing with a camera's view and projection (row-vector matrices) until <see cref="End3D"/>.</summary>
+    /// <summary>
+    /// 3D drawing with a camera's view and projection (row-vector matrices) until <see cref="End3D"/>.
+    /// The view is right-handed, looking down −z with +y up (<see cref="Matrix4x4.CreateLookAt"/>); the projection
+    /// is System.Numerics' (<see cref="Matrix4x4.CreatePerspectiveFieldOfView"/>: clip depth 0…1) and already
+    /// maps into the camera's viewport of the current target, which the caller clips with <see cref="PushClip"/>.
+    /// </summary>
     void Begin3D(Matrix4x4 view, Matrix4x4 projection);
+    /// <summary>A solid box of <paramref name="size"/> centred on the origin of <paramref name="world"/>.</summary>
     void DrawBox(Matrix4x4 world, Vector3 size, Color color);
     void End3D();
 }
