@@ -36,17 +36,20 @@ public sealed class AudioSource : Component
 
     internal bool paused { get; private set; }
 
+    // A host reset takes every voice back without telling the sources; a voice handed on since is not ours.
+    private Voice? main => _main != null && _main.source == this && !_main.oneShot ? _main : null;
+
     /// <summary>True while the main clip or a one-shot sounds (not while paused).</summary>
-    public bool isPlaying => !paused && (_main != null || AudioEngine.CountOneShots(this) > 0);
+    public bool isPlaying => !paused && (main != null || AudioEngine.CountOneShots(this) > 0);
 
     /// <summary>Seconds into the main clip; setting it seeks (within the clip).</summary>
     public float time
     {
-        get => _main?.clip is { } c ? (float)(_main.position / c.sampleRate) : 0f;
+        get => main is { clip: { } c } v ? (float)(v.position / c.sampleRate) : 0f;
         set
         {
-            if (_main?.clip is not { } c) return;
-            _main.position = Math.Clamp(value, 0f, c.length) * (double)c.sampleRate;
+            if (main is not { clip: { } c } v) return;
+            v.position = Math.Clamp(value, 0f, c.length) * (double)c.sampleRate;
         }
     }
 
@@ -54,7 +57,7 @@ public sealed class AudioSource : Component
     public void Play()
     {
         paused = false;
-        if (_main != null) AudioEngine.Release(_main);
+        if (main is { } old) AudioEngine.Release(old);
         _main = null;
         if (clip == null || clip.sampleCount == 0 || !CanSound()) return;
         _main = AudioEngine.Acquire(this, clip, oneShot: false, 1f);

@@ -66,9 +66,11 @@ public static class Prefs
     {
         var entries = Entries;
         var path = filePath;
-        var temp = path + ".tmp";
+        // Per process: several game processes (headless race clients) may share one data folder.
+        var temp = $"{path}.{Environment.ProcessId}.tmp";
         try
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))

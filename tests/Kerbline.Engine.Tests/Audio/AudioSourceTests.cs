@@ -122,4 +122,23 @@ public class AudioSourceTests
         obj.SetActive(true);
         Assert.True(src.isPlaying);
     }
+
+    [Fact]
+    public void A_source_left_from_an_earlier_host_does_not_touch_voices_handed_on_since()
+    {
+        AudioSource old;
+        using (var first = new TestHost())
+        {
+            old = MakeSource(Tone("old", 5f));
+            old.Play();
+        }
+        using var host = new TestHost();
+        var fresh = MakeSource(Tone("new", 5f));
+        fresh.Play();
+        Assert.False(old.isPlaying);
+        old.Stop();
+        old.time = 3f;
+        Assert.True(fresh.isPlaying);
+        Assert.Equal(0f, fresh.time);
+    }
 }

@@ -19,7 +19,7 @@ public class PrefsTests
         Assert.Equal(0.25f, Prefs.GetFloat("sfx"));
         Assert.Equal("Ada \"quoted\" ğüş", Prefs.GetString("name"));
         Assert.False(Prefs.HasKey("gone"));
-        Assert.False(System.IO.File.Exists(dir.File("prefs.json.tmp")));
+        Assert.Empty(Directory.GetFiles(dir.path, "*.tmp"));
     }
 
     [Fact]
