@@ -8,12 +8,30 @@ namespace Kerbline.Engine;
 /// </summary>
 public sealed class TestHost : IDisposable
 {
+    private readonly string? _ownDataDir;
+    private readonly bool _hadOverride;
+    private readonly string? _previousDataDir;
+
     public GameHost host { get; }
     public float frameTime { get; set; }
+    /// <summary>The data folder this host's saves and prefs go to.</summary>
+    public string dataDir { get; }
 
-    public TestHost(float frameTime = 1f / 60f, IBackend? backend = null)
+    /// <param name="dataDir">A data folder to use; by default the one already chosen by the test, else a fresh
+    /// temporary one removed on dispose, so no test ever touches the player's real saves.</param>
+    public TestHost(float frameTime = 1f / 60f, IBackend? backend = null, string? dataDir = null)
     {
         this.frameTime = frameTime;
+        _hadOverride = AppPaths.isOverridden;
+        _previousDataDir = _hadOverride ? AppPaths.persistentDataPath : null;
+        if (dataDir == null && _hadOverride) dataDir = _previousDataDir;
+        if (dataDir == null)
+        {
+            dataDir = Path.Combine(Path.GetTempPath(), "kerbline-test-" + Guid.NewGuid().ToString("N"));
+            _ownDataDir = dataDir;
+        }
+        this.dataDir = dataDir;
+        AppPaths.Override(dataDir);
         host = new GameHost(backend ?? new HeadlessBackend());
         Screen.width = 540;
         Screen.height = 960;
@@ -80,5 +98,13 @@ public sealed class TestHost : IDisposable
         Step();
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        host.Dispose();
+        AppPaths.Override(_hadOverride ? _previousDataDir : null);
+        if (_ownDataDir == null) return;
+        try { Directory.Delete(_ownDataDir, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
 }
