@@ -2,7 +2,10 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Kerbline.Engine;
 
-/// <summary>The world pass of a busy frame: culling, sorting and quad building for 2,000 sprites.</summary>
+/// <summary>
+/// The world pass of a busy frame: culling, sorting and quad building for 2,000 sprites, optionally with
+/// 20 particle emitters of 200 particles and 20 trails in the same draw list. Expect 0 bytes allocated.
+/// </summary>
 [MemoryDiagnoser]
 public class RenderBenchmarks
 {
@@ -11,6 +14,9 @@ public class RenderBenchmarks
 
     [Params(2000)]
     public int sprites;
+
+    [Params(false, true)]
+    public bool effects;
 
     [GlobalSetup]
     public void Setup()
@@ -32,7 +38,33 @@ public class RenderBenchmarks
             r.sprite = sprite;
             r.sortingOrder = rng.Next(0, 10);
         }
+        if (effects) AddEffects();
         RenderPipeline.RenderFrame(_surface);
+    }
+
+    private void AddEffects()
+    {
+        var trails = new List<TrailRenderer>();
+        for (var i = 0; i < 20; i++)
+        {
+            var o = new SceneObject("fx" + i);
+            o.transform.position = new Vector3(i % 5 - 2, i / 5 - 2, 0);
+            var e = o.AddComponent<ParticleEmitter>();
+            e.startLifetime = 1000f;
+            e.emissionRate = 0f;
+            e.sortingOrder = 5;
+            e.Emit(200);
+            var t = new SceneObject("trail" + i).AddComponent<TrailRenderer>();
+            t.time = 1000f;
+            t.transform.position = new Vector3(i % 5 - 2, -10, 0);
+            trails.Add(t);
+        }
+        // Some frames so the trails have points and the particles have moved.
+        for (var f = 0; f < 30; f++)
+        {
+            foreach (var t in trails) t.transform.Translate(new Vector3(0, 0.5f, 0));
+            _host.Step();
+        }
     }
 
     [GlobalCleanup]
@@ -41,23 +73,23 @@ public class RenderBenchmarks
     [Benchmark]
     public int RenderWorld()
     {
-        _surface.quads = 0;
+        _surface.draws = 0;
         RenderPipeline.RenderFrame(_surface);
-        return _surface.quads;
+        return _surface.draws;
     }
 
     private sealed class NullSurface : IDrawSurface
     {
-        public int quads;
+        public int draws;
         public int targetWidth => 540;
         public int targetHeight => 960;
         public void Clear(Color color) { }
         public void FillRect(RectF rect, Color color) { }
         public void DrawRectOutline(RectF rect, float thickness, Color color) { }
-        public void DrawQuad(Picture? picture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uvMin, Vector2 uvMax, Color tint) => quads++;
+        public void DrawQuad(Picture? picture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uvMin, Vector2 uvMax, Color tint) => draws++;
         public void DrawRenderTexture(RenderTexture texture, RectF rect, Color tint) { }
         public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
-        public void DrawCircle(Vector2 center, float radius, Color color) => quads++;
+        public void DrawCircle(Vector2 center, float radius, Color color) => draws++;
         public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
         public void DrawText(string text, Vector2 position, float fontSize, Color color) { }
         public Vector2 MeasureText(string text, float fontSize) => Vector2.Zero;

@@ -9,5 +9,6 @@ public static partial class RenderPipeline
         Camera.ResetAll();
         RenderList.Reset();
         ModelRenderer.ResetAll();
+        ParticleEmitter.ResetSeeds();
     }
 }
