@@ -16,6 +16,9 @@ public static partial class Physics2D
     internal static readonly List<Collider2D> colliderScratch = new();
     private static readonly CollisionFilterDelegate LayerFilter = ShouldCollide;
     private static int _stepIndex;
+    // Just under the library's per-step limits on travel (2 units) and turn (a quarter turn).
+    private const float MAX_KINEMATIC_STEP = 1.9f;
+    private const float MAX_KINEMATIC_TURN = 1.5f;
 
     /// <summary>World gravity; zero for the top-down road. Bodies take it times their gravityScale.</summary>
     public static Vector2 gravity = Vector2.Zero;
@@ -202,7 +205,10 @@ public static partial class Physics2D
             if (rb.hasMovePosition)
             {
                 rb.hasMovePosition = false;
-                if (rb.bodyType == RigidbodyType2D.Static)
+                var delta = rb.movePositionTarget - body.Position.ToN();
+                // The library caps a body's travel per step; a kinematic body asked to go further simply jumps.
+                if (rb.bodyType == RigidbodyType2D.Static
+                    || (rb.bodyType == RigidbodyType2D.Kinematic && delta.LengthSquared() > MAX_KINEMATIC_STEP * MAX_KINEMATIC_STEP))
                 {
                     body.SetTransform(rb.movePositionTarget.ToA(), body.Rotation);
                 }
@@ -212,7 +218,7 @@ public static partial class Physics2D
                     rb.savedVelocity = body.LinearVelocity.ToN();
                     rb.savedDrag = body.LinearDamping;
                     body.LinearDamping = 0f;
-                    body.LinearVelocity = ((rb.movePositionTarget - body.Position.ToN()) / dt).ToA();
+                    body.LinearVelocity = (delta / dt).ToA();
                     body.Awake = true;
                     rb.restoreLinear = true;
                 }
@@ -222,18 +228,19 @@ public static partial class Physics2D
             {
                 rb.hasMoveRotation = false;
                 var target = rb.moveRotationTarget * MathUtil.Deg2Rad;
-                if (rb.bodyType == RigidbodyType2D.Static)
+                var current = body.Rotation * MathUtil.Rad2Deg;
+                var turn = MathUtil.DeltaAngle(current, rb.moveRotationTarget) * MathUtil.Deg2Rad;
+                if (rb.bodyType == RigidbodyType2D.Static
+                    || (rb.bodyType == RigidbodyType2D.Kinematic && MathF.Abs(turn) > MAX_KINEMATIC_TURN))
                 {
                     body.SetTransform(body.Position, target);
                 }
                 else
                 {
-                    var current = body.Rotation * MathUtil.Rad2Deg;
-                    var delta = MathUtil.DeltaAngle(current, rb.moveRotationTarget) * MathUtil.Deg2Rad;
                     rb.savedAngularVelocity = body.AngularVelocity;
                     rb.savedAngularDrag = body.AngularDamping;
                     body.AngularDamping = 0f;
-                    body.AngularVelocity = delta / dt;
+                    body.AngularVelocity = turn / dt;
                     body.Awake = true;
                     rb.restoreAngular = true;
                 }

@@ -62,7 +62,8 @@ public class PhysicsContactTests
         var log = car.AddComponent<ContactLog>();
         car.AddComponent<Driver>().velocity = new Vector2(0, 5);
 
-        host.Steps(5);
+        host.Steps(20);
+        Assert.Single(log.enters);
         var before = log.stays;
         host.Steps(7);
         Assert.Equal(before + 7, log.stays);
