@@ -1,0 +1,12 @@
+namespace Kerbline.Engine;
+
+/// <summary>Runs <see cref="onClick"/> when pressed and released on it while interactable.</summary>
+public sealed class Button : Selectable, IPointerClickHandler
+{
+    public EventList onClick { get; } = new();
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (isActiveAndEnabled && IsInteractable()) onClick.Invoke();
+    }
+}

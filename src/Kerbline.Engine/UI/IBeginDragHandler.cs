@@ -1,0 +1,7 @@
+namespace Kerbline.Engine;
+
+/// <summary>Called when a press on this object starts moving beyond the drag threshold.</summary>
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Kerbline.Engine;
+
+/// <summary>Called when the pointer goes up after a drag of this object.</summary>
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

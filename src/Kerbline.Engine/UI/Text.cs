@@ -1,0 +1,233 @@
+using System.Numerics;
+
+namespace Kerbline.Engine;
+
+/// <summary>
+/// Text in a rectangle: aligned, optionally wrapped at word breaks within the width ('\n' always breaks),
+/// optionally shrunk to fit. Lines are laid out only when the text, the size or the rectangle changes.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string _text = "";
+    private readonly List<string> _lines = new();
+    private readonly List<int> _lineStarts = new();
+    private readonly List<float> _lineWidths = new();
+
+    // What the cached lines were laid out for.
+    private string? _laidText;
+    private float _laidFont = -1, _laidWidth = -1, _laidHeight = -1, _laidMin = -1;
+    private bool _laidWrap, _laidBestFit;
+    private float _drawFontPx;
+
+    private string? _prefText;
+    private float _prefFont = -1, _prefScale = -1, _prefWidth;
+
+    public float fontSize = 40;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    /// <summary>Wraps at word breaks within the rectangle's width; off, only '\n' breaks lines.</summary>
+    public bool wrap = true;
+    /// <summary>Shrinks the font (down to <see cref="bestFitMinSize"/>) until the text fits the rectangle.</summary>
+    public bool bestFit;
+    public float bestFitMinSize = 10;
+    public FontStyle fontStyle = FontStyle.Normal;
+    public float lineSpacing = 1f;
+
+    /// <summary>Set by a focused input field that draws its caret in this text.</summary>
+    internal InputField? caretOwner;
+
+    public string text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    /// <summary>The lines as last laid out (for tests and tools).</summary>
+    public IReadOnlyList<string> lines { get { Layout(); return _lines; } }
+
+    /// <summary>Font size in canvas units after best fit.</summary>
+    public float resolvedFontSize { get { Layout(); return _drawFontPx / rectTransform.canvasScale; } }
+
+    /// <summary>Width of the longest line without wrapping, in canvas units.</summary>
+    public float preferredWidth
+    {
+        get
+        {
+            var scale = rectTransform.canvasScale;
+            if (ReferenceEquals(_prefText, _text) && _prefFont == fontSize && _prefScale == scale) return _prefWidth;
+            _prefText = _text;
+            _prefFont = fontSize;
+            _prefScale = scale;
+            var px = fontSize * scale;
+            var max = 0f;
+            var start = 0;
+            for (var i = 0; i <= _text.Length; i++)
+            {
+                if (i < _text.Length && _text[i] != '\n') continue;
+                if (i > start) max = Math.Max(max, TextMetrics.Measure(_text.Substring(start, i - start), px).X);
+                start = i + 1;
+            }
+            _prefWidth = max / scale;
+            return _prefWidth;
+        }
+    }
+
+    /// <summary>Height of the laid-out lines at the current width, in canvas units.</summary>
+    public float preferredHeight
+    {
+        get
+        {
+            Layout();
+            return _lines.Count * LineHeightPx(_drawFontPx) / rectTransform.canvasScale;
+        }
+    }
+
+    private float LineHeightPx(float fontPx) => TextMetrics.LineHeight(fontPx) * lineSpacing;
+
+    private void Layout()
+    {
+        var rt = rectTransform;
+        var scale = rt.canvasScale;
+        var r = rt.GetWorldRect();
+        var widthPx = r.width * scale;
+        var heightPx = r.height * scale;
+        var fontPx = fontSize * scale;
+        if (ReferenceEquals(_laidText, _text) && _laidFont == fontPx && _laidWidth == widthPx && _laidHeight == heightPx
+            && _laidWrap == wrap && _laidBestFit == bestFit && _laidMin == bestFitMinSize) return;
+        _laidText = _text;
+        _laidFont = fontPx;
+        _laidWidth = widthPx;
+        _laidHeight = heightPx;
+        _laidWrap = wrap;
+        _laidBestFit = bestFit;
+        _laidMin = bestFitMinSize;
+
+        var size = fontSize;
+        while (true)
+        {
+            var px = size * scale;
+            var fits = Break(px, widthPx);
+            if (!bestFit || size <= bestFitMinSize || (fits && _lines.Count * LineHeightPx(px) <= heightPx + 0.01f))
+            {
+                _drawFontPx = px;
+                return;
+            }
+            size = Math.Max(bestFitMinSize, size - 1f);
+        }
+    }
+
+    /// <summary>Breaks the text into lines; false when some line is wider than the rectangle.</summary>
+    private bool Break(float fontPx, float widthPx)
+    {
+        _lines.Clear();
+        _lineStarts.Clear();
+        _lineWidths.Clear();
+        var fits = true;
+        var start = 0;
+        for (var i = 0; i <= _text.Length; i++)
+        {
+            if (i < _text.Length && _text[i] != '\n') continue;
+            if (wrap) fits &= WrapParagraph(start, i, fontPx, widthPx);
+            else fits &= Emit(start, i, fontPx) <= widthPx + 0.01f;
+            start = i + 1;
+        }
+        return fits;
+    }
+
+    private bool WrapParagraph(int start, int end, float fontPx, float widthPx)
+    {
+        if (start == end)
+        {
+            Emit(start, end, fontPx);
+            return true;
+        }
+        var fits = true;
+        var lineStart = start;
+        var lineEnd = start;
+        var k = start;
+        while (k < end)
+        {
+            var j = k;
+            while (j < end && _text[j] == ' ') j++;
+            while (j < end && _text[j] != ' ') j++;
+            var w = Measure(lineStart, TrimEnd(lineStart, j), fontPx);
+            if (w <= widthPx + 0.01f)
+            {
+                lineEnd = j;
+                k = j;
+                continue;
+            }
+            if (lineEnd == lineStart)
+            {
+                // One word wider than the line: break it between characters.
+                var n = 1;
+                while (lineStart + n + 1 <= j && Measure(lineStart, lineStart + n + 1, fontPx) <= widthPx + 0.01f) n++;
+                if (n == 1 && Measure(lineStart, lineStart + 1, fontPx) > widthPx + 0.01f) fits = false;
+                Emit(lineStart, lineStart + n, fontPx);
+                lineStart = lineEnd = k = lineStart + n;
+                continue;
+            }
+            Emit(lineStart, TrimEnd(lineStart, lineEnd), fontPx);
+            lineStart = lineEnd;
+            while (lineStart < end && _text[lineStart] == ' ') lineStart++;
+            lineEnd = k = lineStart;
+        }
+        if (lineStart < end) Emit(lineStart, TrimEnd(lineStart, end), fontPx);
+        return fits;
+    }
+
+    private int TrimEnd(int start, int end)
+    {
+        while (end > start && _text[end - 1] == ' ') end--;
+        return end;
+    }
+
+    private float Measure(int start, int end, float fontPx) =>
+        end <= start ? 0f : TextMetrics.Measure(_text.Substring(start, end - start), fontPx).X;
+
+    private float Emit(int start, int end, float fontPx)
+    {
+        var s = end <= start ? "" : _text.Substring(start, end - start);
+        var w = s.Length == 0 ? 0f : TextMetrics.Measure(s, fontPx).X;
+        _lines.Add(s);
+        _lineStarts.Add(start);
+        _lineWidths.Add(w);
+        return w;
+    }
+
+    private static float HorizontalFactor(TextAnchor a) => (int)a % 3 * 0.5f;
+    private static float VerticalFactor(TextAnchor a) => (int)a / 3 * 0.5f;
+
+    protected internal override void OnDraw(IDrawSurface surface, RectF r, Color tint)
+    {
+        Layout();
+        var lh = LineHeightPx(_drawFontPx);
+        var y = r.y + (r.height - _lines.Count * lh) * VerticalFactor(alignment);
+        var hf = HorizontalFactor(alignment);
+        for (var i = 0; i < _lines.Count; i++)
+        {
+            if (_lines[i].Length > 0)
+                surface.DrawText(_lines[i], new Vector2(r.x + (r.width - _lineWidths[i]) * hf, y + i * lh), _drawFontPx, tint);
+        }
+        if (caretOwner != null) caretOwner.DrawCaret(surface, this, r, tint);
+    }
+
+    /// <summary>Top of the caret before character <paramref name="index"/>, in window pixels, and the line height.</summary>
+    internal Vector2 CaretPosition(int index, RectF r, out float height)
+    {
+        Layout();
+        var lh = LineHeightPx(_drawFontPx);
+        height = lh;
+        var y = r.y + (r.height - Math.Max(1, _lines.Count) * lh) * VerticalFactor(alignment);
+        var hf = HorizontalFactor(alignment);
+        if (_lines.Count == 0) return new Vector2(r.x + r.width * hf, y);
+        var line = _lines.Count - 1;
+        for (var i = 0; i < _lines.Count; i++)
+        {
+            if (index <= _lineStarts[i] + _lines[i].Length) { line = i; break; }
+        }
+        var within = Math.Clamp(index - _lineStarts[line], 0, _lines[line].Length);
+        var x = r.x + (r.width - _lineWidths[line]) * hf;
+        if (within > 0) x += TextMetrics.Measure(_lines[line].Substring(0, within), _drawFontPx).X;
+        return new Vector2(x, y + line * lh);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Kerbline.Engine;
+
+internal static partial class UIHooks
+{
+    static partial void ProcessInputEvents() => EventSystem.Process();
+}
