@@ -1,0 +1,52 @@
+using Kerbline.Engine;
+
+namespace Kerbline;
+
+/// <summary>
+/// Every text is written in English and looked up, as a key, in the table of the device's language when it is
+/// shown. Keys match exactly (case, spaces and line breaks count) and the stored texts are used as stored, with
+/// their spaces. The tables are built on first use; the language is read once, after them.
+/// </summary>
+public static partial class Localization
+{
+    public static readonly Dictionary<string, string> TurkishWords;
+    public static readonly Dictionary<string, string> GermanWords;
+    public static readonly Dictionary<string, string> FrenchWords;
+    public static readonly Dictionary<string, string> SpanishWords;
+    public static readonly Dictionary<string, string> ItalianWords;
+    public static readonly Dictionary<string, string> PortekizWords;
+
+    /// <summary>The device language. Settable so tests (and a language switch at start-up) can choose one.</summary>
+    public static Language lang;
+
+    static Localization()
+    {
+        TurkishWords = Turkish();
+        GermanWords = German();
+        FrenchWords = French();
+        SpanishWords = Spanish();
+        ItalianWords = Italian();
+        PortekizWords = Portuguese();
+        lang = SystemLanguage.current;
+    }
+
+    /// <summary>The translation of <paramref name="value"/>, or the value itself when there is none.</summary>
+    public static string GetEquivalent(string value)
+    {
+        var table = TableFor(lang);
+        if (table == null || value == null) return value!;
+        return table.TryGetValue(value, out var text) ? text : value;
+    }
+
+    /// <summary>The table of a language, or none for a language the game is not translated into.</summary>
+    public static Dictionary<string, string>? TableFor(Language language) => language switch
+    {
+        Language.Turkish => TurkishWords,
+        Language.German => GermanWords,
+        Language.French => FrenchWords,
+        Language.Spanish => SpanishWords,
+        Language.Italian => ItalianWords,
+        Language.Portuguese => PortekizWords,
+        _ => null,
+    };
+}

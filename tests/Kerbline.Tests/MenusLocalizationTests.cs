@@ -1,0 +1,116 @@
+using Kerbline.Engine;
+
+namespace Kerbline.Tests;
+
+public sealed class MenusLocalizationTests : IDisposable
+{
+    private readonly Language _saved = Localization.lang;
+
+    public void Dispose() => Localization.lang = _saved;
+
+    /// <summary>The keys in row order, as the game looks texts up.</summary>
+    private static readonly string[] Keys =
+    {
+        "RACE", "GARAGE", "POWER-UPS", "BUY", "FREE", "MULTIPLAYER", "ROOM", "GAME MODE", "CRUISE", "ONLINE",
+        "SOUNDS", "MUSIC", "USERNAME", "SELECTED", "SELECT", "Add power-ups to inventory", "INVENTORY", "BOOSTS",
+        "BUY POWER-UPS", "BUY POWERUPS", "UPGRADE", "TO CONTINUE PLEASE ENTER A USERNAME", "CREATE ROOM",
+        "JOIN ROOM", "BACK", "SETTINGS", "LOADING", "CHANGE", "SHOP", "ABOUT", "WELCOME BACK!", "START", "SPEED",
+        "FUEL", "STEERING", "COLOR", "INPUT USERNAME...", "COINS", "NO", "YES", "Speed Boost",
+        "Increases speed for 10 seconds.", "Invincible Shield", "Makes you invincible for 10 seconds.",
+        "Coins Greed", "Triples you coins gain.", "Oil Splat", "Drop oil splat to slow down your enemies",
+        "Money Magnet", "Attract near by coins.", "Go Green", "Lose no fuel for 10 seconds.", "NOT EHOUGH COINS",
+        "PROPERTY IS ALREADY\nMAXED", "REALLY UPGRADE?\n", "CHANGE COLOR?\n", "GO!", "YOU", "JOINING ROOM",
+        "FAILED TO JOIN ROOM, CREATING ONE", "CREATING ROOM", "FAILED, TRY LATER", "FAILED TO JOIN RANDOM ROOM",
+        "ROOM JOINED", "NO INTERNET CONNECTION", "CONNECTING TO MASTER", "RESTART", "Main Menu", "BEST", "SCORE",
+        "GAME OVER", "RESULTS", "ONLY MASTER CLIENT\n CAN START GAME", "NEED A MINIMUN\n OF 2 PLAYERS",
+        "unlocked!", "Buy Vehicle?\n",
+    };
+
+    private static readonly string[] Capitalised =
+    {
+        "Add power-ups to inventory", "Speed Boost", "Increases speed for 10 seconds.", "Invincible Shield",
+        "Makes you invincible for 10 seconds.", "Coins Greed", "Oil Splat", "Drop oil splat to slow down your enemies",
+        "Money Magnet", "Attract near by coins.", "Go Green", "Main Menu",
+    };
+
+    /// <summary>How a language's table spells a listed key.</summary>
+    private static string KeyIn(Language language, string key)
+    {
+        if (language == Language.Turkish) return key;
+        if (Array.IndexOf(Capitalised, key) >= 0) return key.ToUpperInvariant();
+        var pt = language == Language.Portuguese;
+        return key switch
+        {
+            "Triples you coins gain." => pt ? "TRIPLES YOU COINS GAIN." : " TRIPLES YOU COINS GAIN.",
+            "Lose no fuel for 10 seconds." => language is Language.German or Language.Spanish
+                ? "LOSE NO FUEL FOR 10 SECONDS.," : "LOSE NO FUEL FOR 10 SECONDS.",
+            "NEED A MINIMUN\n OF 2 PLAYERS" => "NEED A MINIMUM\n OF 2 PLAYERS",
+            "unlocked!" => pt ? key : "UNLOCKED!",
+            "Buy Vehicle?\n" => pt ? key : "BUY VEHICLE?\n",
+            _ => key,
+        };
+    }
+
+    public static TheoryData<Language> Translated => new()
+    {
+        Language.Turkish, Language.German, Language.French, Language.Spanish, Language.Italian, Language.Portuguese,
+    };
+
+    [Theory]
+    [MemberData(nameof(Translated))]
+    public void Every_table_holds_the_76_rows_in_order_with_its_own_key_spellings(Language language)
+    {
+        var table = Localization.TableFor(language)!;
+        Assert.Equal(76, Keys.Length);
+        var expected = new string[Keys.Length];
+        for (var i = 0; i < Keys.Length; i++) expected[i] = KeyIn(language, Keys[i]);
+        Assert.Equal(expected, table.Keys);
+        foreach (var text in table.Values) Assert.False(string.IsNullOrWhiteSpace(text));
+    }
+
+    [Theory]
+    [InlineData(Language.Turkish, "COINS", "ALTIN")]
+    [InlineData(Language.German, "COINS", " Munzen ")]
+    [InlineData(Language.French, "COINS", " PIÈCES DE MONNAIE ")]
+    [InlineData(Language.Spanish, "COINS", " MONEDAS ")]
+    [InlineData(Language.Portuguese, "COINS", " MOEDAS")]
+    [InlineData(Language.Turkish, "NOT EHOUGH COINS", "YETERSIZ ALTIN")]
+    [InlineData(Language.German, "NOT EHOUGH COINS", "NICHT GENUG MUNZEN ")]
+    [InlineData(Language.French, "NOT EHOUGH COINS", " PAS ASSEZ DE PIÈCES ")]
+    [InlineData(Language.Spanish, "NOT EHOUGH COINS", " NO HAY SUFICIENTES MONEDAS ")]
+    [InlineData(Language.Portuguese, "NOT EHOUGH COINS", " MOEDAS NÃO SUFICIENTES")]
+    [InlineData(Language.Turkish, "UPGRADE", "GELISTIR")]
+    [InlineData(Language.German, "UPGRADE", " Aktualisierung ")]
+    [InlineData(Language.French, "UPGRADE", " AMÉLIORER ")]
+    [InlineData(Language.Spanish, "UPGRADE", " MEJORAR ")]
+    [InlineData(Language.Portuguese, "UPGRADE", " ATUALIZAR ")]
+    [InlineData(Language.Turkish, "GO!", "GAZLA!")]
+    [InlineData(Language.German, "GO!", " GEHEN!")]
+    [InlineData(Language.French, "GO!", " ALLER !")]
+    [InlineData(Language.Spanish, "GO!", " IR !")]
+    [InlineData(Language.Portuguese, "GO!", " VAI!")]
+    [InlineData(Language.Turkish, "RACE", "YARIS")]
+    [InlineData(Language.Turkish, "GARAGE", "GARAJ")]
+    [InlineData(Language.Turkish, "REALLY UPGRADE?\n", "EMIN MISIN\n")]
+    [InlineData(Language.Turkish, "CHANGE COLOR?\n", "RENK DEGISTIR?")]
+    [InlineData(Language.Turkish, "PROPERTY IS ALREADY\nMAXED", "MAKSIMUM SEVIYE")]
+    [InlineData(Language.Turkish, "unlocked!", "alindi!")]
+    [InlineData(Language.Turkish, "Buy Vehicle?\n", "Satin Al?\n")]
+    [InlineData(Language.Portuguese, "unlocked!", " desbloqueado!")]
+    [InlineData(Language.Portuguese, "Buy Vehicle?\n", " comprar veículo?\n")]
+    // Keys spelled differently in a table do not match the listed spelling.
+    [InlineData(Language.German, "unlocked!", "unlocked!")]
+    [InlineData(Language.French, "Main Menu", "Main Menu")]
+    [InlineData(Language.Spanish, "NEED A MINIMUN\n OF 2 PLAYERS", "NEED A MINIMUN\n OF 2 PLAYERS")]
+    // Exact matching: case and trailing line breaks count.
+    [InlineData(Language.Turkish, "race", "race")]
+    [InlineData(Language.Turkish, "REALLY UPGRADE?", "REALLY UPGRADE?")]
+    // Languages without a table stay English.
+    [InlineData(Language.English, "COINS", "COINS")]
+    [InlineData(Language.Unknown, "GARAGE", "GARAGE")]
+    public void GetEquivalent_returns_the_stored_text_exactly(Language language, string key, string expected)
+    {
+        Localization.lang = language;
+        Assert.Equal(expected, Localization.GetEquivalent(key));
+    }
+}
