@@ -31,6 +31,26 @@ public class RenderingCameraTests
         AssertNear(new Vector3(270, 480, 10), cam.WorldToScreenPoint(new Vector3(camX, camY, 0)));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, false)]
+    [InlineData(4f, 10f, 45f, false)]
+    [InlineData(-2f, 3f, 180f, true)]
+    public void Drawn_sprites_land_where_WorldToScreenPoint_says(float camX, float camY, float camRoll, bool toTexture)
+    {
+        using var host = new TestHost();
+        var cam = OrthoCamera(size: 3f);
+        cam.transform.position = new Vector3(camX, camY, -10);
+        cam.transform.localRotation = MathUtil.FromZ(camRoll);
+        if (toTexture) cam.targetTexture = new RenderTexture(300, 200);
+        var sprite = SpriteAt(Square("s"), new Vector3(camX + 1, camY - 0.5f, 0));
+
+        var q = Assert.Single(Render().Quads);
+        var centre = (q.points![0] + q.points[2]) / 2f;
+        AssertNear(cam.WorldToScreenPoint(sprite.transform.position).ToVector2(), centre, 1e-2f);
+        // One world unit is a sixth of the target's height, whatever the camera's roll.
+        Assert.Equal(cam.targetSize.Y / 6f, Vector2.Distance(q.points[0], q.points[1]), 2);
+    }
+
     [Fact]
     public void Orthographic_size_4_5_on_a_16_by_9_target_spans_16_by_9_world_units()
     {

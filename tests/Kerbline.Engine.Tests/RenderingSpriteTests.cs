@@ -113,6 +113,8 @@ public class RenderingSpriteTests
         Assert.Equal(new Vector2(0.5f, 0), q.points[4]);
         Assert.Equal(new Vector2(1, 1), q.points[5]);
 
+        r.drawMode = SpriteDrawMode.SLICED;
+        AssertNear(new Vector2(470, 480), Assert.Single(Render().Quads).points![2]);
         r.size = new Vector2(4, 1);
         q = Assert.Single(Render().Quads);
         AssertNear(new Vector2(270, 380), q.points![0]);

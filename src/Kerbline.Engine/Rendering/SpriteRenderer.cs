@@ -9,6 +9,7 @@ namespace Kerbline.Engine;
 public sealed class SpriteRenderer : Renderer
 {
     private Vector2 _size;
+    private bool _sizeSet;
 
     public Sprite? sprite;
     public Color color = Color.white;
@@ -18,14 +19,16 @@ public sealed class SpriteRenderer : Renderer
 
     /// <summary>
     /// The drawn size in world units before the transform's scale. Setting it stretches the sprite to it
-    /// (and switches <see cref="drawMode"/> to <see cref="SpriteDrawMode.SLICED"/>).
+    /// (and switches <see cref="drawMode"/> to <see cref="SpriteDrawMode.SLICED"/>); until it is set, the
+    /// sliced mode keeps the sprite's own size.
     /// </summary>
     public Vector2 size
     {
-        get => drawMode == SpriteDrawMode.SLICED ? _size : sprite?.size ?? Vector2.Zero;
+        get => drawMode == SpriteDrawMode.SLICED && _sizeSet ? _size : sprite?.size ?? Vector2.Zero;
         set
         {
             _size = value;
+            _sizeSet = true;
             drawMode = SpriteDrawMode.SLICED;
         }
     }
