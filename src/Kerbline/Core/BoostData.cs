@@ -1,0 +1,15 @@
+using Kerbline.Engine;
+
+namespace Kerbline;
+
+/// <summary>One boost of the shop. What <see cref="boostPower"/> means depends on the kind.</summary>
+public sealed class BoostData
+{
+    public Boosts boostType;
+    public string name = "";
+    public string description = "";
+    public int price;
+    public Sprite? icon;
+    public float boostPower;
+    public float boostDuration;
+}

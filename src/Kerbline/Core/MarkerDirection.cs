@@ -1,0 +1,8 @@
+namespace Kerbline;
+
+/// <summary>Where an off-screen player marker points.</summary>
+public enum MarkerDirection
+{
+    UP = 0,
+    DOWN = 1,
+}

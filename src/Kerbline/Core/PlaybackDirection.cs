@@ -1,0 +1,8 @@
+namespace Kerbline;
+
+/// <summary>Direction of a tween.</summary>
+public enum PlaybackDirection
+{
+    FORWARD = 0,
+    BACKWARD = 1,
+}

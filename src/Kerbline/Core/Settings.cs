@@ -1,0 +1,9 @@
+namespace Kerbline;
+
+/// <summary>Toggles on the settings screen.</summary>
+public enum Settings
+{
+    MUSIC = 0,
+    SOUNDS = 1,
+    SERVICES = 2,
+}

@@ -1,0 +1,8 @@
+namespace Kerbline;
+
+/// <summary>A property's value at one tier and the coins to reach it from the tier below.</summary>
+public sealed class UpgradeTier
+{
+    public float value;
+    public int upgradePrice;
+}

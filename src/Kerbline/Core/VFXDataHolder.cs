@@ -1,0 +1,7 @@
+namespace Kerbline;
+
+/// <summary>The effect table.</summary>
+public sealed class VFXDataHolder
+{
+    public VfxNamePair[] data = [];
+}

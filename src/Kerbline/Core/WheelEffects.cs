@@ -1,0 +1,9 @@
+namespace Kerbline;
+
+/// <summary>Timed effects on wheels.</summary>
+public enum WheelEffects
+{
+    VEHICLE_BOOST = 0,
+    WHEEL_DAMAGE = 1,
+    WHEEL_OIL = 2,
+}

@@ -1,0 +1,8 @@
+namespace Kerbline;
+
+/// <summary>Side of a wheel.</summary>
+public enum WheelType
+{
+    LEFT = 0,
+    RIGHT = 1,
+}
