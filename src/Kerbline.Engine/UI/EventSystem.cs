@@ -121,6 +121,7 @@ public static class EventSystem
     internal static void Process()
     {
         UILayout.Run();
+        if (currentSelected != null && (currentSelected.destroyed || !currentSelected.activeInHierarchy)) SetSelected(null);
         var e = Pointer;
         var pos = Input.mousePosition;
         e.delta = pos - e.position;

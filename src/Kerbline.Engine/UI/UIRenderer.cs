@@ -6,8 +6,8 @@ namespace Kerbline.Engine;
 /// </summary>
 internal static class UIRenderer
 {
+    // Deeper nesting of masks than this draws unclipped rather than overflowing the backend's clip stack.
     private const int MaxClipDepth = 32;
-    private static readonly RectF[] Clips = new RectF[MaxClipDepth];
     private static int _clipDepth;
 
     public static void Render(IDrawSurface surface)
@@ -59,7 +59,7 @@ internal static class UIRenderer
         if (clips && _clipDepth < MaxClipDepth)
         {
             clip = Intersect(clip, rt.GetScreenRect());
-            Clips[_clipDepth++] = clip;
+            _clipDepth++;
             surface.PushClip(clip);
             pushed = true;
         }
