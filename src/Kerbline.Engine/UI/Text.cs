@@ -106,7 +106,7 @@ public sealed class Text : Graphic
         {
             var px = size * scale;
             var fits = Break(px, widthPx);
-            if (!bestFit || size <= bestFitMinSize || (fits && _lines.Count * LineHeightPx(px) <= heightPx + 0.01f))
+            if (!bestFit || !(size > bestFitMinSize) || (fits && _lines.Count * LineHeightPx(px) <= heightPx + 0.01f))
             {
                 _drawFontPx = px;
                 return;
