@@ -237,7 +237,7 @@ public static partial class Physics2D
     {
         if (!Passes(f, out var c)) return true;
         f.Body.GetTransform(out ATransform xf);
-        if (!Collision.TestOverlap(_queryShape, 0, f.Shape, 0, ref _queryXf, ref xf)) return true;
+        if (!Touches(f.Shape, ref xf)) return true;
         if (_overlapResults != null)
         {
             for (var i = 0; i < _overlapCount; i++)
@@ -247,6 +247,26 @@ public static partial class Physics2D
         }
         if (!OverlapList.Contains(c)) OverlapList.Add(c);
         return !_overlapFirstOnly;
+    }
+
+    // The library's general overlap test makes garbage per call; the manifold routines the solver uses do not.
+    private static bool Touches(Shape shape, ref ATransform xf)
+    {
+        var m = default(Manifold);
+        if (_queryShape is CircleShape qc)
+        {
+            if (shape is CircleShape c) Collision.CollideCircles(ref m, qc, ref _queryXf, c, ref xf);
+            else if (shape is PolygonShape p) Collision.CollidePolygonAndCircle(ref m, p, ref xf, qc, ref _queryXf);
+            else return Collision.TestOverlap(_queryShape, 0, shape, 0, ref _queryXf, ref xf);
+        }
+        else
+        {
+            var qp = (PolygonShape)_queryShape;
+            if (shape is CircleShape c) Collision.CollidePolygonAndCircle(ref m, qp, ref _queryXf, c, ref xf);
+            else if (shape is PolygonShape p) Collision.CollidePolygons(ref m, qp, ref _queryXf, p, ref xf);
+            else return Collision.TestOverlap(_queryShape, 0, shape, 0, ref _queryXf, ref xf);
+        }
+        return m.PointCount > 0;
     }
 
     internal static bool IsTouchingLayers(Collider2D c, int layerMask) => ContactTracker.IsTouching(c, layerMask);

@@ -158,14 +158,17 @@ public static partial class Physics2D
         var w = world;
         _stepIndex++;
         ContactTracker.BeginStep(_stepIndex);
-        BeforeStep(dt);
+        // The library's sweep pass makes garbage whenever it runs, so it runs only for bodies that ask for it.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = BeforeStep(dt);
         w.Step(dt);
         AfterStep();
         ContactTracker.Dispatch();
     }
 
-    private static void BeforeStep(float dt)
+    /// <summary>Brings bodies up to date with their transforms and pending moves; true when one sweeps continuously.</summary>
+    private static bool BeforeStep(float dt)
     {
+        var continuous = false;
         for (var i = 0; i < StaticColliders.Count; i++)
         {
             var c = StaticColliders[i];
@@ -198,6 +201,7 @@ public static partial class Physics2D
             }
 
             if (!body.Enabled) { rb.ClearPending(); continue; }
+            continuous |= rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous && rb.bodyType == RigidbodyType2D.Dynamic;
 
             if (rb.bodyType == RigidbodyType2D.Dynamic && rb.gravityScale != 0f && gravity != Vector2.Zero)
                 body.ApplyForce((gravity * (rb.gravityScale * body.Mass)).ToA());
@@ -246,6 +250,7 @@ public static partial class Physics2D
                 }
             }
         }
+        return continuous;
     }
 
     private static void AfterStep()

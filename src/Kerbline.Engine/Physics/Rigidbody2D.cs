@@ -35,6 +35,18 @@ public sealed class Rigidbody2D : Component
     internal float savedAngularVelocity;
     internal float savedDrag, savedAngularDrag;
 
+    private CollisionDetectionMode2D _collisionDetectionMode = CollisionDetectionMode2D.Discrete;
+
+    public CollisionDetectionMode2D collisionDetectionMode
+    {
+        get => _collisionDetectionMode;
+        set
+        {
+            _collisionDetectionMode = value;
+            if (body != null) body.IgnoreCCD = value == CollisionDetectionMode2D.Discrete;
+        }
+    }
+
     /// <summary>Multiplies <see cref="Physics2D.gravity"/>; 0 by default, the road is seen from above.</summary>
     public float gravityScale;
 
@@ -303,6 +315,7 @@ public sealed class Rigidbody2D : Component
         b.AngularDamping = _angularDrag;
         b.FixedRotation = _freezeRotation;
         b.IgnoreGravity = true;
+        b.IgnoreCCD = _collisionDetectionMode == CollisionDetectionMode2D.Discrete;
         b.Enabled = enabledCalled && _simulated;
         body = b;
         OnCollidersChanged();

@@ -5,13 +5,16 @@ namespace Kerbline.Engine.Tests.Physics;
 
 public class PhysicsBodyTests
 {
-    [Fact]
-    public void MovePosition_on_a_dynamic_body_stops_at_a_wall_and_keeps_its_own_velocity()
+    [Theory]
+    [InlineData(CollisionDetectionMode2D.Discrete)]
+    [InlineData(CollisionDetectionMode2D.Continuous)]
+    public void MovePosition_on_a_dynamic_body_stops_at_a_wall_and_keeps_its_own_velocity(CollisionDetectionMode2D mode)
     {
         using var host = new TestHost();
         PhysicsScene.Wall(new Vector2(0, 5), new Vector2(20, 1));
         var car = PhysicsScene.Car(Vector2.Zero, new Vector2(1, 1));
         var rb = car.GetComponent<Rigidbody2D>()!;
+        rb.collisionDetectionMode = mode;
         var driver = car.AddComponent<Driver>();
         driver.velocity = new Vector2(0, 50);
         driver.useMovePosition = true;

@@ -11,14 +11,17 @@ public class PhysicsContactTests
         Assert.True(Vector2.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Driven_into_a_wall_reports_enter_then_stay_with_normal_from_the_wall(bool useMovePosition)
+    [InlineData(false, CollisionDetectionMode2D.Discrete)]
+    [InlineData(true, CollisionDetectionMode2D.Discrete)]
+    [InlineData(false, CollisionDetectionMode2D.Continuous)]
+    [InlineData(true, CollisionDetectionMode2D.Continuous)]
+    public void Driven_into_a_wall_reports_enter_then_stay_with_normal_from_the_wall(bool useMovePosition, CollisionDetectionMode2D mode)
     {
         using var host = new TestHost();
         var wall = PhysicsScene.Wall(new Vector2(0, 10), new Vector2(20, 1));
         var wallLog = wall.AddComponent<ContactLog>();
         var car = PhysicsScene.Car(Vector2.Zero, new Vector2(2, 4));
+        car.GetComponent<Rigidbody2D>()!.collisionDetectionMode = mode;
         var carLog = car.AddComponent<ContactLog>();
         var driver = car.AddComponent<Driver>();
         driver.velocity = new Vector2(0, 20);
