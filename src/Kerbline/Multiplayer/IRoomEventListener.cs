@@ -1,0 +1,7 @@
+namespace Kerbline;
+
+/// <summary>Receives every room event while registered with the multiplayer service.</summary>
+public interface IRoomEventListener
+{
+    void OnRoomEvent(RoomEvent roomEvent);
+}

@@ -1,0 +1,30 @@
+using Kerbline.Engine;
+
+namespace Kerbline;
+
+/// <summary>The game's scenes by build index: 0 the menu (the game starts there), 1 the race.</summary>
+public static class GameScenes
+{
+    public const int menuScene = 0;
+    public const int raceScene = 1;
+
+    public static void Register()
+    {
+        SceneManager.Register(menuScene, "Menu", BuildMenu);
+        SceneManager.Register(raceScene, "Race", BuildRace);
+    }
+
+    private static void BuildMenu(Scene scene) => CreateGameManager(GameContent.current);
+
+    private static void BuildRace(Scene scene) { }
+
+    /// <summary>The game manager, configured with the content before its start-up runs.</summary>
+    public static GameManager CreateGameManager(GameContent content)
+    {
+        var obj = new SceneObject("GameManager", active: false);
+        var manager = obj.AddComponent<GameManager>();
+        manager.Configure(content);
+        obj.SetActive(true);
+        return manager;
+    }
+}
