@@ -1,7 +1,7 @@
 namespace Kerbline.Engine;
 
-/// <summary>Runs <see cref="onClick"/> when pressed and released on it while interactable.</summary>
-public sealed class Button : Selectable, IPointerClickHandler
+/// <summary>Runs <see cref="onClick"/> when pressed and released on it while interactable. Open for game buttons that add behaviour (a click sound).</summary>
+public class Button : Selectable, IPointerClickHandler
 {
     public EventList onClick { get; } = new();
 

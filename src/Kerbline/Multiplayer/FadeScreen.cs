@@ -1,0 +1,125 @@
+using System.Collections;
+using Kerbline.Engine;
+
+namespace Kerbline;
+
+/// <summary>
+/// Every scene change goes through here: the old scene stays for <c>time</c> − 0.3 s, the loading screen fades
+/// in over 0.3 s, the new scene loads behind it, and the loading screen fades out once the new scene's menu
+/// controller has started. All waits are real time, so a paused game still changes scene.
+/// </summary>
+public sealed class FadeScreen : Component
+{
+    public const float fadeTime = 0.3f;
+
+    public static FadeScreen? instance { get; private set; }
+
+    /// <summary>Loading progress: 0 when a change starts, the load's progress, then exactly 1 when it is done.</summary>
+    public static event Action<float>? onSceneLoading;
+
+    public EventList<float> onPregress { get; } = new();
+
+    /// <summary>The loading screen: an object below this one whose group alpha is faded in and out.</summary>
+    public CanvasGroup? loadingScreen;
+
+    private bool interrupted;
+    private Action<float>? _progressHandler;
+    private Routine? _fade;
+
+    public bool loadingScreenShown => loadingScreen != null && loadingScreen.sceneObject.activeSelf;
+
+    protected override void Awake()
+    {
+        if (IsAlive(instance) && instance != this)
+        {
+            Destroy(sceneObject);
+            return;
+        }
+        instance = this;
+        SceneObject.DontDestroyOnLoad(sceneObject);
+        _progressHandler = OnLoadingProgress;
+        onSceneLoading += _progressHandler;
+        if (loadingScreen != null) loadingScreen.sceneObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_progressHandler != null) onSceneLoading -= _progressHandler;
+        if (instance == this) instance = null;
+    }
+
+    public void LoadGameScene(float time) => StartRoutine(ChangeScene(SceneIndex.race, time));
+    public void LoadMainMenu(float time) => StartRoutine(ChangeScene(SceneIndex.menu, time));
+
+    /// <summary>The online race scene; until online play holds room messages during the load, it loads locally.</summary>
+    public void LoadMultiplayerScene(float time) => StartRoutine(ChangeScene(SceneIndex.race, time));
+
+    /// <summary>Shows the loading screen without changing scene, until <see cref="StopLoading"/>.</summary>
+    public void ShowLoadingScreen(float time)
+    {
+        interrupted = false;
+        StartRoutine(LoadingScreen(time));
+    }
+
+    /// <summary>The loading screen fades out at its next look, at most 0.3 s later.</summary>
+    public void StopLoading() => interrupted = true;
+
+    public void OnLoadingProgress(float progress) => onPregress.Invoke(progress);
+
+    private static void Raise(float progress) => onSceneLoading?.Invoke(progress);
+
+    private IEnumerator ChangeScene(int buildIndex, float time)
+    {
+        Raise(0f);
+        var lead = time - fadeTime;
+        if (lead > 0f) yield return new WaitForSecondsRealtime(lead);
+        interrupted = false;
+        StartRoutine(LoadingScreen(fadeTime));
+        yield return new WaitForSecondsRealtime(fadeTime);
+
+        var load = SceneManager.LoadSceneAsync(buildIndex);
+        while (true)
+        {
+            yield return WaitForEndOfFrame.instance;
+            if (load.isDone)
+            {
+                Raise(1f);
+                yield break;
+            }
+            Raise(load.progress);
+        }
+    }
+
+    private IEnumerator LoadingScreen(float time)
+    {
+        if (loadingScreen == null) yield break;
+        var group = loadingScreen;
+        group.sceneObject.SetActive(true);
+        group.blocksRaycasts = true;
+        StopRoutine(_fade);
+        _fade = StartRoutine(Fade(group, 0f, 1f, time));
+        var look = new WaitForSecondsRealtime(fadeTime);
+        while (!interrupted) yield return look;
+        // Fading out from wherever the fade-in got to, as a reversed tween would.
+        StopRoutine(_fade);
+        _fade = StartRoutine(Fade(group, group.alpha, 0f, fadeTime));
+        yield return new WaitForSecondsRealtime(fadeTime);
+        StopRoutine(_fade);
+        _fade = null;
+        group.sceneObject.SetActive(false);
+    }
+
+    private static IEnumerator Fade(CanvasGroup group, float from, float to, float time)
+    {
+        var start = Time.unscaledTime;
+        group.alpha = from;
+        while (true)
+        {
+            // The same tolerance as the real-time waits, so the screen is fully in when the 0.3 s wait ends.
+            var t = time <= 0f ? 1f : (Time.unscaledTime - start + 1e-5f) / time;
+            group.alpha = MathUtil.Lerp(from, to, Math.Clamp(t, 0f, 1f));
+            if (t >= 1f) yield break;
+            yield return null;
+        }
+    }
+}
