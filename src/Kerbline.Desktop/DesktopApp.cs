@@ -1,0 +1,66 @@
+using Kerbline.Engine;
+using Kerbline.Engine.Raylib;
+
+namespace Kerbline.Desktop;
+
+/// <summary>Start-up: data folder, language, log, backend, scenes, then the main loop.</summary>
+internal static class DesktopApp
+{
+    public const float headlessFrameTime = 1f / 60f;
+
+    public static int Run(DesktopOptions options)
+    {
+        DesktopOptions.current = options;
+        if (options.dataDir != null) AppPaths.Override(options.dataDir);
+        if (options.lang != null) SystemLanguage.Override(options.lang);
+        Log.OpenFile(AppPaths.logPath);
+        Log.Info($"Kerbline: data folder {AppPaths.persistentDataPath}, language {SystemLanguage.current}");
+
+        IBackend backend;
+        if (options.headless)
+        {
+            backend = new HeadlessBackend();
+        }
+        else
+        {
+            try { backend = RaylibBackend.Open(); }
+            catch (DisplayUnavailableException e)
+            {
+                Log.Error(e.Message);
+                Log.CloseFile();
+                return 2;
+            }
+        }
+
+        try
+        {
+            using var host = new GameHost(backend);
+            if (options.seed is int seed) GameRandom.InitState(seed);
+            if (options.benchScene)
+            {
+                BenchScene.Run(host, options);
+            }
+            else
+            {
+                DemoScene.Register();
+                SceneManager.LoadScene(DemoScene.buildIndex);
+                var frames = options.frames ?? -1;
+                if (options.headless) host.RunFixed(headlessFrameTime, frames);
+                else host.Run(frames);
+            }
+            // Before the host goes: disposing it closes the window and its last frame.
+            if (options.screenshot != null) backend.SaveScreenshot(options.screenshot);
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Kerbline stopped");
+            return 1;
+        }
+        finally
+        {
+            Log.Info("Kerbline: bye");
+            Log.CloseFile();
+        }
+    }
+}

@@ -1,0 +1,23 @@
+namespace Kerbline.Desktop;
+
+/// <summary>What the command line asked for. Options that later parts of the game act on are carried here already.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>No window, no sound: frames run as fast as the machine allows at a fixed 1/60 s.</summary>
+    public bool headless { get; init; }
+    /// <summary>Frames to run before exiting; null runs until the window closes.</summary>
+    public int? frames { get; init; }
+    /// <summary>A PNG of the last frame, written on exit.</summary>
+    public string? screenshot { get; init; }
+    public string? dataDir { get; init; }
+    public string? lang { get; init; }
+    public int? seed { get; init; }
+    public string? report { get; init; }
+    public bool autopilot { get; init; }
+    public string? contactSheet { get; init; }
+    /// <summary>The drawing load test instead of the game: sprites, widgets and bodies, frame times logged.</summary>
+    public bool benchScene { get; init; }
+
+    /// <summary>The options of this run, for whatever needs them after start-up.</summary>
+    public static DesktopOptions current { get; internal set; } = new();
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace Kerbline.Engine.Raylib;
+
+/// <summary>
+/// The desktop window. Each frame is drawn into an off-screen copy of the window and then shown, so a
+/// screenshot after the last frame reads exactly what was shown, on any GL driver.
+/// </summary>
+public sealed unsafe class RaylibBackend : IBackend
+{
+    public const int defaultWidth = 540;
+    public const int defaultHeight = 960;
+
+    private readonly TextureCache _textures = new();
+    private readonly RaylibFont _font;
+    private readonly RaylibAudio _audio;
+    private readonly RaylibDrawSurface _surface;
+    private RenderTexture2D _frame;
+    private bool _hasFrame;
+    private int _appliedFrameRate = -1;
+    private int _renderFailures;
+    private bool _disposed;
+
+    public bool isHeadless => false;
+    public bool shouldClose => RL.WindowShouldClose();
+    public IDrawSurface surface => _surface;
+    /// <summary>The file of the TTF font in use; null when text falls back to the built-in font.</summary>
+    public string? fontPath => _font.path;
+    public bool audioAvailable => _audio.isOpen;
+
+    private RaylibBackend(RaylibFont font, RaylibAudio audio)
+    {
+        _font = font;
+        _audio = audio;
+        _surface = new RaylibDrawSurface(_textures, font);
+    }
+
+    /// <summary>
+    /// Opens the window, loads the font and opens audio.
+    /// </summary>
+    /// <exception cref="DisplayUnavailableException">There is no display to open a window on.</exception>
+    public static RaylibBackend Open(int width = defaultWidth, int height = defaultHeight, string title = "Kerbline")
+    {
+        var problem = DisplayProbe.Problem();
+        if (problem != null) throw new DisplayUnavailableException(problem);
+
+        // raylib reports through its own log; we log what matters ourselves.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        RL.InitWindow(width, height, title);
+        if (!RL.IsWindowReady())
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            throw new DisplayUnavailableException(string.IsNullOrEmpty(display)
+                ? "No display: the window could not be opened; set DISPLAY or run with --headless"
+                : $"No display: the window could not be opened on DISPLAY={display}; set DISPLAY or run with --headless");
+        }
+        FitToMonitor(width, height);
+        // Escape is the game's back key, never a way out of the window.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(180, 320);
+        // Mirrored sprites and trail segments come in either winding.
+        Rlgl.DisableBackfaceCulling();
+
+        var font = RaylibFont.Load();
+        var audio = RaylibAudio.Open();
+        var backend = new RaylibBackend(font, audio);
+        TextMetrics.measurer = font.measure;
+        backend.UpdateScreen();
+        Log.Info($"Window {Screen.width}x{Screen.height}, {(audio.isOpen ? "audio on" : "silent")}");
+        return backend;
+    }
+
+    private static void FitToMonitor(int width, int height)
+    {
+        var monitor = RL.GetCurrentMonitor();
+        var mh = RL.GetMonitorHeight(monitor);
+        // Shrink only a window taller than the screen, keeping the portrait shape.
+        var room = mh - 32;
+        if (mh <= 0 || height <= room) return;
+        var scale = (float)room / height;
+        RL.SetWindowSize(Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+    }
+
+    private void UpdateScreen()
+    {
+        Screen.width = Math.Max(1, RL.GetScreenWidth());
+        Screen.height = Math.Max(1, RL.GetScreenHeight());
+        if (Screen.targetFrameRate != _appliedFrameRate)
+        {
+            _appliedFrameRate = Screen.targetFrameRate;
+            RL.SetTargetFPS(Math.Max(0, _appliedFrameRate));
+        }
+    }
+
+    public double GetTime() => RL.GetTime();
+
+    public void PollInput()
+    {
+        UpdateScreen();
+        var primary = KeyMap.primary;
+        var secondary = KeyMap.secondary;
+        for (var i = 1; i < primary.Length; i++)
+        {
+            var down = primary[i] != KeyboardKey.Null && RL.IsKeyDown(primary[i])
+                || secondary[i] != KeyboardKey.Null && RL.IsKeyDown(secondary[i]);
+            Input.SetKey((Key)i, down);
+        }
+        // Held Backspace repeats like a text editor's.
+        if (RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) Input.TapKey(Key.Backspace);
+        if (RL.IsKeyPressedRepeat(KeyboardKey.Delete)) Input.TapKey(Key.Delete);
+        if (RL.IsKeyPressedRepeat(KeyboardKey.Left)) Input.TapKey(Key.Left);
+        if (RL.IsKeyPressedRepeat(KeyboardKey.Right)) Input.TapKey(Key.Right);
+
+        for (var cp = RL.GetCharPressed(); cp > 0; cp = RL.GetCharPressed())
+        {
+            if (cp < 0x10000)
+            {
+                Input.AddTypedChar((char)cp);
+            }
+            else if (cp <= 0x10FFFF)
+            {
+                var v = cp - 0x10000;
+                Input.AddTypedChar((char)(0xD800 + (v >> 10)));
+                Input.AddTypedChar((char)(0xDC00 + (v & 0x3FF)));
+            }
+        }
+
+        Input.SetPointer(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left));
+        var wheel = RL.GetMouseWheelMove();
+        if (wheel != 0) Input.AddWheel(wheel);
+        _audio.Pump();
+    }
+
+    public void Render()
+    {
+        _textures.Collect();
+        EnsureFrame();
+        RL.BeginDrawing();
+        // Alpha that adds up like paint on paper keeps the off-screen frame opaque wherever it is covered.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        _surface.BeginFrame(_frame);
+        try
+        {
+            RenderPipeline.RenderFrame(_surface);
+        }
+        catch (Exception e)
+        {
+            // A fault in drawing is reported once, not sixty times a second.
+            if (_renderFailures++ == 0) Log.Exception(e, "drawing the frame");
+        }
+        finally
+        {
+            _surface.EndFrame();
+        }
+        RL.ClearBackground(new RColor(0, 0, 0, 255));
+        var t = _frame.Texture;
+        RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+        RL.EndBlendMode();
+        RL.EndDrawing();
+        _audio.Pump();
+    }
+
+    private void EnsureFrame()
+    {
+        var w = Math.Max(1, RL.GetScreenWidth());
+        var h = Math.Max(1, RL.GetScreenHeight());
+        if (_hasFrame && _frame.Texture.Width == w && _frame.Texture.Height == h) return;
+        if (_hasFrame) RL.UnloadRenderTexture(_frame);
+        _frame = RL.LoadRenderTexture(w, h);
+        RL.SetTextureFilter(_frame.Texture, TextureFilter.Point);
+        _hasFrame = true;
+    }
+
+    /// <summary>The last frame shown, as a PNG (no alpha).</summary>
+    public void SaveScreenshot(string path)
+    {
+        if (!_hasFrame)
+        {
+            Log.Warning($"No frame drawn yet: screenshot {path} not written");
+            return;
+        }
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = RL.LoadImageFromTexture(_frame.Texture);
+            RL.ImageFlipVertical(ref image);
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            var ok = RL.ExportImage(image, full);
+            RL.UnloadImage(image);
+            if (ok) Log.Info($"Screenshot {full}");
+            else Log.Error($"Screenshot {full} could not be written");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot {path} could not be written: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (TextMetrics.measurer == _font.measure) TextMetrics.measurer = null;
+        _audio.Dispose();
+        _textures.Dispose();
+        if (_hasFrame) RL.UnloadRenderTexture(_frame);
+        _hasFrame = false;
+        _font.Dispose();
+        RL.CloseWindow();
+    }
+}
