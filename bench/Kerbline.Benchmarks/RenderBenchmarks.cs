@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Kerbline.Benchmarks;
 using Kerbline.Engine;
 
 /// <summary>
@@ -73,32 +74,8 @@ public class RenderBenchmarks
     [Benchmark]
     public int RenderWorld()
     {
-        _surface.draws = 0;
+        _surface.calls = 0;
         RenderPipeline.RenderFrame(_surface);
-        return _surface.draws;
-    }
-
-    private sealed class NullSurface : IDrawSurface
-    {
-        public int draws;
-        public int targetWidth => 540;
-        public int targetHeight => 960;
-        public void Clear(Color color) { }
-        public void FillRect(RectF rect, Color color) { }
-        public void DrawRectOutline(RectF rect, float thickness, Color color) { }
-        public void DrawQuad(Picture? picture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uvMin, Vector2 uvMax, Color tint) => draws++;
-        public void DrawRenderTexture(RenderTexture texture, RectF rect, Color tint) { }
-        public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
-        public void DrawCircle(Vector2 center, float radius, Color color) => draws++;
-        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
-        public void DrawText(string text, Vector2 position, float fontSize, Color color) { }
-        public Vector2 MeasureText(string text, float fontSize) => Vector2.Zero;
-        public void PushClip(RectF rect) { }
-        public void PopClip() { }
-        public void BeginTarget(RenderTexture texture) { }
-        public void EndTarget() { }
-        public void Begin3D(Matrix4x4 view, Matrix4x4 projection) { }
-        public void DrawBox(Matrix4x4 world, Vector3 size, Color color) { }
-        public void End3D() { }
+        return _surface.calls;
     }
 }

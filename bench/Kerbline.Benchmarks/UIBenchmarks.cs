@@ -13,7 +13,7 @@ namespace Kerbline.Benchmarks;
 public class UIBenchmarks
 {
     private TestHost _host = null!;
-    private readonly UINullSurface _surface = new();
+    private readonly NullSurface _surface = new();
     private int _frame;
 
     [GlobalSetup]

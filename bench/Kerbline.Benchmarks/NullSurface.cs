@@ -4,7 +4,7 @@ using Kerbline.Engine;
 namespace Kerbline.Benchmarks;
 
 /// <summary>A surface that only counts calls, so a benchmark measures the describing, not the drawing.</summary>
-internal sealed class UINullSurface : IDrawSurface
+internal sealed class NullSurface : IDrawSurface
 {
     public int calls;
     public int targetWidth => Screen.width;
