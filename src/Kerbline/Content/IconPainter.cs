@@ -97,11 +97,13 @@ internal static class IconPainter
     {
         var c = new PixelCanvas(px, w, h);
         float s = w / 64f;
-        var r = 9f * s;
+        // Fewer coins are drawn bigger, so every badge fills its square.
+        var r = (count <= 2 ? 15f : count <= 5 ? 9f : 7.5f) * s;
+        var perRow = count <= 2 ? count : count <= 5 ? 3 : 4;
         var placed = 0;
         for (var row = 0; placed < count; row++)
         {
-            var inRow = Math.Max(1, 4 - row);
+            var inRow = Math.Max(1, perRow - row);
             for (var i = 0; i < inRow && placed < count; i++, placed++)
             {
                 var x = w / 2f + (i - (inRow - 1) / 2f) * r * 1.7f;
