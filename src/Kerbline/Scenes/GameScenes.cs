@@ -14,7 +14,11 @@ public static class GameScenes
         SceneManager.Register(raceScene, "Race", BuildRace);
     }
 
-    private static void BuildMenu(Scene scene) => CreateGameManager(GameContent.current);
+    private static void BuildMenu(Scene scene)
+    {
+        if (!Component.IsAlive(GameManager.instance)) CreateGameManager(GameContent.current);
+        MenuScene.Build();
+    }
 
     private static void BuildRace(Scene scene) { }
 

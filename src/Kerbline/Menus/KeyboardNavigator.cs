@@ -1,0 +1,49 @@
+using Kerbline.Engine;
+
+namespace Kerbline;
+
+/// <summary>
+/// Keyboard play for the menus: Up/Down (or Tab) move between the buttons of the top screen, Enter or Space
+/// presses the chosen one. Escape is the back key, answered by the menu controller.
+/// </summary>
+public sealed class KeyboardNavigator : Component
+{
+    private readonly List<Button> _buttons = new();
+    private readonly List<Button> _scratch = new();
+    private int _index = -1;
+    private MenuScreen? _screen;
+
+    protected override void Update()
+    {
+        var controller = MenuController.instance;
+        if (controller == null || controller.screensStack.Count == 0) return;
+        var top = controller.screensStack.Peek();
+        if (EventSystem.currentSelected?.GetComponent<InputField>() is { isFocused: true }) return;
+        var down = Input.GetKeyDown(Key.Down) || (Input.GetKeyDown(Key.Tab) && !Input.GetKey(Key.LeftShift));
+        var up = Input.GetKeyDown(Key.Up) || (Input.GetKeyDown(Key.Tab) && Input.GetKey(Key.LeftShift));
+        var press = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space);
+        if (!down && !up && !press) return;
+        if (!top.interactable) return;
+        if (top != _screen) { _screen = top; _index = -1; }
+        Gather(top);
+        if (_buttons.Count == 0) return;
+        if (down || up)
+        {
+            _index = _index < 0 ? (down ? 0 : _buttons.Count - 1) : (_index + (down ? 1 : _buttons.Count - 1)) % _buttons.Count;
+            EventSystem.SetSelected(_buttons[_index].sceneObject);
+            return;
+        }
+        if (_index >= 0 && _index < _buttons.Count && _buttons[_index].IsInteractable()) _buttons[_index].onClick.Invoke();
+    }
+
+    private void Gather(MenuScreen screen)
+    {
+        _buttons.Clear();
+        _scratch.Clear();
+        screen.sceneObject.GetComponentsInChildren(_scratch);
+        for (var i = 0; i < _scratch.Count; i++)
+        {
+            if (_scratch[i].isActiveAndEnabled && _scratch[i].IsInteractable()) _buttons.Add(_scratch[i]);
+        }
+    }
+}

@@ -1,0 +1,281 @@
+using System.Numerics;
+using Kerbline.Engine;
+using static Kerbline.UiKit;
+
+namespace Kerbline;
+
+/// <summary>
+/// The menu scene's layout and wiring: the main menu, settings, the placeholders of pages still to come, the
+/// prompt, and the loading screen that survives scene changes. Every colour and size comes from <see cref="UiTheme"/>.
+/// </summary>
+public static class MenuScene
+{
+    public const int freeCoins = 250;
+
+    public static MenuController Build()
+    {
+        EnsureLoader();
+        var root = new SceneObject("MenuCanvas", null, active: false, ui: true);
+        root.AddComponent<Canvas>();
+        var controller = root.AddComponent<MenuController>();
+        root.AddComponent<KeyboardNavigator>();
+        controller.promptScreenPrefab = PromptTemplate();
+
+        var main = Screen<MenuScreen>(root.transform, "MainMenuScreen", shown: true);
+        main.@default = true;
+        BuildMainMenu(main, controller);
+        var settings = Screen<SettingsScreen>(root.transform, "SettingsScreen", shown: false);
+        BuildSettings(settings, controller);
+        var mode = Placeholder(root.transform, controller, "GameModeScreen", "GAME MODE", "The distance run and online races start here.");
+        var garage = Placeholder(root.transform, controller, "GarageScreen", "GARAGE", "Buying, upgrading and painting cars comes here.");
+        var shop = Placeholder(root.transform, controller, "ShopScreen", "POWER-UPS", "The power-up shop and inventory come here.");
+
+        Wire(main, "RaceButton", () => controller.OpenScreen(mode));
+        Wire(main, "GarageButton", () => controller.OpenScreen(garage));
+        Wire(main, "PowerUpsButton", () => controller.OpenScreen(shop));
+        Wire(main, "SettingsButton", () => controller.OpenScreen(settings));
+
+        root.SetActive(true);
+        return controller;
+    }
+
+    private static void Wire(MenuScreen screen, string buttonName, Action action)
+    {
+        foreach (var b in screen.GetComponentsInChildren<ButtonExtended>(true))
+        {
+            if (b.name == buttonName) b.events.AddListener(action);
+        }
+    }
+
+    private static T Screen<T>(Transform parent, string name, bool shown) where T : MenuScreen, new()
+    {
+        var obj = Node(parent, name);
+        Stretch(obj);
+        var group = obj.AddComponent<CanvasGroup>();
+        var screen = obj.AddComponent<T>();
+        WireShowHide(screen, group, shown);
+        Backdrop(obj.transform);
+        return screen;
+    }
+
+    /// <summary>A night road running up the screen behind every page.</summary>
+    private static void Backdrop(Transform parent)
+    {
+        var bg = Node(parent, "Background");
+        Stretch(bg);
+        Fill(bg, UiTheme.background, catchPointer: true);
+        var road = Node(bg.transform, "Road");
+        road.rectTransform.anchorMin = new Vector2(0.5f, 0f);
+        road.rectTransform.anchorMax = new Vector2(0.5f, 1f);
+        road.rectTransform.sizeDelta = new Vector2(560, 0);
+        Fill(road, UiTheme.backgroundBand);
+        for (var i = 0; i < 8; i++)
+        {
+            var dash = Node(road.transform, "Dash");
+            Place(dash, 0.5f, 0f, new Vector2(0, 120 + i * 250), new Vector2(18, 130));
+            Fill(dash, UiTheme.roadLine);
+        }
+        foreach (var side in new[] { 0f, 1f })
+        {
+            var kerb = Node(road.transform, "Edge");
+            kerb.rectTransform.anchorMin = new Vector2(side, 0f);
+            kerb.rectTransform.anchorMax = new Vector2(side, 1f);
+            kerb.rectTransform.sizeDelta = new Vector2(10, 0);
+            Fill(kerb, UiTheme.panelEdge);
+        }
+    }
+
+    private static void BuildMainMenu(MenuScreen screen, MenuController controller)
+    {
+        var t = screen.transform;
+        var title = Label(t, "Title", "KERBLINE", UiTheme.titleSize, UiTheme.primary, translate: false);
+        Place(title.sceneObject, 0.5f, 0.76f, Vector2.Zero, new Vector2(1000, 200));
+        var tagline = Label(t, "Tagline", "ENDLESS ROAD RACING", UiTheme.smallSize, UiTheme.textMuted, translate: false);
+        Place(tagline.sceneObject, 0.5f, 0.76f, new Vector2(0, -130), new Vector2(1000, 60));
+
+        // Coin counter, top right.
+        var badge = Panel(t, "CoinCounter", UiTheme.panel, UiTheme.panelEdge);
+        Place(badge, 1f, 1f, new Vector2(-UiTheme.margin - 190, -UiTheme.margin - 60), new Vector2(380, 120));
+        var icon = Node(badge.transform, "CoinIcon");
+        Place(icon, 0f, 0.5f, new Vector2(70, 0), new Vector2(80, 80));
+        var iconImg = Fill(icon, Color.white);
+        iconImg.sprite = GameArt.Sprite("icon_coin");
+        iconImg.preserveAspect = true;
+        var amount = Label(badge.transform, "Amount", "0", UiTheme.headingSize * 0.8f, UiTheme.coin, TextAnchor.MiddleRight, translate: false);
+        Stretch(amount.sceneObject, 130, 0, 36, 0);
+        badge.AddComponent<CoinCounterWidget>().amount = amount;
+
+        // Free coins until rewarded videos pay them, top left.
+        var free = Button(t, "FreeCoinsButton", "FREE", ButtonStyle.Secondary, () =>
+        {
+            var question = Localization.GetEquivalent("FREE") + " " + freeCoins + " " + Localization.GetEquivalent("COINS").Trim() + "?";
+            controller.Prompt(question, () =>
+            {
+                GameManager.AddCoins(freeCoins);
+                controller.CloseCurrentScreen(true);
+            }, null);
+        });
+        Place(free.sceneObject, 0f, 1f, new Vector2(UiTheme.margin + 150, -UiTheme.margin - 60), new Vector2(300, 120));
+
+        var y = 150f;
+        foreach (var (name, text, style) in new[]
+        {
+            ("RaceButton", "RACE", ButtonStyle.Primary),
+            ("GarageButton", "GARAGE", ButtonStyle.Secondary),
+            ("PowerUpsButton", "POWER-UPS", ButtonStyle.Secondary),
+            ("SettingsButton", "SETTINGS", ButtonStyle.Secondary),
+        })
+        {
+            var b = Button(t, name, text, style, () => { });
+            var h = style == ButtonStyle.Primary ? UiTheme.buttonHeight * 1.25f : UiTheme.buttonHeight;
+            Place(b.sceneObject, 0.5f, 0.42f, new Vector2(0, y), new Vector2(UiTheme.buttonWidth, h));
+            y -= h + UiTheme.spacing;
+        }
+        screen.onBack.AddListener(() => { }); // the first page has nowhere to go back to
+        screen.onBackSfx = AudioTypes.NONE;
+    }
+
+    private static void Heading(Transform t, string text)
+    {
+        var h = Label(t, "Heading", text, UiTheme.headingSize, UiTheme.text);
+        Place(h.sceneObject, 0.5f, 1f, new Vector2(0, -UiTheme.margin - 110), new Vector2(960, 140));
+        var bar = Node(t, "HeadingBar");
+        Place(bar, 0.5f, 1f, new Vector2(0, -UiTheme.margin - 200), new Vector2(220, 10));
+        Fill(bar, UiTheme.primary);
+    }
+
+    private static void BackButton(Transform t, MenuController controller)
+    {
+        var back = Button(t, "BackButton", "BACK", ButtonStyle.Secondary, controller.CurrentScreenOnBack);
+        back.playOnClick = AudioTypes.NONE; // the screen's back plays the back sound
+        Place(back.sceneObject, 0.5f, 0f, new Vector2(0, UiTheme.margin + 110), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
+    }
+
+    private static MenuScreen Placeholder(Transform parent, MenuController controller, string name, string heading, string note)
+    {
+        var screen = Screen<MenuScreen>(parent, name, shown: false);
+        var t = screen.transform;
+        Heading(t, heading);
+        var card = Panel(t, "Card", UiTheme.panel, UiTheme.panelEdge);
+        Place(card, 0.5f, 0.55f, Vector2.Zero, new Vector2(900, 420));
+        var text = Label(card.transform, "Note", note + "\n\n(placeholder)", UiTheme.bodySize, UiTheme.textMuted, translate: false);
+        text.wrap = true;
+        Stretch(text.sceneObject, 50, 40, 50, 40);
+        BackButton(t, controller);
+        screen.onBack.AddListener(() => controller.CloseCurrentScreen(true));
+        return screen;
+    }
+
+    private static void BuildSettings(SettingsScreen screen, MenuController controller)
+    {
+        var t = screen.transform;
+        Heading(t, "SETTINGS");
+
+        var nameLabel = Label(t, "UsernameLabel", "USERNAME", UiTheme.bodySize, UiTheme.textMuted, TextAnchor.MiddleLeft);
+        Place(nameLabel.sceneObject, 0.5f, 0.72f, new Vector2(0, 110), new Vector2(UiTheme.buttonWidth + 100, 70));
+        var field = Panel(t, "UsernameField", UiTheme.panel, UiTheme.panelEdge);
+        Place(field, 0.5f, 0.72f, Vector2.Zero, new Vector2(UiTheme.buttonWidth + 100, 130));
+        var input = field.AddComponent<InputField>();
+        input.characterLimit = 16;
+        input.caretColor = UiTheme.primary;
+        var typed = Label(field.transform, "Text", "", UiTheme.bodySize, UiTheme.text, TextAnchor.MiddleLeft, translate: false);
+        Stretch(typed.sceneObject, 40, 0, 40, 0);
+        var hint = Label(field.transform, "Placeholder", "INPUT USERNAME...", UiTheme.bodySize, UiTheme.textMuted, TextAnchor.MiddleLeft);
+        Stretch(hint.sceneObject, 40, 0, 40, 0);
+        input.textComponent = typed;
+        input.placeholder = hint;
+        input.onEndEdit.AddListener(screen.OnNameEditEnd);
+        screen.usernameField = input;
+
+        Switch(t, "MusicToggle", "MUSIC", Settings.MUSIC, 0.52f);
+        Switch(t, "SoundsToggle", "SOUNDS", Settings.SOUNDS, 0.52f - 0.095f);
+
+        BackButton(t, controller);
+        screen.onBack.AddListener(() => controller.CloseCurrentScreen(true));
+    }
+
+    /// <summary>A settings row: its label and an on/off switch; the whole row is the button.</summary>
+    private static void Switch(Transform t, string name, string label, Settings setting, float ay)
+    {
+        var row = Button(t, name, label, ButtonStyle.Secondary, () => { });
+        Place(row.sceneObject, 0.5f, ay, Vector2.Zero, new Vector2(UiTheme.buttonWidth + 100, UiTheme.buttonHeight));
+        var text = row.GetComponentInChildren<Text>(true)!;
+        text.alignment = TextAnchor.MiddleLeft;
+        Stretch(text.sceneObject, 44, UiTheme.edge * 2, 260, UiTheme.edge);
+        var track = Node(row.transform, "Track");
+        Place(track, 1f, 0.5f, new Vector2(-140, 3), new Vector2(180, 84));
+        var trackImg = Fill(track, UiTheme.background);
+        var knob = Node(track.transform, "Knob");
+        Place(knob, 0.5f, 0.5f, new Vector2(-45, 0), new Vector2(68, 68));
+        var knobImg = Fill(knob, UiTheme.textMuted);
+
+        var toggle = row.sceneObject.AddComponent<OptionToggle>();
+        toggle.settingType = setting;
+        toggle.state = true;
+        toggle.on.AddListener(() =>
+        {
+            trackImg.color = UiTheme.primary;
+            knobImg.color = UiTheme.text;
+            knob.rectTransform.anchoredPosition = new Vector2(45, 0);
+        });
+        toggle.off.AddListener(() =>
+        {
+            trackImg.color = UiTheme.background;
+            knobImg.color = UiTheme.textMuted;
+            knob.rectTransform.anchoredPosition = new Vector2(-45, 0);
+        });
+        GameAudioSettings.Wire(toggle);
+        row.events.AddListener(toggle.Toggle);
+    }
+
+    private static Template<PromptScreen> PromptTemplate() => new("PromptScreen", prompt =>
+    {
+        var obj = prompt.sceneObject;
+        Stretch(obj);
+        var group = obj.AddComponent<CanvasGroup>();
+        WireShowHide(prompt, group, false);
+        var scrim = Node(obj.transform, "Scrim");
+        Stretch(scrim);
+        Fill(scrim, UiTheme.scrim, catchPointer: true);
+        var card = Panel(obj.transform, "Card", UiTheme.panel, UiTheme.primary);
+        Place(card, 0.5f, 0.5f, Vector2.Zero, new Vector2(920, 640));
+        var question = Label(card.transform, "Question", "", UiTheme.headingSize * 0.8f, UiTheme.text, translate: false);
+        question.wrap = true;
+        Stretch(question.sceneObject, 50, 230, 50, 50);
+        prompt.promptText = question;
+        var yes = Button(card.transform, "YesButton", "YES", ButtonStyle.Primary, prompt.Accept);
+        Place(yes.sceneObject, 0.5f, 0f, new Vector2(-205, 130), new Vector2(370, UiTheme.buttonHeight));
+        var no = Button(card.transform, "NoButton", "NO", ButtonStyle.Secondary, prompt.Decline);
+        Place(no.sceneObject, 0.5f, 0f, new Vector2(205, 130), new Vector2(370, UiTheme.buttonHeight));
+        prompt.onBack.AddListener(prompt.Decline);
+    }, ui: true);
+
+    /// <summary>The loading screen lives with the scene loader across scene changes, above every scene's UI.</summary>
+    private static void EnsureLoader()
+    {
+        if (Component.IsAlive(FadeScreen.instance)) return;
+        var obj = new SceneObject("FadeScreen", null, active: false, ui: true);
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.sortingOrder = 100;
+        var loader = obj.AddComponent<FadeScreen>();
+        var screen = Node(obj.transform, "LoadingScreen");
+        Stretch(screen);
+        var group = screen.AddComponent<CanvasGroup>();
+        Backdrop(screen.transform);
+        var title = Label(screen.transform, "Title", "KERBLINE", UiTheme.titleSize, UiTheme.primary, translate: false);
+        Place(title.sceneObject, 0.5f, 0.6f, Vector2.Zero, new Vector2(1000, 200));
+        var loading = Label(screen.transform, "Loading", Localization.GetEquivalent("LOADING"), UiTheme.bodySize, UiTheme.text, translate: false);
+        Place(loading.sceneObject, 0.5f, 0.42f, new Vector2(0, 70), new Vector2(900, 80));
+        var barBack = Panel(screen.transform, "Progress", UiTheme.panel, UiTheme.panelEdge);
+        Place(barBack, 0.5f, 0.42f, Vector2.Zero, new Vector2(700, 40));
+        var bar = Node(barBack.transform, "Bar");
+        Stretch(bar, UiTheme.edge, UiTheme.edge, UiTheme.edge, UiTheme.edge);
+        var barImg = Fill(bar, UiTheme.primary);
+        barImg.type = Image.Type.Filled;
+        barImg.fillMethod = Image.FillMethod.Horizontal;
+        barImg.fillAmount = 0f;
+        loader.loadingScreen = group;
+        loader.onPregress.AddListener(p => barImg.fillAmount = p);
+        obj.SetActive(true);
+    }
+}

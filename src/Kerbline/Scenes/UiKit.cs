@@ -1,0 +1,107 @@
+using System.Numerics;
+using Kerbline.Engine;
+
+namespace Kerbline;
+
+/// <summary>Builders for the themed widgets, so every screen is made of the same parts.</summary>
+public static class UiKit
+{
+    public enum ButtonStyle { Primary, Secondary }
+
+    public static SceneObject Node(Transform parent, string name) => new(name, parent, ui: true);
+
+    /// <summary>Stretches to the parent with insets (left, bottom, right, top).</summary>
+    public static void Stretch(SceneObject obj, float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        var rt = obj.rectTransform;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.offsetMin = new Vector2(left, bottom);
+        rt.offsetMax = new Vector2(-right, -top);
+    }
+
+    /// <summary>Places a rectangle anchored at (ax, ay) of the parent, centred on it plus the offset.</summary>
+    public static void Place(SceneObject obj, float ax, float ay, Vector2 offset, Vector2 size)
+    {
+        var rt = obj.rectTransform;
+        rt.anchorMin = rt.anchorMax = new Vector2(ax, ay);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = offset;
+        rt.sizeDelta = size;
+    }
+
+    public static Image Fill(SceneObject obj, Color color, bool catchPointer = false)
+    {
+        var img = obj.AddComponent<Image>();
+        img.color = color;
+        img.raycastTarget = catchPointer;
+        return img;
+    }
+
+    /// <summary>A filled box with a thin lighter edge.</summary>
+    public static SceneObject Panel(Transform parent, string name, Color fill, Color edgeColor)
+    {
+        var outer = Node(parent, name);
+        Fill(outer, edgeColor, catchPointer: true);
+        var inner = Node(outer.transform, "Fill");
+        Stretch(inner, UiTheme.edge, UiTheme.edge, UiTheme.edge, UiTheme.edge);
+        Fill(inner, fill);
+        return outer;
+    }
+
+    /// <summary>A text, translated when it starts (the scene's English text is the key).</summary>
+    public static Text Label(Transform parent, string name, string text, float size, Color color,
+        TextAnchor align = TextAnchor.MiddleCenter, bool translate = true)
+    {
+        var obj = Node(parent, name);
+        Stretch(obj);
+        var t = obj.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = align;
+        t.raycastTarget = false;
+        t.bestFit = true;
+        t.bestFitMinSize = size * 0.6f;
+        if (translate) obj.AddComponent<TextController>().isMine = true;
+        return t;
+    }
+
+    public static ButtonExtended Button(Transform parent, string name, string label, ButtonStyle style, Action onClick)
+    {
+        var obj = Node(parent, name);
+        var primary = style == ButtonStyle.Primary;
+        var edgeImg = Fill(obj, primary ? UiTheme.primaryDark : UiTheme.secondaryEdge, catchPointer: true);
+        var face = Node(obj.transform, "Face");
+        // The darker edge shows below the face, like a key that can be pressed.
+        Stretch(face, UiTheme.edge, UiTheme.edge * 2, UiTheme.edge, UiTheme.edge);
+        Fill(face, primary ? UiTheme.primary : UiTheme.secondary);
+        var text = Label(obj.transform, "Label", label, UiTheme.buttonTextSize, primary ? UiTheme.textOnPrimary : UiTheme.text);
+        Stretch(text.sceneObject, 24, UiTheme.edge * 2, 24, UiTheme.edge);
+        var button = obj.AddComponent<ButtonExtended>();
+        button.targetGraphic = edgeImg;
+        // Tints only darken, so the resting button sits a little below full brightness.
+        button.colors.normalColor = new Color(0.86f, 0.86f, 0.86f);
+        button.colors.highlightedColor = Color.white;
+        button.colors.selectedColor = Color.white;
+        button.colors.pressedColor = new Color(0.7f, 0.7f, 0.7f);
+        button.colors.colorMultiplier = 1f;
+        button.events.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>Closed screens are see-through and let the pointer pass; open ones show and take input.</summary>
+    public static void WireShowHide(MenuScreen screen, CanvasGroup group, bool shown)
+    {
+        SetShown(group, shown);
+        screen.onOpen.AddListener(() => SetShown(group, true));
+        screen.onClose.AddListener(() => SetShown(group, false));
+    }
+
+    public static void SetShown(CanvasGroup group, bool shown)
+    {
+        group.alpha = shown ? 1f : 0f;
+        group.interactable = shown;
+        group.blocksRaycasts = shown;
+    }
+}

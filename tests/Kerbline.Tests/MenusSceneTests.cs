@@ -1,0 +1,76 @@
+using System.Numerics;
+using Kerbline.Engine;
+
+namespace Kerbline.Tests;
+
+public sealed class MenusSceneTests
+{
+    private static ButtonExtended Find(string name)
+    {
+        foreach (var b in MenuController.instance!.GetComponentsInChildren<ButtonExtended>(true))
+        {
+            if (b.name == name) return b;
+        }
+        throw new InvalidOperationException(name);
+    }
+
+    private static Vector2 Centre(Component c) => c.rectTransform.GetScreenRect().center;
+
+    [Fact]
+    public void Main_menu_reaches_settings_by_mouse_and_comes_back_with_Escape()
+    {
+        using var host = new TestHost();
+        GameScenes.Register();
+        host.LoadScene(SceneIndex.menu);
+        host.Step();
+        var controller = MenuController.instance!;
+        var main = controller.currentScreen!;
+        Assert.Equal("MainMenuScreen", main.name);
+
+        host.ClickAt(Centre(Find("SettingsButton")));
+        Assert.IsType<SettingsScreen>(controller.currentScreen);
+
+        host.PressKey(Key.Escape);
+        Assert.Same(main, controller.currentScreen);
+        Assert.False(controller.screens[1].isOpened);
+    }
+
+    [Fact]
+    public void Keyboard_moves_through_the_main_menu_and_Enter_opens_the_chosen_page()
+    {
+        using var host = new TestHost();
+        GameScenes.Register();
+        host.LoadScene(SceneIndex.menu);
+        host.Step();
+        var controller = MenuController.instance!;
+
+        host.PressKey(Key.Down); // FREE
+        host.PressKey(Key.Down); // RACE
+        host.PressKey(Key.Enter);
+        Assert.Equal("GameModeScreen", controller.currentScreen!.name);
+        host.PressKey(Key.Escape);
+        Assert.Equal("MainMenuScreen", controller.currentScreen!.name);
+    }
+
+    [Fact]
+    public void Free_coins_prompt_adds_coins_on_yes_and_changes_nothing_on_no()
+    {
+        using var host = new TestHost();
+        GameScenes.Register();
+        host.LoadScene(SceneIndex.menu);
+        host.Step();
+        var before = SavedData.current!.playersData.Coins;
+
+        host.ClickAt(Centre(Find("FreeCoinsButton")));
+        var prompt = PromptScreen.instance!;
+        Assert.True(prompt.isOpened);
+        host.ClickAt(Centre(Find("NoButton")));
+        Assert.False(prompt.isOpened);
+        Assert.Equal(before, SavedData.current.playersData.Coins);
+
+        host.ClickAt(Centre(Find("FreeCoinsButton")));
+        host.ClickAt(Centre(Find("YesButton")));
+        Assert.False(prompt.isOpened);
+        Assert.Equal(before + MenuScene.freeCoins, SavedData.current.playersData.Coins);
+    }
+}
