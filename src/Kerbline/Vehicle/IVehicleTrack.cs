@@ -1,0 +1,14 @@
+using System.Numerics;
+using Kerbline.Engine;
+
+namespace Kerbline;
+
+/// <summary>What a car asks of the road: where to come back after a crash, and where its sparks live.</summary>
+public interface IVehicleTrack
+{
+    /// <summary>The respawn point nearest to a position, over every piece laid.</summary>
+    Vector3 ClosestRespawnPoint(Vector3 position);
+
+    /// <summary>Parent of the road pieces.</summary>
+    Transform? chunksParent { get; }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Kerbline.Engine;
+
+namespace Kerbline;
+
+public sealed partial class VehicleController
+{
+    /// <summary>Seconds between a crash and the car coming back on the road.</summary>
+    public const float respawnDelay = 1.4f;
+
+    /// <summary>A head-on hit crashes the car once the closing speed exceeds this share of its top speed.</summary>
+    public const float crashSpeedShare = 0.3f;
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        var count = collision.contactCount;
+        GrowSparks(count);
+        var rv = collision.relativeVelocity;
+        var impact = rv.Length();
+        for (var i = 0; i < count; i++)
+        {
+            var contact = collision.GetContact(i);
+            var spark = sparkVfxs[i];
+            if (i == 0) MoveSpark(spark, contact.point);
+            spark.SetDirection(Utils.AngleTo(Vector2.UnitX, contact.normal));
+            spark.Emit(impact);
+        }
+        if (count == 0 || !actsLocally) return;
+
+        // The normal points from what was hit toward the car, so a head-on blow has a negative y.
+        var first = collision.GetContact(0);
+        var d = first.normal.Y * impact;
+        // A car already thrown about is not crashed again: one crash, one respawn.
+        if (isRunning && !activeEffects.ContainsKey(Boosts.INVINCIBLE_BOOST) && d < maxSpeed * -crashSpeedShare)
+        {
+            SendCrash(rv, first.point);
+            Crash(rv, first.point);
+        }
+        if (d < 0f) accelerationValue = Math.Clamp(accelerationValue + d / impact * 0.3f, 0f, 1f);
+    }
+
+    protected override void OnCollisionStay2D(Collision2D collision)
+    {
+        if (accelerationValue > 0.1f)
+        {
+            var count = collision.contactCount;
+            GrowSparks(count);
+            var impact = collision.relativeVelocity.Length();
+            for (var i = 0; i < count; i++)
+            {
+                var contact = collision.GetContact(i);
+                var spark = sparkVfxs[i];
+                MoveSpark(spark, contact.point);
+                spark.SetDirection(Utils.AngleTo(Vector2.UnitX, contact.normal));
+                spark.SetEmissionRate(impact);
+            }
+        }
+        if (actsLocally) accelerationValue = Math.Clamp(accelerationValue - 0.015f, 0f, 1f);
+    }
+
+    /// <summary>Stops the car and throws it about; the owner's copy comes back <see cref="respawnDelay"/> later.</summary>
+    public void Crash(Vector2 explosionForce, Vector2 explosionOrigin)
+    {
+        isRunning = false;
+        rigidbody2d?.AddForceAtPosition(explosionForce * 1.3f, explosionOrigin, ForceMode2D.Impulse);
+        ResetValues();
+        crashCount++;
+        onCrash?.Invoke();
+        if (!actsLocally) return;
+        var race = VehicleRaceLink.race;
+        // Without a race controller the car still comes back, on its own clock.
+        if (race != null) race.Execute(_respawn, respawnDelay);
+        else Invoke(_respawn, respawnDelay);
+    }
+
+    /// <summary>Raised by every crash, on every copy of the car (the crash sound hangs here).</summary>
+    public event Action? onCrash;
+
+    /// <summary>Crashes since the car was made.</summary>
+    public int crashCount { get; private set; }
+
+    /// <summary>Puts the car back at the respawn point nearest to where it is.</summary>
+    public void Respawn()
+    {
+        var here = transform.position;
+        var track = VehicleRaceLink.track;
+        var p = track != null ? track.ClosestRespawnPoint(here) : here;
+        RespawnAt(new Vector2(p.X, p.Y));
+        SendRespawnAt(rigidbody2d != null ? rigidbody2d.position : new Vector2(p.X, p.Y));
+    }
+
+    /// <summary>Places the car at once, upright and still, and sets it running.</summary>
+    public void RespawnAt(Vector2 position)
+    {
+        isRunning = true;
+        if (rigidbody2d != null)
+        {
+            rigidbody2d.rotation = 0f;
+            rigidbody2d.velocity = Vector2.Zero;
+            rigidbody2d.angularVelocity = 0f;
+            rigidbody2d.position = position;
+        }
+        else
+        {
+            transform.rotation = Quaternion.Identity;
+            transform.position = new Vector3(position, transform.position.Z);
+        }
+        onRespawn?.Invoke();
+    }
+
+    /// <summary>A pickup touched the car body: boosts it carries go to every wheel.</summary>
+    public void ResolveInteractable(Interactable interactable)
+    {
+        if (!actsLocally) return;
+        var effect = interactable.GetComponent<IWheelEffect>();
+        if (effect != null) AddWheelsEffect(effect);
+    }
+
+    /// <summary>Orders cars by how far up the road they are: lower first.</summary>
+    public int CompareTo(object? obj)
+    {
+        if (obj == null) return 1;
+        if (obj is not VehicleController other || other.destroyed) throw new ArgumentException("other must be of VehicleController", nameof(obj));
+        return transform.position.Y.CompareTo(other.transform.position.Y);
+    }
+
+    private void GrowSparks(int count)
+    {
+        while (sparkVfxs.Count < count) sparkVfxs.Add(MakeSpark());
+    }
+
+    private CarSparksVfx MakeSpark()
+    {
+        var parent = VehicleRaceLink.track?.chunksParent;
+        var obj = new SceneObject("CarSparks", parent, active: false);
+        var emitter = obj.AddComponent<ParticleEmitter>();
+        emitter.startColor = new Color(1f, 0.85f, 0.3f, 1f);
+        emitter.endColor = new Color(1f, 0.35f, 0.05f, 0f);
+        emitter.startLifetime = new MinMaxFloat(0.15f, 0.35f);
+        emitter.startSpeed = new MinMaxFloat(3f, 7f);
+        emitter.startSize = new MinMaxFloat(0.05f, 0.12f);
+        emitter.spreadAngle = 50f;
+        emitter.maxParticles = 64;
+        emitter.sortingOrder = 20;
+        var sparks = obj.AddComponent<CarSparksVfx>();
+        obj.SetActive(true);
+        return sparks;
+    }
+
+    private static void MoveSpark(CarSparksVfx spark, Vector2 point)
+    {
+        var t = spark.transform;
+        t.position = new Vector3(point, t.position.Z);
+    }
+
+    private void ReleaseSparks()
+    {
+        for (var i = 0; i < sparkVfxs.Count; i++)
+        {
+            var s = sparkVfxs[i];
+            if (s != null && !s.destroyed) Destroy(s.sceneObject);
+        }
+        sparkVfxs.Clear();
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Kerbline.Engine;
+
+namespace Kerbline;
+
+public sealed partial class VehicleController
+{
+    private VehiclesDataHolder? tuning => GameManager.instance?.vehicles;
+
+    protected override void Start()
+    {
+        if (GameManager.gameMode == GameMode.DISTANCE_RACE)
+        {
+            if (!initialized) return;
+            var race = VehicleRaceLink.race;
+            var p = race != null ? race.GetRandomSpawnPoint(1, 1) : transform.position;
+            RespawnAt(new Vector2(p.X, p.Y));
+        }
+        else
+        {
+            StartOnline();
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        var dt = Time.fixedDeltaTime;
+        CountDownEffects(dt);
+        if (!isRunning) return;
+
+        var race = VehicleRaceLink.race;
+        var going = race != null && race.isGameGoing;
+        if (GameManager.gameMode == GameMode.MULTIPLAYER)
+        {
+            if (!isMine) FollowOwner(dt);
+            if (race != null && going && transform.position.Y > race.multiplayerGameTrackLength) race.EndRaceMultiplayer();
+        }
+        else if (going && !activeEffects.ContainsKey(Boosts.FUEL_FREEZE_BOOST) && _fuelLeft > 0f)
+        {
+            var scale = tuning?.baseFuelEconomyScale ?? 10f;
+            var next = _fuelLeft - dt * (1f - fuelTier.value) * scale;
+            fuelLeft = next >= 0f ? next : 0f;
+        }
+
+        leftWheelsPerformance = Approach(leftWheelsPerformance, leftWheelsTargetPerformance, dt);
+        rightWheelsPerformance = Approach(rightWheelsPerformance, rightWheelsTargetPerformance, dt);
+
+        if (controller != null && vehicleData != null) Drive(dt, going, race);
+    }
+
+    // Wheels change their grip at one unit per second, so a hazard bites and wears off smoothly.
+    private static float Approach(float current, float target, float dt)
+    {
+        var diff = target - current;
+        if (diff == 0f) return current;
+        return MathF.Abs(diff) > dt ? current + MathF.Sign(diff) * dt : target;
+    }
+
+    private void CountDownEffects(float dt)
+    {
+        foreach (var kv in activeEffects)
+        {
+            var effect = kv.Value;
+            if (effect.durationLeft - dt > 0f)
+            {
+                effect.durationLeft -= dt;
+                if (kv.Key == Boosts.MONEY_MAGNET_BOOST) PullCoins(effect, dt);
+            }
+            else
+            {
+                effectsToRemove.Enqueue(kv.Key);
+            }
+        }
+        while (effectsToRemove.Count > 0) activeEffects.Remove(effectsToRemove.Dequeue());
+    }
+
+    private void Drive(float dt, bool going, IVehicleRace? race)
+    {
+        var data = vehicleData!;
+        var input = controller!.controlsAxis;
+        controllerXAxisBuffer = going ? input.X : 0f;
+        var a = data.accelerationSpeed;
+
+        if (!going)
+        {
+            if (accelerationValue > 0f) accelerationValue = Math.Clamp(accelerationValue - dt * a, 0f, 1f);
+        }
+        else if (_fuelLeft > 0f)
+        {
+            if (input.Y > 0f)
+            {
+                var grip = Math.Clamp((leftWheelsPerformance + rightWheelsPerformance) * 0.5f + 1f, 0.5f,
+                    (maxLeftSidePerformance + maxRightSidePerformance) * 0.5f);
+                accelerationValue = Math.Clamp(accelerationValue + dt * a * input.Y * grip, 0f, 1f);
+            }
+            else if (accelerationValue > 0f)
+            {
+                accelerationValue = Math.Clamp(accelerationValue - dt * a, 0f, 1f);
+            }
+        }
+        else
+        {
+            accelerationValue = Math.Clamp(accelerationValue - dt * a, 0f, 1f);
+            if (accelerationValue <= 0f)
+            {
+                // Out of fuel and rolled to a stop: this race is over.
+                isRunning = false;
+                ResetValues();
+                race?.EndRace();
+                return;
+            }
+        }
+
+        var holder = tuning;
+        var baseSpeed = holder?.baseVehiclesSpeed ?? 20f;
+        var added = holder?.boostAddedSpeed ?? 10f;
+        speed = Math.Clamp(accelerationValue * (baseSpeed + wheelsPerformance * added) * speedTier.value, 0f, maxBoostedSpeed);
+
+        var t = steeringTier.value;
+        if (controllerXAxisBuffer != 0f)
+        {
+            steerBuffer = Math.Clamp(steerBuffer + controllerXAxisBuffer * t, -1f, 1f);
+        }
+        else if (steerBuffer != 0f)
+        {
+            steerBuffer = MathF.Abs(steerBuffer) - t > 0f ? steerBuffer - MathF.Sign(steerBuffer) * t : 0f;
+        }
+
+        var pull = (leftWheelsPerformance / maxLeftSidePerformance - rightWheelsPerformance / maxRightSidePerformance)
+            * (holder?.wheelsSteeringEffectPower ?? 0.8f);
+        steerValue = Math.Clamp(steerBuffer * MathF.Max(0.2f, accelerationValue) + pull, -1f, 1f);
+        positionOffset = new Vector2(steerValue * data.maxSteeringValue, _speed);
+
+        if (rigidbody2d == null) return;
+        rigidbody2d.MoveRotation(-(steerValue * data.maxSteeringValue));
+        rigidbody2d.MovePosition(rigidbody2d.position + positionOffset * dt);
+    }
+
+    private void PullCoins(VehicleEffect effect, float dt)
+    {
+        // Coins arrive with the road pickups; until then a magnet has nothing to pull.
+        _ = effect;
+        _ = dt;
+    }
+
+    /// <summary>How fast a magnet draws coins in, units per second.</summary>
+    public const float magnetPullSpeed = 30f;
+}

@@ -1,0 +1,116 @@
+using Kerbline.Engine;
+
+namespace Kerbline;
+
+/// <summary>
+/// One wheel of a car, on its left or right side. Its performance is the running sum of the powers of its timed
+/// effects: 0 for a normal wheel, positive while boosted, negative on oil or broken road. The car reads the
+/// clamped value of each side for its speed, grip and sideways pull.
+/// </summary>
+public sealed class VehicleWheel : Component, IInteractor
+{
+    public WheelType type;
+    public float maxPerformance = 1f;
+    public float minPerformance = -1f;
+
+    /// <summary>Raised with <see cref="type"/> whenever <see cref="performance"/> is set.</summary>
+    public event Action<WheelType>? onPerformanceChanged;
+
+    private float _performance;
+    private VehicleController? vehicle;
+    private readonly Dictionary<WheelEffects, List<WheelEffect>> currentEffects = new();
+    private readonly Queue<WheelEffect> toRemove = new();
+    // Records of ended effects, refilled by the next hit so crossing hazards does not feed the collector.
+    private readonly Stack<WheelEffect> spare = new();
+
+    public float performance
+    {
+        get => _performance;
+        set
+        {
+            _performance = value;
+            onPerformanceChanged?.Invoke(type);
+        }
+    }
+
+    /// <summary>The performance within −1 … 1; stacked effects may push the sum itself further.</summary>
+    public float clampledPerformance => Math.Clamp(_performance, minPerformance, maxPerformance);
+
+    /// <summary>The car this wheel belongs to (found on this object or the nearest ancestor).</summary>
+    public VehicleController? vehicleController => vehicle;
+
+    /// <summary>How many effects of a kind are running on this wheel.</summary>
+    public int EffectCount(WheelEffects kind) => currentEffects.TryGetValue(kind, out var list) ? list.Count : 0;
+
+    protected override void Awake()
+    {
+        // The clamp is part of the wheel's rules, not a template choice.
+        maxPerformance = 1f;
+        minPerformance = -1f;
+        vehicle = GetComponentInParent<VehicleController>();
+    }
+
+    public void AddEffect(IWheelEffect effect)
+    {
+        if (!currentEffects.TryGetValue(effect.wheelEffect, out var list))
+        {
+            list = new List<WheelEffect>(4);
+            currentEffects.Add(effect.wheelEffect, list);
+        }
+        performance = performance + effect.effectPower;
+        var copy = spare.Count > 0 ? spare.Pop() : new WheelEffect();
+        copy.CopyFrom(effect);
+        list.Add(copy);
+    }
+
+    public void RemoveEffect(WheelEffect effect)
+    {
+        performance = performance - effect.effectPower;
+        if (currentEffects.TryGetValue(effect.wheelEffect, out var list) && list.Remove(effect))
+        {
+            effect.owner = null;
+            spare.Push(effect);
+        }
+    }
+
+    /// <summary>Ends every effect at once; each one's power is taken away exactly once.</summary>
+    public void RemoveEffects()
+    {
+        foreach (var kv in currentEffects)
+        {
+            var list = kv.Value;
+            for (var i = list.Count - 1; i >= 0; i--) RemoveEffect(list[i]);
+            list.Clear();
+        }
+    }
+
+    protected override void Update()
+    {
+        var dt = Time.deltaTime;
+        foreach (var kv in currentEffects)
+        {
+            var list = kv.Value;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var e = list[i];
+                if (e.durationLeft - dt > 0f) e.SetDurationLeft(e.durationLeft - dt);
+                else toRemove.Enqueue(e);
+            }
+            // Removal waits until the walk of this list is over.
+            while (toRemove.Count > 0) RemoveEffect(toRemove.Dequeue());
+        }
+    }
+
+    public void ResolveInteractable(Interactable interactable)
+    {
+        var effect = interactable.GetComponent<IWheelEffect>();
+        if (effect == null) return;
+        // A car drives through its own oil untouched.
+        if (effect.owner != null && vehicle != null && ReferenceEquals(effect.owner, vehicle)) return;
+        // Boosts reach the wheels only through the car, all four at once.
+        if (effect.wheelEffect == WheelEffects.VEHICLE_BOOST) return;
+        // Skid marks belong to the visual-effect pools, which this car does not carry yet.
+        if (vehicle != null && !vehicle.actsLocally) return;
+        AddEffect(effect);
+    }
+}
