@@ -1,0 +1,7 @@
+namespace Kerbline;
+
+/// <summary>A timed event picked by its number.</summary>
+public sealed class IndexedAdvancedTimingEvent : AdvancedTimingEvent
+{
+    public int index;
+}

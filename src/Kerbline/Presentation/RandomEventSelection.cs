@@ -1,0 +1,15 @@
+using Kerbline.Engine;
+
+namespace Kerbline;
+
+/// <summary>Runs one of several event lists, chosen at random.</summary>
+public sealed class RandomEventSelection : Component
+{
+    public EventList[] randomEventsSet = [];
+
+    public void InvokeRandom()
+    {
+        if (randomEventsSet == null || randomEventsSet.Length == 0) return;
+        randomEventsSet[Utils.rng.Range(0, randomEventsSet.Length)]?.Invoke();
+    }
+}
