@@ -4,7 +4,7 @@ using Kerbline.Engine;
 namespace Kerbline;
 
 /// <summary>Small array, vector and enumeration routines shared by the whole game.</summary>
-public static class Utils
+public static partial class Utils
 {
     /// <summary>
     /// The process's casual randomness (shuffles, cosmetic choices). Clock-seeded, so nothing drawn from it

@@ -2,12 +2,72 @@ using Kerbline.Engine;
 
 namespace Kerbline;
 
-/// <summary>Anything on the road a car can drive over. The pickups themselves build on this.</summary>
+/// <summary>
+/// Anything on the road a car can drive over. A pickup does not decide what a touch means for the car: it finds
+/// the touching body's or wheel's <see cref="IInteractor"/>, hands itself over and plays its sound.
+/// Coins and fuel cans are pooled process-wide and handed out by <see cref="Utils.GetInteractable"/>.
+/// </summary>
 public abstract class Interactable : Component
 {
-    /// <summary>Idle pickups waiting to be reused.</summary>
-    public static readonly List<Interactable> pool = new();
+    public const string layerName = "Interactables";
 
+    /// <summary>Idle pickups waiting to be reused; never holds one twice.</summary>
+    public static readonly List<Interactable> pool = new(128);
     /// <summary>Pickups handed out and not yet returned.</summary>
-    public static readonly List<Interactable> activePool = new();
+    public static readonly List<Interactable> activePool = new(128);
+
+    public AudioTypes actionSfx = AudioTypes.NONE;
+    public float volume = 1f;
+
+    protected override void Awake()
+    {
+        var layer = Layers.Register(layerName);
+        if (layer >= 0) sceneObject.layer = layer;
+    }
+
+    /// <summary>Shows the pickup.</summary>
+    public virtual void Activate() => sceneObject.SetActive(true);
+
+    /// <summary>Returns the pickup to the idle pool and hides it.</summary>
+    public virtual void BackToPool()
+    {
+        if (!pool.Contains(this)) pool.Add(this);
+        activePool.Remove(this);
+        if (!sceneObject.destroyed) sceneObject.SetActive(false);
+    }
+
+    /// <summary>A touch by <paramref name="other"/>: only a car body or a wheel (an interactor on that very object) counts.</summary>
+    public virtual void TryObject(SceneObject other)
+    {
+        var by = FindInteractor(other);
+        if (by == null) return;
+        OnTouched(by);
+        // The sound follows every touch by an interactor, also one the pickup chose to ignore (a wheel on a coin).
+        if (actionSfx != AudioTypes.NONE && actionSfx != AudioTypes.SIZE) PlaySound(actionSfx, volume);
+    }
+
+    /// <summary>Hands the pickup to the touching car or wheel; the pickup stays and can touch more wheels.</summary>
+    public virtual void OnTouched(IInteractor by) => by.ResolveInteractable(this);
+
+    /// <summary>Forgets every pooled pickup; their objects end with the race scene.</summary>
+    public static void Clear()
+    {
+        pool.Clear();
+        activePool.Clear();
+        GasolineInteractable.lastGasolinePosition = 0f;
+    }
+
+    protected internal override void OnTriggerEnter2D(Collider2D other) => TryObject(other.sceneObject);
+
+    protected internal override void OnCollisionEnter2D(Collision2D collision)
+    {
+        var body = collision.otherRigidbody;
+        TryObject(body != null ? body.sceneObject : collision.otherCollider.sceneObject);
+    }
+
+    // Only the touching object itself: a wheel's collider answers for the wheel, not for the car it hangs on.
+    private static IInteractor? FindInteractor(SceneObject obj) => obj.destroyed ? null : obj.GetComponent<IInteractor>();
+
+    // A race scene built without the sound holder (tests, tools) stays silent.
+    private static void PlaySound(AudioTypes type, float volume) => AudioHolder.instance?.PlaySelfSfxOneShotTracked(type, volume);
 }

@@ -1,0 +1,36 @@
+namespace Kerbline;
+
+/// <summary>A coin on the road: worth <see cref="coinsCoint"/> to the player's car, gone for whichever car takes it.</summary>
+public class CoinInteractable : Interactable
+{
+    /// <summary>Units per second at which the magnet pulls coins.</summary>
+    public const float COIN_MOVE_SPEED = 30.0f;
+
+    public int coinsCoint = 1;
+
+    // A coin can be reported by two contacts of one car in the same physics step (body and a wheel, or two body
+    // shapes); once taken it must not pay again before it is laid out anew.
+    private bool _taken;
+
+    public override void Activate()
+    {
+        _taken = false;
+        base.Activate();
+    }
+
+    public override void OnTouched(IInteractor by)
+    {
+        if (by is not VehicleController car || _taken) return;
+        _taken = true;
+        var race = GameSceneManager.instance;
+        if (race != null && car == race.playerVehicle)
+        {
+            var quantity = coinsCoint;
+            if (car.activeEffects.TryGetValue(Boosts.TRIPLE_COINS_BOOST, out var triple))
+                quantity = (int)(quantity * triple.boostPower);
+            race.AddCoins(quantity);
+        }
+        // Stays handed out until its road piece is laid aside; hidden, it takes no further touches.
+        sceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,275 @@
+using System.Numerics;
+using Kerbline.Engine;
+
+namespace Kerbline;
+
+/// <summary>
+/// Lays the road as a column of pooled pieces, upwards, in a short window around the cars. Regular pieces are
+/// drawn from a weighted list with a random state of the track's own, so every player given the same seed and
+/// content builds the same road whatever else draws from the shared generator.
+/// </summary>
+public class TrackManager : Component
+{
+    public const int START_CHUNK = -2;
+    public const int END_CHUNK = -3;
+    public const int RANDOM_CHUNK = -1;
+
+    public static TrackManager? instance { get; private set; }
+    /// <summary>Seed of the next track; −1 draws one.</summary>
+    public static int nextSeed = -1;
+    /// <summary>
+    /// Whether this client is in a room of the multiplayer service; an online road grows only while it is.
+    /// Left unset, an online race counts as in its room.
+    /// </summary>
+    public static Func<bool>? isInRoom;
+
+    public int chunksAtATime = 5;
+    public Transform? chunksParent;
+    /// <summary>Road content; empty means the game manager's.</summary>
+    public RoadChunksDataHolder? roadData;
+    /// <summary>Pickup templates; empty means the game manager's.</summary>
+    public Template? coinPrefab;
+    public Template? gasolinePrefab;
+
+    public int trackSeed { get; private set; }
+
+    private Queue<RoadChunk> trackQueue = new();
+    private Dictionary<int, List<RoadChunk>> chunksPool = new();
+    private List<int> probabilitiesList = new();
+    private float scrolledBy;
+    private bool endSpawned;
+    private RoadChunk? firstChunk;
+    private GameRandomState trackSeedState;
+    private int _distinctTypes;
+    private Template? _startTemplate;
+    private Template? _endTemplate;
+    private bool _warnedSettings;
+
+    /// <summary>The pieces on the road now, oldest first (for the autopilot and tests).</summary>
+    public IEnumerable<RoadChunk> activeChunks => trackQueue;
+    internal Queue<RoadChunk> queue => trackQueue;
+    internal RoadChunk? frontChunk => firstChunk;
+    internal bool endChunkSpawned => endSpawned;
+
+    /// <summary>The mode settings items are laid with: the race's, or the defaults before a race has chosen.</summary>
+    internal static ModeSettings modeSettings
+    {
+        get
+        {
+            var s = GameSceneManager.instance?.selectedModeSettings;
+            if (s != null) return s;
+            if (instance != null && !instance._warnedSettings)
+            {
+                instance._warnedSettings = true;
+                Log.Warning("Road items laid before the race chose its mode settings; using the defaults");
+            }
+            return DefaultSettings;
+        }
+    }
+
+    private static readonly ModeSettings DefaultSettings = ModeSettings._default();
+
+    internal static Template? coinTemplate => instance?.coinPrefab ?? GameManager.instance?.coinPrefab;
+    internal static Template? gasolineTemplate => instance?.gasolinePrefab ?? GameManager.instance?.gasolinePrefab;
+
+    private RoadChunksDataHolder content => roadData ?? GameManager.instance?.roadData ?? EmptyRoads;
+    private static readonly RoadChunksDataHolder EmptyRoads = new();
+
+    protected override void Awake()
+    {
+        instance = this;
+        trackQueue = new Queue<RoadChunk>(Math.Max(chunksAtATime, 1) * 2);
+        chunksPool = new Dictionary<int, List<RoadChunk>>();
+        probabilitiesList = new List<int>();
+        trackSeed = nextSeed == -1 ? GameRandom.shared.Range(0, int.MaxValue) : nextSeed;
+        nextSeed = -1;
+        GameRandom.InitState(trackSeed);
+        trackSeedState = GameRandom.shared.state;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        if (chunksParent == null) chunksParent = transform;
+        GenChunksPool();
+        AddChunk(START_CHUNK);
+        for (var i = 1; i < chunksAtATime; i++) AddChunk(RANDOM_CHUNK);
+    }
+
+    private void GenChunksPool()
+    {
+        var data = content;
+        var starts = data.startChunks;
+        var ends = data.endChunks;
+        chunksPool[START_CHUNK] = new List<RoadChunk>(1);
+        if (starts.Length > 0)
+        {
+            _startTemplate = starts[GameRandom.shared.Range(0, starts.Length)];
+            GenChunk(_startTemplate, START_CHUNK);
+        }
+        else Log.Error("The road content has no start piece; the road opens with a regular one");
+        chunksPool[END_CHUNK] = new List<RoadChunk>(1);
+        if (ends.Length > 0)
+        {
+            _endTemplate = ends[GameRandom.shared.Range(0, ends.Length)];
+            GenChunk(_endTemplate, END_CHUNK);
+        }
+        var copies = (int)MathF.Ceiling(chunksAtATime * 0.5f);
+        var seen = new HashSet<int>();
+        for (var k = 0; k < data.chunks.Length; k++)
+        {
+            var entry = data.chunks[k];
+            chunksPool[k] = new List<RoadChunk>(copies + 1);
+            var template = entry.roadChunkPrefab;
+            if (template == null)
+            {
+                Log.Error($"Road piece {k} ('{entry.roadChunkPrefabName}') has no template; it is never drawn");
+                continue;
+            }
+            for (var c = 0; c < copies; c++) GenChunk(template, k);
+            for (var p = 0; p < entry.probability; p++) probabilitiesList.Add(k);
+            if (entry.probability > 0) seen.Add(k);
+        }
+        _distinctTypes = seen.Count;
+        if (probabilitiesList.Count == 0) Log.Error("The road content has no regular piece with a weight; the road ends after its start");
+    }
+
+    private RoadChunk? GenChunk(Template template, int index)
+    {
+        if (template.InstantiateUntyped(chunksParent) is not RoadChunk chunk)
+        {
+            Log.Error($"Template '{template.name}' does not build a road piece");
+            return null;
+        }
+        chunk.chunkIndex = index;
+        chunk.Init();
+        chunk.Deactivate();
+        chunksPool[index].Add(chunk);
+        return chunk;
+    }
+
+    /// <summary>Lays one piece at the front: −2 the start piece, −3 the end piece, anything else a drawn regular piece.</summary>
+    public void AddChunk(int chunkIndex)
+    {
+        var index = chunkIndex;
+        if (chunkIndex >= RANDOM_CHUNK)
+        {
+            if (probabilitiesList.Count == 0) return;
+            index = DrawRegular();
+        }
+        else if (chunkIndex != START_CHUNK && chunkIndex != END_CHUNK)
+        {
+            Log.Warning($"AddChunk({chunkIndex}): no such piece kind");
+            return;
+        }
+        if (!chunksPool.TryGetValue(index, out var list)) return;
+        RoadChunk? chunk = null;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i].isActive) continue;
+            chunk = list[i];
+            break;
+        }
+        if (chunk == null)
+        {
+            var template = index switch
+            {
+                START_CHUNK => _startTemplate,
+                END_CHUNK => _endTemplate,
+                _ => content.chunks[index].roadChunkPrefab,
+            };
+            if (template == null) return;
+            chunk = GenChunk(template, index);
+            if (chunk == null) return;
+        }
+        chunk.Position(firstChunk);
+        chunk.Activate();
+        trackQueue.Enqueue(chunk);
+        firstChunk = chunk;
+    }
+
+    private int DrawRegular()
+    {
+        var shared = GameRandom.shared;
+        var saved = shared.state;
+        shared.state = trackSeedState;
+        var index = probabilitiesList[shared.Range(0, probabilitiesList.Count)];
+        // Never the same type twice running while another can be drawn, so two types alternate whatever their weights.
+        if (firstChunk != null && _distinctTypes > 1)
+        {
+            while (index == firstChunk.chunkIndex) index = probabilitiesList[shared.Range(0, probabilitiesList.Count)];
+        }
+        trackSeedState = shared.state;
+        shared.state = saved;
+        return index;
+    }
+
+    protected override void Update()
+    {
+        var race = GameSceneManager.instance;
+        if (race == null || trackQueue.Count == 0) return;
+        var mode = modeSettings.mode;
+        if (mode == GameMode.DISTANCE_RACE) ScrollDistanceRace(race);
+        else if (mode == GameMode.MULTIPLAYER && (isInRoom?.Invoke() ?? true)) ScrollMultiplayer(race);
+    }
+
+    private void ScrollDistanceRace(GameSceneManager race)
+    {
+        var car = race.playerVehicle;
+        if (car == null) return;
+        var oldest = trackQueue.Peek();
+        if (car.transform.position.Y - scrolledBy <= oldest.size.Y) return;
+        AddChunk(RANDOM_CHUNK);
+        scrolledBy += oldest.size.Y;
+        trackQueue.Dequeue().Deactivate();
+    }
+
+    private void ScrollMultiplayer(GameSceneManager race)
+    {
+        var leader = race.first;
+        var front = firstChunk;
+        if (leader != null && front != null && leader.transform.position.Y - scrolledBy > front.size.Y)
+        {
+            var frontTop = front.transform.position.Y + front.size.Y;
+            if (race.multiplayerGameTrackLength <= frontTop && !endSpawned)
+            {
+                endSpawned = true;
+                AddChunk(END_CHUNK);
+                if (firstChunk != null && firstChunk.chunkIndex == END_CHUNK)
+                    race.multiplayerGameTrackLength = firstChunk.transform.position.Y;
+            }
+            else AddChunk(RANDOM_CHUNK);
+            scrolledBy += front.size.Y;
+        }
+        var last = race.last;
+        if (last == null || trackQueue.Count <= chunksAtATime) return;
+        var oldest = trackQueue.Peek();
+        var parentY = chunksParent != null ? chunksParent.position.Y : 0f;
+        if (last.transform.position.Y + parentY > oldest.transform.position.Y + oldest.size.Y)
+            trackQueue.Dequeue().Deactivate();
+    }
+
+    /// <summary>The respawn point nearest to <paramref name="to"/> over the pieces on the road; the first of equally near ones.</summary>
+    public Vector3 ClosestRespawnPoint(Vector3 to)
+    {
+        // Asked before the road exists: there is no better place than where the car is.
+        if (trackQueue.Count == 0) return to;
+        var best = trackQueue.Peek().GetClosestRespawnPoint(to);
+        var bestDistance = Vector3.Distance(best, to);
+        foreach (var chunk in trackQueue)
+        {
+            var p = chunk.GetClosestRespawnPoint(to);
+            var d = Vector3.Distance(p, to);
+            if (d < bestDistance)
+            {
+                best = p;
+                bestDistance = d;
+            }
+        }
+        return best;
+    }
+}
