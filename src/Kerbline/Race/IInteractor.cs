@@ -1,6 +1,6 @@
 namespace Kerbline;
 
-/// <summary>Something on a car that a pickup hands itself to: the car body or one of its wheels.</summary>
+/// <summary>Something a pickup can hand itself to when they touch: the car body or one of its wheels.</summary>
 public interface IInteractor
 {
     void ResolveInteractable(Interactable interactable);

@@ -57,9 +57,9 @@ public abstract class Interactable : Component
         GasolineInteractable.lastGasolinePosition = 0f;
     }
 
-    protected internal override void OnTriggerEnter2D(Collider2D other) => TryObject(other.sceneObject);
+    protected override void OnTriggerEnter2D(Collider2D other) => TryObject(other.sceneObject);
 
-    protected internal override void OnCollisionEnter2D(Collision2D collision)
+    protected override void OnCollisionEnter2D(Collision2D collision)
     {
         var body = collision.otherRigidbody;
         TryObject(body != null ? body.sceneObject : collision.otherCollider.sceneObject);

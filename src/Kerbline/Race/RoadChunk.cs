@@ -48,7 +48,7 @@ public class RoadChunk : Component
         isActive = true;
         sceneObject.SetActive(true);
         itemsSpawned = 0;
-        var cans = GasolineInteractable.GasolineInstancesToSpawn(size.y);
+        var cans = GasolineInteractable.GasolineInstancesToSpawn(size.Y);
         var density = Math.Max(0, TrackManager.modeSettings.coinsDensity);
         if (cans + density == 0) return;
         itemStep = coinsSpawnScale > 0f ? 100f / (cans + density) / coinsSpawnScale : float.PositiveInfinity;

@@ -24,7 +24,7 @@ public class TrackManager : Component
     public static Func<bool>? isInRoom;
 
     public int chunksAtATime = 5;
-    public Transform? chunksParent;
+    public Transform? chunksParent { get; set; }
     /// <summary>Road content; empty means the game manager's.</summary>
     public RoadChunksDataHolder? roadData;
     /// <summary>Pickup templates; empty means the game manager's.</summary>

@@ -1,0 +1,51 @@
+using Kerbline.Engine;
+
+namespace Kerbline;
+
+// Stand-ins for the race controller, the car and the sound holder, holding only what the road and its pickups
+// use. Each is deleted when the real one lands.
+
+public sealed class GameSceneManager : Component
+{
+    public static GameSceneManager? instance { get; private set; }
+    public ModeSettings? selectedModeSettings { get; internal set; }
+    public VehicleController? playerVehicle { get; internal set; }
+    public VehicleController? first => playerVehicle;
+    public VehicleController? last => playerVehicle;
+    public float multiplayerGameTrackLength = 1000f;
+    public int levelCoinsCount { get; private set; }
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        Interactable.Clear();
+    }
+
+    public void AddCoins(int quantity)
+    {
+        GameManager.AddCoins(quantity);
+        levelCoinsCount += quantity;
+    }
+}
+
+public sealed partial class VehicleController : Component, IInteractor
+{
+    private float _fuelLeft;
+    public Dictionary<Boosts, VehicleEffect> activeEffects { get; } = new();
+
+    public float fuelLeft
+    {
+        get => _fuelLeft;
+        set => _fuelLeft = Math.Clamp(value, 0f, 100f);
+    }
+
+    public void ResolveInteractable(Interactable interactable) { }
+}
+
+public sealed class AudioHolder : Component
+{
+    public static AudioHolder? instance { get; private set; }
+    public void PlaySelfSfxOneShotTracked(AudioTypes type, float volume) { }
+}
