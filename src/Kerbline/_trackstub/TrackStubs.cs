@@ -2,7 +2,7 @@ using Kerbline.Engine;
 
 namespace Kerbline;
 
-// Stand-ins for the race controller, the car and the sound holder, holding only what the road and its pickups
+// Stand-ins for the race controller, and the car, holding only what the road and its pickups
 // use. Each is deleted when the real one lands.
 
 public sealed class GameSceneManager : Component
@@ -42,10 +42,4 @@ public sealed partial class VehicleController : Component, IInteractor
     }
 
     public void ResolveInteractable(Interactable interactable) { }
-}
-
-public sealed class AudioHolder : Component
-{
-    public static AudioHolder? instance { get; private set; }
-    public void PlaySelfSfxOneShotTracked(AudioTypes type, float volume) { }
 }
