@@ -8,7 +8,7 @@ namespace Kerbline;
 /// drawn from a weighted list with a random state of the track's own, so every player given the same seed and
 /// content builds the same road whatever else draws from the shared generator.
 /// </summary>
-public class TrackManager : Component
+public class TrackManager : Component, IVehicleTrack
 {
     public const int START_CHUNK = -2;
     public const int END_CHUNK = -3;
@@ -78,6 +78,8 @@ public class TrackManager : Component
     protected override void Awake()
     {
         instance = this;
+        // Cars ask the road where to respawn through the link, so they run without a track in tests.
+        VehicleRaceLink.track = this;
         trackQueue = new Queue<RoadChunk>(Math.Max(chunksAtATime, 1) * 2);
         chunksPool = new Dictionary<int, List<RoadChunk>>();
         probabilitiesList = new List<int>();
@@ -90,6 +92,7 @@ public class TrackManager : Component
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (VehicleRaceLink.track == this) VehicleRaceLink.track = null;
     }
 
     protected override void Start()

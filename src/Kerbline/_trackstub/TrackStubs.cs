@@ -29,17 +29,3 @@ public sealed class GameSceneManager : Component
         levelCoinsCount += quantity;
     }
 }
-
-public sealed partial class VehicleController : Component, IInteractor
-{
-    private float _fuelLeft;
-    public Dictionary<Boosts, VehicleEffect> activeEffects { get; } = new();
-
-    public float fuelLeft
-    {
-        get => _fuelLeft;
-        set => _fuelLeft = Math.Clamp(value, 0f, 100f);
-    }
-
-    public void ResolveInteractable(Interactable interactable) { }
-}
