@@ -80,7 +80,16 @@ public sealed unsafe class RaylibDrawSurface : IDrawSurface
 
     public void DrawQuad(Picture? picture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uvMin, Vector2 uvMax, Color tint)
     {
-        var id = picture == null ? Rlgl.GetTextureIdDefault() : _textures.Get(picture).Id;
+        uint id;
+        if (picture == null)
+        {
+            id = _textures.White(out var white);
+            uvMin = uvMax = white;
+        }
+        else
+        {
+            id = _textures.Bind(picture, ref uvMin, ref uvMax);
+        }
         var c = C(tint);
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
@@ -208,8 +217,10 @@ public sealed unsafe class RaylibDrawSurface : IDrawSurface
             p[i] = Vector3.Transform(local, world);
         }
         var c = C(color);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        var id = _textures.White(out var white);
+        Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.TexCoord2f(white.X, white.Y);
         Face(p, 1, 3, 7, 5, Vector3.UnitX, world, c);
         Face(p, 0, 4, 6, 2, -Vector3.UnitX, world, c);
         Face(p, 2, 6, 7, 3, Vector3.UnitY, world, c);

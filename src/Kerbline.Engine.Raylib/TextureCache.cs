@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using RImage = Raylib_cs.Image;
 using RL = Raylib_cs.Raylib;
@@ -12,7 +13,11 @@ internal sealed unsafe class TextureCache : IDisposable
 {
     private sealed class PictureTexture
     {
-        public Texture2D texture;
+        // Where the picture sits in a shared page (null when it is too big, pixel-exact, or not placed yet).
+        public AtlasPage? page;
+        public int x, y;
+        // A texture of its own, for pictures outside the pages or drawn with coordinates beyond their edges.
+        public Texture2D own;
         public int version;
         public bool smooth;
         public required WeakReference<Picture> owner;
@@ -32,39 +37,156 @@ internal sealed unsafe class TextureCache : IDisposable
     public int pictureCount => _pictures.Count;
     public int targetCount => _targets.Count;
 
-    public Texture2D Get(Picture picture)
+    private sealed class AtlasPage
+    {
+        public Texture2D texture;
+        public int shelfX, shelfY, shelfHeight;
+    }
+
+    /// <summary>Pictures up to this size share pages, so a frame of many sprites binds one texture, not hundreds.</summary>
+    public const int maxAtlasSide = 256;
+    public const int pageSize = 2048;
+    // Edge pixels repeated around each picture, so smooth sampling at its border never reaches a neighbour.
+    private const int padding = 2;
+
+    private readonly List<AtlasPage> _pages = new();
+    private Vector2 _whiteUv;
+
+    /// <summary>
+    /// The texture to bind for <paramref name="picture"/>, with the picture's texture coordinates moved to where
+    /// it lies in that texture.
+    /// </summary>
+    public uint Bind(Picture picture, ref Vector2 uvMin, ref Vector2 uvMax)
+    {
+        var h = Entry(picture);
+        if (h.page != null && Inside(uvMin) && Inside(uvMax))
+        {
+            var s = 1f / pageSize;
+            uvMin = new Vector2((h.x + uvMin.X * picture.width) * s, (h.y + uvMin.Y * picture.height) * s);
+            uvMax = new Vector2((h.x + uvMax.X * picture.width) * s, (h.y + uvMax.Y * picture.height) * s);
+            return h.page.texture.Id;
+        }
+        return Own(h, picture).Id;
+    }
+
+    /// <summary>A solid fill: the white block of the first page, so fills and sprites share a texture.</summary>
+    public uint White(out Vector2 uv)
+    {
+        EnsureFirstPage();
+        uv = _whiteUv;
+        return _pages[0].texture.Id;
+    }
+
+    private static bool Inside(Vector2 uv) => uv.X >= -1e-4f && uv.X <= 1.0001f && uv.Y >= -1e-4f && uv.Y <= 1.0001f;
+
+    private PictureTexture Entry(Picture picture)
     {
         if (picture.backendHandle is PictureTexture h)
         {
-            if (h.version != picture.version) Upload(h, picture);
-            if (h.smooth != picture.smooth)
-            {
-                h.smooth = picture.smooth;
-                RL.SetTextureFilter(h.texture, picture.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-            }
-            return h.texture;
+            if (h.version != picture.version || h.smooth != picture.smooth) Refresh(h, picture);
+            return h;
         }
+        var entry = new PictureTexture { version = picture.version, smooth = picture.smooth, owner = new WeakReference<Picture>(picture) };
+        if (picture.smooth && picture.width <= maxAtlasSide && picture.height <= maxAtlasSide) Place(entry, picture);
+        picture.backendHandle = entry;
+        _pictures.Add(entry);
+        return entry;
+    }
+
+    private void Refresh(PictureTexture h, Picture picture)
+    {
+        h.version = picture.version;
+        if (h.smooth != picture.smooth)
+        {
+            h.smooth = picture.smooth;
+            // Pixel-exact pictures leave the pages: those are sampled smoothly.
+            if (!picture.smooth) h.page = null;
+            if (h.own.Id != 0) RL.SetTextureFilter(h.own, picture.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        }
+        if (h.page != null) Upload(h.page, h.x, h.y, picture);
+        if (h.own.Id != 0)
+        {
+            var px = picture.GetPixels();
+            fixed (Color32* p = px) RL.UpdateTexture(h.own, p);
+        }
+    }
+
+    private Texture2D Own(PictureTexture h, Picture picture)
+    {
+        if (h.own.Id != 0) return h.own;
         var px = picture.GetPixels();
-        Texture2D tex;
         fixed (Color32* p = px)
         {
             var img = new RImage { Data = p, Width = picture.width, Height = picture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = RL.LoadTextureFromImage(img);
+            h.own = RL.LoadTextureFromImage(img);
         }
-        RL.SetTextureFilter(tex, picture.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        // Clamped, so a smooth sprite's edge does not pick up the opposite edge.
-        RL.SetTextureWrap(tex, TextureWrap.Clamp);
-        var entry = new PictureTexture { texture = tex, version = picture.version, smooth = picture.smooth, owner = new WeakReference<Picture>(picture) };
-        picture.backendHandle = entry;
-        _pictures.Add(entry);
-        return tex;
+        RL.SetTextureFilter(h.own, picture.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        // Coordinates beyond the edges tile the picture (a scrolling background).
+        RL.SetTextureWrap(h.own, TextureWrap.Repeat);
+        return h.own;
     }
 
-    private static void Upload(PictureTexture h, Picture picture)
+    private void EnsureFirstPage()
     {
-        var px = picture.GetPixels();
-        fixed (Color32* p = px) RL.UpdateTexture(h.texture, p);
-        h.version = picture.version;
+        if (_pages.Count > 0) return;
+        var page = NewPage();
+        // A white block for solid fills and raylib's own shapes.
+        var white = new Color32[(4 + 2 * padding) * (4 + 2 * padding)];
+        Array.Fill(white, new Color32(255, 255, 255));
+        fixed (Color32* p = white) RL.UpdateTextureRec(page.texture, new Rectangle(0, 0, 4 + 2 * padding, 4 + 2 * padding), p);
+        page.shelfX = 4 + 2 * padding;
+        page.shelfHeight = 4 + 2 * padding;
+        _whiteUv = new Vector2((padding + 2f) / pageSize, (padding + 2f) / pageSize);
+        RL.SetShapesTexture(page.texture, new Rectangle(padding + 1, padding + 1, 2, 2));
+    }
+
+    private AtlasPage NewPage()
+    {
+        var blank = RL.GenImageColor(pageSize, pageSize, new Raylib_cs.Color(0, 0, 0, 0));
+        var page = new AtlasPage { texture = RL.LoadTextureFromImage(blank) };
+        RL.UnloadImage(blank);
+        RL.SetTextureFilter(page.texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(page.texture, TextureWrap.Clamp);
+        _pages.Add(page);
+        return page;
+    }
+
+    // Shelf packing: pictures left to right in rows as tall as their tallest; a new page when one is full.
+    private void Place(PictureTexture h, Picture picture)
+    {
+        EnsureFirstPage();
+        var w = picture.width + 2 * padding;
+        var ht = picture.height + 2 * padding;
+        var page = _pages[^1];
+        if (page.shelfX + w > pageSize)
+        {
+            page.shelfY += page.shelfHeight;
+            page.shelfX = 0;
+            page.shelfHeight = 0;
+        }
+        if (page.shelfY + ht > pageSize)
+        {
+            page = NewPage();
+        }
+        h.page = page;
+        h.x = page.shelfX + padding;
+        h.y = page.shelfY + padding;
+        page.shelfX += w;
+        page.shelfHeight = Math.Max(page.shelfHeight, ht);
+        Upload(page, h.x, h.y, picture);
+    }
+
+    private static void Upload(AtlasPage page, int x, int y, Picture picture)
+    {
+        var src = picture.GetPixels();
+        int w = picture.width, h = picture.height, pw = w + 2 * padding, ph = h + 2 * padding;
+        var block = new Color32[pw * ph];
+        for (var j = 0; j < ph; j++)
+        {
+            var sy = Math.Clamp(j - padding, 0, h - 1);
+            for (var i = 0; i < pw; i++) block[j * pw + i] = src[sy * w + Math.Clamp(i - padding, 0, w - 1)];
+        }
+        fixed (Color32* p = block) RL.UpdateTextureRec(page.texture, new Rectangle(x - padding, y - padding, pw, ph), p);
     }
 
     /// <summary>The GPU side of a render texture; null once it was released.</summary>
@@ -103,7 +225,8 @@ internal sealed unsafe class TextureCache : IDisposable
         for (var i = _pictures.Count - 1; i >= 0; i--)
         {
             if (_pictures[i].owner.TryGetTarget(out _)) continue;
-            RL.UnloadTexture(_pictures[i].texture);
+            // Page space stays taken; pictures are few and made once, so pages do not fill up with the dead.
+            if (_pictures[i].own.Id != 0) RL.UnloadTexture(_pictures[i].own);
             _pictures.RemoveAt(i);
         }
     }
@@ -112,9 +235,11 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         foreach (var h in _pictures)
         {
-            RL.UnloadTexture(h.texture);
+            if (h.own.Id != 0) RL.UnloadTexture(h.own);
             if (h.owner.TryGetTarget(out var p)) p.backendHandle = null;
         }
+        foreach (var page in _pages) RL.UnloadTexture(page.texture);
+        _pages.Clear();
         foreach (var h in _targets)
         {
             RL.UnloadRenderTexture(h.target);
