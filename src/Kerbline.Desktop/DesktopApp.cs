@@ -42,8 +42,16 @@ internal static class DesktopApp
             }
             else
             {
-                DemoScene.Register();
-                SceneManager.LoadScene(DemoScene.buildIndex);
+                if (options.demo)
+                {
+                    DemoScene.Register();
+                    SceneManager.LoadScene(DemoScene.buildIndex);
+                }
+                else
+                {
+                    GameScenes.Register();
+                    SceneManager.LoadScene(GameScenes.menuScene);
+                }
                 var frames = options.frames ?? -1;
                 if (options.headless) host.RunFixed(headlessFrameTime, frames);
                 else host.Run(frames);

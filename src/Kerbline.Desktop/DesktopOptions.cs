@@ -17,6 +17,7 @@ public sealed record DesktopOptions
     public string? contactSheet { get; init; }
     /// <summary>The drawing load test instead of the game: sprites, widgets and bodies, frame times logged.</summary>
     public bool benchScene { get; init; }
+    public bool demo { get; init; }
 
     /// <summary>The options of this run, for whatever needs them after start-up.</summary>
     public static DesktopOptions current { get; internal set; } = new();

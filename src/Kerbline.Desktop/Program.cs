@@ -22,10 +22,11 @@ internal static class Program
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game drive itself" };
         var contactSheet = new Option<string?>("--contact-sheet") { Description = "Save a sheet of the game's screens", HelpName = "FILE" };
         var benchScene = new Option<bool>("--bench-scene") { Description = "Run the drawing load test and log frame times" };
+        var demo = new Option<bool>("--demo") { Description = "Start in the engine demo scene instead of the game's menu" };
 
         var root = new RootCommand("Kerbline: a top-down racing game")
         {
-            headless, frames, screenshot, dataDir, lang, seed, report, autopilot, contactSheet, benchScene,
+            headless, frames, screenshot, dataDir, lang, seed, report, autopilot, contactSheet, benchScene, demo,
         };
         root.SetAction(parse => DesktopApp.Run(new DesktopOptions
         {
@@ -39,6 +40,7 @@ internal static class Program
             autopilot = parse.GetValue(autopilot),
             contactSheet = parse.GetValue(contactSheet),
             benchScene = parse.GetValue(benchScene),
+            demo = parse.GetValue(demo),
         }));
         return root;
     }

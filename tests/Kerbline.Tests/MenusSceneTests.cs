@@ -73,4 +73,34 @@ public sealed class MenusSceneTests
         Assert.False(prompt.isOpened);
         Assert.Equal(before + MenuScene.freeCoins, SavedData.current.playersData.Coins);
     }
+
+    [Fact]
+    public void Music_switched_off_is_silent_at_once_and_stays_off_at_the_next_start()
+    {
+        using var host = new TestHost();
+        GameScenes.Register();
+        host.LoadScene(SceneIndex.menu);
+        host.Step();
+        Assert.True(AudioMixer.main.GetFloat(AudioHolder.audioVolumeParameter, out var db));
+        Assert.Equal(0f, db);
+
+        Find("MusicToggle").onClick.Invoke();
+        AudioMixer.main.GetFloat(AudioHolder.audioVolumeParameter, out db);
+        Assert.Equal(-80f, db);
+        Assert.Equal(0, Prefs.GetInt("MUSIC", -1));
+
+        // The next start: the mixer comes back at full volume and the stored switch silences it again.
+        AudioMixer.main.SetFloat(AudioHolder.audioVolumeParameter, 0f);
+        host.LoadScene(SceneIndex.menu);
+        host.Step();
+        AudioMixer.main.GetFloat(AudioHolder.audioVolumeParameter, out db);
+        Assert.Equal(-80f, db);
+        Assert.Equal(0f, SavedOrDefaultSfx());
+    }
+
+    private static float SavedOrDefaultSfx()
+    {
+        AudioMixer.main.GetFloat(AudioHolder.sfxVolumeParameter, out var db);
+        return db;
+    }
 }

@@ -110,14 +110,15 @@ public sealed class MenusWidgetTests : IDisposable
         var clicks = 0;
         button.events.AddListener(() => clicks++);
         obj.SetActive(true);
+        GameScenes.CreateAudio(GameContent.current);
         host.Step();
-        var before = MenuSounds.played;
 
         button.onClick.Invoke();
         button.SetButtonText("NEW");
 
         Assert.Equal(1, clicks);
-        Assert.Equal(expectedSounds, MenuSounds.played - before);
+        // A clip that played is tracked by the sound player.
+        Assert.Equal(expectedSounds, AudioHolder.instance!.trackedClips.Count);
         Assert.Equal("NEW", label.text);
     }
 }

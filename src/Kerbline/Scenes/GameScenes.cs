@@ -17,7 +17,25 @@ public static class GameScenes
     private static void BuildMenu(Scene scene)
     {
         if (!Component.IsAlive(GameManager.instance)) CreateGameManager(GameContent.current);
+        CreateAudio(GameContent.current);
+        new SceneObject("MenuSceneManager").AddComponent<MenuSceneManager>();
         MenuScene.Build();
+    }
+
+    /// <summary>The sound player and the music player, once for the whole run, on the game's mixer routing.</summary>
+    public static void CreateAudio(GameContent content)
+    {
+        if (!Component.IsAlive(AudioHolder.instance))
+        {
+            AudioHolder.ConfigureMixer(AudioMixer.main);
+            var obj = new SceneObject("AudioHolder", active: false);
+            obj.AddComponent<AudioHolder>().audioData = content.audio;
+            obj.SetActive(true);
+        }
+        if (!Component.IsAlive(BGAudioManager.instance))
+        {
+            new SceneObject("BGAudioManager").AddComponent<BGAudioManager>();
+        }
     }
 
     private static void BuildRace(Scene scene) { }

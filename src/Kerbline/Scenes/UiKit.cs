@@ -77,7 +77,8 @@ public static class UiKit
         Stretch(face, UiTheme.edge, UiTheme.edge * 2, UiTheme.edge, UiTheme.edge);
         Fill(face, primary ? UiTheme.primary : UiTheme.secondary);
         var text = Label(obj.transform, "Label", label, UiTheme.buttonTextSize, primary ? UiTheme.textOnPrimary : UiTheme.text);
-        Stretch(text.sceneObject, 24, UiTheme.edge * 2, 24, UiTheme.edge);
+        // The font's line box has its room above the capitals; a small nudge down centres them on the face.
+        Stretch(text.sceneObject, 24, UiTheme.edge * 2 - 10, 24, UiTheme.edge + 10);
         var button = obj.AddComponent<ButtonExtended>();
         button.targetGraphic = edgeImg;
         // Tints only darken, so the resting button sits a little below full brightness.

@@ -1,0 +1,43 @@
+using Kerbline.Engine;
+
+namespace Kerbline;
+
+/// <summary>The menu scene's own manager: its music, the vehicle the garage shows, and small button operations.</summary>
+public sealed class MenuSceneManager : Component
+{
+    public static MenuSceneManager? instance { get; private set; }
+
+    public event Action<VehicleData>? onViewedVehicleUpdate;
+
+    private VehicleData? currentViewedVehicle;
+    private BGAudioManager.BGAudio? bgAudio;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        var manager = GameManager.instance;
+        if (manager != null) OnVehicleViewed(manager.GetSelectedVehicle(), true);
+        bgAudio = BGAudioManager.instance?.PlayAudio(AudioTypes.MAIN_MENU_BG_AUDIO, true, 0.8f, 3f);
+    }
+
+    protected override void OnDestroy()
+    {
+        BGAudioManager.instance?.StopBGAudio(bgAudio, 0.2f);
+        if (instance == this) instance = null;
+    }
+
+    public static void SetGameMode(GameMode gameMode) => GameManager.SetMode(gameMode);
+
+    public void OnVehicleViewed(VehicleData vehicleData, bool setAsCurrent)
+    {
+        onViewedVehicleUpdate?.Invoke(vehicleData);
+        if (setAsCurrent) currentViewedVehicle = vehicleData;
+    }
+
+    public int GetViewedVehicleIndex() =>
+        currentViewedVehicle == null || GameManager.instance == null ? -1 : GameManager.instance.GetVehicleIndex(currentViewedVehicle);
+
+    public static void SetAudioVolume(float value) => AudioHolder.instance?.AudioVolume(value);
+    public static void SetSfxVolume(float value) => AudioHolder.instance?.SfxVolume(value);
+}
