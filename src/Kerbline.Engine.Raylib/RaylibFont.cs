@@ -64,7 +64,10 @@ internal sealed unsafe class RaylibFont : IDisposable
         var file = Find();
         if (file == null)
         {
-            Log.Warning("No TTF font found (DejaVu Sans); text uses the built-in font, which lacks accents");
+            var env = Environment.GetEnvironmentVariable(environmentVariable);
+            Log.Warning(string.IsNullOrWhiteSpace(env)
+                ? "No TTF font found (DejaVu Sans); text uses the built-in font, which lacks accents"
+                : $"Font {environmentVariable}={env} does not exist; text uses the built-in font, which lacks accents");
             return new RaylibFont(RL.GetFontDefault(), false, null);
         }
         var codepoints = GlyphSet.Build();
@@ -86,9 +89,7 @@ internal sealed unsafe class RaylibFont : IDisposable
         var env = Environment.GetEnvironmentVariable(environmentVariable);
         if (!string.IsNullOrWhiteSpace(env))
         {
-            if (File.Exists(env)) return env;
-            Log.Warning($"{environmentVariable}={env} does not exist");
-            return null;
+            return File.Exists(env) ? env : null;
         }
         var matched = FromFontconfig("DejaVu Sans");
         if (matched != null) return matched;
