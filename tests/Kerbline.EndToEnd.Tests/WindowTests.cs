@@ -18,7 +18,7 @@ public sealed class WindowTests : IDisposable
         using var display = XvfbDisplay.Acquire();
         var shot = Path.Combine(_dir, "shot.png");
         var run = DesktopProcess.Run(
-            ["--frames", "30", "--screenshot", shot, "--data-dir", _dir],
+            ["--demo", "--frames", "30", "--screenshot", shot, "--data-dir", _dir],
             new Dictionary<string, string?> { ["DISPLAY"] = display.name },
             Timeout);
 
