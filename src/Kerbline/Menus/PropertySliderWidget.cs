@@ -1,0 +1,35 @@
+using Kerbline.Engine;
+
+namespace Kerbline;
+
+/// <summary>A bar showing one property's value at the vehicle's saved tier, against the property's scale.</summary>
+public sealed class PropertySliderWidget : BasePropertyWidget
+{
+    public VehicleProperties propertyType;
+    public Slider? slider;
+
+    protected override void Awake() => VehiclesSavedData.onPropertyUpgraded += OnPropertyUpgraded;
+
+    protected override void OnDestroy() => VehiclesSavedData.onPropertyUpgraded -= OnPropertyUpgraded;
+
+    public override void UpdateValue(VehicleData vehicleData)
+    {
+        if (slider == null) return;
+        if (!vehicleData.vehiclePropertiesFastAccess.TryGetValue(propertyType, out var property) || property.tiers.Length == 0)
+        {
+            Log.Warning($"Vehicle {vehicleData.vehicleID} has no {propertyType} tiers; its bar shows empty");
+            slider.maxValue = 1f;
+            slider.value = 0f;
+            return;
+        }
+        var tier = UpgradeWidget.SavedTier(vehicleData, property);
+        slider.maxValue = property.maxSliderValue;
+        slider.value = property.tiers[tier].value;
+    }
+
+    public void OnPropertyUpgraded(VehiclePropertiesSavedData savedData)
+    {
+        var vehicle = FindVehicle(savedData.vehicleID);
+        if (vehicle != null) UpdateValue(vehicle);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+using Kerbline.Engine;
+
+namespace Kerbline;
+
+/// <summary>The price and upgrade button of one property of the vehicle on display.</summary>
+public sealed class UpgradeWidget : BasePropertyWidget
+{
+    public const string fullLabel = "FULL";
+
+    public VehicleProperties propertyType;
+    public ButtonExtended? upgradeButton;
+    public PriceTag? priceTag;
+
+    private VehicleProperty? vehicleProperty;
+    private int propertyTier;
+
+    protected override void Awake() => VehiclesSavedData.onPropertyUpgraded += OnPropertyUpgraded;
+
+    protected override void OnDestroy() => VehiclesSavedData.onPropertyUpgraded -= OnPropertyUpgraded;
+
+    /// <summary>
+    /// The saved tier of a property, kept inside the property's tiers: a save edited by hand or written for
+    /// other content must not index past them.
+    /// </summary>
+    internal static int SavedTier(VehicleData vehicle, VehicleProperty property)
+    {
+        var tier = SavedData.current?.vehiclesData.GetTier(vehicle.vehicleID, property.propertyType) ?? 0;
+        return Math.Clamp(tier, 0, Math.Max(0, property.tiers.Length - 1));
+    }
+
+    public override void UpdateValue(VehicleData vehicleData)
+    {
+        if (!vehicleData.vehiclePropertiesFastAccess.TryGetValue(propertyType, out var property) || property.tiers.Length == 0)
+        {
+            Log.Warning($"Vehicle {vehicleData.vehicleID} has no {propertyType} tiers; it cannot be upgraded");
+            vehicleProperty = null;
+            propertyTier = 0;
+            if (priceTag != null) priceTag.SetState(false);
+            upgradeButton?.SetButtonText(fullLabel);
+            return;
+        }
+        vehicleProperty = property;
+        propertyTier = SavedTier(vehicleData, property);
+        if (priceTag == null) return;
+        if (propertyTier + 1 < property.tiers.Length)
+        {
+            priceTag.SetValue(property.tiers[propertyTier + 1].upgradePrice);
+            priceTag.SetState(true);
+            upgradeButton?.SetButtonText(Localization.GetEquivalent("UPGRADE").Trim());
+        }
+        else
+        {
+            priceTag.SetValue(0);
+            priceTag.SetState(false);
+            upgradeButton?.SetButtonText(fullLabel);
+        }
+    }
+
+    public void TryUpgrade()
+    {
+        var property = vehicleProperty;
+        if (property == null) return;
+        if (propertyTier + 1 >= property.tiers.Length)
+        {
+            GarageToasts.Fail(Localization.GetEquivalent("PROPERTY IS ALREADY\nMAXED"));
+            return;
+        }
+        var next = property.tiers[propertyTier + 1];
+        var coins = SavedData.current?.playersData.Coins ?? 0;
+        if (coins < next.upgradePrice)
+        {
+            GarageToasts.Fail(Localization.GetEquivalent("NOT EHOUGH COINS"));
+            return;
+        }
+        var controller = MenuController.instance;
+        if (controller == null) return;
+        controller.Prompt(PromptText(property, propertyTier), () =>
+        {
+            // Coins are only taken once the tier was raised, so a failed upgrade costs nothing.
+            var screen = UpgradeScreen.instance;
+            if (screen != null && screen.UpgradeProperty(property)) GameManager.AddCoins(-next.upgradePrice);
+            else Log.Warning($"Upgrade of {property.propertyType} could not be applied; nothing was charged");
+            MenuController.instance?.CloseCurrentScreen(true);
+        }, null);
+    }
+
+    /// <summary>"REALLY UPGRADE?" and, on the next line, the property with its value now and after.</summary>
+    internal static string PromptText(VehicleProperty property, int tier) =>
+        Localization.GetEquivalent("REALLY UPGRADE?\n") + property.propertyType + " " +
+        Number(property.tiers[tier].value) + " -> " + Number(property.tiers[tier + 1].value);
+
+    /// <summary>At most 7 significant digits, no trailing zeros, a dot on every device.</summary>
+    internal static string Number(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
+
+    public void OnPropertyUpgraded(VehiclePropertiesSavedData savedData)
+    {
+        var vehicle = FindVehicle(savedData.vehicleID);
+        if (vehicle != null) UpdateValue(vehicle);
+    }
+}
