@@ -221,4 +221,26 @@ public sealed class VehicleDrivingTests
         rig.car.speed = 45f;
         Assert.Equal(("normalized", 1f), heard[^1]);
     }
+
+    [Fact]
+    public void A_magnet_draws_near_coins_at_thirty_units_a_second_and_nothing_else()
+    {
+        using var rig = new VehicleRig();
+        T Place<T>(float x, float y) where T : Interactable, new()
+        {
+            var item = new SceneObject(typeof(T).Name).AddComponent<T>();
+            item.transform.position = new Vector3(x, y, 0);
+            Interactable.activePool.Add(item);
+            return item;
+        }
+        var car = rig.car.transform.position;
+        var near = Place<CoinInteractable>(car.X + 3f, car.Y);
+        var far = Place<CoinInteractable>(car.X + 9f, car.Y);
+        var fuel = Place<GasolineInteractable>(car.X - 3f, car.Y);
+        rig.car.activeEffects[Boosts.MONEY_MAGNET_BOOST] = new VehicleEffect(Boosts.MONEY_MAGNET_BOOST, 5f, 6f);
+        rig.Steps(2);
+        Assert.Equal(car.X + 3f - 2 * 30f * VehicleRig.dt, near.transform.position.X, 4);
+        Assert.Equal(car.X + 9f, far.transform.position.X);
+        Assert.Equal(car.X - 3f, fuel.transform.position.X);
+    }
 }

@@ -137,6 +137,7 @@ internal sealed class VehicleRig : IDisposable
     public void Dispose()
     {
         VehicleRaceLink.Clear();
+        Interactable.Clear();
         GameManager.gameMode = GameMode.DISTANCE_RACE;
         host.Dispose();
     }

@@ -65,6 +65,7 @@ public sealed partial class VehicleController
         rigidbody2d?.AddForceAtPosition(explosionForce * 1.3f, explosionOrigin, ForceMode2D.Impulse);
         ResetValues();
         crashCount++;
+        AudioHolder.instance?.PlaySelfSfxOneShotTracked(AudioTypes.CAR_CRASH, 0.7f);
         onCrash?.Invoke();
         if (!actsLocally) return;
         var race = VehicleRaceLink.race;
@@ -73,7 +74,7 @@ public sealed partial class VehicleController
         else Invoke(_respawn, respawnDelay);
     }
 
-    /// <summary>Raised by every crash, on every copy of the car (the crash sound hangs here).</summary>
+    /// <summary>Raised by every crash, on every copy of the car.</summary>
     public event Action? onCrash;
 
     /// <summary>Crashes since the car was made.</summary>

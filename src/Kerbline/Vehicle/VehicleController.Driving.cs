@@ -136,13 +136,20 @@ public sealed partial class VehicleController
         rigidbody2d.MovePosition(rigidbody2d.position + positionOffset * dt);
     }
 
+    // Only coins proper: the magnet leaves fuel cans and hazards where they lie.
     private void PullCoins(VehicleEffect effect, float dt)
     {
-        // Coins arrive with the road pickups; until then a magnet has nothing to pull.
-        _ = effect;
-        _ = dt;
+        var list = Interactable.activePool;
+        var here = transform.position;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var coin = list[i];
+            if (coin == null || coin.destroyed || coin.GetType() != typeof(CoinInteractable) || !coin.sceneObject.activeInHierarchy) continue;
+            var d = here - coin.transform.position;
+            var length = d.Length();
+            // A coin right on the car has no direction to go; it is being picked up anyway.
+            if (length < effect.boostPower && length > 0f)
+                coin.transform.position += d / length * (CoinInteractable.COIN_MOVE_SPEED * dt);
+        }
     }
-
-    /// <summary>How fast a magnet draws coins in, units per second.</summary>
-    public const float magnetPullSpeed = 30f;
 }
