@@ -13,18 +13,19 @@ public sealed class VehicleShadow : Component
 
     protected override void Awake() => spriteRenderer = GetComponent<SpriteRenderer>();
 
+    // After the car has moved this frame, so the shadow never trails a frame behind it.
     protected override void LateUpdate()
     {
-        if (from == null) return;
-        var p = from.transform.position;
+        if (!IsAlive(from)) return;
+        var p = from!.transform.position;
         transform.position = new Vector3(p.X + offset.X, p.Y + offset.Y, p.Z);
-        // The picture is repainted with the car, so the silhouette follows it.
+        // A repaint swaps the car's sprite; the silhouette follows it.
         if (spriteRenderer != null && !ReferenceEquals(spriteRenderer.sprite, from.sprite)) spriteRenderer.sprite = from.sprite;
     }
 
     /// <summary>Copies the picture of <see cref="from"/>.</summary>
     public void Init()
     {
-        if (from != null && spriteRenderer != null) spriteRenderer.sprite = from.sprite;
+        if (IsAlive(from) && spriteRenderer != null) spriteRenderer.sprite = from!.sprite;
     }
 }
