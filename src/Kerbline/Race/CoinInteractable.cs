@@ -22,6 +22,7 @@ public class CoinInteractable : Interactable
     {
         if (by is not VehicleController car || _taken) return;
         _taken = true;
+        VfxHolder.instance?.ShowVfx(VfxType.VFX_COIN_EXPLOSION, transform.position);
         var race = GameSceneManager.instance;
         if (race != null && car == race.playerVehicle)
         {

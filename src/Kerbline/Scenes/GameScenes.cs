@@ -47,6 +47,8 @@ public static class GameScenes
         var manager = obj.AddComponent<GameManager>();
         manager.Configure(content);
         obj.SetActive(true);
+        VfxTemplates.Register();
+        VfxHolder.Create(content.vfx);
         return manager;
     }
 }

@@ -133,6 +133,12 @@ public sealed partial class VehicleController
     private CarSparksVfx MakeSpark()
     {
         var parent = VehicleRaceLink.track?.chunksParent;
+        var pooled = VfxHolder.instance?.GetVfx<CarSparksVfx>(VfxType.VFX_CAR_SPARK, -1);
+        if (pooled != null)
+        {
+            pooled.StartVfx(parent ?? transform, Vector3.Zero, 0f);
+            return pooled;
+        }
         var obj = new SceneObject("CarSparks", parent, active: false);
         var emitter = obj.AddComponent<ParticleEmitter>();
         emitter.startColor = new Color(1f, 0.85f, 0.3f, 1f);
@@ -159,7 +165,10 @@ public sealed partial class VehicleController
         for (var i = 0; i < sparkVfxs.Count; i++)
         {
             var s = sparkVfxs[i];
-            if (s != null && !s.destroyed) Destroy(s.sceneObject);
+            if (s == null || s.destroyed) continue;
+            // Pooled emitters go back to the effect holder for the next car; home-made ones go with this one.
+            if (s.holder != null) s.Disable();
+            else Destroy(s.sceneObject);
         }
         sparkVfxs.Clear();
     }
