@@ -223,4 +223,21 @@ public sealed class PresentationAudioTests
         Assert.True(loudest <= at + 1e-4f, $"jumped to {loudest}");
         Assert.Empty(music.playing);
     }
+
+    [Theory]
+    [InlineData(0, -80f)]
+    [InlineData(1, 0f)]
+    public void The_stored_music_switch_holds_from_the_first_frame_of_the_menu(int stored, float decibels)
+    {
+        using var host = new TestHost();
+        Prefs.SetInt("MUSIC", stored);
+        GameScenes.Register();
+        host.LoadScene(GameScenes.menuScene);
+        Assert.True(AudioMixer.main.GetFloat(AudioHolder.audioVolumeParameter, out var db));
+        Assert.Equal(decibels, db);
+        Assert.True(AudioMixer.main.GetFloat(AudioHolder.sfxVolumeParameter, out var sfx));
+        Assert.Equal(0f, sfx);
+        Assert.NotNull(BGAudioManager.instance);
+        Assert.Single(BGAudioManager.instance!.playing);
+    }
 }

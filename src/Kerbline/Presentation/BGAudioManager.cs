@@ -60,7 +60,7 @@ public sealed class BGAudioManager : Component
         source.playOnAwake = false;
         source.clip = clip;
         source.loop = repeat;
-        source.outputAudioMixerGroup = outputGroup;
+        source.outputAudioMixerGroup = outputGroup ??= AudioMixer.main.FindGroup(AudioHolder.musicGroupName);
         source.volume = 0f;
 
         var tween = AddComponent<VolumeTween>();
