@@ -86,6 +86,7 @@ public class TrackManager : Component, IVehicleTrack
         trackSeed = nextSeed == -1 ? GameRandom.shared.Range(0, int.MaxValue) : nextSeed;
         nextSeed = -1;
         GameRandom.InitState(trackSeed);
+        RoadPieces.EnsureRegistered();
         trackSeedState = GameRandom.shared.state;
     }
 
