@@ -1,0 +1,57 @@
+using Kerbline.Engine;
+
+namespace Kerbline;
+
+/// <summary>One boost of the shop: icon, name, description, price, the number owned and a buy button.</summary>
+public sealed class BoostShopWidget : Component
+{
+    public AudioTypes cantBuySfx = AudioTypes.NEGATIVE;
+    public Image? icon;
+    public Text? nameField;
+    public Text? quantityField;
+    public Text? descriptionField;
+    public PriceTag? priceTag;
+
+    private BoostData? boostData;
+    private int shownQuantity = -1;
+
+    public BoostData? data => boostData;
+
+    public void SetData(BoostData boostData)
+    {
+        this.boostData = boostData;
+        if (icon != null) icon.sprite = boostData.icon;
+        // The translation table is keyed by the upper-case texts; the shop shows its names in capitals anyway.
+        if (nameField != null) nameField.text = Localization.GetEquivalent(boostData.name.ToUpperInvariant());
+        if (descriptionField != null) descriptionField.text = Localization.GetEquivalent(boostData.description.ToUpperInvariant());
+        priceTag?.SetValue(boostData.price);
+        shownQuantity = -1;
+    }
+
+    public void UpdateQuantity()
+    {
+        if (boostData == null || quantityField == null) return;
+        var quantity = SavedData.current?.playersData.GetBoostQuantity(boostData.boostType.ToString()) ?? 0;
+        if (quantity == shownQuantity) return;
+        shownQuantity = quantity;
+        quantityField.text = "x" + quantity;
+    }
+
+    /// <summary>Sells one at once, without asking; a short purse gets the refusal sound and a toast.</summary>
+    public void TryBuy()
+    {
+        var save = SavedData.current;
+        if (boostData == null || save == null) return;
+        var player = save.playersData;
+        if (player.Coins < boostData.price)
+        {
+            MenuSounds.PlaySelf(cantBuySfx);
+            GarageToasts.Fail(Localization.GetEquivalent("NOT ENOUGH COINS"));
+            return;
+        }
+        player.Coins -= boostData.price;
+        player.BuyBoost(boostData.boostType.ToString());
+        SavedData.Save();
+        UpdateQuantity();
+    }
+}
