@@ -53,7 +53,8 @@ internal static class DesktopApp
                     SceneManager.LoadScene(GameScenes.menuScene);
                 }
                 var frames = options.frames ?? -1;
-                if (options.headless) host.RunFixed(headlessFrameTime, frames);
+                if (options.autopilot && !options.demo) RunAutopilot(host, options);
+                else if (options.headless) host.RunFixed(headlessFrameTime, frames);
                 else host.Run(frames);
             }
             // Before the host goes: disposing it closes the window and its last frame.
@@ -70,5 +71,13 @@ internal static class DesktopApp
             Log.Info("Kerbline: bye");
             Log.CloseFile();
         }
+    }
+
+    private static void RunAutopilot(GameHost host, DesktopOptions options)
+    {
+        var report = AutopilotRun.Play(host, options.seed ?? 1, headlessFrameTime);
+        Log.Info($"Autopilot: {report.distance:0.0} m, {report.coins} coins, {report.crashes} crashes, {report.fuelCans} fuel cans, " +
+            $"{report.gameSeconds:0.0} game s in {report.frames} frames, {report.wallClockSeconds:0.000} s wall clock");
+        if (options.report != null) AutopilotRun.WriteReport(report, options.report);
     }
 }

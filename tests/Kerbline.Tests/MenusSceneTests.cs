@@ -46,8 +46,9 @@ public sealed class MenusSceneTests
 
         host.PressKey(Key.Down); // FREE
         host.PressKey(Key.Down); // RACE
+        host.PressKey(Key.Down); // GARAGE
         host.PressKey(Key.Enter);
-        Assert.Equal("GameModeScreen", controller.currentScreen!.name);
+        Assert.Equal("GarageScreen", controller.currentScreen!.name);
         host.PressKey(Key.Escape);
         Assert.Equal("MainMenuScreen", controller.currentScreen!.name);
     }

@@ -38,7 +38,11 @@ public static class GameScenes
         }
     }
 
-    private static void BuildRace(Scene scene) { }
+    private static void BuildRace(Scene scene)
+    {
+        if (!Component.IsAlive(GameManager.instance)) CreateGameManager(GameContent.current);
+        RaceScene.Build();
+    }
 
     /// <summary>The game manager, configured with the content before its start-up runs.</summary>
     public static GameManager CreateGameManager(GameContent content)

@@ -30,7 +30,13 @@ public static class MenuScene
         var garage = Placeholder(root.transform, controller, "GarageScreen", "GARAGE", "Buying, upgrading and painting cars comes here.");
         var shop = Placeholder(root.transform, controller, "ShopScreen", "POWER-UPS", "The power-up shop and inventory come here.");
 
-        Wire(main, "RaceButton", () => controller.OpenScreen(mode));
+        // Until the game mode page exists, RACE starts the distance run.
+        Wire(main, "RaceButton", () =>
+        {
+            GameManager.SetMode(GameMode.DISTANCE_RACE);
+            controller.LoadGameScene(0.4f);
+        });
+        _ = mode;
         Wire(main, "GarageButton", () => controller.OpenScreen(garage));
         Wire(main, "PowerUpsButton", () => controller.OpenScreen(shop));
         Wire(main, "SettingsButton", () => controller.OpenScreen(settings));

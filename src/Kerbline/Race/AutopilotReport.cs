@@ -1,0 +1,18 @@
+namespace Kerbline;
+
+/// <summary>What one autopilot distance run did, as written to the report file.</summary>
+public sealed record AutopilotReport
+{
+    public int seed { get; init; }
+    /// <summary>World units (metres) driven.</summary>
+    public float distance { get; init; }
+    public int coins { get; init; }
+    public int crashes { get; init; }
+    public int fuelCans { get; init; }
+    /// <summary>Game time from the race scene's start to the result screen.</summary>
+    public float gameSeconds { get; init; }
+    public int frames { get; init; }
+    public double wallClockSeconds { get; init; }
+    /// <summary>Whether the whole road was played: menu, race, results, back in the menu.</summary>
+    public bool completed { get; init; }
+}

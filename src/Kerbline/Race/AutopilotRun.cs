@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json;
+using Kerbline.Engine;
+
+namespace Kerbline;
+
+/// <summary>
+/// One headless distance run played end to end by the autopilot: from the menu, RACE is clicked, the car is
+/// driven until the fuel is gone, the result is read and MAIN MENU is clicked. Frames are fixed and run as fast
+/// as the machine allows.
+/// </summary>
+public static class AutopilotRun
+{
+    /// <summary>After this much racing the autopilot stops collecting fuel, so every run ends.</summary>
+    public const float fuelCutOffSeconds = 240f;
+    private const int maxFrames = 200_000;
+
+    /// <summary>Plays the run on a host that has the game's scenes registered and the menu scene loaded.</summary>
+    public static AutopilotReport Play(GameHost host, int seed, float frameTime = 1f / 60f)
+    {
+        var clock = Stopwatch.StartNew();
+        var frames = 0;
+        var completed = false;
+        RaceScene.autopilot = true;
+        TrackManager.nextSeed = seed;
+        GameRandom.InitState(seed);
+        try
+        {
+            bool Until(Func<bool> condition, int limit)
+            {
+                for (var i = 0; i < limit; i++)
+                {
+                    if (condition()) return true;
+                    host.RunFrame(frameTime);
+                    frames++;
+                }
+                return condition();
+            }
+
+            if (!Until(() => FindButton("RaceButton") is { } b && b.interactable && !SceneManager.isLoading, 600))
+                return Fail("the menu's RACE button never became available");
+            Click(FindButton("RaceButton")!, host, frameTime, ref frames);
+
+            if (!Until(() => GameSceneManager.instance is { playerVehicle: not null }, 1200))
+                return Fail("the race scene did not start a car");
+            var race = GameSceneManager.instance!;
+            var startTime = Time.time;
+            var pilot = ControlsManager.instance?.GetComponent<Autopilot>();
+            var cutOff = false;
+            if (!Until(() =>
+                {
+                    if (!cutOff && Time.time - startTime > fuelCutOffSeconds && pilot != null)
+                    {
+                        cutOff = true;
+                        pilot.lowFuel = -1f;
+                        pilot.avoidFuel = true;
+                    }
+                    return race.isEnded && FindButton("MenuButton", typeof(DistanceRaceEndsScreen)) is { interactable: true };
+                }, maxFrames))
+                return Fail("the race did not end");
+
+            var report = new AutopilotReport
+            {
+                seed = seed,
+                distance = race.distanceTraveled,
+                coins = race.levelCoinsCount,
+                crashes = race.playerVehicle?.crashCount ?? 0,
+                fuelCans = pilot?.fuelCansTaken ?? 0,
+                gameSeconds = Time.time - startTime,
+            };
+
+            Click(FindButton("MenuButton", typeof(DistanceRaceEndsScreen))!, host, frameTime, ref frames);
+            completed = Until(() => GameSceneManager.instance == null && FindButton("RaceButton") is { interactable: true } && !SceneManager.isLoading, 1200);
+            if (!completed) Log.Error("Autopilot: the menu did not come back after the race");
+            return report with { frames = frames, wallClockSeconds = clock.Elapsed.TotalSeconds, completed = completed };
+        }
+        finally
+        {
+            RaceScene.autopilot = false;
+        }
+
+        AutopilotReport Fail(string why)
+        {
+            Log.Error("Autopilot: " + why);
+            return new AutopilotReport { seed = seed, frames = frames, wallClockSeconds = clock.Elapsed.TotalSeconds };
+        }
+    }
+
+    /// <summary>Writes the report as JSON; a folder that cannot be written gets one log line.</summary>
+    public static bool WriteReport(AutopilotReport report, string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(path, JsonSerializer.Serialize(report, ReportJson.Default.AutopilotReport));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Autopilot: the report {path} cannot be written: {e.Message}");
+            return false;
+        }
+    }
+
+    private static ButtonExtended? FindButton(string name, Type? screen = null)
+    {
+        var menu = MenuController.instance;
+        if (menu == null) return null;
+        foreach (var b in menu.GetComponentsInChildren<ButtonExtended>())
+        {
+            if (b.name != name) continue;
+            if (screen != null && b.GetComponentInParent<MenuScreen>()?.GetType() != screen) continue;
+            if (CanvasGroup.AllowsInteraction(b.sceneObject)) return b;
+        }
+        return null;
+    }
+
+    // Presses the button where a player would: the pointer goes down and up on its middle.
+    private static void Click(ButtonExtended button, GameHost host, float frameTime, ref int frames)
+    {
+        var rect = button.rectTransform.GetScreenRect();
+        var centre = new Vector2(rect.x + rect.width * 0.5f, rect.y + rect.height * 0.5f);
+        Input.TapPointer(centre);
+        host.RunFrame(frameTime);
+        frames++;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Kerbline;
+
+/// <summary>The HUD page of a distance run: speed, fuel, distance, coins and the pause button live on it.</summary>
+public sealed class DistanceRaceModeScreen : MenuScreen
+{
+}

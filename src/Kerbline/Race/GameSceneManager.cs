@@ -1,0 +1,314 @@
+using System.Collections;
+using System.Numerics;
+using Kerbline.Engine;
+
+namespace Kerbline;
+
+/// <summary>
+/// Runs one race in the race scene: spawns the player's car, wires it to the controls and the camera, counts down,
+/// keeps the race's running figures (distance, this race's coins, the order of the cars) and ends the race with
+/// the matching result screen. Online, the master's room events make every player count down, start and stop together.
+/// </summary>
+public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEventListener
+{
+    public const byte LOAD_GAME_SCENE = 0;
+    public const byte START_COUNTDOWN = 1;
+    public const byte SET_GAME_GOING = 2;
+    public const byte END_RACE = 3;
+
+    public static GameSceneManager? instance { get; private set; }
+
+    public event Action<float>? onDistanceTraveled;
+    public event Action<int>? onLevelCoins;
+    public event Action<List<VehicleController>>? onOrderChanged;
+
+    public MenuScreen? distanceRaceModeScreen;
+    public MenuScreen? multiplayerRaceModeScreen;
+    public CountdownWidget? countdownWidget;
+    public float multiplayerGameTrackLength { get; set; } = 1000f;
+    public Vector3[] spawnPoints { get; set; } = [new(-1.5f, 0f, 0f), new(0f, 0f, 0f), new(1.5f, 0f, 0f)];
+    /// <summary>The room service of an online race; none means the race is played offline.</summary>
+    public IMultiplayerService? multiplayer;
+
+    private float _distanceTraveled;
+    private int _levelCoinsCount;
+    private readonly List<VehicleController> _placesBefore = new();
+
+    public float distanceTraveled
+    {
+        get => _distanceTraveled;
+        set
+        {
+            _distanceTraveled = value;
+            onDistanceTraveled?.Invoke(value);
+        }
+    }
+
+    public int levelCoinsCount
+    {
+        get => _levelCoinsCount;
+        set
+        {
+            _levelCoinsCount = value;
+            onLevelCoins?.Invoke(value);
+        }
+    }
+
+    public bool isGameGoing { get; private set; }
+    public bool isEnded { get; private set; }
+    public ModeSettings selectedModeSettings { get; internal set; } = ModeSettings._default();
+    public VehicleController? playerVehicle { get; internal set; }
+    public Dictionary<RoomPlayer, VehicleController> other { get; private set; } = new();
+    public List<VehicleController> places { get; private set; } = new();
+
+    public VehicleController? first => IsOnline && places.Count > 0 ? places[0] : playerVehicle;
+    public VehicleController? last => IsOnline && places.Count > 0 ? places[^1] : playerVehicle;
+
+    private bool IsOnline => selectedModeSettings.mode == GameMode.MULTIPLAYER;
+    private bool InRoom => multiplayer != null && multiplayer.inRoom;
+    private bool IsMaster => multiplayer != null && multiplayer.isMasterClient;
+
+    protected override void Awake()
+    {
+        instance = this;
+        isGameGoing = false;
+        other = new Dictionary<RoomPlayer, VehicleController>();
+        places = new List<VehicleController>();
+        // Read the settings now rather than in the start routine: the track builder lays its first pieces in its own
+        // start step and needs them, whatever order the scene's objects start in.
+        selectedModeSettings = GameManager.instance?.selectedModeSettings ?? ModeSettings._default();
+        VehicleRaceLink.race = this;
+        if (multiplayer != null)
+        {
+            multiplayer.AddEventListener(this);
+            multiplayer.onPlayerLeftRoom += OnPlayerLeft;
+        }
+    }
+
+    protected override void Start() => StartRoutine(RaceStart());
+
+    private IEnumerator RaceStart()
+    {
+        // A car handed in before the start (a test's, a scene's own) is raced as it is.
+        if (playerVehicle == null) SpawnPlayer();
+        yield return new WaitForSeconds(1f);
+        if (!IsOnline) StartRoutine(Countdown());
+        else if (IsMaster)
+        {
+            StartRoutine(Countdown());
+            multiplayer!.RaiseEvent(START_COUNTDOWN, null, ReceiverGroup.OTHERS);
+        }
+    }
+
+    private void SpawnPlayer()
+    {
+        var manager = GameManager.instance;
+        var save = SavedData.current;
+        if (manager == null || manager.vehicles.vehiclesData.Length == 0)
+        {
+            Log.Error("Race: no game manager or no vehicles in the content; no car to race with");
+            return;
+        }
+        var vehicle = manager.GetSelectedVehicle();
+        var id = vehicle.vehicleID;
+        var saved = save?.vehiclesData;
+        var color = saved?.GetColor(id) ?? (VehicleColors)vehicle.defaultColor;
+        var speedTier = saved?.GetTier(id, VehicleProperties.SPEED) ?? 0;
+        var fuelTier = saved?.GetTier(id, VehicleProperties.FUEL) ?? 0;
+        var steeringTier = saved?.GetTier(id, VehicleProperties.STEERING_SPEED) ?? 0;
+
+        var template = vehicle.vehiclePrefab;
+        if (template == null)
+        {
+            Log.Error($"Race: vehicle {id} has no race template \"{vehicle.vehiclePrefabName}\"");
+            return;
+        }
+
+        if (IsOnline && multiplayer != null)
+        {
+            OpenHud(multiplayerRaceModeScreen);
+            var actor = multiplayer.localPlayer.actorNumber;
+            var view = multiplayer.Instantiate(template.name, Vector3.Zero, Quaternion.Identity,
+                [id, (int)color, speedTier, fuelTier, steeringTier, actor]);
+            playerVehicle = view.GetComponent<VehicleController>();
+        }
+        else
+        {
+            if (IsOnline) Log.Error("Race: an online race without a multiplayer service; playing it offline");
+            OpenHud(distanceRaceModeScreen);
+            playerVehicle = template.InstantiateUntyped(null).GetComponent<VehicleController>();
+        }
+        if (playerVehicle == null)
+        {
+            Log.Error($"Race: the template {template.name} has no car on it");
+            return;
+        }
+
+        playerVehicle.Init(id, color, speedTier, fuelTier, steeringTier);
+        var controls = ControlsManager.instance;
+        if (controls != null) playerVehicle.AssignController(controls.controller);
+        else Log.Warning("Race: no controls manager; the car will not be driven");
+        CameraFollowTarget.instance?.AssignTarget(playerVehicle);
+        StartMusic();
+        if (IsOnline) places.Add(playerVehicle);
+    }
+
+    partial void StartMusic();
+    partial void StopMusic();
+
+    private static void OpenHud(MenuScreen? screen)
+    {
+        if (screen == null) return;
+        MenuController.instance?.OpenScreen(screen);
+    }
+
+    private IEnumerator Countdown()
+    {
+        countdownWidget?.SetValue(3);
+        yield return new WaitForSeconds(1f);
+        countdownWidget?.SetValue(2);
+        yield return new WaitForSeconds(1f);
+        countdownWidget?.SetValue(1);
+        yield return new WaitForSeconds(1f);
+        countdownWidget?.SetValue(0);
+        if (!IsOnline) isGameGoing = true;
+        else if (IsMaster) multiplayer!.RaiseEvent(SET_GAME_GOING, null, ReceiverGroup.ALL);
+        yield return new WaitForSeconds(1f);
+        countdownWidget?.FadeOut();
+    }
+
+    protected override void Update()
+    {
+        if (IsOnline && InRoom) UpdateOrder();
+        var car = playerVehicle;
+        if (car != null && !car.destroyed)
+        {
+            var height = car.transform.position.Y;
+            if (height > _distanceTraveled) distanceTraveled = height;
+        }
+    }
+
+    private void UpdateOrder()
+    {
+        _placesBefore.Clear();
+        _placesBefore.AddRange(places);
+        // Highest first; an insertion sort keeps this allocation-free and is quick on four cars.
+        for (var i = 1; i < places.Count; i++)
+        {
+            var car = places[i];
+            var j = i - 1;
+            while (j >= 0 && places[j].transform.position.Y < car.transform.position.Y)
+            {
+                places[j + 1] = places[j];
+                j--;
+            }
+            places[j + 1] = car;
+        }
+        for (var i = 0; i < places.Count; i++)
+        {
+            if (places[i] == _placesBefore[i]) continue;
+            onOrderChanged?.Invoke(places);
+            return;
+        }
+    }
+
+    public void AddCoins(int quantity)
+    {
+        GameManager.AddCoins(quantity);
+        levelCoinsCount += quantity;
+    }
+
+    /// <summary>The coins a place of an online race earns; second of two earns nothing.</summary>
+    public int GetCoins(int index) => index switch
+    {
+        0 => 300,
+        1 => places.Count is 3 or 4 ? 125 : 0,
+        2 => places.Count == 4 ? 50 : 0,
+        _ => 0,
+    };
+
+    public void Execute(Action action, float delay) => StartRoutine(Delayed(action, delay));
+
+    private static IEnumerator Delayed(Action action, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        action();
+    }
+
+    public Vector3 GetRandomSpawnPoint(int from, int to)
+    {
+        var end = spawnPoints.Length - to;
+        if (spawnPoints.Length == 0) return Vector3.Zero;
+        if (end <= from) return spawnPoints[Math.Clamp(from, 0, spawnPoints.Length - 1)];
+        return spawnPoints[GameRandom.shared.Range(from, end)];
+    }
+
+    public void EndRace()
+    {
+        // A car that runs dry after the race has ended (or a late room event) must not open the results twice.
+        if (isEnded) return;
+        isEnded = true;
+        StopAllRoutines();
+        var menu = MenuController.instance;
+        var pause = PauseScreen.instance;
+        if (pause != null && pause.isOpened) menu?.CloseCurrentScreen(false);
+        menu?.CloseCurrentScreen(false);
+        isGameGoing = false;
+        if (ControlsManager.instance != null) ControlsManager.instance.enabled = false;
+        if (GameManager.gameMode == GameMode.MULTIPLAYER) OpenMultiplayerResults(menu);
+        else menu?.OpenScreen<DistanceRaceEndsScreen>();
+    }
+
+    partial void OpenMultiplayerResults(MenuController? menu);
+
+    public void EndRaceMultiplayer()
+    {
+        if (GameManager.gameMode != GameMode.MULTIPLAYER || !IsMaster) return;
+        EndRace();
+        multiplayer!.RaiseEvent(END_RACE, null, ReceiverGroup.OTHERS);
+    }
+
+    public void Restart()
+    {
+        if (IsOnline) return;
+        MenuController.instance?.LoadGameScene(0.4f);
+    }
+
+    public void BackToMenu()
+    {
+        if (InRoom) multiplayer!.LeaveRoom();
+        MenuController.instance?.LoadMainMenu(0.4f);
+    }
+
+    public void OnRoomEvent(RoomEvent roomEvent)
+    {
+        switch (roomEvent.code)
+        {
+            case START_COUNTDOWN: StartRoutine(Countdown()); break;
+            case SET_GAME_GOING: isGameGoing = true; break;
+            case END_RACE: EndRace(); break;
+        }
+    }
+
+    private void OnPlayerLeft(RoomPlayer player)
+    {
+        if (other.TryGetValue(player, out var car))
+        {
+            other.Remove(player);
+            if (!player.isLocal) places.Remove(car);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        StopMusic();
+        if (multiplayer != null)
+        {
+            multiplayer.RemoveEventListener(this);
+            multiplayer.onPlayerLeftRoom -= OnPlayerLeft;
+        }
+        if (VehicleRaceLink.race == this) VehicleRaceLink.race = null;
+        Interactable.Clear();
+        if (instance == this) instance = null;
+    }
+}

@@ -1,0 +1,290 @@
+using System.Numerics;
+using Kerbline.Engine;
+using static Kerbline.UiKit;
+
+namespace Kerbline;
+
+/// <summary>
+/// The race scene's layout and wiring: controls, camera, road, race controller, the HUD of a distance run, the
+/// countdown, the pause and result screens. Objects are switched on in a fixed order so the race controller has its
+/// settings before the road is laid and the car exists before the HUD binds to it.
+/// </summary>
+public static class RaceScene
+{
+    public static readonly Color grass = new(0.22f, 0.42f, 0.2f, 1f);
+
+    /// <summary>Set for a headless or test run: the car is driven by the autopilot instead of the player.</summary>
+    public static bool autopilot;
+
+    public static GameSceneManager Build()
+    {
+        var manager = GameManager.instance;
+        if (manager != null) VehicleTemplates.RegisterAll(manager.vehicles);
+
+        // Controls first: the race controller hands them to the car it spawns.
+        var controlsObj = new SceneObject("Controls", null, active: false);
+        controlsObj.AddComponent<ControlsManager>();
+        var steering = controlsObj.AddComponent<SteeringInput>();
+        if (autopilot)
+        {
+            steering.enabled = false;
+            controlsObj.AddComponent<Autopilot>();
+        }
+
+        var cameraObj = new SceneObject("RaceCamera", null, active: false);
+        var camera = cameraObj.AddComponent<Camera>();
+        camera.backgroundColor = grass;
+        var follow = cameraObj.AddComponent<CameraFollowTarget>();
+        follow.width = 4.5f;
+        follow.offset = new Vector3(0f, 4f, -10f);
+        follow.springMultiplier = 0.2f;
+        // Up to 3 units of extra view ahead at top speed, most of it gained at the top of the range.
+        follow.springCurve = Curve.EaseInOut(0f, 0f, 1f, 15f);
+
+        var raceObj = new SceneObject("GameSceneManager", null, active: false);
+        var race = raceObj.AddComponent<GameSceneManager>();
+
+        var canvasObj = new SceneObject("RaceCanvas", null, active: false, ui: true);
+        canvasObj.AddComponent<Canvas>();
+        var menu = canvasObj.AddComponent<MenuController>();
+        var hud = BuildHud(canvasObj.transform, steering, menu);
+        var pause = BuildPause(canvasObj.transform, race, menu);
+        BuildResults(canvasObj.transform, race);
+        var countdown = BuildCountdown(canvasObj.transform);
+        race.distanceRaceModeScreen = hud;
+        race.countdownWidget = countdown;
+        hud.onBack.AddListener(() => menu.OpenScreen(pause));
+        hud.onBackSfx = AudioTypes.NONE;
+
+        controlsObj.SetActive(true);
+        cameraObj.SetActive(true);
+        raceObj.SetActive(true);
+        BuildTrack();
+        canvasObj.SetActive(true);
+        return race;
+    }
+
+    private static void BuildTrack()
+    {
+        PickupTemplates.Register();
+        var manager = GameManager.instance;
+        if (manager != null)
+        {
+            manager.coinPrefab ??= PickupTemplates.coin;
+            manager.gasolinePrefab ??= PickupTemplates.gasoline;
+            manager.oilSpaltPrefab ??= PickupTemplates.oilSpill;
+        }
+        var obj = new SceneObject("Track", null, active: false);
+        obj.AddComponent<TrackManager>();
+        obj.SetActive(true);
+    }
+
+    private static T Screen<T>(Transform parent, string name) where T : MenuScreen, new()
+    {
+        var obj = Node(parent, name);
+        Stretch(obj);
+        var group = obj.AddComponent<CanvasGroup>();
+        var screen = obj.AddComponent<T>();
+        WireShowHide(screen, group, false);
+        return screen;
+    }
+
+    private static DistanceRaceModeScreen BuildHud(Transform parent, SteeringInput steering, MenuController menu)
+    {
+        var hud = Screen<DistanceRaceModeScreen>(parent, "DistanceRaceModeScreen");
+        var t = hud.transform;
+
+        // The two halves of the screen steer, under everything else on the HUD.
+        steering.leftArea = SteerHalf(t, "SteerLeft", 0f, -1f);
+        steering.rightArea = SteerHalf(t, "SteerRight", 0.5f, 1f);
+
+        var listen = hud.sceneObject.AddComponent<ListenTo>();
+        var targets = new List<ListenTarget>();
+
+        // Top: distance in the middle, this race's coins on the left, the pause button on the right.
+        var distancePanel = Panel(t, "DistancePanel", UiTheme.panel, UiTheme.panelEdge);
+        Place(distancePanel, 0.5f, 1f, new Vector2(0, -UiTheme.margin - 70), new Vector2(420, 140));
+        var distance = Label(distancePanel.transform, "Distance", "0.00 km", UiTheme.headingSize * 0.8f, UiTheme.text, translate: false);
+        Bind(targets, ListenValues.DISTANCE_TRAVELED, "{0:0.00} km", distance);
+
+        var coinsPanel = Panel(t, "CoinsPanel", UiTheme.panel, UiTheme.panelEdge);
+        Place(coinsPanel, 0f, 1f, new Vector2(UiTheme.margin + 150, -UiTheme.margin - 70), new Vector2(300, 140));
+        Icon(coinsPanel.transform, "icon_coin", new Vector2(55, 22), 56);
+        var levelCoins = Label(coinsPanel.transform, "LevelCoins", "+0", UiTheme.bodySize, UiTheme.coin, TextAnchor.MiddleRight, translate: false);
+        Stretch(levelCoins.sceneObject, 100, 50, 24, 8);
+        Bind(targets, ListenValues.LEVEL_COINS_COUNT, "+{0}", levelCoins);
+        var total = Label(coinsPanel.transform, "TotalCoins", "0", UiTheme.smallSize * 0.8f, UiTheme.textMuted, TextAnchor.MiddleRight, translate: false);
+        Stretch(total.sceneObject, 100, 8, 24, 84);
+        Bind(targets, ListenValues.TOTAL_COINS_COUNT, "{0}", total);
+
+        var pauseButton = Button(t, "PauseButton", "II", ButtonStyle.Secondary, () => hud.OnBack());
+        Place(pauseButton.sceneObject, 1f, 1f, new Vector2(-UiTheme.margin - 70, -UiTheme.margin - 70), new Vector2(140, 140));
+
+        // Bottom: fuel on the left, speed on the right.
+        var fuelPanel = Panel(t, "FuelPanel", UiTheme.panel, UiTheme.panelEdge);
+        Place(fuelPanel, 0f, 0f, new Vector2(UiTheme.margin + 220, UiTheme.margin + 60), new Vector2(440, 120));
+        Icon(fuelPanel.transform, "icon_fuel", new Vector2(60, 0), 70);
+        var fuelBack = Node(fuelPanel.transform, "FuelBack");
+        Stretch(fuelBack, 120, 40, 30, 40);
+        Fill(fuelBack, UiTheme.background);
+        var fuelBar = Node(fuelBack.transform, "FuelBar");
+        Stretch(fuelBar);
+        var fuelImage = Fill(fuelBar, UiTheme.success);
+        fuelImage.type = Image.Type.Filled;
+        fuelImage.fillMethod = Image.FillMethod.Horizontal;
+        var fuel = Bind(targets, ListenValues.VEHICLE_FUEL_LEFT, "{0:0}", null);
+        fuel.floatEvents.AddListener(v =>
+        {
+            fuelImage.fillAmount = v / 100f;
+            // Red when a fuel can is needed soon.
+            fuelImage.color = v < 25f ? UiTheme.fail : UiTheme.success;
+        });
+
+        var speedPanel = Panel(t, "SpeedPanel", UiTheme.panel, UiTheme.panelEdge);
+        Place(speedPanel, 1f, 0f, new Vector2(-UiTheme.margin - 190, UiTheme.margin + 80), new Vector2(380, 160));
+        var speed = Label(speedPanel.transform, "Speed", "0", UiTheme.headingSize, UiTheme.text, TextAnchor.MiddleRight, translate: false);
+        Stretch(speed.sceneObject, 20, 50, 150, 10);
+        Bind(targets, ListenValues.PLAYER_SPEED, "{0:0}", speed);
+        var unit = Label(speedPanel.transform, "Unit", "km/h", UiTheme.smallSize, UiTheme.textMuted, TextAnchor.MiddleLeft, translate: false);
+        Stretch(unit.sceneObject, 240, 50, 10, 10);
+        var meterBack = Node(speedPanel.transform, "SpeedMeterBack");
+        Stretch(meterBack, 24, 18, 24, 124);
+        Fill(meterBack, UiTheme.background);
+        var meter = Node(meterBack.transform, "SpeedMeter");
+        Stretch(meter);
+        var meterImage = Fill(meter, UiTheme.primary);
+        meterImage.type = Image.Type.Filled;
+        var bar = meter.AddComponent<SpeedMeterBar>();
+        Bind(targets, ListenValues.PLAYER_SPEED_NORMALIZED, "{0}", null).floatEvents.AddListener(bar.SetValue);
+
+        listen.targets = targets.ToArray();
+        return hud;
+    }
+
+    private static ListenTarget Bind(List<ListenTarget> targets, ListenValues type, string format, Text? text)
+    {
+        var target = new ListenTarget { type = type, targetText = format, updateOnAwake = true };
+        if (text != null) target.events.AddListener(s => text.text = s);
+        targets.Add(target);
+        return target;
+    }
+
+    private static void Icon(Transform parent, string picture, Vector2 at, float size)
+    {
+        var icon = Node(parent, "Icon");
+        Place(icon, 0f, 0.5f, at, new Vector2(size, size));
+        var image = Fill(icon, Color.white);
+        image.sprite = GameArt.Sprite(picture);
+        image.preserveAspect = true;
+    }
+
+    private static SteerArea SteerHalf(Transform parent, string name, float left, float direction)
+    {
+        var obj = Node(parent, name);
+        obj.rectTransform.anchorMin = new Vector2(left, 0f);
+        obj.rectTransform.anchorMax = new Vector2(left + 0.5f, 1f);
+        obj.rectTransform.sizeDelta = Vector2.Zero;
+        Fill(obj, new Color(0, 0, 0, 0), catchPointer: true);
+        var area = obj.AddComponent<SteerArea>();
+        area.direction = direction;
+        return area;
+    }
+
+    private static PauseScreen BuildPause(Transform parent, GameSceneManager race, MenuController menu)
+    {
+        var obj = Node(parent, "PauseScreen");
+        Stretch(obj);
+        var group = obj.AddComponent<CanvasGroup>();
+        Fill(obj, UiTheme.scrim, catchPointer: true);
+        var t = obj.transform;
+        var title = Label(t, "Title", "PAUSED", UiTheme.titleSize * 0.8f, UiTheme.text);
+        Place(title.sceneObject, 0.5f, 0.68f, Vector2.Zero, new Vector2(1000, 200));
+        var resume = Button(t, "ResumeButton", "RESUME", ButtonStyle.Primary, () => menu.CloseCurrentScreen(true));
+        Place(resume.sceneObject, 0.5f, 0.5f, new Vector2(0, 180), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight * 1.2f));
+        var restart = Button(t, "RestartButton", "RESTART", ButtonStyle.Secondary, race.Restart);
+        Place(restart.sceneObject, 0.5f, 0.5f, Vector2.Zero, new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
+        var back = Button(t, "MenuButton", "MAIN MENU", ButtonStyle.Secondary, race.BackToMenu);
+        Place(back.sceneObject, 0.5f, 0.5f, new Vector2(0, -186), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
+
+        var pause = obj.AddComponent<PauseScreen>();
+        pause.restartButton = restart.sceneObject;
+        WireShowHide(pause, group, false);
+        // Paused means paused: the clock stops and the car gets no input until the race resumes.
+        pause.onOpen.AddListener(() =>
+        {
+            Time.timeScale = 0f;
+            if (ControlsManager.instance != null) ControlsManager.instance.enabled = false;
+        });
+        pause.onClose.AddListener(() =>
+        {
+            Time.timeScale = 1f;
+            if (ControlsManager.instance != null && !race.isEnded) ControlsManager.instance.enabled = true;
+        });
+        pause.onBack.AddListener(() => menu.CloseCurrentScreen(true));
+        return pause;
+    }
+
+    private static void BuildResults(Transform parent, GameSceneManager race)
+    {
+        var obj = Node(parent, "DistanceRaceEndsScreen");
+        Stretch(obj);
+        var group = obj.AddComponent<CanvasGroup>();
+        Fill(obj, UiTheme.scrim, catchPointer: true);
+        var t = obj.transform;
+        var panel = Panel(t, "Panel", UiTheme.panel, UiTheme.panelEdge);
+        Place(panel, 0.5f, 0.5f, new Vector2(0, 200), new Vector2(900, 760));
+        var p = panel.transform;
+        var heading = Label(p, "Heading", "OUT OF FUEL", UiTheme.headingSize, UiTheme.primary);
+        Place(heading.sceneObject, 0.5f, 1f, new Vector2(0, -90), new Vector2(820, 120));
+        var distTitle = Label(p, "DistanceTitle", "DISTANCE", UiTheme.smallSize, UiTheme.textMuted);
+        Place(distTitle.sceneObject, 0.5f, 1f, new Vector2(0, -210), new Vector2(820, 60));
+        var current = Label(p, "Current", "0.0 m", UiTheme.titleSize * 0.8f, UiTheme.text, translate: false);
+        Place(current.sceneObject, 0.5f, 1f, new Vector2(0, -320), new Vector2(820, 150));
+        var badge = Label(p, "NewBest", "NEW BEST!", UiTheme.bodySize, UiTheme.coin);
+        Place(badge.sceneObject, 0.5f, 1f, new Vector2(0, -430), new Vector2(820, 70));
+        var bestTitle = Label(p, "BestTitle", "BEST", UiTheme.smallSize, UiTheme.textMuted);
+        Place(bestTitle.sceneObject, 0.5f, 1f, new Vector2(0, -530), new Vector2(820, 60));
+        var best = Label(p, "Best", "0.0 m", UiTheme.headingSize, UiTheme.text, translate: false);
+        Place(best.sceneObject, 0.5f, 1f, new Vector2(0, -620), new Vector2(820, 110));
+
+        var restart = Button(t, "RestartButton", "RESTART", ButtonStyle.Primary, race.Restart);
+        Place(restart.sceneObject, 0.5f, 0.5f, new Vector2(0, -330), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight * 1.2f));
+        var back = Button(t, "MenuButton", "MAIN MENU", ButtonStyle.Secondary, race.BackToMenu);
+        Place(back.sceneObject, 0.5f, 0.5f, new Vector2(0, -530), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
+
+        var screen = obj.AddComponent<DistanceRaceEndsScreen>();
+        screen.currentLabel = current;
+        screen.bestLabel = best;
+        screen.newBestBadge = badge.sceneObject;
+        // Shown at once but deaf for its first half second: the screen itself turns input on.
+        SetShown(group, false);
+        screen.onOpen.AddListener(() =>
+        {
+            group.alpha = 1f;
+            group.blocksRaycasts = true;
+            group.interactable = false;
+        });
+        screen.onClose.AddListener(() => SetShown(group, false));
+        screen.onBack.AddListener(race.BackToMenu);
+    }
+
+    private static CountdownWidget BuildCountdown(Transform parent)
+    {
+        var obj = Node(parent, "Countdown");
+        Place(obj, 0.5f, 0.6f, Vector2.Zero, new Vector2(600, 400));
+        var label = Label(obj.transform, "Label", "", UiTheme.titleSize * 1.6f, UiTheme.primary, translate: false);
+        var widget = obj.AddComponent<CountdownWidget>();
+        widget.label = label;
+        var pulse = obj.AddComponent<ScaleTween>();
+        pulse.from = new Vector3(1.6f, 1.6f, 1f);
+        pulse.to = Vector3.One;
+        pulse.playbackTime = 0.35f;
+        widget.tween = pulse;
+        var fade = obj.AddComponent<AlphaTween>();
+        fade.from = 1f;
+        fade.to = 0f;
+        fade.playbackTime = 0.4f;
+        widget.alphaTween = fade;
+        return widget;
+    }
+}
