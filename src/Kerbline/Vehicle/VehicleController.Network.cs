@@ -3,23 +3,172 @@ using Kerbline.Engine;
 
 namespace Kerbline;
 
-public sealed partial class VehicleController
+public sealed partial class VehicleController : IRemoteCallTarget, IStateStreamObserver
 {
-    /// <summary>This client drives the car (always so in a distance run).</summary>
-    public bool isMine => true;
+    public const string respawnAtCall = "RespawnAt";
+    public const string crashCall = "Crash";
+    public const string onBoostCall = "OnBoost";
 
-    /// <summary>Decisions made once per race are this copy's to make.</summary>
-    internal bool actsLocally => GameManager.gameMode == GameMode.DISTANCE_RACE || isMine;
+    private NetworkView? _view;
+    private bool _warnedBadState;
 
-    private void StartOnline() { }
+    /// <summary>The player who drives this car; unset in a distance run.</summary>
+    public RoomPlayer? assignedPlayer { get; private set; }
 
-    private void SendCrash(Vector2 explosionForce, Vector2 explosionOrigin) { }
+    /// <summary>The networked view the service gave this car, if it was made by networked creation.</summary>
+    public NetworkView? view => _view != null && !_view.destroyed ? _view : _view = GetComponent<NetworkView>();
 
-    private void SendRespawnAt(Vector2 position) { }
+    /// <summary>This client drives the car: always so in a distance run and for a car made locally.</summary>
+    public bool isMine => view?.isMine ?? true;
+
+    private static bool online => GameManager.gameMode == GameMode.MULTIPLAYER;
+
+    /// <summary>Decisions made once per race (crash, respawn, fuel, boosts taken) are this copy's to make.</summary>
+    internal bool actsLocally => !online || isMine;
+
+    private void StartOnline()
+    {
+        var service = VehicleRaceLink.multiplayer;
+        if (initialized && isMine) StartOwnCar(service);
+        else if (!initialized) StartRemoteCopy(service);
+    }
+
+    private void StartOwnCar(IMultiplayerService? service)
+    {
+        var race = VehicleRaceLink.race;
+        var room = race as IVehicleRoom;
+        assignedPlayer = service?.localPlayer;
+        var slot = -1;
+        if (service != null)
+        {
+            var players = service.playerList;
+            for (var i = 0; i < players.Count; i++)
+                if (ReferenceEquals(players[i], service.localPlayer)) { slot = i; break; }
+        }
+        var points = race?.spawnPoints ?? [];
+        Vector2 p;
+        if (points.Length == 0)
+        {
+            Log.Warning("Online race without spawn points; the car starts where it was made");
+            p = new Vector2(transform.position.X, transform.position.Y);
+        }
+        else
+        {
+            // A player missing from the room's list (it changed under us) still gets a slot on the road.
+            if (slot < 0 || slot >= points.Length)
+            {
+                Log.Warning($"Local player has no start slot (index {slot} of {points.Length}); using the first");
+                slot = 0;
+            }
+            p = new Vector2(points[slot].X, points[slot].Y);
+        }
+        RespawnAt(p);
+        view?.RPC(respawnAtCall, p);
+        if (room == null) return;
+        room.places.Add(this);
+        room.AddPlayerProgressWidget(this);
+        var player = room.playerVehicle ?? this;
+        room.AddMarker(player, MarkerDirection.DOWN);
+        room.AddMarker(player, MarkerDirection.UP);
+    }
+
+    private void StartRemoteCopy(IMultiplayerService? service)
+    {
+        var data = view?.instantiationData;
+        if (data == null || data.Length == 0) return;
+        if (data.Length < 6 || data[0].AsString() == null)
+        {
+            Log.Warning($"Car {name}: instantiation data holds {data.Length} values, not a vehicle, colour, three tiers and an owner; it stays parked");
+            return;
+        }
+        var rate = service?.sendRate ?? IMultiplayerService.defaultRate;
+        updateTime = 1f / (rate > 0 ? rate : IMultiplayerService.defaultRate);
+        Init(data[0].AsString()!, (VehicleColors)data[1].AsInt(), data[2].AsInt(), data[3].AsInt(), data[4].AsInt());
+        if (!initialized) return;
+        var actor = data[5].AsInt();
+        if (service != null)
+        {
+            var others = service.playerListOthers;
+            for (var i = 0; i < others.Count; i++)
+                if (others[i].actorNumber == actor) { assignedPlayer = others[i]; break; }
+        }
+        var room = VehicleRaceLink.race as IVehicleRoom;
+        if (assignedPlayer == null) Log.Warning($"Car {name}: no other player has actor number {actor}; it races without an owner");
+        else room?.other.TryAdd(assignedPlayer, this);
+        if (room == null) return;
+        room.places.Add(this);
+        room.AddPlayerProgressWidget(this);
+    }
+
+    private void SendCrash(Vector2 explosionForce, Vector2 explosionOrigin)
+    {
+        if (online) view?.RPC(crashCall, explosionForce, explosionOrigin);
+    }
+
+    private void SendRespawnAt(Vector2 position)
+    {
+        if (online) view?.RPC(respawnAtCall, position);
+    }
+
+    /// <summary>Remote calls from the owner's copy; calls from anybody else are dropped.</summary>
+    public bool OnRemoteCall(string method, NetValue[] args, NetworkMessageInfo info)
+    {
+        var isRespawn = method == respawnAtCall;
+        var isCrash = method == crashCall;
+        if (!isRespawn && !isCrash) return false;
+        var owner = view?.owner;
+        if (owner != null && info.sender != null && !ReferenceEquals(owner, info.sender) && owner.actorNumber != info.sender.actorNumber)
+        {
+            Log.Warning($"Car {name}: {method} from {info.sender}, who does not drive it; ignored");
+            return true;
+        }
+        if (isRespawn)
+        {
+            if (args.Length >= 1 && args[0].kind is NetValueKind.VECTOR2 or NetValueKind.VECTOR3 && IsFinite(args[0].AsVector2()))
+                RespawnAt(args[0].AsVector2());
+            else Log.Warning($"Car {name}: {method} without a position; ignored");
+        }
+        else if (args.Length >= 2 && IsFinite(args[0].AsVector2()) && IsFinite(args[1].AsVector2()))
+        {
+            Crash(args[0].AsVector2(), args[1].AsVector2());
+        }
+        else
+        {
+            Log.Warning($"Car {name}: {method} without a force and an origin; ignored");
+        }
+        return true;
+    }
+
+    public void OnStateStream(StateStream stream, NetworkMessageInfo info) => OnSerializeState(stream);
+
+    /// <summary>The owner writes its motion, position and angle; a copy reads them back in that order.</summary>
+    public void OnSerializeState(StateStream stream)
+    {
+        if (stream.isWriting)
+        {
+            var p = rigidbody2d != null ? rigidbody2d.position : new Vector2(transform.position.X, transform.position.Y);
+            stream.Write(positionOffset);
+            stream.Write(p);
+            stream.Write(rigidbody2d?.rotation ?? 0f);
+            return;
+        }
+        var motion = stream.ReadVector2();
+        var position = stream.ReadVector2();
+        var rotation = stream.ReadFloat();
+        if (stream.overrun || !IsFinite(motion) || !IsFinite(position) || !float.IsFinite(rotation))
+        {
+            if (!_warnedBadState) Log.Warning($"Car {name}: a damaged state message was dropped");
+            _warnedBadState = true;
+            return;
+        }
+        ApplyOwnerState(motion, position, rotation);
+    }
+
+    private static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 
     /// <summary>
     /// One state message on a copy: the owner's motion, plus the gap to the owner's position folded into it so
-    /// the copy closes the gap over the next message interval instead of jumping.
+    /// the copy closes the gap over the next second instead of jumping.
     /// </summary>
     internal void ApplyOwnerState(Vector2 motion, Vector2 position, float rotation)
     {
@@ -37,7 +186,8 @@ public sealed partial class VehicleController
         if (rigidbody2d == null) return;
         rigidbody2d.MovePosition(rigidbody2d.position + positionOffset * dt);
         var current = rigidbody2d.rotation;
-        rigidbody2d.rotation = current + (targetRotation - current) * Math.Clamp(rotationLerpValue, 0f, 1f);
+        // The short way round: a tumbling owner's angle may have wound past a full turn.
+        rigidbody2d.rotation = current + MathUtil.DeltaAngle(current, targetRotation) * Math.Clamp(rotationLerpValue, 0f, 1f);
         rotationLerpValue += dt / updateTime;
     }
 }

@@ -9,10 +9,14 @@ public static class VehicleRaceLink
     public static IVehicleRace? race { get; set; }
     public static IVehicleTrack? track { get; set; }
 
+    /// <summary>The multiplayer service of an online race.</summary>
+    public static IMultiplayerService? multiplayer { get; set; }
+
     /// <summary>Forgets both, as a scene change does.</summary>
     public static void Clear()
     {
         race = null;
         track = null;
+        multiplayer = null;
     }
 }
