@@ -49,7 +49,9 @@ public sealed unsafe class RaylibBackend : IBackend
 
         // raylib reports through its own log; we log what matters ourselves.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Paced by raylib's frame timer, not by a vsync request: asking Mesa's software GL for a swap interval
+        // under Xvfb crashes window creation now and then.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady())
         {
