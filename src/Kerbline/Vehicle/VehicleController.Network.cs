@@ -7,7 +7,6 @@ public sealed partial class VehicleController : IRemoteCallTarget, IStateStreamO
 {
     public const string respawnAtCall = "RespawnAt";
     public const string crashCall = "Crash";
-    public const string onBoostCall = "OnBoost";
 
     private NetworkView? _view;
     private bool _warnedBadState;
