@@ -5,6 +5,7 @@ namespace Kerbline.Tests;
 public sealed class MenusFadeScreenTests
 {
     private readonly List<float> _progress = new();
+    private CanvasGroup? _group;
 
     /// <summary>A loader with a loading screen, and two scenes whose menu controller stops the loading screen.</summary>
     private FadeScreen MakeLoader()
@@ -21,7 +22,11 @@ public sealed class MenusFadeScreenTests
         var obj = new SceneObject("Loader", null, active: false, ui: true);
         var loader = obj.AddComponent<FadeScreen>();
         var screen = new SceneObject("LoadingScreen", obj.transform, ui: true);
-        loader.loadingScreen = screen.AddComponent<CanvasGroup>();
+        _group = screen.AddComponent<CanvasGroup>();
+        var fade = screen.AddComponent<AlphaTween>();
+        fade.to = 1f;
+        fade.unscaledTime = true;
+        loader.loadingScreen = fade;
         loader.onPregress.AddListener(_progress.Add);
         obj.SetActive(true);
         return loader;
@@ -61,11 +66,12 @@ public sealed class MenusFadeScreenTests
         loader.LoadMainMenu(0.4f);
         host.StepUntil(() => loader.loadingScreenShown);
         Assert.InRange(Time.unscaledTime - start, 0.095f, 0.115f);
+        Assert.InRange(_group!.alpha, 0f, 0.1f); // it fades in, it does not pop up
         Assert.False(SceneManager.isLoading);
 
         host.StepUntil(() => SceneManager.isLoading || SceneManager.activeScene.buildIndex == SceneIndex.menu);
         Assert.InRange(Time.unscaledTime - start, 0.395f, 0.415f);
-        Assert.Equal(1f, loader.loadingScreen!.alpha);
+        Assert.Equal(1f, _group!.alpha);
     }
 
     [Fact]

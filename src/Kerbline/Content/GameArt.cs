@@ -28,6 +28,8 @@ public static class GameArt
         ("icon_coin", 64, 64, IconPainter.CoinIcon),
         ("icon_fuel", 64, 64, IconPainter.Fuel),
         ("user_default", 64, 64, IconPainter.DefaultUser),
+        ("toast_success", 96, 96, ToastIconPainter.Success),
+        ("toast_fail", 96, 96, ToastIconPainter.Fail),
         ("badge_xs", 64, 64, (p, w, h) => IconPainter.CoinBadge(p, w, h, 1)),
         ("badge_s", 64, 64, (p, w, h) => IconPainter.CoinBadge(p, w, h, 2)),
         ("badge_m", 64, 64, (p, w, h) => IconPainter.CoinBadge(p, w, h, 3)),

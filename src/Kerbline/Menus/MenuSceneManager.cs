@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kerbline.Engine;
 
 namespace Kerbline;
@@ -28,6 +29,14 @@ public sealed class MenuSceneManager : Component
     }
 
     public static void SetGameMode(GameMode gameMode) => GameManager.SetMode(gameMode);
+
+    /// <summary>Adds to the saved coins (saved at once) and says so with a toast: "+250 COINS".</summary>
+    public static void AddCoin(int quantity)
+    {
+        GameManager.AddCoins(quantity);
+        GamesToastsController.ShowToast(
+            "+" + quantity.ToString(CultureInfo.InvariantCulture) + " " + Localization.GetEquivalent("COINS"), IconStyle.SUCCESS);
+    }
 
     public void OnVehicleViewed(VehicleData vehicleData, bool setAsCurrent)
     {

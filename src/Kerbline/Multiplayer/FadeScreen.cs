@@ -19,12 +19,12 @@ public sealed class FadeScreen : Component
 
     public EventList<float> onPregress { get; } = new();
 
-    /// <summary>The loading screen: an object below this one whose group alpha is faded in and out.</summary>
-    public CanvasGroup? loadingScreen;
+    /// <summary>The loading screen: a tween on an object below this one; forward fades it in, backward out.
+    /// It should run on real time, as every wait here does.</summary>
+    public TweenBase? loadingScreen;
 
     private bool interrupted;
     private Action<float>? _progressHandler;
-    private Routine? _fade;
 
     public bool loadingScreenShown => loadingScreen != null && loadingScreen.sceneObject.activeSelf;
 
@@ -76,6 +76,7 @@ public sealed class FadeScreen : Component
         interrupted = false;
         StartRoutine(LoadingScreen(fadeTime));
         yield return new WaitForSecondsRealtime(fadeTime);
+        FinishFadeIn();
 
         var load = SceneManager.LoadSceneAsync(buildIndex);
         while (true)
@@ -93,33 +94,27 @@ public sealed class FadeScreen : Component
     private IEnumerator LoadingScreen(float time)
     {
         if (loadingScreen == null) yield break;
-        var group = loadingScreen;
-        group.sceneObject.SetActive(true);
-        group.blocksRaycasts = true;
-        StopRoutine(_fade);
-        _fade = StartRoutine(Fade(group, 0f, 1f, time));
+        var tween = loadingScreen;
+        tween.sceneObject.SetActive(true);
+        tween.PlayForward(true);
+        tween.playbackTime = time;
         var look = new WaitForSecondsRealtime(fadeTime);
         while (!interrupted) yield return look;
-        // Fading out from wherever the fade-in got to, as a reversed tween would.
-        StopRoutine(_fade);
-        _fade = StartRoutine(Fade(group, group.alpha, 0f, fadeTime));
+        // Backward from wherever the fade-in got to, so a short stop never flashes the screen to full.
+        tween.playbackTime = fadeTime;
+        tween.PlayBackward(false);
         yield return new WaitForSecondsRealtime(fadeTime);
-        StopRoutine(_fade);
-        _fade = null;
-        group.sceneObject.SetActive(false);
+        tween.StopTween(false);
+        tween.sceneObject.SetActive(false);
     }
 
-    private static IEnumerator Fade(CanvasGroup group, float from, float to, float time)
+    /// <summary>The fade-in's clock adds up frame times; when the lead-in wait is over the screen is fully in.</summary>
+    private void FinishFadeIn()
     {
-        var start = Time.unscaledTime;
-        group.alpha = from;
-        while (true)
+        if (loadingScreen is { isPlaying: true, playbackDirection: PlaybackDirection.FORWARD })
         {
-            // The same tolerance as the real-time waits, so the screen is fully in when the 0.3 s wait ends.
-            var t = time <= 0f ? 1f : (Time.unscaledTime - start + 1e-5f) / time;
-            group.alpha = MathUtil.Lerp(from, to, Math.Clamp(t, 0f, 1f));
-            if (t >= 1f) yield break;
-            yield return null;
+            loadingScreen.value = 1f;
+            loadingScreen.AtProgress(1f, PlaybackDirection.FORWARD);
         }
     }
 }

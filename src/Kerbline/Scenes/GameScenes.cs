@@ -18,6 +18,7 @@ public static class GameScenes
     {
         if (!Component.IsAlive(GameManager.instance)) CreateGameManager(GameContent.current);
         CreateAudio(GameContent.current);
+        ToastsScene.Ensure();
         new SceneObject("MenuSceneManager").AddComponent<MenuSceneManager>();
         MenuScene.Build();
     }

@@ -117,7 +117,7 @@ public static class MenuScene
             var question = Localization.GetEquivalent("FREE") + " " + freeCoins + " " + Localization.GetEquivalent("COINS").Trim() + "?";
             controller.Prompt(question, () =>
             {
-                GameManager.AddCoins(freeCoins);
+                MenuSceneManager.AddCoin(freeCoins);
                 controller.CloseCurrentScreen(true);
             }, null);
         });
@@ -266,7 +266,12 @@ public static class MenuScene
         var loader = obj.AddComponent<FadeScreen>();
         var screen = Node(obj.transform, "LoadingScreen");
         Stretch(screen);
-        var group = screen.AddComponent<CanvasGroup>();
+        screen.AddComponent<CanvasGroup>();
+        var fade = screen.AddComponent<AlphaTween>();
+        fade.from = 0f;
+        fade.to = 1f;
+        fade.unscaledTime = true; // scene changes run on real time, also in a paused game
+        fade.playbackTime = FadeScreen.fadeTime;
         Backdrop(screen.transform);
         var title = Label(screen.transform, "Title", "KERBLINE", UiTheme.titleSize, UiTheme.primary, translate: false);
         Place(title.sceneObject, 0.5f, 0.6f, Vector2.Zero, new Vector2(1000, 200));
@@ -280,7 +285,7 @@ public static class MenuScene
         barImg.type = Image.Type.Filled;
         barImg.fillMethod = Image.FillMethod.Horizontal;
         barImg.fillAmount = 0f;
-        loader.loadingScreen = group;
+        loader.loadingScreen = fade;
         loader.onPregress.AddListener(p => barImg.fillAmount = p);
         obj.SetActive(true);
     }
