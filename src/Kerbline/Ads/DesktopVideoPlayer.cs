@@ -1,0 +1,181 @@
+using System.Numerics;
+using Kerbline.Engine;
+using static Kerbline.UiKit;
+
+namespace Kerbline;
+
+/// <summary>
+/// The desktop's rewarded video: a few seconds of a car driving up a night road over every screen, a visible
+/// countdown, and a close button offered only once the video has run to its end (Escape closes it then too).
+/// It runs on real time, so a paused game does not stop it.
+/// </summary>
+public sealed class DesktopVideoPlayer : Component
+{
+    public const int sortingOrder = 500;
+
+    private static Component? runner;
+
+    public float duration = 5f;
+    public Text? countdown;
+    public Image? progress;
+    public SceneObject? countdownBadge;
+    public SceneObject? closeButton;
+    public Text? caption;
+    public RectTransform? car;
+    public RectTransform[] dashes = [];
+
+    private Action? onFinished;
+    private Action? onClosed;
+    private float elapsed;
+    private int shownSeconds = -1;
+    private bool finished;
+    private bool closed;
+
+    public bool canClose => finished && !closed;
+    public float secondsLeft => Math.Max(0f, duration - elapsed);
+
+    /// <summary>A component that lives for the whole run, for the provider's loading pauses.</summary>
+    internal static Component Runner()
+    {
+        if (Component.IsAlive(runner)) return runner!;
+        var obj = new SceneObject("RewardedVideoRunner");
+        SceneObject.DontDestroyOnLoad(obj);
+        runner = obj.AddComponent<RoutineHost>();
+        return runner;
+    }
+
+    private sealed class RoutineHost : Component { }
+
+    public static DesktopVideoPlayer Play(float seconds, Action onFinished, Action onClosed)
+    {
+        var root = new SceneObject("RewardedVideo", null, active: false, ui: true);
+        SceneObject.DontDestroyOnLoad(root);
+        root.AddComponent<Canvas>().sortingOrder = sortingOrder;
+        var player = root.AddComponent<DesktopVideoPlayer>();
+        player.duration = Math.Max(0.5f, seconds);
+        player.onFinished = onFinished;
+        player.onClosed = onClosed;
+        player.Build();
+        root.SetActive(true);
+        return player;
+    }
+
+    private void Build()
+    {
+        var t = transform;
+        var bg = Node(t, "Backdrop");
+        Stretch(bg);
+        Fill(bg, UiTheme.background, catchPointer: true);
+
+        var road = Node(t, "Road");
+        road.rectTransform.anchorMin = new Vector2(0.5f, 0f);
+        road.rectTransform.anchorMax = new Vector2(0.5f, 1f);
+        road.rectTransform.sizeDelta = new Vector2(620, 0);
+        Fill(road, UiTheme.backgroundBand);
+        dashes = new RectTransform[9];
+        for (var i = 0; i < dashes.Length; i++)
+        {
+            var dash = Node(road.transform, "Dash");
+            Place(dash, 0.5f, 0f, new Vector2(0, i * 240f), new Vector2(20, 130));
+            Fill(dash, UiTheme.coin);
+            dashes[i] = dash.rectTransform;
+        }
+        foreach (var side in new[] { 0f, 1f })
+        {
+            var edge = Node(road.transform, "Edge");
+            edge.rectTransform.anchorMin = new Vector2(side, 0f);
+            edge.rectTransform.anchorMax = new Vector2(side, 1f);
+            edge.rectTransform.sizeDelta = new Vector2(14, 0);
+            Fill(edge, UiTheme.text);
+        }
+
+        var carObj = Node(t, "Car");
+        Place(carObj, 0.5f, 0.36f, Vector2.Zero, new Vector2(190, 330));
+        var carImage = Fill(carObj, Color.white);
+        carImage.sprite = GameArt.CarSprite("SPORTS", VehicleColors.RED, CarPainter.StandardPaint(VehicleColors.RED));
+        carImage.preserveAspect = true;
+        car = carObj.rectTransform;
+
+        var title = Label(t, "Title", "KERBLINE", UiTheme.titleSize, UiTheme.primary, translate: false);
+        Place(title.sceneObject, 0.5f, 0.8f, Vector2.Zero, new Vector2(1000, 200));
+        caption = Label(t, "Caption", Localization.GetEquivalent("THE ROAD NEVER ENDS"), UiTheme.headingSize * 0.7f, UiTheme.text, translate: false);
+        Place(caption.sceneObject, 0.5f, 0.8f, new Vector2(0, -140), new Vector2(1000, 100));
+
+        var badge = Panel(t, "Countdown", UiTheme.panel, UiTheme.primary);
+        Place(badge, 1f, 1f, new Vector2(-UiTheme.margin - 90, -UiTheme.margin - 90), new Vector2(180, 180));
+        countdown = Label(badge.transform, "Seconds", "", UiTheme.headingSize, UiTheme.text, translate: false);
+        countdownBadge = badge;
+
+        var close = Button(t, "CloseButton", "CLOSE", ButtonStyle.Primary, Close);
+        Place(close.sceneObject, 1f, 1f, new Vector2(-UiTheme.margin - 170, -UiTheme.margin - 90), new Vector2(340, 150));
+        close.sceneObject.SetActive(false);
+        closeButton = close.sceneObject;
+
+        var bar = Panel(t, "Progress", UiTheme.panel, UiTheme.panelEdge);
+        Place(bar, 0.5f, 0f, new Vector2(0, UiTheme.margin + 40), new Vector2(960, 40));
+        var fill = Node(bar.transform, "Fill");
+        Stretch(fill, UiTheme.edge, UiTheme.edge, UiTheme.edge, UiTheme.edge);
+        progress = Fill(fill, UiTheme.primary);
+        progress.type = Image.Type.Filled;
+        progress.fillMethod = Image.FillMethod.Horizontal;
+        progress.fillAmount = 0f;
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        if (closed) return;
+        if (!finished)
+        {
+            elapsed += Time.unscaledDeltaTime;
+            Refresh();
+            if (elapsed >= duration)
+            {
+                finished = true;
+                countdownBadge?.SetActive(false);
+                closeButton?.SetActive(true);
+                if (caption != null) caption.text = Localization.GetEquivalent("REWARD EARNED!");
+                onFinished?.Invoke();
+            }
+        }
+        else if (Input.backKeyDown || Input.GetKeyDown(Key.Enter))
+        {
+            Close();
+        }
+        Animate();
+    }
+
+    private void Refresh()
+    {
+        var seconds = (int)MathF.Ceiling(secondsLeft);
+        if (seconds != shownSeconds && countdown != null)
+        {
+            shownSeconds = seconds;
+            countdown.text = SecondsText(seconds);
+        }
+        if (progress != null) progress.fillAmount = Math.Clamp(elapsed / duration, 0f, 1f);
+    }
+
+    // Cached digits: the countdown changes once a second and builds no strings.
+    private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "10"];
+
+    private static string SecondsText(int seconds) =>
+        seconds >= 0 && seconds < Digits.Length ? Digits[seconds] : seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private void Animate()
+    {
+        var time = Time.unscaledTime;
+        var scroll = time * 900f % 240f;
+        for (var i = 0; i < dashes.Length; i++) dashes[i].anchoredPosition = new Vector2(0, i * 240f - scroll);
+        if (car != null) car.anchoredPosition = new Vector2(MathF.Sin(time * 1.7f) * 120f, MathF.Sin(time * 0.9f) * 40f);
+    }
+
+    /// <summary>Closes the video; offered only after it has run to its end.</summary>
+    public void Close()
+    {
+        if (!finished || closed) return;
+        closed = true;
+        SceneObject.Destroy(sceneObject);
+        onClosed?.Invoke();
+    }
+}
