@@ -241,5 +241,6 @@ public sealed partial class VehicleController : Component, IInteractor, ICompara
             var list = kv.Value;
             for (var i = 0; i < list.Count; i++) list[i].AddEffect(wheelEffect);
         }
+        if (actsLocally) ActiveEffectsStack.instance?.AddEffect(new ActiveEffect(IconType.BOOST, wheelEffect.durationLeft));
     }
 }

@@ -64,6 +64,8 @@ public static class VehicleTemplates
         body.angularDrag = 2.5f;
         var hull = root.AddComponent<BoxCollider2D>();
         hull.size = bodySize;
+        // Copies of other players' cars apply the boosts their owners fire.
+        root.AddComponent<VehicleBoostCalls>();
 
         var graphics = new SceneObject("Graphics", car.transform, active: false);
         var renderer = graphics.AddComponent<SpriteRenderer>();

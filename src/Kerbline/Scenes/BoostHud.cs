@@ -1,0 +1,105 @@
+using System.Numerics;
+using Kerbline.Engine;
+using static Kerbline.UiKit;
+
+namespace Kerbline;
+
+/// <summary>
+/// The race HUD's boost parts: the row of inventory slots above the fuel and speed panels, and the column of
+/// running effects down the left side under the coin counter.
+/// </summary>
+public static class BoostHud
+{
+    public const float slotSize = 160;
+    public const float slotSpacing = 28;
+    public const float slotOpenTime = 0.25f;
+    public static readonly Vector2 effectSize = new(320, 96);
+    public const float effectFadeTime = 0.3f;
+
+    public static readonly Template<InventorySlot> slotTemplate = new("InventorySlot", BuildSlot, ui: true);
+    public static readonly Template<ActiveEffectWidget> effectTemplate = new("ActiveEffectWidget", BuildEffect, ui: true);
+
+    /// <summary>Adds the bar and the stack under <paramref name="hud"/>; both start with the scene.</summary>
+    public static (InventoryWidget bar, ActiveEffectsStack stack) Build(Transform hud)
+    {
+        var barObj = Node(hud, "InventoryBar");
+        Place(barObj, 0.5f, 0f, new Vector2(0, UiTheme.margin + 300), new Vector2(3 * slotSize + 2 * slotSpacing, slotSize));
+        var row = barObj.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = slotSpacing;
+        row.childAlignment = TextAnchor.MiddleCenter;
+        row.childControlWidth = row.childControlHeight = false;
+        row.childForceExpandWidth = row.childForceExpandHeight = false;
+        var bar = barObj.AddComponent<InventoryWidget>();
+        bar.slotPrefab = slotTemplate;
+        bar.slotsParent = barObj.transform;
+
+        var stackObj = Node(hud, "ActiveEffects");
+        var rt = stackObj.rectTransform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0f, 1f);
+        rt.pivot = new Vector2(0f, 1f);
+        rt.anchoredPosition = new Vector2(UiTheme.margin, -UiTheme.margin - 170);
+        rt.sizeDelta = new Vector2(effectSize.X, 6 * (effectSize.Y + 16));
+        var column = stackObj.AddComponent<VerticalLayoutGroup>();
+        column.spacing = 16;
+        column.childAlignment = TextAnchor.UpperLeft;
+        column.childControlWidth = column.childControlHeight = false;
+        column.childForceExpandWidth = column.childForceExpandHeight = false;
+        var stack = stackObj.AddComponent<ActiveEffectsStack>();
+        stack.widgetPrefab = effectTemplate;
+        stack.widgetsParent = stackObj.transform;
+        return (bar, stack);
+    }
+
+    private static void BuildSlot(InventorySlot slot)
+    {
+        var root = slot.sceneObject;
+        root.rectTransform.sizeDelta = new Vector2(slotSize, slotSize);
+        // The whole square catches the tap, also while the body is still growing.
+        Fill(root, Color.clear, catchPointer: true);
+        root.AddComponent<CanvasGroup>();
+        slot.button = root.AddComponent<ButtonExtended>();
+
+        // The body shrinks to nothing when the slot closes; the slot keeps its place in the row.
+        var body = Panel(root.transform, "Body", UiTheme.panel, UiTheme.primary);
+        Place(body, 0.5f, 0.5f, Vector2.Zero, Vector2.Zero);
+        var grow = body.AddComponent<SizeTween>();
+        grow.from = Vector2.Zero;
+        grow.to = new Vector2(slotSize, slotSize);
+        grow.playbackTime = slotOpenTime;
+
+        var icon = Node(body.transform, "Icon");
+        Stretch(icon, 22, 22, 22, 22);
+        var image = Fill(icon, Color.clear);
+        image.preserveAspect = true;
+        slot.boostIcon = image;
+    }
+
+    private static void BuildEffect(ActiveEffectWidget widget)
+    {
+        var root = widget.sceneObject;
+        root.rectTransform.sizeDelta = effectSize;
+        var group = root.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.blocksRaycasts = false;
+        var fade = root.AddComponent<AlphaTween>();
+        fade.playbackTime = effectFadeTime;
+
+        var panel = Panel(root.transform, "Panel", UiTheme.panel, UiTheme.panelEdge);
+        Stretch(panel);
+        var icon = Node(root.transform, "Icon");
+        Place(icon, 0f, 0.5f, new Vector2(effectSize.Y * 0.5f + 4, 0), new Vector2(effectSize.Y - 20, effectSize.Y - 20));
+        var image = Fill(icon, Color.white);
+        image.preserveAspect = true;
+        widget.icon = image;
+
+        var back = Node(root.transform, "BarBack");
+        Stretch(back, effectSize.Y + 14, 34, 24, 34);
+        Fill(back, UiTheme.background);
+        var barObj = Node(back.transform, "Bar");
+        Stretch(barObj);
+        var bar = Fill(barObj, UiTheme.primary);
+        bar.type = Image.Type.Filled;
+        bar.fillMethod = Image.FillMethod.Horizontal;
+        widget.slider = bar;
+    }
+}
