@@ -33,4 +33,98 @@ public class HudTests
         try { Assert.Equal(text, DistanceText.Format(distance)); }
         finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
     }
+
+    private static (ListenTo listen, List<string> texts, List<float> floats) Listen(ListenValues type, string format, int count = 1)
+    {
+        var texts = new List<string>();
+        var floats = new List<float>();
+        var obj = new SceneObject("Hud", null, active: false, ui: true);
+        var listen = obj.AddComponent<ListenTo>();
+        var targets = new ListenTarget[count];
+        for (var i = 0; i < count; i++)
+        {
+            targets[i] = new ListenTarget { type = type, targetText = format, updateOnAwake = false };
+            targets[i].events.AddListener(texts.Add);
+            targets[i].floatEvents.AddListener(floats.Add);
+        }
+        listen.targets = targets;
+        obj.SetActive(true);
+        return (listen, texts, floats);
+    }
+
+    [Theory]
+    [InlineData(ListenValues.PLAYER_SPEED, 10f, "{0:0}", "36", 36f)]
+    [InlineData(ListenValues.DISTANCE_TRAVELED, 1500f, "{0:0.0} km", "1.5 km", 1.5f)]
+    [InlineData(ListenValues.VEHICLE_FUEL_LEFT, 42.4f, "{0:0}%", "42%", 42.4f)]
+    [InlineData(ListenValues.LEVEL_COINS_COUNT, 7f, "+{0}", "+7", 7f)]
+    public void Live_values_reach_the_HUD_converted(ListenValues type, float raw, string format, string text, float passed)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        try
+        {
+            using var f = new RaceFixture();
+            var (_, texts, floats) = Listen(type, format);
+            f.host.Step();
+            switch (type)
+            {
+                case ListenValues.PLAYER_SPEED: f.car.speed = raw; break;
+                case ListenValues.DISTANCE_TRAVELED: f.race.distanceTraveled = raw; break;
+                case ListenValues.VEHICLE_FUEL_LEFT: f.car.fuelLeft = raw; break;
+                case ListenValues.LEVEL_COINS_COUNT: f.race.levelCoinsCount = (int)raw; break;
+            }
+            Assert.Equal(text, texts[^1]);
+            Assert.Equal(passed, floats[^1], 4);
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
+    }
+
+    [Fact]
+    public void Place_is_written_as_the_players_place_of_the_field()
+    {
+        using var f = new RaceFixture();
+        var (listen, texts, floats) = Listen(ListenValues.ORDER_CHANGED, "{0}/{1}");
+        f.host.Step();
+        var a = new SceneObject("A").AddComponent<VehicleController>();
+        var b = new SceneObject("B").AddComponent<VehicleController>();
+        listen.UpdateOrder([a, f.car, b]);
+        Assert.Equal("2/3", texts[^1]);
+        listen.UpdateOrder([a, b]);
+        Assert.Equal("0/2", texts[^1]);
+        Assert.Empty(floats);
+    }
+
+    [Fact]
+    public void Two_targets_of_one_value_each_get_every_update_twice_and_unsubscribe_when_gone()
+    {
+        using var f = new RaceFixture();
+        var (listen, texts, _) = Listen(ListenValues.LEVEL_COINS_COUNT, "{0}", count: 2);
+        f.host.Step();
+        f.race.levelCoinsCount = 5;
+        Assert.Equal(["5", "5", "5", "5"], texts);
+        SceneObject.Destroy(listen.sceneObject);
+        f.host.Step();
+        texts.Clear();
+        f.race.levelCoinsCount = 6;
+        Assert.Empty(texts);
+    }
+
+    [Fact]
+    public void An_unchanged_text_is_not_rebuilt()
+    {
+        var target = new ListenTarget { targetText = "{0:0} km/h" };
+        var first = target.Format(36.2f);
+        Assert.Same(first, target.Format(35.9f));
+        Assert.NotSame(first, target.Format(37f));
+        Assert.Equal("37 km/h", target.lastText);
+    }
+
+    [Fact]
+    public void A_format_that_does_not_fit_shows_the_bare_value()
+    {
+        var target = new ListenTarget { targetText = "{0} of {1}" };
+        Assert.Equal("4", target.Format(4));
+        var broken = new ListenTarget { targetText = "{0" };
+        Assert.Equal("4", broken.Format(4));
+    }
 }

@@ -25,6 +25,8 @@ public static class AutopilotRun
         RaceScene.autopilot = true;
         TrackManager.nextSeed = seed;
         GameRandom.InitState(seed);
+        // Sound and effect choices draw from the game's own generator; seeded too, a seed replays the same run.
+        Utils.rng = new GameRandom(seed);
         try
         {
             bool Until(Func<bool> condition, int limit)

@@ -1,0 +1,78 @@
+using System.Text.Json;
+using Kerbline.Engine;
+
+namespace Kerbline.EndToEnd.Tests;
+
+/// <summary>Whole distance runs played by the autopilot: in this process, and by the real executable with its report.</summary>
+public sealed class DistanceRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("kerbline-run-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void An_autopilot_run_goes_from_the_menu_through_a_race_to_the_results_and_back()
+    {
+        using var host = new TestHost(frameTime: 1f / 60f, dataDir: _dir);
+        SavedData.ResetForNewProcess();
+        GameManager.ResetForNewProcess();
+        Prefs.Reload();
+        GameScenes.Register();
+        host.LoadScene(GameScenes.menuScene);
+        var coinsBefore = SavedData.current!.playersData.coins;
+
+        var report = AutopilotRun.Play(host.host, seed: 11);
+
+        Assert.True(report.completed, "the run did not come back to the menu");
+        Assert.Equal(GameScenes.menuScene, SceneManager.activeScene.buildIndex);
+        Assert.True(report.distance > 50f, $"only {report.distance} m driven");
+        Assert.True(report.gameSeconds > 14f, $"the race lasted {report.gameSeconds} s");
+        // What the run earned stays in the save, and the best distance is the run's.
+        Assert.Equal(coinsBefore + report.coins, SavedData.current!.playersData.coins);
+        Assert.Equal(report.distance, Prefs.GetFloat(DistanceRaceEndsScreen.bestDistanceKey), 2);
+        SavedData.ResetForNewProcess();
+        GameManager.ResetForNewProcess();
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_run()
+    {
+        AutopilotReport Run(string dir)
+        {
+            using var host = new TestHost(frameTime: 1f / 60f, dataDir: dir);
+            SavedData.ResetForNewProcess();
+            GameManager.ResetForNewProcess();
+            Prefs.Reload();
+            GameScenes.Register();
+            host.LoadScene(GameScenes.menuScene);
+            var r = AutopilotRun.Play(host.host, seed: 5);
+            SavedData.ResetForNewProcess();
+            GameManager.ResetForNewProcess();
+            return r;
+        }
+        var a = Run(Path.Combine(_dir, "a"));
+        var b = Run(Path.Combine(_dir, "b"));
+        Assert.Equal((a.distance, a.coins, a.crashes, a.fuelCans, a.frames), (b.distance, b.coins, b.crashes, b.fuelCans, b.frames));
+    }
+
+    [Fact]
+    public void The_headless_executable_writes_the_report()
+    {
+        var reportPath = Path.Combine(_dir, "report.json");
+        var run = DesktopProcess.Run(
+            ["--headless", "--autopilot", "--seed", "3", "--report", reportPath, "--data-dir", _dir],
+            new Dictionary<string, string?>(), TimeSpan.FromSeconds(120));
+        Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.stdout}\n{run.stderr}");
+        using var json = JsonDocument.Parse(File.ReadAllText(reportPath));
+        var root = json.RootElement;
+        Assert.Equal(3, root.GetProperty("seed").GetInt32());
+        Assert.True(root.GetProperty("completed").GetBoolean());
+        Assert.True(root.GetProperty("distance").GetSingle() > 50f);
+        foreach (var name in new[] { "coins", "crashes", "fuelCans", "gameSeconds", "frames", "wallClockSeconds" })
+            Assert.True(root.TryGetProperty(name, out _), $"the report has no {name}");
+    }
+}

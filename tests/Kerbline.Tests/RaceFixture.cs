@@ -1,0 +1,43 @@
+using System.Numerics;
+using Kerbline.Engine;
+
+namespace Kerbline.Tests;
+
+/// <summary>The whole race scene, loaded headless with 0.02 s frames, over a fresh save and prefs.</summary>
+internal sealed class RaceFixture : IDisposable
+{
+    public TestHost host { get; }
+
+    public RaceFixture(bool autopilot = false)
+    {
+        host = new TestHost(frameTime: 0.02f);
+        SavedData.ResetForNewProcess();
+        GameManager.ResetForNewProcess();
+        Interactable.Clear();
+        Prefs.Reload();
+        GameScenes.Register();
+        RaceScene.autopilot = autopilot;
+        host.LoadScene(SceneIndex.race);
+        host.Step();
+    }
+
+    public GameSceneManager race => GameSceneManager.instance!;
+    public VehicleController car => race.playerVehicle!;
+    public MenuController menu => MenuController.instance!;
+
+    public static Vector2 Centre(RectTransform rt)
+    {
+        var r = rt.GetScreenRect();
+        return new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+    }
+
+    public void Dispose()
+    {
+        RaceScene.autopilot = false;
+        Time.timeScale = 1f;
+        Interactable.Clear();
+        SavedData.ResetForNewProcess();
+        GameManager.ResetForNewProcess();
+        host.Dispose();
+    }
+}

@@ -1,0 +1,82 @@
+using Kerbline.Engine;
+
+namespace Kerbline.Tests;
+
+public class RaceScreensTests
+{
+    [Theory]
+    [InlineData(null, 250f, "0.0 m", 250f)]
+    [InlineData(100f, 250f, "100.0 m", 250f)]
+    [InlineData(250f, 250f, "250.0 m", 250f)]
+    [InlineData(1500f, 250f, "1.5 km", 1500f)]
+    public void Best_distance_is_shown_as_it_was_and_stored_only_when_beaten(float? previous, float driven, string shownBest, float stored)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        try
+        {
+            using var f = new RaceFixture();
+            Prefs.DeleteKey(DistanceRaceEndsScreen.bestDistanceKey);
+            if (previous is float p) Prefs.SetFloat(DistanceRaceEndsScreen.bestDistanceKey, p);
+            f.race.distanceTraveled = driven;
+            f.race.EndRace();
+            var screen = (DistanceRaceEndsScreen)f.menu.currentScreen!;
+            Assert.Equal(DistanceText.Format(driven), screen.currentLabel!.text);
+            Assert.Equal(shownBest, screen.bestLabel!.text);
+            Prefs.Reload();
+            Assert.Equal(stored, Prefs.GetFloat(DistanceRaceEndsScreen.bestDistanceKey));
+            Assert.Equal(driven > (previous ?? 0f), screen.newBestBadge!.activeSelf);
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
+    }
+
+    [Fact]
+    public void Results_ignore_taps_for_half_a_second()
+    {
+        using var f = new RaceFixture();
+        f.race.EndRace();
+        var screen = (DistanceRaceEndsScreen)f.menu.currentScreen!;
+        Assert.False(screen.interactable);
+        f.host.AdvanceSeconds(0.4f);
+        Assert.False(screen.interactable);
+        f.host.AdvanceSeconds(0.2f);
+        Assert.True(screen.interactable);
+    }
+
+    [Fact]
+    public void The_countdown_replays_its_pulse_and_translates_GO()
+    {
+        using var host = new TestHost();
+        var obj = new SceneObject("Countdown", null, active: false, ui: true);
+        var widget = obj.AddComponent<CountdownWidget>();
+        widget.label = obj.AddComponent<Text>();
+        var pulse = obj.AddComponent<ScaleTween>();
+        pulse.from = new System.Numerics.Vector3(2, 2, 1);
+        pulse.playbackTime = 0.2f;
+        widget.tween = pulse;
+        obj.SetActive(true);
+        widget.SetValue(3);
+        host.AdvanceSeconds(0.5f);
+        Assert.Equal(System.Numerics.Vector3.One, obj.transform.localScale);
+        widget.SetValue(2);
+        host.Step();
+        Assert.Equal("2", widget.label.text);
+        Assert.True(obj.transform.localScale.X > 1.5f);
+
+        var lang = Localization.lang;
+        Localization.lang = Language.German;
+        try
+        {
+            widget.SetValue(0);
+            Assert.Equal(Localization.GetEquivalent("GO!"), widget.label.text);
+        }
+        finally { Localization.lang = lang; }
+    }
+
+    [Fact]
+    public void The_pause_screen_of_a_distance_run_has_a_restart_button()
+    {
+        using var f = new RaceFixture();
+        Assert.True(PauseScreen.instance!.restartButton!.activeSelf);
+    }
+}
