@@ -315,4 +315,36 @@ public sealed class VehicleNetworkTests
         // No fuel is used online.
         Assert.Equal(100f, owner.fuelLeft);
     }
+
+    [Fact]
+    public void Without_a_start_slot_or_a_known_owner_the_cars_still_race()
+    {
+        using var o = new OnlineRig(4, 2, 5);
+        // The local player (4) has left the list under us: the first slot stands in.
+        var own = o.OwnCar();
+        var copy = o.Copy("tester", 0, 0, 0, 0, 99);
+        o.rig.Steps(1);
+        Assert.True(own.isRunning);
+        Assert.Equal(new Vector2(-3, 0), own.body!.position);
+        Assert.True(copy.initialized);
+        Assert.Null(copy.assignedPlayer);
+        Assert.Empty(o.race.other);
+        Assert.Equal(2, o.race.places.Count);
+    }
+
+    [Fact]
+    public void A_copy_turns_toward_the_owner_the_short_way_round_within_one_message()
+    {
+        using var o = new OnlineRig(2, 2, 5);
+        var copy = o.Copy("tester", 0, 0, 0, 0, 5);
+        o.rig.Steps(1);
+        copy.OnRemoteCall("RespawnAt", [Vector2.Zero], default);
+        copy.body!.rotation = 170f;
+        copy.ApplyOwnerState(Vector2.Zero, copy.body.position, -170f);
+        o.rig.Steps(1);
+        // One step of five toward a target 20 degrees away across the half turn, not 340 degrees back.
+        Assert.InRange(MathUtil.DeltaAngle(170f, copy.body.rotation), 0f, 20.01f);
+        o.rig.Steps(5);
+        Assert.Equal(0f, MathUtil.DeltaAngle(copy.body.rotation, -170f), 2);
+    }
 }
