@@ -102,6 +102,7 @@ internal sealed class GarageFixture : IDisposable
         widgets.Add(colors);
         upgrade.propertyWidgets = widgets.ToArray();
 
+        ToastLog.Ensure();
         sceneManager = new SceneObject("MenuSceneManager").AddComponent<MenuSceneManager>();
         root.SetActive(true);
         host.Step();
@@ -162,4 +163,23 @@ internal sealed class GarageFixture : IDisposable
     }
 
     public void Dispose() => core.Dispose();
+}
+
+/// <summary>The game's toast stack, for reading what the player was told.</summary>
+internal static class ToastLog
+{
+    /// <summary>A fresh stack: the one an earlier test made outlives its host.</summary>
+    public static void Ensure()
+    {
+        var old = GamesToastsController.instance;
+        if (old != null && !old.destroyed) SceneObject.DestroyImmediate(old.sceneObject);
+        ToastsScene.Ensure();
+    }
+
+    /// <summary>The newest toast's text, or null when none is on show.</summary>
+    public static string? Last()
+    {
+        var queue = GamesToastsController.instance?.queue;
+        return queue == null || queue.Count == 0 ? null : queue[^1].tostText?.text;
+    }
 }

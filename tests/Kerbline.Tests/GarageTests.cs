@@ -68,6 +68,7 @@ public sealed class GarageTests
         Assert.Equal("meridian", disk.vehiclesData.selectedVehicle);
         Assert.True(f.selectedText.activeSelf);
         Assert.False(f.select.activeSelf || f.buy.activeSelf);
+        Assert.Equal("Meridian unlocked!", ToastLog.Last());
     }
 
     [Theory]
@@ -81,6 +82,7 @@ public sealed class GarageTests
         f.garage.ScrollNext();
         f.garage.BuyVehicle();
         Assert.Null(f.OpenPrompt);
+        Assert.Equal("NOT EHOUGH COINS", ToastLog.Last());
         Assert.Equal(coins, f.OnDisk().playersData.Coins);
         Assert.False(f.OnDisk().vehiclesData.IsVehicleUnlocked("meridian"));
     }
@@ -163,6 +165,7 @@ public sealed class GarageTests
         // At the top tier there is nothing more to buy.
         speed.TryUpgrade();
         Assert.Null(f.OpenPrompt);
+        Assert.Equal("PROPERTY IS ALREADY\nMAXED", ToastLog.Last());
         Assert.Equal(100, f.OnDisk().playersData.Coins);
     }
 

@@ -32,6 +32,7 @@ public sealed class ShopTests : IDisposable
             },
         };
         GameScenes.CreateGameManager(content);
+        ToastLog.Ensure();
         prepare?.Invoke(save.playersData);
         save.playersData.Init();
         SavedData.Save();
@@ -99,6 +100,7 @@ public sealed class ShopTests : IDisposable
 
         row.TryBuy();
         Assert.Same(shop, controller.screensStack.Peek());       // no question asked
+        Assert.Null(ToastLog.Last());                             // and no success message
         Assert.Equal("x1", row.quantityField.text);
         var disk = OnDisk();
         Assert.Equal(0, disk.playersData.Coins);
@@ -115,6 +117,7 @@ public sealed class ShopTests : IDisposable
         Coins(coins);
         controller.OpenScreen(shop);
         Row(type).TryBuy();
+        Assert.Equal("NOT ENOUGH COINS", ToastLog.Last());
         var disk = OnDisk();
         Assert.Equal(coins, disk.playersData.Coins);
         Assert.Equal(0, disk.playersData.GetBoostQuantity(type.ToString()));

@@ -46,7 +46,7 @@ public sealed class BoostShopWidget : Component
         if (player.Coins < boostData.price)
         {
             MenuSounds.PlaySelf(cantBuySfx);
-            GarageToasts.Fail(Localization.GetEquivalent("NOT ENOUGH COINS"));
+            GamesToastsController.ShowToast(Localization.GetEquivalent("NOT ENOUGH COINS"), IconStyle.FAIL);
             return;
         }
         player.Coins -= boostData.price;

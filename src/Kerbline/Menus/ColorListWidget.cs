@@ -87,7 +87,7 @@ public sealed class ColorListWidget : BasePropertyWidget
         var coins = SavedData.current?.playersData.Coins ?? 0;
         if (coins < item.price)
         {
-            GarageToasts.Fail(Localization.GetEquivalent("NOT EHOUGH COINS"));
+            GamesToastsController.ShowToast(Localization.GetEquivalent("NOT EHOUGH COINS"), IconStyle.FAIL);
             return;
         }
         var controller = MenuController.instance;

@@ -58,7 +58,7 @@ public sealed class GarageScreen : MenuScreen
         if (vehicle == null || save == null || save.vehiclesData.IsVehicleUnlocked(vehicle.vehicleID)) return;
         if (save.playersData.Coins < vehicle.price)
         {
-            GarageToasts.Fail(Localization.GetEquivalent("NOT EHOUGH COINS"));
+            GamesToastsController.ShowToast(Localization.GetEquivalent("NOT EHOUGH COINS"), IconStyle.FAIL);
             return;
         }
         var question = Localization.GetEquivalent("Buy Vehicle?\n") + vehicle.price + " " + Localization.GetEquivalent("COINS").Trim();
@@ -71,7 +71,7 @@ public sealed class GarageScreen : MenuScreen
             GameManager.AddCoins(-vehicle.price);
             MenuController.instance?.CloseCurrentScreen(true);
             DisplayVehicleData(vehicle, false);
-            GarageToasts.Success(vehicle.vehicleName + " " + Localization.GetEquivalent("unlocked!"));
+            GamesToastsController.ShowToast(vehicle.vehicleName + " " + Localization.GetEquivalent("unlocked!"), IconStyle.SUCCESS);
         }, null);
     }
 

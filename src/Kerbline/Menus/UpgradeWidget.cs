@@ -63,14 +63,14 @@ public sealed class UpgradeWidget : BasePropertyWidget
         if (property == null) return;
         if (propertyTier + 1 >= property.tiers.Length)
         {
-            GarageToasts.Fail(Localization.GetEquivalent("PROPERTY IS ALREADY\nMAXED"));
+            GamesToastsController.ShowToast(Localization.GetEquivalent("PROPERTY IS ALREADY\nMAXED"), IconStyle.FAIL);
             return;
         }
         var next = property.tiers[propertyTier + 1];
         var coins = SavedData.current?.playersData.Coins ?? 0;
         if (coins < next.upgradePrice)
         {
-            GarageToasts.Fail(Localization.GetEquivalent("NOT EHOUGH COINS"));
+            GamesToastsController.ShowToast(Localization.GetEquivalent("NOT EHOUGH COINS"), IconStyle.FAIL);
             return;
         }
         var controller = MenuController.instance;
