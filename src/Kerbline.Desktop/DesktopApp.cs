@@ -11,6 +11,7 @@ internal static class DesktopApp
     public static int Run(DesktopOptions options)
     {
         DesktopOptions.current = options;
+        BoostGift.requested = options.giveBoosts;
         if (options.dataDir != null) AppPaths.Override(options.dataDir);
         if (options.lang != null) SystemLanguage.Override(options.lang);
         Log.OpenFile(AppPaths.logPath);

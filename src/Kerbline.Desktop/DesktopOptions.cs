@@ -18,6 +18,8 @@ public sealed record DesktopOptions
     /// <summary>The drawing load test instead of the game: sprites, widgets and bodies, frame times logged.</summary>
     public bool benchScene { get; init; }
     public bool demo { get; init; }
+    /// <summary>Debug only: two of each boost and full slots in the save this run uses.</summary>
+    public bool giveBoosts { get; init; }
 
     /// <summary>The options of this run, for whatever needs them after start-up.</summary>
     public static DesktopOptions current { get; internal set; } = new();

@@ -22,11 +22,12 @@ internal static class Program
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game drive itself" };
         var contactSheet = new Option<string?>("--contact-sheet") { Description = "Save a sheet of the game's screens", HelpName = "FILE" };
         var benchScene = new Option<bool>("--bench-scene") { Description = "Run the drawing load test and log frame times" };
+        var giveBoosts = new Option<bool>("--give-boosts") { Description = "Debug: add two of each boost and fill the three slots in this run's save" };
         var demo = new Option<bool>("--demo") { Description = "Start in the engine demo scene instead of the game's menu" };
 
         var root = new RootCommand("Kerbline: a top-down racing game")
         {
-            headless, frames, screenshot, dataDir, lang, seed, report, autopilot, contactSheet, benchScene, demo,
+            headless, frames, screenshot, dataDir, lang, seed, report, autopilot, contactSheet, benchScene, demo, giveBoosts,
         };
         root.SetAction(parse => DesktopApp.Run(new DesktopOptions
         {
@@ -41,6 +42,7 @@ internal static class Program
             contactSheet = parse.GetValue(contactSheet),
             benchScene = parse.GetValue(benchScene),
             demo = parse.GetValue(demo),
+            giveBoosts = parse.GetValue(giveBoosts),
         }));
         return root;
     }

@@ -9,6 +9,8 @@ public sealed record AutopilotReport
     public int coins { get; init; }
     public int crashes { get; init; }
     public int fuelCans { get; init; }
+    /// <summary>Boosts the autopilot fired, by boost name.</summary>
+    public Dictionary<string, int> boostsFired { get; init; } = new();
     /// <summary>Game time from the race scene's start to the result screen.</summary>
     public float gameSeconds { get; init; }
     public int frames { get; init; }

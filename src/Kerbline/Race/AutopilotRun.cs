@@ -69,6 +69,7 @@ public static class AutopilotRun
                 coins = race.levelCoinsCount,
                 crashes = race.playerVehicle?.crashCount ?? 0,
                 fuelCans = pilot?.fuelCansTaken ?? 0,
+                boostsFired = ControlsManager.instance?.GetComponent<AutopilotBoosts>()?.FiredByName() ?? new(),
                 gameSeconds = Time.time - startTime,
             };
 

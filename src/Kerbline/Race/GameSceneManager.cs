@@ -85,7 +85,11 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEve
         }
     }
 
-    protected override void Start() => StartRoutine(RaceStart());
+    protected override void Start()
+    {
+        InventoryWidget.onBoostClicked += onBoostHandler;
+        StartRoutine(RaceStart());
+    }
 
     private IEnumerator RaceStart()
     {
@@ -301,6 +305,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEve
 
     protected override void OnDestroy()
     {
+        InventoryWidget.onBoostClicked -= onBoostHandler;
         StopMusic();
         if (multiplayer != null)
         {

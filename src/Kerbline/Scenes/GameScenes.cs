@@ -54,6 +54,7 @@ public static class GameScenes
         obj.SetActive(true);
         VfxTemplates.Register();
         VfxHolder.Create(content.vfx);
+        BoostGift.ApplyIfRequested();
         return manager;
     }
 }

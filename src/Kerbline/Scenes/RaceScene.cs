@@ -29,6 +29,7 @@ public static class RaceScene
         {
             steering.enabled = false;
             controlsObj.AddComponent<Autopilot>();
+            controlsObj.AddComponent<AutopilotBoosts>();
         }
 
         var cameraObj = new SceneObject("RaceCamera", null, active: false);
@@ -157,6 +158,7 @@ public static class RaceScene
         var bar = meter.AddComponent<SpeedMeterBar>();
         Bind(targets, ListenValues.PLAYER_SPEED_NORMALIZED, "{0}", null).floatEvents.AddListener(bar.SetValue);
 
+        BoostHud.Build(t);
         listen.targets = targets.ToArray();
         return hud;
     }
