@@ -61,8 +61,9 @@ public abstract class Interactable : Component
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        var body = collision.otherRigidbody;
-        TryObject(body != null ? body.sceneObject : collision.otherCollider.sceneObject);
+        // The touching side: its body's object, or the collider's own object when it has no body.
+        var body = collision.rigidbody;
+        TryObject(body != null ? body.sceneObject : collision.collider.sceneObject);
     }
 
     // Only the touching object itself: a wheel's collider answers for the wheel, not for the car it hangs on.
