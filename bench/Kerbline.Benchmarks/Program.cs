@@ -7,6 +7,12 @@ if (args.Length > 0 && args[0] == "frame-alloc")
     FrameAllocation.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 1000, args.Length > 2 ? args[2] : "sbu");
     return;
 }
+// Bytes per frame of a running race and the wall clock of 60 game seconds: ... -- race-alloc
+if (args.Length > 0 && args[0] == "race-alloc")
+{
+    RaceBench.Report(args.Length > 1 && int.TryParse(args[1], out var rn) ? rn : 3000);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 internal sealed partial class Program;

@@ -16,6 +16,7 @@ public sealed class Autopilot : Component
     /// <summary>How far ahead it looks, in seconds of driving at the current speed.</summary>
     public float lookAheadTime = 1.1f;
     public float carHalfWidth = 0.8f;
+    public float maxLookAhead = 32f;
     /// <summary>Below this fuel level a fuel can is worth a detour.</summary>
     public float lowFuel = 55f;
     /// <summary>Steer clear of fuel cans (so a long run ends).</summary>
@@ -25,8 +26,11 @@ public sealed class Autopilot : Component
     public int crashes => _car != null ? _car.crashCount : 0;
     public float targetX { get; private set; }
 
-    private readonly RaycastHit2D[] _hits = new RaycastHit2D[8];
-    private readonly Collider2D[] _overlaps = new Collider2D[32];
+    private readonly Collider2D[] _overlaps = new Collider2D[96];
+    private readonly Bounds2D[] _solids = new Bounds2D[96];
+    private readonly Vector3[] _items = new Vector3[96];
+    private int _solidCount;
+    private int _itemCount;
     private VehicleController? _car;
     private float _lastFuel = -1f;
     private int _solidMask;
@@ -66,9 +70,11 @@ public sealed class Autopilot : Component
 
         var p = car.transform.position;
         var here = new Vector2(p.X, p.Y);
-        var ahead = MathF.Max(5f, car.speed * lookAheadTime + 3f);
+        var ahead = Math.Clamp(car.speed * lookAheadTime + 3f, 5f, maxLookAhead);
         var wantFuel = car.fuelLeft < lowFuel;
 
+        // One look at the road ahead per frame; every lane is then judged from what it found.
+        Survey(here, ahead);
         var bestX = here.X;
         var bestScore = float.NegativeInfinity;
         for (var x = -halfWidth; x <= halfWidth + 1e-3f; x += laneStep)
@@ -86,47 +92,73 @@ public sealed class Autopilot : Component
         controls.SetHorizontal(steer);
     }
 
-    private float LaneScore(Vector2 here, float x, float ahead, bool wantFuel)
+    private void Survey(Vector2 here, float ahead)
     {
-        var front = here.Y + 1.7f;
-        // Free road straight ahead in this lane: the nearest solid thing across the car's width.
-        var free = ahead;
-        for (var side = -1; side <= 1; side++)
+        // Always the same box: a new query size would cost the physics layer a new shape every frame.
+        var size = new Vector2(halfWidth * 2f + 4f, maxLookAhead + 4f);
+        var centre = new Vector2(0f, here.Y + maxLookAhead * 0.5f);
+        var n = Physics2D.OverlapBoxNonAlloc(centre, size, 0f, _overlaps, _solidMask);
+        _solidCount = 0;
+        for (var i = 0; i < n; i++)
         {
-            var origin = new Vector2(x + side * carHalfWidth, front);
-            var hit = Physics2D.Raycast(origin, Vector2.UnitY, ahead, _solidMask);
-            if (hit.collider != null && !hit.collider.isTrigger) free = MathF.Min(free, hit.distance);
+            if (!_overlaps[i].isTrigger) _solids[_solidCount++] = _overlaps[i].bounds;
         }
-        // Something solid where the car would be in this lane right now, or across the way there.
-        var box = new Vector2(MathF.Abs(x - here.X) + carHalfWidth * 2f, 2.6f);
-        var centre = new Vector2((x + here.X) * 0.5f, here.Y + 0.8f);
-        if (CountSolid(Physics2D.OverlapBoxNonAlloc(centre, box, 0f, _overlaps, _solidMask)) > 0) return -1000f + free;
-
-        var score = free * 2f - MathF.Abs(x - here.X) * 0.6f - MathF.Abs(x) * 0.05f;
         var triggers = Physics2D.queriesHitTriggers;
         Physics2D.queriesHitTriggers = true;
-        var n = Physics2D.OverlapBoxNonAlloc(new Vector2(x, front + ahead * 0.5f), new Vector2(carHalfWidth * 2f, ahead), 0f, _overlaps, _itemMask);
+        n = Physics2D.OverlapBoxNonAlloc(centre, size, 0f, _overlaps, _itemMask);
         Physics2D.queriesHitTriggers = triggers;
+        _itemCount = 0;
         for (var i = 0; i < n; i++)
         {
             var item = _overlaps[i].GetComponent<Interactable>();
             if (item == null || !item.isActiveAndEnabled) continue;
-            var distance = MathF.Max(1f, _overlaps[i].transform.position.Y - here.Y);
-            if (item is GasolineInteractable) score += avoidFuel ? -60f / distance : wantFuel ? 160f / distance : 1f;
-            else if (item is CoinInteractable) score += 1.5f;
-            else if (item is WheelEffectInteractable hazard && hazard.effectPower < 0f) score -= 30f / distance * 3f;
+            float kind;
+            if (item is GasolineInteractable) kind = 1f;
+            else if (item is CoinInteractable) kind = 2f;
+            else if (item is WheelEffectInteractable hazard && hazard.effectPower < 0f) kind = 3f;
+            else continue;
+            var p = _overlaps[i].transform.position;
+            _items[_itemCount++] = new Vector3(p.X, p.Y, kind);
         }
-        return score;
+        Array.Clear(_overlaps);
     }
 
-    private int CountSolid(int n)
+    private float LaneScore(Vector2 here, float x, float ahead, bool wantFuel)
     {
-        var solid = 0;
-        for (var i = 0; i < n; i++)
+        var front = here.Y + 1.7f;
+        var back = here.Y - 1.6f;
+        var free = ahead;
+        var crossMin = MathF.Min(x, here.X) - carHalfWidth;
+        var crossMax = MathF.Max(x, here.X) + carHalfWidth;
+        for (var i = 0; i < _solidCount; i++)
         {
-            if (!_overlaps[i].isTrigger) solid++;
+            var min = _solids[i].min;
+            var max = _solids[i].max;
+            if (max.Y < back) continue;
+            // Beside the car now: the way across to this lane is shut.
+            if (min.Y < front + 0.6f)
+            {
+                if (max.X > crossMin && min.X < crossMax) return -1000f;
+                continue;
+            }
+            if (max.X < x - carHalfWidth || min.X > x + carHalfWidth || min.Y > front + ahead) continue;
+            free = MathF.Min(free, min.Y - front);
         }
-        return solid;
+
+        var score = free * 2f - MathF.Abs(x - here.X) * 0.6f - MathF.Abs(x) * 0.05f;
+        for (var i = 0; i < _itemCount; i++)
+        {
+            var item = _items[i];
+            if (MathF.Abs(item.X - x) > carHalfWidth || item.Y < front - 0.5f || item.Y > front + ahead) continue;
+            var distance = MathF.Max(1f, item.Y - here.Y);
+            switch (item.Z)
+            {
+                case 1f: score += avoidFuel ? -60f / distance : wantFuel ? 160f / distance : 1f; break;
+                case 2f: score += 1.5f; break;
+                default: score -= 90f / distance; break;
+            }
+        }
+        return score;
     }
 
     protected override void OnDestroy()

@@ -181,7 +181,8 @@ public sealed class ListenTo : Component
         for (var i = 0; i < list.Count; i++)
         {
             var t = list[i];
-            t.events.Invoke(t.Format(value));
+            // A bar bound only to the number needs no text.
+            if (t.events.listenerCount > 0) t.events.Invoke(t.Format(value));
             t.floatEvents.Invoke(value);
         }
     }
@@ -192,7 +193,8 @@ public sealed class ListenTo : Component
         for (var i = 0; i < list.Count; i++)
         {
             var t = list[i];
-            t.events.Invoke(t.Format(value));
+            // A bar bound only to the number needs no text.
+            if (t.events.listenerCount > 0) t.events.Invoke(t.Format(value));
             t.floatEvents.Invoke(value);
         }
     }

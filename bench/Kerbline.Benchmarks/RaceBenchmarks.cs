@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Kerbline;
+using Kerbline.Engine;
+
+/// <summary>
+/// The race scene headless: one frame of a running race driven by the autopilot (bytes per frame after warm-up),
+/// and 60 game seconds of a fresh distance run, the figure a headless autopilot run is judged by.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(iterationCount: 10, warmupCount: 3)]
+public class RaceBenchmarks
+{
+    private RaceBench _race = null!;
+
+    [GlobalSetup(Target = nameof(RaceFrame))]
+    public void SetupFrame()
+    {
+        _race = RaceBench.Start();
+        _race.Warm(600);
+    }
+
+    /// <summary>One frame at 60 frames per second; the tank is kept full so the race never ends.</summary>
+    [Benchmark]
+    public void RaceFrame() => _race.Frame();
+
+    [IterationSetup(Target = nameof(SixtyGameSeconds))]
+    public void SetupRun() => _race = RaceBench.Start();
+
+    [Benchmark]
+    public void SixtyGameSeconds()
+    {
+        for (var i = 0; i < 3600; i++) _race.Frame();
+    }
+
+    [IterationCleanup(Target = nameof(SixtyGameSeconds))]
+    public void CleanupRun() => _race.Dispose();
+
+    [GlobalCleanup(Target = nameof(RaceFrame))]
+    public void CleanupFrame() => _race.Dispose();
+}
+
+/// <summary>A race scene in a headless host with the autopilot at the wheel.</summary>
+internal sealed class RaceBench : IDisposable
+{
+    private readonly TestHost _host;
+
+    private RaceBench(TestHost host) => _host = host;
+
+    public static RaceBench Start(int seed = 1)
+    {
+        Log.minimumLevel = LogLevel.Error;
+        var host = new TestHost(frameTime: 1f / 60f);
+        SavedData.ResetForNewProcess();
+        GameManager.ResetForNewProcess();
+        Interactable.Clear();
+        GameScenes.Register();
+        GameRandom.InitState(seed);
+        Utils.rng = new GameRandom(seed);
+        TrackManager.nextSeed = seed;
+        RaceScene.autopilot = Environment.GetEnvironmentVariable("KERBLINE_NO_PILOT") == null;
+        host.LoadScene(GameScenes.raceScene);
+        // To find what allocates: KERBLINE_OFF=Track,Controls,RaceCanvas switches those root objects off;
+        // KERBLINE_NO_PILOT=1 leaves the car to the (idle) player controls.
+        var off = Environment.GetEnvironmentVariable("KERBLINE_OFF");
+        if (off != null)
+            foreach (var name in off.Split(','))
+                SceneManager.activeScene.Find(name)?.SetActive(false);
+        return new RaceBench(host);
+    }
+
+    public void Warm(int frames)
+    {
+        for (var i = 0; i < frames; i++) Frame();
+    }
+
+    public void Frame()
+    {
+        var car = GameSceneManager.instance?.playerVehicle;
+        if (car != null && car.fuelLeft < 50f) car.fuelLeft = 100f;
+        _host.Step();
+    }
+
+    public void Dispose()
+    {
+        RaceScene.autopilot = false;
+        Interactable.Clear();
+        SavedData.ResetForNewProcess();
+        GameManager.ResetForNewProcess();
+        _host.Dispose();
+    }
+
+    /// <summary>Bytes allocated per frame after warm-up, and the wall clock of 60 game seconds from a fresh start.</summary>
+    public static void Report(int frames)
+    {
+        using (var race = Start())
+        {
+            race.Warm(600);
+            var trace = Environment.GetEnvironmentVariable("KERBLINE_ALLOC_TRACE") != null;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var last = before;
+            for (var i = 0; i < frames; i++)
+            {
+                race.Frame();
+                if (!trace) continue;
+                var now = GC.GetAllocatedBytesForCurrentThread();
+                if (now != last) Console.WriteLine($"frame {i}: +{now - last} y={GameSceneManager.instance?.distanceTraveled:0}");
+                last = GC.GetAllocatedBytesForCurrentThread();
+            }
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine($"race frames {frames}: {bytes} bytes allocated ({(double)bytes / frames:0.##} per frame)");
+        }
+        for (var run = 0; run < 3; run++)
+        {
+            using var race = Start(run + 1);
+            var clock = Stopwatch.StartNew();
+            for (var i = 0; i < 3600; i++) race.Frame();
+            Console.WriteLine($"60 game seconds of a distance run: {clock.Elapsed.TotalSeconds:0.000} s wall clock");
+        }
+    }
+}
