@@ -13,6 +13,12 @@ if (args.Length > 0 && args[0] == "race-alloc")
     RaceBench.Report(args.Length > 1 && int.TryParse(args[1], out var rn) ? rn : 3000);
     return;
 }
+// Bytes per frame of a car with all six boosts scraping a wall: ... -- boost-alloc
+if (args.Length > 0 && args[0] == "boost-alloc")
+{
+    BoostAllocation.Run(args.Length > 1 && int.TryParse(args[1], out var bn) ? bn : 3000);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 internal sealed partial class Program;
