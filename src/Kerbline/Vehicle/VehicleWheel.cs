@@ -20,6 +20,8 @@ public sealed class VehicleWheel : Component, IInteractor
     private VehicleController? vehicle;
     private readonly Dictionary<WheelEffects, List<WheelEffect>> currentEffects = new();
     private readonly Queue<WheelEffect> toRemove = new();
+    // The one skid mark this wheel shows per effect kind.
+    private readonly Dictionary<WheelEffects, Vfx> activeVfxs = new();
     // Records of ended effects, refilled by the next hit so crossing hazards does not feed the collector.
     private readonly Stack<WheelEffect> spare = new();
 
@@ -70,6 +72,8 @@ public sealed class VehicleWheel : Component, IInteractor
         {
             effect.owner = null;
             spare.Push(effect);
+            // The mark runs out on its own timer; the next hit starts a fresh one.
+            if (list.Count == 0) activeVfxs.Remove(effect.wheelEffect);
         }
     }
 
@@ -109,8 +113,25 @@ public sealed class VehicleWheel : Component, IInteractor
         if (effect.owner != null && vehicle != null && ReferenceEquals(effect.owner, vehicle)) return;
         // Boosts reach the wheels only through the car, all four at once.
         if (effect.wheelEffect == WheelEffects.VEHICLE_BOOST) return;
-        // Skid marks belong to the visual-effect pools, which this car does not carry yet.
+        ShowSkid(effect);
+        // A copy of another player's car shows the mark but feels nothing on this client.
         if (vehicle != null && !vehicle.actsLocally) return;
         AddEffect(effect);
+        ActiveEffectsStack.instance?.AddEffect(new ActiveEffect(IconType.BROKEN_WHEEL, effect.durationLeft));
+    }
+
+    private void ShowSkid(IWheelEffect effect)
+    {
+        var kind = effect.wheelEffect;
+        if (kind != WheelEffects.WHEEL_OIL && kind != WheelEffects.WHEEL_DAMAGE) return;
+        // A mark that already let go of the wheel is left to fade; a fresh one follows the wheel.
+        if (activeVfxs.TryGetValue(kind, out var running) && IsAlive(running) && running.isActive && running is not WheelSkidVfx { isStopped: true })
+        {
+            running.RefreshDuration(effect.durationLeft);
+            return;
+        }
+        var type = kind == WheelEffects.WHEEL_OIL ? VfxType.VFX_OIL_SKID : VfxType.VFX_WHEEL_SKID;
+        var shown = VfxHolder.instance?.ShowVfx(type, transform, System.Numerics.Vector3.Zero, -1, 0f, effect.durationLeft);
+        if (shown != null) activeVfxs[kind] = shown;
     }
 }
