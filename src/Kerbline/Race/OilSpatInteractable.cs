@@ -1,18 +1,28 @@
+using Kerbline.Engine;
+
 namespace Kerbline;
 
-/// <summary>An oil spill dropped by the oil boost for the cars behind; it clears itself after a while.</summary>
 public class OilSpatInteractable : WheelEffectInteractable
 {
-    private readonly Action _backToPool;
-
-    public OilSpatInteractable() => _backToPool = BackToPool;
+    // A timer in the frame step rather than a delayed call: dropping a spill mid-race allocates nothing.
+    private float _returnAt = float.PositiveInfinity;
 
     public void Init(VehicleController vehicle) => owner = vehicle;
 
     public override void Activate()
     {
         base.Activate();
-        // Cached delegate: dropping a spill during a race allocates nothing but the routine.
-        Invoke(_backToPool, durationLeft * 3f);
+        _returnAt = Time.time + durationLeft * 3f;
+    }
+
+    public override void BackToPool()
+    {
+        _returnAt = float.PositiveInfinity;
+        base.BackToPool();
+    }
+
+    protected override void Update()
+    {
+        if (Time.time >= _returnAt) BackToPool();
     }
 }
