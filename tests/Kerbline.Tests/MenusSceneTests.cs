@@ -54,25 +54,21 @@ public sealed class MenusSceneTests
     }
 
     [Fact]
-    public void Free_coins_prompt_adds_coins_on_yes_and_changes_nothing_on_no()
+    public void Free_button_plays_the_rewarded_video_which_pays_once_and_hides_the_button()
     {
         using var host = new TestHost();
         GameScenes.Register();
         host.LoadScene(SceneIndex.menu);
         host.Step();
         var before = SavedData.current!.playersData.Coins;
+        var free = Find("FreeCoinsButton");
 
-        host.ClickAt(Centre(Find("FreeCoinsButton")));
-        var prompt = PromptScreen.instance!;
-        Assert.True(prompt.isOpened);
-        host.ClickAt(Centre(Find("NoButton")));
-        Assert.False(prompt.isOpened);
-        Assert.Equal(before, SavedData.current.playersData.Coins);
-
-        host.ClickAt(Centre(Find("FreeCoinsButton")));
-        host.ClickAt(Centre(Find("YesButton")));
-        Assert.False(prompt.isOpened);
-        Assert.Equal(before + MenuScene.freeCoins, SavedData.current.playersData.Coins);
+        host.ClickAt(Centre(free));
+        host.AdvanceRealSeconds(2f);
+        Assert.Equal(before, SavedData.current.playersData.Coins);   // still playing
+        host.AdvanceRealSeconds(5f);
+        Assert.Equal(before + RewardAds.rewardCoins, SavedData.current.playersData.Coins);
+        Assert.False(free.sceneObject.activeSelf);
     }
 
     [Fact]

@@ -10,8 +10,6 @@ namespace Kerbline;
 /// </summary>
 public static class MenuScene
 {
-    public const int freeCoins = 250;
-
     public static MenuController Build()
     {
         EnsureLoader();
@@ -26,17 +24,11 @@ public static class MenuScene
         BuildMainMenu(main, controller);
         var settings = Screen<SettingsScreen>(root.transform, "SettingsScreen", shown: false);
         BuildSettings(settings, controller);
-        var mode = Placeholder(root.transform, controller, "GameModeScreen", "GAME MODE", "The distance run and online races start here.");
-        var garage = Placeholder(root.transform, controller, "GarageScreen", "GARAGE", "Buying, upgrading and painting cars comes here.");
-        var shop = Placeholder(root.transform, controller, "ShopScreen", "POWER-UPS", "The power-up shop and inventory come here.");
+        var mode = GameModeScene.Build(root.transform, controller);
+        var garage = GarageScene.Build(root.transform, controller);
+        var shop = ShopScene.Build(root.transform, controller);
 
-        // Until the game mode page exists, RACE starts the distance run.
-        Wire(main, "RaceButton", () =>
-        {
-            GameManager.SetMode(GameMode.DISTANCE_RACE);
-            controller.LoadGameScene(0.4f);
-        });
-        _ = mode;
+        Wire(main, "RaceButton", () => controller.OpenScreen(mode));
         Wire(main, "GarageButton", () => controller.OpenScreen(garage));
         Wire(main, "PowerUpsButton", () => controller.OpenScreen(shop));
         Wire(main, "SettingsButton", () => controller.OpenScreen(settings));
@@ -53,7 +45,7 @@ public static class MenuScene
         }
     }
 
-    private static T Screen<T>(Transform parent, string name, bool shown) where T : MenuScreen, new()
+    internal static T Screen<T>(Transform parent, string name, bool shown) where T : MenuScreen, new()
     {
         var obj = Node(parent, name);
         Stretch(obj);
@@ -111,17 +103,8 @@ public static class MenuScene
         Stretch(amount.sceneObject, 130, 0, 36, 0);
         badge.AddComponent<CoinCounterWidget>().amount = amount;
 
-        // Free coins until rewarded videos pay them, top left.
-        var free = Button(t, "FreeCoinsButton", "FREE", ButtonStyle.Secondary, () =>
-        {
-            var question = Localization.GetEquivalent("FREE") + " " + freeCoins + " " + Localization.GetEquivalent("COINS").Trim() + "?";
-            controller.Prompt(question, () =>
-            {
-                MenuSceneManager.AddCoin(freeCoins);
-                controller.CloseCurrentScreen(true);
-            }, null);
-        });
-        Place(free.sceneObject, 0f, 1f, new Vector2(UiTheme.margin + 150, -UiTheme.margin - 60), new Vector2(300, 120));
+        // A rewarded video pays coins, top left.
+        GameModeScene.VideoButton(t);
 
         var y = 150f;
         foreach (var (name, text, style) in new[]
@@ -141,7 +124,7 @@ public static class MenuScene
         screen.onBackSfx = AudioTypes.NONE;
     }
 
-    private static void Heading(Transform t, string text)
+    internal static void Heading(Transform t, string text)
     {
         var h = Label(t, "Heading", text, UiTheme.headingSize, UiTheme.text);
         Place(h.sceneObject, 0.5f, 1f, new Vector2(0, -UiTheme.margin - 110), new Vector2(960, 140));
@@ -150,14 +133,14 @@ public static class MenuScene
         Fill(bar, UiTheme.primary);
     }
 
-    private static void BackButton(Transform t, MenuController controller)
+    internal static void BackButton(Transform t, MenuController controller)
     {
         var back = Button(t, "BackButton", "BACK", ButtonStyle.Secondary, controller.CurrentScreenOnBack);
         back.playOnClick = AudioTypes.NONE; // the screen's back plays the back sound
         Place(back.sceneObject, 0.5f, 0f, new Vector2(0, UiTheme.margin + 110), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
     }
 
-    private static MenuScreen Placeholder(Transform parent, MenuController controller, string name, string heading, string note)
+    internal static MenuScreen Placeholder(Transform parent, MenuController controller, string name, string heading, string note)
     {
         var screen = Screen<MenuScreen>(parent, name, shown: false);
         var t = screen.transform;

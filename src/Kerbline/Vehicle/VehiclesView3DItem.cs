@@ -10,7 +10,7 @@ namespace Kerbline;
 public sealed class VehiclesView3DItem : Camera3DItem
 {
     /// <summary>Where the stand sits in front of the camera.</summary>
-    public Vector3 offset = new(0f, -1.1f, 6.2f);
+    public Vector3 offset = new(0f, -0.75f, 4.8f);
     /// <summary>How far the stand leans towards the camera, so the roof shows.</summary>
     public float tiltDegrees = 22f;
     /// <summary>Degrees per second; 0 keeps the car still.</summary>
