@@ -29,6 +29,23 @@ public class RaceControllerTests
     }
 
     [Fact]
+    public void The_countdown_fades_after_GO_and_never_shows_over_the_result()
+    {
+        using (var f = new RaceFixture())
+        {
+            var group = f.race.countdownWidget!.GetComponent<CanvasGroup>()!;
+            f.host.StepUntil(() => f.race.isGameGoing, 1000);
+            Assert.Equal(1f, group.alpha);
+            f.host.AdvanceSeconds(1.6f);
+            Assert.Equal(0f, group.alpha);
+        }
+        using var g = new RaceFixture();
+        g.host.StepUntil(() => g.race.isGameGoing, 1000);
+        g.race.EndRace();
+        Assert.False(g.race.countdownWidget!.sceneObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void Distance_follows_the_highest_point_and_never_falls_back()
     {
         using var f = new RaceFixture();

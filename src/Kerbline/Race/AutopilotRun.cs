@@ -120,9 +120,17 @@ public static class AutopilotRun
         return null;
     }
 
-    // Presses the button where a player would: the pointer goes down and up on its middle.
+    // Presses the button where a player would: the pointer goes down and up on its middle. A window reads the
+    // real mouse every frame and would overwrite that tap, so there the button is pressed as its click would.
     private static void Click(ButtonExtended button, GameHost host, float frameTime, ref int frames)
     {
+        if (host.backend is not HeadlessBackend)
+        {
+            button.onClick.Invoke();
+            host.RunFrame(frameTime);
+            frames++;
+            return;
+        }
         var rect = button.rectTransform.GetScreenRect();
         var centre = new Vector2(rect.x + rect.width * 0.5f, rect.y + rect.height * 0.5f);
         Input.TapPointer(centre);

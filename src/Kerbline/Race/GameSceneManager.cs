@@ -253,6 +253,8 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEve
         if (isEnded) return;
         isEnded = true;
         StopAllRoutines();
+        // Stopping the countdown may have cut its fade short: the result must not show under a "GO!".
+        countdownWidget?.sceneObject.SetActive(false);
         var menu = MenuController.instance;
         var pause = PauseScreen.instance;
         if (pause != null && pause.isOpened) menu?.CloseCurrentScreen(false);

@@ -275,6 +275,10 @@ public static class RaceScene
         var obj = Node(parent, "Countdown");
         Place(obj, 0.5f, 0.6f, Vector2.Zero, new Vector2(600, 400));
         var label = Label(obj.transform, "Label", "", UiTheme.titleSize * 1.6f, UiTheme.primary, translate: false);
+        // The fade works on the group, so the whole widget goes, and the pointer passes through it to the steering.
+        var group = obj.AddComponent<CanvasGroup>();
+        group.interactable = false;
+        group.blocksRaycasts = false;
         var widget = obj.AddComponent<CountdownWidget>();
         widget.label = label;
         var pulse = obj.AddComponent<ScaleTween>();
