@@ -43,6 +43,10 @@ public static class AutopilotRun
             if (!Until(() => FindButton("RaceButton") is { } b && b.interactable && !SceneManager.isLoading, 600))
                 return Fail("the menu's RACE button never became available");
             Click(FindButton("RaceButton")!, host, frameTime, ref frames);
+            // RACE opens the game mode page; CRUISE there is the distance run.
+            if (!Until(() => FindButton("CruiseButton", typeof(GameModeScreen)) is { interactable: true }, 120))
+                return Fail("the game mode page did not offer CRUISE");
+            Click(FindButton("CruiseButton", typeof(GameModeScreen))!, host, frameTime, ref frames);
 
             if (!Until(() => GameSceneManager.instance is { playerVehicle: not null }, 1200))
                 return Fail("the race scene did not start a car");
