@@ -101,6 +101,8 @@ internal static class BoostAllocation
         // Warm-up: every boost fired, renewed and run out once, every pool filled.
         for (var i = 0; i < 1200; i++) scene.Frame(i);
         var trace = Environment.GetEnvironmentVariable("KERBLINE_ALLOC_TRACE") != null;
+        using var sampler = AllocationSampler.StartIfAsked();
+        sampler?.Begin();
         var before = GC.GetAllocatedBytesForCurrentThread();
         var last = before;
         for (var i = 0; i < frames; i++)
@@ -115,6 +117,7 @@ internal static class BoostAllocation
         var sparks = scene.car.GetComponentsInChildren<CarSparksVfx>().Length + CountSparks();
         Console.WriteLine($"boost race, {frames} frames: {bytes} bytes ({(double)bytes / frames:0.##} per frame); " +
                           $"effects {scene.car.activeEffects.Count}, spark emitters in use {sparks}");
+        sampler?.Print();
 
         // Firing all six and letting them all end, after the first such cycle.
         scene.FireAll();

@@ -36,9 +36,9 @@ public abstract class Collider2D : Component
         get => _isTrigger;
         set
         {
-            if (_isTrigger == value) return;
+            // Triggers are ordinary fixtures whose contacts are switched off before the solver sees them
+            // (see ContactTracker): the library's own sensors allocate on every overlap test.
             _isTrigger = value;
-            for (var i = 0; i < fixtures.Count; i++) fixtures[i].IsSensor = value;
         }
     }
 
@@ -220,7 +220,6 @@ public abstract class Collider2D : Component
         {
             var f = ownerBody!.CreateFixture(ShapeBuffer[i]);
             f.Tag = this;
-            f.IsSensor = _isTrigger;
             f.Friction = _friction;
             f.Restitution = _bounciness;
             fixtures.Add(f);

@@ -92,7 +92,7 @@ internal static class ContactTracker
             pair.pointStamp = -1;
             pair.pointCount = 0;
             pair.contributorCount = 0;
-            pair.trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+            pair.trigger = ca.isTrigger || cb.isTrigger;
             pair.index = Active.Count;
             Active.Add(pair);
             ByKey.Add(key, pair);
@@ -113,6 +113,13 @@ internal static class ContactTracker
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
         if (fa.Tag is not Collider2D ca || fb.Tag is not Collider2D cb) return;
+        if (ca.isTrigger || cb.isTrigger)
+        {
+            // An overlap only: the solver must never push a trigger's pair apart. The library re-enables
+            // contacts at each update, so this runs every step.
+            contact.Enabled = false;
+            return;
+        }
         if (!ByKey.TryGetValue(KeyOf(ca, cb), out var pair)) return;
         if (pair.pointStamp != _step)
         {

@@ -40,7 +40,7 @@ public static partial class Physics2D
     {
         collider = null!;
         if (f.Tag is not Collider2D c || c.destroyed) return false;
-        if (f.IsSensor && !_hitTriggers) return false;
+        if (c.isTrigger && !_hitTriggers) return false;
         if ((_mask & (1 << LayerOf(c))) == 0) return false;
         collider = c;
         return true;

@@ -107,6 +107,9 @@ public static partial class Physics2D
 
     private static bool ShouldCollide(Fixture a, Fixture b)
     {
+        // Aether never lets two non-dynamic bodies touch, yet it would build (and drop) a contact for every such
+        // overlapping pair each step; refusing the pair here keeps a spill lying across a wall free of garbage.
+        if (a.Body.BodyType != BodyType.Dynamic && b.Body.BodyType != BodyType.Dynamic) return false;
         if (a.Tag is not Collider2D ca || b.Tag is not Collider2D cb) return true;
         return (CollisionMasks[LayerOf(ca)] & (1u << LayerOf(cb))) != 0;
     }
