@@ -52,6 +52,7 @@ internal static class DesktopApp
                 {
                     GameScenes.Register();
                     SceneManager.LoadScene(GameScenes.menuScene);
+                    if (options.toastDemo || options.showScreen != null) ToastDemo.Create(options.toastDemo, options.showScreen);
                 }
                 var frames = options.frames ?? -1;
                 if (options.autopilot && !options.demo) RunAutopilot(host, options);

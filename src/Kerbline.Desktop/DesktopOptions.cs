@@ -20,6 +20,10 @@ public sealed record DesktopOptions
     public bool demo { get; init; }
     /// <summary>Debug only: two of each boost and full slots in the save this run uses.</summary>
     public bool giveBoosts { get; init; }
+    /// <summary>Two toasts over the menu at start, a success and a failure, to look at the toast stack.</summary>
+    public bool toastDemo { get; init; }
+    /// <summary>A menu page opened at start ("settings" or "prompt"), to look at it without clicking.</summary>
+    public string? showScreen { get; init; }
 
     /// <summary>The options of this run, for whatever needs them after start-up.</summary>
     public static DesktopOptions current { get; internal set; } = new();

@@ -24,10 +24,12 @@ internal static class Program
         var benchScene = new Option<bool>("--bench-scene") { Description = "Run the drawing load test and log frame times" };
         var giveBoosts = new Option<bool>("--give-boosts") { Description = "Debug: add two of each boost and fill the three slots in this run's save" };
         var demo = new Option<bool>("--demo") { Description = "Start in the engine demo scene instead of the game's menu" };
+        var toastDemo = new Option<bool>("--toast-demo") { Description = "Show two toasts over the menu at start" };
+        var showScreen = new Option<string?>("--show-screen") { Description = "Open a menu page at start: settings or prompt", HelpName = "PAGE" };
 
         var root = new RootCommand("Kerbline: a top-down racing game")
         {
-            headless, frames, screenshot, dataDir, lang, seed, report, autopilot, contactSheet, benchScene, demo, giveBoosts,
+            headless, frames, screenshot, dataDir, lang, seed, report, autopilot, contactSheet, benchScene, demo, giveBoosts, toastDemo, showScreen,
         };
         root.SetAction(parse => DesktopApp.Run(new DesktopOptions
         {
@@ -43,6 +45,8 @@ internal static class Program
             benchScene = parse.GetValue(benchScene),
             demo = parse.GetValue(demo),
             giveBoosts = parse.GetValue(giveBoosts),
+            toastDemo = parse.GetValue(toastDemo),
+            showScreen = parse.GetValue(showScreen),
         }));
         return root;
     }
