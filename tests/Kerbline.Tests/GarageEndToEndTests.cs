@@ -1,0 +1,164 @@
+using System.Numerics;
+using Kerbline.Engine;
+
+namespace Kerbline.Tests;
+
+/// <summary>
+/// The whole meta-game in the real menu scene, by mouse: buy a car, upgrade and repaint it, buy two boosts, slot
+/// them, drive a distance run, fire both, and find it all in the save file.
+/// </summary>
+public sealed class GarageEndToEndTests : IDisposable
+{
+    private readonly TestHost host = new();
+
+    public GarageEndToEndTests()
+    {
+        SavedData.ResetForNewProcess();
+        GameManager.ResetForNewProcess();
+        Camera3DManager.ResetForNewProcess();
+        InventoryWidget.ResetForNewProcess();
+        GameScenes.Register();
+        host.LoadScene(GameScenes.menuScene);
+        host.Step();
+    }
+
+    public void Dispose()
+    {
+        SavedData.ResetForNewProcess();
+        GameManager.ResetForNewProcess();
+        host.Dispose();
+    }
+
+    private static ButtonExtended Button(string name, Type? screen = null)
+    {
+        foreach (var b in MenuController.instance!.GetComponentsInChildren<ButtonExtended>(true))
+        {
+            if (b.name != name || !b.sceneObject.activeInHierarchy) continue;
+            var owner = b.GetComponentInParent<MenuScreen>();
+            if (screen != null && owner?.GetType() != screen) continue;
+            if (owner != null && !owner.isOpened) continue;
+            return b;
+        }
+        throw new InvalidOperationException($"no open button {name}");
+    }
+
+    private void Click(Component target, int frames = 2) => host.ClickAt(target.rectTransform.GetScreenRect().center, frames);
+
+    private void Click(string button, Type? screen = null) => Click(Button(button, screen));
+
+    private void Yes() => Click(Button("YesButton"));
+
+    private static T Screen<T>() where T : MenuScreen
+    {
+        foreach (var s in MenuController.instance!.screens) if (s is T t) return t;
+        throw new InvalidOperationException(typeof(T).Name);
+    }
+
+    [Fact]
+    public void Buy_upgrade_repaint_stock_boosts_race_and_fire_them_and_the_save_file_has_it_all()
+    {
+        var save = SavedData.current!;
+        var vehicles = GameManager.instance!.vehicles;
+        var boosts = GameManager.instance.boostsData;
+        save.playersData.Coins = 10000;
+        SavedData.Save();
+
+        // Garage: page to the second car and buy it.
+        Click("GarageButton");
+        var garage = Screen<GarageScreen>();
+        Assert.Same(garage, MenuController.instance!.currentScreen);
+        Click("NextButton", typeof(GarageScreen));
+        var car = vehicles.vehiclesData[1];
+        Assert.Same(car, garage.shownVehicle);
+        Click("BuyButton", typeof(GarageScreen));
+        Yes();
+
+        // Upgrade its speed once and repaint it blue.
+        Click("UpgradeButton", typeof(GarageScreen));
+        var upgrade = Screen<UpgradeScreen>();
+        Assert.Same(car, upgrade.shownVehicle);
+        var speedRow = upgrade.GetComponentsInChildren<UpgradeWidget>()[0];
+        Assert.Equal(VehicleProperties.SPEED, speedRow.propertyType);
+        Click(speedRow.upgradeButton!);
+        Yes();
+        var colours = upgrade.GetComponentInChildren<ColorListWidget>()!;
+        var blue = colours.items[nameof(VehicleColors.BLUE)];
+        Click(blue);
+        Click("ChangeButton", typeof(UpgradeScreen));
+        Yes();
+        host.PressKey(Key.Escape);
+        host.PressKey(Key.Escape);
+
+        // The shop: one speed boost and one shield, then both into the slots.
+        Click("PowerUpsButton");
+        var shop = Screen<BoostsShopScreen>();
+        foreach (var row in shop.shopWidgets)
+        {
+            if (row.data!.boostType is Boosts.SPEED_BOOST or Boosts.INVINCIBLE_BOOST)
+                Click(row.GetComponentInChildren<ButtonExtended>()!);
+        }
+        Click("InventoryButton", typeof(BoostsShopScreen));
+        var inventory = Screen<BoostsInventoryScreen>();
+        foreach (var tiny in inventory.widgets)
+        {
+            if (tiny.data!.boostType is Boosts.SPEED_BOOST or Boosts.INVINCIBLE_BOOST) Click(tiny);
+        }
+        host.PressKey(Key.Escape);
+        host.PressKey(Key.Escape);
+
+        var spent = car.price + car.vehiclePropertiesFastAccess[VehicleProperties.SPEED].tiers[1].upgradePrice
+            + car.vehicleColorsFastAccess[VehicleColors.BLUE].colorChangePrice
+            + boosts.boostsFastAccess[Boosts.SPEED_BOOST].price + boosts.boostsFastAccess[Boosts.INVINCIBLE_BOOST].price;
+        Assert.Equal(10000 - spent, save.playersData.Coins);
+        Assert.Equal(new[] { "SPEED_BOOST", "INVINCIBLE_BOOST" }, save.playersData.inventory[..2]);
+
+        // CRUISE: the distance run starts with the bought car, its tier and its paint.
+        Click("RaceButton");
+        Click("CruiseButton", typeof(GameModeScreen));
+        host.StepUntil(() => GameSceneManager.instance is { isGameGoing: true }, 3000);
+        var race = GameSceneManager.instance!;
+        Assert.Equal(car.vehicleID, race.playerVehicle!.vehicleData!.vehicleID);
+        Assert.Equal(VehicleColors.BLUE, race.playerVehicle.assignedColor!.colorType);
+        host.PressKey(Key.Alpha1, 5);
+        host.PressKey(Key.Alpha2, 5);
+
+        var disk = ClassSerializer.Load(GameManager.dataPath, SavedData.dataFileName)!;
+        disk.vehiclesData.Init();
+        disk.playersData.Init();
+        Assert.Equal(10000 - spent + race.levelCoinsCount, disk.playersData.Coins);
+        Assert.Contains(car.vehicleID, disk.vehiclesData.unlockedVehicles);
+        Assert.Equal(car.vehicleID, disk.vehiclesData.selectedVehicle);
+        Assert.Equal(1, disk.vehiclesData.GetTier(car.vehicleID, VehicleProperties.SPEED));
+        Assert.Equal(0, disk.vehiclesData.GetTier(car.vehicleID, VehicleProperties.FUEL));
+        Assert.Equal(VehicleColors.BLUE, disk.vehiclesData.GetColor(car.vehicleID));
+        // Both were fired: none is left, and a slot whose last one was fired is free again.
+        Assert.Equal(new[] { "", "" }, disk.playersData.inventory[..2]);
+        Assert.Equal(0, disk.playersData.GetBoostQuantity("SPEED_BOOST"));
+        Assert.Equal(0, disk.playersData.GetBoostQuantity("INVINCIBLE_BOOST"));
+    }
+
+    [Theory]
+    [InlineData("GarageButton", typeof(GarageScreen), null, null)]
+    [InlineData("GarageButton", typeof(GarageScreen), "UpgradeButton", typeof(UpgradeScreen))]
+    [InlineData("PowerUpsButton", typeof(BoostsShopScreen), "InventoryButton", typeof(BoostsInventoryScreen))]
+    [InlineData("RaceButton", typeof(GameModeScreen), "OnlineButton", null)]
+    [InlineData("SettingsButton", typeof(SettingsScreen), null, null)]
+    public void Every_page_opens_with_the_mouse_and_Escape_walks_back_to_the_main_menu(string first, Type firstScreen, string? second, Type? secondScreen)
+    {
+        var controller = MenuController.instance!;
+        var main = controller.currentScreen!;
+        Click(first);
+        Assert.IsType(firstScreen, controller.currentScreen);
+        var depth = 1;
+        if (second != null)
+        {
+            Click(second, firstScreen);
+            if (secondScreen != null) Assert.IsType(secondScreen, controller.currentScreen);
+            Assert.NotSame(firstScreen, controller.currentScreen!.GetType());
+            depth++;
+        }
+        for (var i = 0; i < depth; i++) host.PressKey(Key.Escape);
+        Assert.Same(main, controller.currentScreen);
+        Assert.Single(controller.screensStack);
+    }
+}
