@@ -66,6 +66,16 @@ internal sealed class RaceBench : IDisposable
         if (off != null)
             foreach (var name in off.Split(','))
                 SceneManager.activeScene.Find(name)?.SetActive(false);
+        // KERBLINE_DISABLE=TypeA,TypeB switches off every component of those types once the race runs.
+        var disable = Environment.GetEnvironmentVariable("KERBLINE_DISABLE");
+        if (disable != null)
+        {
+            host.Step(120);
+            var names = disable.Split(',');
+            foreach (var root in SceneManager.activeScene.GetRootObjects().Concat(SceneManager.persistentScene.GetRootObjects()).ToArray())
+                foreach (var c in root.GetComponentsInChildren<Component>(true))
+                    if (names.Contains(c.GetType().Name)) c.enabled = false;
+        }
         return new RaceBench(host);
     }
 
@@ -97,6 +107,8 @@ internal sealed class RaceBench : IDisposable
         {
             race.Warm(600);
             var trace = Environment.GetEnvironmentVariable("KERBLINE_ALLOC_TRACE") != null;
+            using var sampler = AllocationSampler.StartIfAsked();
+            sampler?.Begin();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var last = before;
             for (var i = 0; i < frames; i++)
@@ -109,6 +121,7 @@ internal sealed class RaceBench : IDisposable
             }
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Console.WriteLine($"race frames {frames}: {bytes} bytes allocated ({(double)bytes / frames:0.##} per frame)");
+            sampler?.Print();
         }
         for (var run = 0; run < 3; run++)
         {

@@ -16,7 +16,7 @@ public static partial class Utils
     {
         for (var i = 0; i < array.Length; i++)
         {
-            if (array[i]!.Equals(element)) return i;
+            if (EqualityComparer<T>.Default.Equals(array[i], element)) return i;
         }
         return -1;
     }

@@ -1,4 +1,3 @@
-using System.Text;
 using Kerbline.Engine;
 
 namespace Kerbline;
@@ -16,7 +15,7 @@ public sealed class ListenTarget
     public EventList<string> events { get; } = new();
     public EventList<float> floatEvents { get; } = new();
 
-    private CompositeFormat? _format;
+    private HudFormat? _format;
     private char[] _buffer = new char[64];
     private string _last = "";
     private int _lastLength = -1;
@@ -28,23 +27,18 @@ public sealed class ListenTarget
 
     internal string Format<T0, T1>(T0 a, T1 b, int arity) where T0 : ISpanFormattable where T1 : ISpanFormattable
     {
-        var format = _format ??= Parse(targetText);
+        var format = _format ??= Parse(targetText, arity);
         while (true)
         {
             var span = _buffer.AsSpan();
             bool ok;
             int written;
-            try
-            {
-                ok = arity == 1
-                    ? span.TryWrite(System.Globalization.CultureInfo.CurrentCulture, format, out written, a)
-                    : span.TryWrite(System.Globalization.CultureInfo.CurrentCulture, format, out written, a, b);
-            }
+            try { ok = format.TryWrite(span, out written, a, b); }
             catch (FormatException)
             {
-                // A placeholder the value cannot fill, such as {1} on a single value: say so once, show the value.
+                // A number pattern the value cannot take: say so once, show the bare value from now on.
                 Log.Warning($"HUD: \"{targetText}\" does not fit a {type} value; showing the bare value");
-                _format = format = CompositeFormat.Parse("{0}");
+                _format = format = HudFormat.Parse("{0}", 1)!;
                 continue;
             }
             if (!ok)
@@ -60,13 +54,12 @@ public sealed class ListenTarget
         }
     }
 
-    private static CompositeFormat Parse(string text)
+    private HudFormat Parse(string text, int arity)
     {
-        try { return CompositeFormat.Parse(text); }
-        catch (FormatException)
-        {
-            Log.Warning($"HUD: \"{text}\" is not a format text; showing the bare value");
-            return CompositeFormat.Parse("{0}");
-        }
+        var parsed = HudFormat.Parse(text, arity);
+        if (parsed != null) return parsed;
+        // A broken format or a placeholder the value cannot fill, such as {1} on a single value: say so once.
+        Log.Warning($"HUD: \"{text}\" does not fit a {type} value; showing the bare value");
+        return HudFormat.Parse("{0}", 1)!;
     }
 }
