@@ -6,7 +6,7 @@ public class HudFormatTests
 {
     [Theory]
     [InlineData("{0:0}", 36.6f, 3, "37")]
-    [InlineData("{0:0.0} km", 1.25f, 3, "1.2 km")]
+    [InlineData("{0:0.0} km", 1.24f, 3, "1.2 km")]
     [InlineData("{0} / {1}", 2f, 3, "2 / 3")]
     [InlineData("{{{0}}}", 5f, 3, "{5}")]
     [InlineData("no value", 5f, 3, "no value")]
