@@ -25,7 +25,7 @@ internal static class Program
         var giveBoosts = new Option<bool>("--give-boosts") { Description = "Debug: add two of each boost and fill the three slots in this run's save" };
         var demo = new Option<bool>("--demo") { Description = "Start in the engine demo scene instead of the game's menu" };
         var toastDemo = new Option<bool>("--toast-demo") { Description = "Show two toasts over the menu at start" };
-        var showScreen = new Option<string?>("--show-screen") { Description = "Open a menu page at start: settings or prompt", HelpName = "PAGE" };
+        var showScreen = new Option<string?>("--show-screen") { Description = "Open a menu page at start: settings, prompt, gamemode, garage, upgrade, shop, inventory or video", HelpName = "PAGE" };
 
         var root = new RootCommand("Kerbline: a top-down racing game")
         {

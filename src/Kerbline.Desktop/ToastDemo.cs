@@ -10,6 +10,21 @@ internal sealed class ToastDemo : Component
 {
     private bool _toasts;
     private string? _page;
+    private bool _timing;
+    private readonly float[] _frameTimes = new float[300];
+    private int _timed = -60; // the first second settles in (textures, fonts)
+
+    // Frame times of the page shown, logged once: the window's pace with that page on screen.
+    protected override void Update()
+    {
+        if (!_timing) return;
+        if (_timed >= 0) _frameTimes[_timed] = Time.unscaledDeltaTime * 1000f;
+        if (++_timed < _frameTimes.Length) return;
+        _timing = false;
+        Array.Sort(_frameTimes);
+        Log.Info($"Frame times with {_page} open: median {_frameTimes[_frameTimes.Length / 2]:0.00} ms, " +
+                 $"p95 {_frameTimes[(int)(_frameTimes.Length * 0.95f)]:0.00} ms over {_frameTimes.Length} frames");
+    }
 
     public static void Create(bool toasts, string? page)
     {
@@ -29,11 +44,18 @@ internal sealed class ToastDemo : Component
         {
             case null: break;
             case "settings": menu?.OpenScreen<SettingsScreen>(); break;
+            case "gamemode": menu?.OpenScreen<GameModeScreen>(); break;
+            case "garage": menu?.OpenScreen<GarageScreen>(); break;
+            case "upgrade": menu?.OpenScreen<GarageScreen>(); menu?.OpenScreen<UpgradeScreen>(); break;
+            case "shop": menu?.OpenScreen<BoostsShopScreen>(); break;
+            case "inventory": menu?.OpenScreen<BoostsShopScreen>(); menu?.OpenScreen<BoostsInventoryScreen>(); break;
+            case "video": RewardAds.rewardAds?.showVideoAds(0); break;
             case "prompt":
-                menu?.Prompt(Localization.GetEquivalent("FREE") + " 250 " + Localization.GetEquivalent("COINS").Trim() + "?", null, null);
+                menu?.Prompt(Localization.GetEquivalent("Buy Vehicle?\n") + "1500 " + Localization.GetEquivalent("COINS").Trim(), null, null);
                 break;
-            default: Log.Warning($"--show-screen {_page}: no such page (settings, prompt)"); break;
+            default: Log.Warning($"--show-screen {_page}: no such page (settings, prompt, gamemode, garage, upgrade, shop, inventory, video)"); break;
         }
+        _timing = _page != null;
         if (!_toasts) return;
         Invoke(() => GamesToastsController.ShowToast("+250 " + Localization.GetEquivalent("COINS"), IconStyle.SUCCESS), 0.1f);
         Invoke(() => GamesToastsController.ShowToast(Localization.GetEquivalent("NO INTERNET CONNECTION"), IconStyle.FAIL), 0.4f);

@@ -98,7 +98,8 @@ public sealed class DesktopVideoPlayer : Component
 
         var title = Label(t, "Title", "KERBLINE", UiTheme.titleSize, UiTheme.primary, translate: false);
         Place(title.sceneObject, 0.5f, 0.8f, Vector2.Zero, new Vector2(1000, 200));
-        caption = Label(t, "Caption", Localization.GetEquivalent("THE ROAD NEVER ENDS"), UiTheme.headingSize * 0.7f, UiTheme.text, translate: false);
+        // The game's own tagline, as on the main menu; the reward line later uses only table words.
+        caption = Label(t, "Caption", "ENDLESS ROAD RACING", UiTheme.headingSize * 0.7f, UiTheme.text, translate: false);
         Place(caption.sceneObject, 0.5f, 0.8f, new Vector2(0, -140), new Vector2(1000, 100));
 
         var badge = Panel(t, "Countdown", UiTheme.panel, UiTheme.primary);
@@ -106,8 +107,10 @@ public sealed class DesktopVideoPlayer : Component
         countdown = Label(badge.transform, "Seconds", "", UiTheme.headingSize, UiTheme.text, translate: false);
         countdownBadge = badge;
 
-        var close = Button(t, "CloseButton", "CLOSE", ButtonStyle.Primary, Close);
-        Place(close.sceneObject, 1f, 1f, new Vector2(-UiTheme.margin - 170, -UiTheme.margin - 90), new Vector2(340, 150));
+        // A cross needs no translation.
+        var close = Button(t, "CloseButton", "X", ButtonStyle.Primary, Close);
+        Place(close.sceneObject, 1f, 1f, new Vector2(-UiTheme.margin - 90, -UiTheme.margin - 90), new Vector2(180, 180));
+        close.GetComponentInChildren<Text>(true)!.fontSize = UiTheme.headingSize;
         close.sceneObject.SetActive(false);
         closeButton = close.sceneObject;
 
@@ -134,7 +137,7 @@ public sealed class DesktopVideoPlayer : Component
                 finished = true;
                 countdownBadge?.SetActive(false);
                 closeButton?.SetActive(true);
-                if (caption != null) caption.text = Localization.GetEquivalent("REWARD EARNED!");
+                if (caption != null) caption.text = "+" + RewardAds.rewardCoins + " " + Localization.GetEquivalent("COINS").Trim();
                 onFinished?.Invoke();
             }
         }

@@ -13,9 +13,8 @@ public static class GameModeScene
         var t = screen.transform;
         MenuScene.Heading(t, "GAME MODE");
 
-        var cruise = ModeCard(t, "CruiseButton", "CRUISE", "DRIVE AS FAR AS YOUR FUEL LASTS", ButtonStyle.Primary, 0.62f, screen.OpenCruiseGame);
-        _ = cruise;
-        ModeCard(t, "OnlineButton", "ONLINE", "RACE UP TO THREE OTHER DRIVERS", ButtonStyle.Secondary, 0.42f, screen.OpenMultiplayer);
+        ModeCard(t, "CruiseButton", "CRUISE", "icon_fuel", ButtonStyle.Primary, 0.62f, screen.OpenCruiseGame);
+        ModeCard(t, "OnlineButton", "ONLINE", "user_default", ButtonStyle.Secondary, 0.42f, screen.OpenMultiplayer);
 
         var online = MenuScene.Placeholder(parent, controller, "OnlineScreen", "ONLINE", "Rooms and online races start here.");
         screen.onlineFlow = () => controller.OpenScreen(online);
@@ -25,16 +24,20 @@ public static class GameModeScene
         return screen;
     }
 
-    /// <summary>A big button with the mode's name and a line saying what it is.</summary>
-    private static ButtonExtended ModeCard(Transform t, string name, string label, string line, ButtonStyle style, float ay, Action onClick)
+    /// <summary>A big button with the mode's picture and name; pictures say what words would need translating.</summary>
+    private static ButtonExtended ModeCard(Transform t, string name, string label, string picture, ButtonStyle style, float ay, Action onClick)
     {
         var b = Button(t, name, label, style, onClick);
         Place(b.sceneObject, 0.5f, ay, Vector2.Zero, new Vector2(UiTheme.buttonWidth + 160, 300));
         var text = b.GetComponentInChildren<Text>(true)!;
         text.fontSize = UiTheme.headingSize;
-        Stretch(text.sceneObject, 24, 120, 24, 30);
-        var note = Label(b.transform, "Note", line, UiTheme.smallSize, style == ButtonStyle.Primary ? UiTheme.textOnPrimary : UiTheme.textMuted);
-        Stretch(note.sceneObject, 30, 40, 30, 170);
+        Stretch(text.sceneObject, 230, UiTheme.edge * 2, 40, UiTheme.edge);
+        text.alignment = TextAnchor.MiddleLeft;
+        var icon = Node(b.transform, "Icon");
+        Place(icon, 0f, 0.5f, new Vector2(130, 3), new Vector2(150, 150));
+        var img = Fill(icon, Color.white);
+        img.sprite = GameArt.Sprite(picture);
+        img.preserveAspect = true;
         return b;
     }
 
