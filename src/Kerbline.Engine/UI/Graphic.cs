@@ -22,6 +22,9 @@ public abstract class Graphic : Component
         var c = color * stateTint;
         var a = c.a * alpha;
         if (a <= 0f) return;
+        // A rectangle squeezed past nothing (insets larger than a shrinking parent) has nothing to show.
+        var own = rectTransform.rect;
+        if (own.width <= 0f || own.height <= 0f) return;
         OnDraw(surface, rectTransform.GetScreenRect(), c.WithAlpha(a));
     }
 

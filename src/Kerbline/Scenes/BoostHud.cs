@@ -5,13 +5,13 @@ using static Kerbline.UiKit;
 namespace Kerbline;
 
 /// <summary>
-/// The race HUD's boost parts: the row of inventory slots above the fuel and speed panels, and the column of
-/// running effects down the left side under the coin counter.
+/// The race HUD's boost parts: the column of inventory slots on the right-hand verge, where a thumb finds them
+/// without covering the road, and the column of running effects down the left side under the coin counter.
 /// </summary>
 public static class BoostHud
 {
-    public const float slotSize = 160;
-    public const float slotSpacing = 28;
+    public const float slotSize = 150;
+    public const float slotSpacing = 24;
     public const float slotOpenTime = 0.25f;
     public static readonly Vector2 effectSize = new(320, 96);
     public const float effectFadeTime = 0.3f;
@@ -23,8 +23,12 @@ public static class BoostHud
     public static (InventoryWidget bar, ActiveEffectsStack stack) Build(Transform hud)
     {
         var barObj = Node(hud, "InventoryBar");
-        Place(barObj, 0.5f, 0f, new Vector2(0, UiTheme.margin + 300), new Vector2(3 * slotSize + 2 * slotSpacing, slotSize));
-        var row = barObj.AddComponent<HorizontalLayoutGroup>();
+        var barRect = barObj.rectTransform;
+        barRect.anchorMin = barRect.anchorMax = new Vector2(1f, 0.42f);
+        barRect.pivot = new Vector2(1f, 0.5f);
+        barRect.anchoredPosition = new Vector2(-UiTheme.margin, 0);
+        barRect.sizeDelta = new Vector2(slotSize, 3 * slotSize + 2 * slotSpacing);
+        var row = barObj.AddComponent<VerticalLayoutGroup>();
         row.spacing = slotSpacing;
         row.childAlignment = TextAnchor.MiddleCenter;
         row.childControlWidth = row.childControlHeight = false;

@@ -36,11 +36,12 @@ public static class RaceScene
         var camera = cameraObj.AddComponent<Camera>();
         camera.backgroundColor = grass;
         var follow = cameraObj.AddComponent<CameraFollowTarget>();
-        follow.width = 4.5f;
-        follow.offset = new Vector3(0f, 4f, -10f);
+        // The road and its verges fill the width; the car rides a third of the way up, clear of the bottom panels.
+        follow.width = 5.2f;
+        follow.offset = new Vector3(0f, 3f, -10f);
         follow.springMultiplier = 0.2f;
-        // Up to 3 units of extra view ahead at top speed, most of it gained at the top of the range.
-        follow.springCurve = Curve.EaseInOut(0f, 0f, 1f, 15f);
+        // Up to 2 units of extra view ahead at top speed, most of it gained at the top of the range.
+        follow.springCurve = Curve.EaseInOut(0f, 0f, 1f, 10f);
 
         var raceObj = new SceneObject("GameSceneManager", null, active: false);
         var race = raceObj.AddComponent<GameSceneManager>();

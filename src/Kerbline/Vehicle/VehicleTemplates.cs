@@ -93,7 +93,7 @@ public static class VehicleTemplates
         trailObj.transform.localPosition = new Vector3(0f, -bodySize.Y * 0.45f, 0f);
         var trail = trailObj.AddComponent<TrailRenderer>();
         trail.time = 0.35f;
-        trail.startWidth = bodySize.X * 0.8f;
+        trail.startWidth = bodySize.X * 0.5f;
         trail.endWidth = 0f;
         trail.minVertexDistance = 0.2f;
         trail.sortingOrder = 8;
