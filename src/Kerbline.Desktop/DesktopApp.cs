@@ -17,6 +17,8 @@ internal static class DesktopApp
         Log.OpenFile(AppPaths.logPath);
         Log.Info($"Kerbline: data folder {AppPaths.persistentDataPath}, language {SystemLanguage.current}");
 
+        if (options.contactSheet != null) return SaveContactSheet(options.contactSheet);
+
         IBackend backend;
         if (options.headless)
         {
@@ -71,6 +73,27 @@ internal static class DesktopApp
         finally
         {
             Log.Info("Kerbline: bye");
+            Log.CloseFile();
+        }
+    }
+
+    // Every picture the game paints, on one sheet; needs no window, so it works headless too.
+    private static int SaveContactSheet(string path)
+    {
+        try
+        {
+            var sheet = ContactSheet.Build();
+            ContactSheet.SavePng(sheet, path);
+            Log.Info($"Contact sheet {sheet.width}x{sheet.height}: {path}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Contact sheet not written to {path}: {e.Message}");
+            return 1;
+        }
+        finally
+        {
             Log.CloseFile();
         }
     }

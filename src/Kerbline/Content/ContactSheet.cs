@@ -30,8 +30,28 @@ public static class ContactSheet
             var p = GameArt.Find(name);
             if (p != null) others.Add(p);
         }
+        AddRoadPictures(others);
         for (var i = 0; i < others.Count; i += columns) rows.Add(others.GetRange(i, Math.Min(columns, others.Count - i)));
         return rows;
+    }
+
+    // The road pieces' grounds and every distinct prop painted for them.
+    private static void AddRoadPictures(List<Picture> into)
+    {
+        var seen = new HashSet<Picture>(into);
+        foreach (var d in RoadPieces.descriptions)
+        {
+            Add(RoadArt.GroundSprite(d).picture);
+            foreach (var part in d.obstacles) Add(RoadArt.PropSprite(part).picture);
+            foreach (var part in d.hazards) Add(RoadArt.PropSprite(part).picture);
+            foreach (var part in d.decorations) Add(RoadArt.PropSprite(part).picture);
+            foreach (var part in d.markings) Add(RoadArt.PropSprite(part).picture);
+        }
+
+        void Add(Picture? p)
+        {
+            if (p != null && seen.Add(p)) into.Add(p);
+        }
     }
 
     /// <summary>The sheet as one picture; like every picture it is painted only when its pixels are asked for.</summary>
