@@ -30,15 +30,20 @@ public static class ContactSheet
             var p = GameArt.Find(name);
             if (p != null) others.Add(p);
         }
-        AddRoadPictures(others);
-        for (var i = 0; i < others.Count; i += columns) rows.Add(others.GetRange(i, Math.Min(columns, others.Count - i)));
+        AddInRows(rows, others, columns);
         return rows;
     }
 
-    // The road pieces' grounds and every distinct prop painted for them.
-    private static void AddRoadPictures(List<Picture> into)
+    private static void AddInRows(List<List<Picture>> rows, List<Picture> pictures, int columns)
     {
-        var seen = new HashSet<Picture>(into);
+        for (var i = 0; i < pictures.Count; i += columns) rows.Add(pictures.GetRange(i, Math.Min(columns, pictures.Count - i)));
+    }
+
+    /// <summary>The road pieces' grounds and every distinct prop painted for them, in rows.</summary>
+    public static List<List<Picture>> RoadRows(int columns = 8)
+    {
+        var into = new List<Picture>();
+        var seen = new HashSet<Picture>();
         foreach (var d in RoadPieces.descriptions)
         {
             Add(RoadArt.GroundSprite(d).picture);
@@ -47,6 +52,10 @@ public static class ContactSheet
             foreach (var part in d.decorations) Add(RoadArt.PropSprite(part).picture);
             foreach (var part in d.markings) Add(RoadArt.PropSprite(part).picture);
         }
+
+        var rows = new List<List<Picture>>();
+        AddInRows(rows, into, columns);
+        return rows;
 
         void Add(Picture? p)
         {
@@ -60,6 +69,7 @@ public static class ContactSheet
     public static Picture Build(GameContent content)
     {
         var rows = Rows(content);
+        rows.AddRange(RoadRows());
         var columns = 1;
         foreach (var r in rows) columns = Math.Max(columns, r.Count);
         var w = gap + columns * (cell + gap);
