@@ -54,6 +54,8 @@ internal static class DesktopApp
                 {
                     GameScenes.Register();
                     SceneManager.LoadScene(GameScenes.menuScene);
+                    // After the game manager has set its frame-rate target.
+                    if (options.unpaced) Screen.targetFrameRate = 0;
                     if (options.toastDemo || options.showScreen != null) ToastDemo.Create(options.toastDemo, options.showScreen);
                 }
                 var frames = options.frames ?? -1;
@@ -102,7 +104,8 @@ internal static class DesktopApp
     {
         var report = AutopilotRun.Play(host, options.seed ?? 1, headlessFrameTime);
         Log.Info($"Autopilot: {report.distance:0.0} m, {report.coins} coins, {report.crashes} crashes, {report.fuelCans} fuel cans, " +
-            $"{report.gameSeconds:0.0} game s in {report.frames} frames, {report.wallClockSeconds:0.000} s wall clock");
+            $"{report.gameSeconds:0.0} game s in {report.frames} frames, {report.wallClockSeconds:0.000} s wall clock; " +
+            $"race frames median {report.raceFrameMedianMs:0.00} ms, p95 {report.raceFrameP95Ms:0.00} ms");
         if (options.report != null) AutopilotRun.WriteReport(report, options.report);
     }
 }

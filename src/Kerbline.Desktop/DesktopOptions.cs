@@ -25,6 +25,9 @@ public sealed record DesktopOptions
     /// <summary>A menu page opened at start ("settings" or "prompt"), to look at it without clicking.</summary>
     public string? showScreen { get; init; }
 
+    /// <summary>No frame pacing in the window: what a frame really costs, for measuring.</summary>
+    public bool unpaced { get; init; }
+
     /// <summary>The options of this run, for whatever needs them after start-up.</summary>
     public static DesktopOptions current { get; internal set; } = new();
 }

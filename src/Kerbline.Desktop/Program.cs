@@ -25,11 +25,12 @@ internal static class Program
         var giveBoosts = new Option<bool>("--give-boosts") { Description = "Debug: add two of each boost and fill the three slots in this run's save" };
         var demo = new Option<bool>("--demo") { Description = "Start in the engine demo scene instead of the game's menu" };
         var toastDemo = new Option<bool>("--toast-demo") { Description = "Show two toasts over the menu at start" };
+        var unpaced = new Option<bool>("--unpaced") { Description = "Draw frames as fast as the machine allows instead of 60 a second" };
         var showScreen = new Option<string?>("--show-screen") { Description = "Open a menu page at start: settings, prompt, gamemode, garage, upgrade, shop, inventory or video", HelpName = "PAGE" };
 
         var root = new RootCommand("Kerbline: a top-down racing game")
         {
-            headless, frames, screenshot, dataDir, lang, seed, report, autopilot, contactSheet, benchScene, demo, giveBoosts, toastDemo, showScreen,
+            headless, frames, screenshot, dataDir, lang, seed, report, autopilot, contactSheet, benchScene, demo, giveBoosts, toastDemo, showScreen, unpaced,
         };
         root.SetAction(parse => DesktopApp.Run(new DesktopOptions
         {
@@ -47,6 +48,7 @@ internal static class Program
             giveBoosts = parse.GetValue(giveBoosts),
             toastDemo = parse.GetValue(toastDemo),
             showScreen = parse.GetValue(showScreen),
+            unpaced = parse.GetValue(unpaced),
         }));
         return root;
     }

@@ -15,6 +15,9 @@ public sealed record AutopilotReport
     public float gameSeconds { get; init; }
     public int frames { get; init; }
     public double wallClockSeconds { get; init; }
+    /// <summary>Wall-clock cost of one race frame (drawing included in a window), median and 95th percentile.</summary>
+    public double raceFrameMedianMs { get; init; }
+    public double raceFrameP95Ms { get; init; }
     /// <summary>Whether the whole road was played: menu, race, results, back in the menu.</summary>
     public bool completed { get; init; }
 }

@@ -29,12 +29,14 @@ public static class AutopilotRun
         Utils.rng = new GameRandom(seed);
         try
         {
-            bool Until(Func<bool> condition, int limit)
+            bool Until(Func<bool> condition, int limit, List<double>? times = null)
             {
                 for (var i = 0; i < limit; i++)
                 {
                     if (condition()) return true;
+                    var t0 = Stopwatch.GetTimestamp();
                     host.RunFrame(frameTime);
+                    times?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                     frames++;
                 }
                 return condition();
@@ -54,6 +56,7 @@ public static class AutopilotRun
             var startTime = Time.time;
             var pilot = ControlsManager.instance?.GetComponent<Autopilot>();
             var cutOff = false;
+            var raceFrames = new List<double>(8192);
             if (!Until(() =>
                 {
                     if (!cutOff && Time.time - startTime > fuelCutOffSeconds && pilot != null)
@@ -63,7 +66,7 @@ public static class AutopilotRun
                         pilot.avoidFuel = true;
                     }
                     return race.isEnded && FindButton("MenuButton", typeof(DistanceRaceEndsScreen)) is { interactable: true };
-                }, maxFrames))
+                }, maxFrames, raceFrames))
                 return Fail("the race did not end");
 
             var report = new AutopilotReport
@@ -75,6 +78,8 @@ public static class AutopilotRun
                 fuelCans = pilot?.fuelCansTaken ?? 0,
                 boostsFired = ControlsManager.instance?.GetComponent<AutopilotBoosts>()?.FiredByName() ?? new(),
                 gameSeconds = Time.time - startTime,
+                raceFrameMedianMs = Percentile(raceFrames, 0.5),
+                raceFrameP95Ms = Percentile(raceFrames, 0.95),
             };
 
             Click(FindButton("MenuButton", typeof(DistanceRaceEndsScreen))!, host, frameTime, ref frames);
@@ -92,6 +97,13 @@ public static class AutopilotRun
             Log.Error("Autopilot: " + why);
             return new AutopilotReport { seed = seed, frames = frames, wallClockSeconds = clock.Elapsed.TotalSeconds };
         }
+    }
+
+    private static double Percentile(List<double> times, double q)
+    {
+        if (times.Count == 0) return 0;
+        times.Sort();
+        return times[Math.Min(times.Count - 1, (int)(times.Count * q))];
     }
 
     /// <summary>Writes the report as JSON; a folder that cannot be written gets one log line.</summary>
