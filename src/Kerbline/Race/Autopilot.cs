@@ -10,9 +10,10 @@ namespace Kerbline;
 /// </summary>
 public sealed class Autopilot : Component
 {
-    /// <summary>Lanes considered, either side of the road's middle.</summary>
-    public float halfWidth = 3.5f;
-    public float laneStep = 0.5f;
+    /// <summary>Lanes considered, either side of the road's middle: the outer lanes' centres, so the car never
+    /// rubs the kerb (a scrape bleeds off the throttle).</summary>
+    public float halfWidth = 2.2f;
+    public float laneStep = 0.55f;
     /// <summary>How far ahead it looks, in seconds of driving at the current speed.</summary>
     public float lookAheadTime = 1.1f;
     public float carHalfWidth = 0.8f;
@@ -87,15 +88,29 @@ public sealed class Autopilot : Component
             }
         }
         targetX = bestX;
-        var steer = Math.Clamp((bestX - here.X) * 0.9f, -1f, 1f);
-        if (MathF.Abs(steer) < 0.08f) steer = 0f;
+        var steer = SteerToward(car, bestX - here.X);
         controls.SetHorizontal(steer);
+    }
+
+    // The steering input builds the car's steering up over several steps, so aiming straight at the lane
+    // overshoots and weaves. Instead ask for a sideways speed that shrinks as the lane comes near, and nudge
+    // the steering toward the value that gives it.
+    private float SteerToward(VehicleController car, float offset)
+    {
+        var maxSteer = car.vehicleData?.maxSteeringValue ?? 15f;
+        if (maxSteer <= 0f) return 0f;
+        var authority = MathF.Max(0.2f, car.accelerationValue);
+        var wantedSideways = Math.Clamp(offset * 3.5f, -maxSteer, maxSteer);
+        var wantedSteer = Math.Clamp(wantedSideways / maxSteer / authority, -1f, 1f);
+        var nowSteer = car.steerValue / authority;
+        var input = Math.Clamp((wantedSteer - nowSteer) * 8f, -1f, 1f);
+        return MathF.Abs(offset) < 0.05f && MathF.Abs(car.steerValue) < 0.05f ? 0f : input;
     }
 
     private void Survey(Vector2 here, float ahead)
     {
         // Always the same box: a new query size would cost the physics layer a new shape every frame.
-        var size = new Vector2(halfWidth * 2f + 4f, maxLookAhead + 4f);
+        var size = new Vector2(halfWidth * 2f + 6f, maxLookAhead + 4f);
         var centre = new Vector2(0f, here.Y + maxLookAhead * 0.5f);
         var n = Physics2D.OverlapBoxNonAlloc(centre, size, 0f, _overlaps, _solidMask);
         _solidCount = 0;
@@ -128,21 +143,22 @@ public sealed class Autopilot : Component
         var front = here.Y + 1.7f;
         var back = here.Y - 1.6f;
         var free = ahead;
-        var crossMin = MathF.Min(x, here.X) - carHalfWidth;
-        var crossMax = MathF.Max(x, here.X) + carHalfWidth;
         for (var i = 0; i < _solidCount; i++)
         {
             var min = _solids[i].min;
             var max = _solids[i].max;
             if (max.Y < back) continue;
-            // Beside the car now: the way across to this lane is shut.
-            if (min.Y < front + 0.6f)
+            // Beside the car now: the way across to a lane on its side is shut. Something the car already rubs
+            // against only shuts the lanes beyond it, never the way back out.
+            if (min.Y < front)
             {
-                if (max.X > crossMin && min.X < crossMax) return -1000f;
+                var centre = (min.X + max.X) * 0.5f;
+                if (x > here.X && centre > here.X && min.X < x + carHalfWidth) return -1000f;
+                if (x < here.X && centre < here.X && max.X > x - carHalfWidth) return -1000f;
                 continue;
             }
             if (max.X < x - carHalfWidth || min.X > x + carHalfWidth || min.Y > front + ahead) continue;
-            free = MathF.Min(free, min.Y - front);
+            free = MathF.Min(free, MathF.Max(0f, min.Y - front));
         }
 
         var score = free * 2f - MathF.Abs(x - here.X) * 0.6f - MathF.Abs(x) * 0.05f;
