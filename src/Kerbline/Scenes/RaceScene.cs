@@ -77,9 +77,15 @@ public static class RaceScene
             manager.oilSpaltPrefab ??= PickupTemplates.oilSpill;
         }
         var obj = new SceneObject("Track", null, active: false);
+        // The road is laid from a little below the start: the car then sits on the start grid with road under
+        // the whole view, and a piece is taken away only once it has scrolled out of sight below the car.
+        obj.transform.position = new Vector3(0f, roadBelowStart, 0f);
         obj.AddComponent<TrackManager>();
         obj.SetActive(true);
     }
+
+    /// <summary>Where the road starts, relative to the start line's car: more than the view shows below it.</summary>
+    public const float roadBelowStart = -7f;
 
     private static T Screen<T>(Transform parent, string name) where T : MenuScreen, new()
     {
