@@ -206,13 +206,14 @@ public static class RaceScene
         var group = obj.AddComponent<CanvasGroup>();
         Fill(obj, UiTheme.scrim, catchPointer: true);
         var t = obj.transform;
-        var title = Label(t, "Title", "PAUSED", UiTheme.titleSize * 0.8f, UiTheme.text);
+        // Symbols where the translation tables have no word: the pause mark and the play arrow read in any language.
+        var title = Label(t, "Title", "II", UiTheme.titleSize * 0.8f, UiTheme.text, translate: false);
         Place(title.sceneObject, 0.5f, 0.68f, Vector2.Zero, new Vector2(1000, 200));
-        var resume = Button(t, "ResumeButton", "RESUME", ButtonStyle.Primary, () => menu.CloseCurrentScreen(true));
+        var resume = Button(t, "ResumeButton", "\u25B6", ButtonStyle.Primary, () => menu.CloseCurrentScreen(true));
         Place(resume.sceneObject, 0.5f, 0.5f, new Vector2(0, 180), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight * 1.2f));
         var restart = Button(t, "RestartButton", "RESTART", ButtonStyle.Secondary, race.Restart);
         Place(restart.sceneObject, 0.5f, 0.5f, Vector2.Zero, new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
-        var back = Button(t, "MenuButton", "MAIN MENU", ButtonStyle.Secondary, race.BackToMenu);
+        var back = Button(t, "MenuButton", "Main Menu", ButtonStyle.Secondary, race.BackToMenu);
         Place(back.sceneObject, 0.5f, 0.5f, new Vector2(0, -186), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
 
         var pause = obj.AddComponent<PauseScreen>();
@@ -243,13 +244,13 @@ public static class RaceScene
         var panel = Panel(t, "Panel", UiTheme.panel, UiTheme.panelEdge);
         Place(panel, 0.5f, 0.5f, new Vector2(0, 200), new Vector2(900, 760));
         var p = panel.transform;
-        var heading = Label(p, "Heading", "OUT OF FUEL", UiTheme.headingSize, UiTheme.primary);
+        var heading = Label(p, "Heading", "GAME OVER", UiTheme.headingSize, UiTheme.primary);
         Place(heading.sceneObject, 0.5f, 1f, new Vector2(0, -90), new Vector2(820, 120));
-        var distTitle = Label(p, "DistanceTitle", "DISTANCE", UiTheme.smallSize, UiTheme.textMuted);
+        var distTitle = Label(p, "DistanceTitle", "SCORE", UiTheme.smallSize, UiTheme.textMuted);
         Place(distTitle.sceneObject, 0.5f, 1f, new Vector2(0, -210), new Vector2(820, 60));
         var current = Label(p, "Current", "0.0 m", UiTheme.titleSize * 0.8f, UiTheme.text, translate: false);
         Place(current.sceneObject, 0.5f, 1f, new Vector2(0, -320), new Vector2(820, 150));
-        var badge = Label(p, "NewBest", "NEW BEST!", UiTheme.bodySize, UiTheme.coin);
+        var badge = Label(p, "NewBest", Localization.GetEquivalent("BEST") + "!", UiTheme.bodySize, UiTheme.coin, translate: false);
         Place(badge.sceneObject, 0.5f, 1f, new Vector2(0, -430), new Vector2(820, 70));
         var bestTitle = Label(p, "BestTitle", "BEST", UiTheme.smallSize, UiTheme.textMuted);
         Place(bestTitle.sceneObject, 0.5f, 1f, new Vector2(0, -530), new Vector2(820, 60));
@@ -258,7 +259,7 @@ public static class RaceScene
 
         var restart = Button(t, "RestartButton", "RESTART", ButtonStyle.Primary, race.Restart);
         Place(restart.sceneObject, 0.5f, 0.5f, new Vector2(0, -330), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight * 1.2f));
-        var back = Button(t, "MenuButton", "MAIN MENU", ButtonStyle.Secondary, race.BackToMenu);
+        var back = Button(t, "MenuButton", "Main Menu", ButtonStyle.Secondary, race.BackToMenu);
         Place(back.sceneObject, 0.5f, 0.5f, new Vector2(0, -530), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
 
         var screen = obj.AddComponent<DistanceRaceEndsScreen>();
