@@ -113,4 +113,16 @@ public sealed class MenusLocalizationTests : IDisposable
         Localization.lang = language;
         Assert.Equal(expected, Localization.GetEquivalent(key));
     }
+
+    [Theory]
+    // Turkish keys the boost texts as written, the others in capitals; either way the shop shows capitals.
+    [InlineData(Language.Turkish, "Speed Boost", "HIZ TAKVİYESİ")]
+    [InlineData(Language.German, "Speed Boost", "TEMPO-BOOST")]
+    [InlineData(Language.English, "Speed Boost", "SPEED BOOST")]
+    [InlineData(Language.German, "no such text", "NO SUCH TEXT")]
+    public void Capitalised_texts_find_either_spelling_of_their_key(Language language, string key, string expected)
+    {
+        Localization.lang = language;
+        Assert.Equal(expected, Localization.GetEquivalentInCapitals(key));
+    }
 }

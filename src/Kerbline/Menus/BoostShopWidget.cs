@@ -21,9 +21,9 @@ public sealed class BoostShopWidget : Component
     {
         this.boostData = boostData;
         if (icon != null) icon.sprite = boostData.icon;
-        // The translation table is keyed by the upper-case texts; the shop shows its names in capitals anyway.
-        if (nameField != null) nameField.text = Localization.GetEquivalent(boostData.name.ToUpperInvariant());
-        if (descriptionField != null) descriptionField.text = Localization.GetEquivalent(boostData.description.ToUpperInvariant());
+        // The shop shows its names in capitals, in whichever spelling the language's table keys them.
+        if (nameField != null) nameField.text = Localization.GetEquivalentInCapitals(boostData.name);
+        if (descriptionField != null) descriptionField.text = Localization.GetEquivalentInCapitals(boostData.description);
         priceTag?.SetValue(boostData.price);
         shownQuantity = -1;
     }

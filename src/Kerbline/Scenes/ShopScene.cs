@@ -94,7 +94,8 @@ public static class ShopScene
         var t = screen.transform;
         MenuScene.Heading(t, "INVENTORY");
 
-        var hint = Label(t, "Hint", "ADD POWER-UPS TO INVENTORY", UiTheme.bodySize * 0.85f, UiTheme.textMuted);
+        var hint = Label(t, "Hint", Localization.GetEquivalentInCapitals("Add power-ups to inventory"), UiTheme.bodySize * 0.85f,
+            UiTheme.textMuted, translate: false);
         Place(hint.sceneObject, 0.5f, 1f, new Vector2(0, -330), new Vector2(960, 80));
 
         var grid = Panel(t, "Boosts", UiTheme.panel, UiTheme.panelEdge);

@@ -1,0 +1,45 @@
+using System.Globalization;
+using Kerbline.Engine;
+
+namespace Kerbline;
+
+public static partial class Localization
+{
+    /// <summary>
+    /// For texts shown in capitals (the shop's boost names and descriptions): the Turkish table keeps these keys
+    /// as written, the others in capitals, so both spellings are tried, and the result is put in capitals by
+    /// the language's own rules (a Turkish i becomes İ).
+    /// </summary>
+    public static string GetEquivalentInCapitals(string value)
+    {
+        if (string.IsNullOrEmpty(value)) return value;
+        var text = GetEquivalent(value);
+        if (text == value)
+        {
+            var capitals = GetEquivalent(value.ToUpperInvariant());
+            if (capitals != value.ToUpperInvariant()) text = capitals;
+        }
+        return text.ToUpper(CultureFor(lang));
+    }
+
+    private static CultureInfo CultureFor(Language language)
+    {
+        try { return CultureOf(language); }
+        catch (CultureNotFoundException)
+        {
+            // A system without culture data still shows the text, in plain capitals.
+            return CultureInfo.InvariantCulture;
+        }
+    }
+
+    private static CultureInfo CultureOf(Language language) => language switch
+    {
+        Language.Turkish => CultureInfo.GetCultureInfo("tr-TR"),
+        Language.German => CultureInfo.GetCultureInfo("de-DE"),
+        Language.French => CultureInfo.GetCultureInfo("fr-FR"),
+        Language.Spanish => CultureInfo.GetCultureInfo("es-ES"),
+        Language.Italian => CultureInfo.GetCultureInfo("it-IT"),
+        Language.Portuguese => CultureInfo.GetCultureInfo("pt-PT"),
+        _ => CultureInfo.InvariantCulture,
+    };
+}
