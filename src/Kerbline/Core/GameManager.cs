@@ -40,13 +40,8 @@ public sealed class GameManager : Component
     protected override void Awake()
     {
         // The menu scene can be entered again; the manager made first stays, with its room players.
-        if (instance != null && !instance.destroyed && instance != this)
-        {
-            Destroy(sceneObject);
-            return;
-        }
+        if (!SurvivingSingleton.Claim(this, instance)) return;
         instance = this;
-        SceneObject.DontDestroyOnLoad(sceneObject);
         Screen.targetFrameRate = targetFrameRate;
         dataPath = AppPaths.persistentDataPath;
         SavedData.LoadOrCreate(vehicles);

@@ -31,13 +31,8 @@ public sealed class GamesToastsController : Component
 
     protected override void Awake()
     {
-        if (IsAlive(instance) && instance != this)
-        {
-            Destroy(sceneObject);
-            return;
-        }
+        if (!SurvivingSingleton.Claim(this, instance)) return;
         instance = this;
-        SceneObject.DontDestroyOnLoad(sceneObject);
     }
 
     protected override void OnDestroy()

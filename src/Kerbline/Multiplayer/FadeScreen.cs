@@ -30,13 +30,8 @@ public sealed class FadeScreen : Component
 
     protected override void Awake()
     {
-        if (IsAlive(instance) && instance != this)
-        {
-            Destroy(sceneObject);
-            return;
-        }
+        if (!SurvivingSingleton.Claim(this, instance)) return;
         instance = this;
-        SceneObject.DontDestroyOnLoad(sceneObject);
         _progressHandler = OnLoadingProgress;
         onSceneLoading += _progressHandler;
         if (loadingScreen != null) loadingScreen.sceneObject.SetActive(false);

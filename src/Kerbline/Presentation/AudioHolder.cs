@@ -51,14 +51,8 @@ public sealed class AudioHolder : Component
 
     protected override void Awake()
     {
-        if (IsAlive(instance) && instance != this)
-        {
-            enabled = false;
-            Destroy(sceneObject);
-            return;
-        }
+        if (!SurvivingSingleton.Claim(this, instance)) return;
         instance = this;
-        SceneObject.DontDestroyOnLoad(sceneObject);
         audioSource = GetComponent<AudioSource>();
         if (audioSource == null)
         {

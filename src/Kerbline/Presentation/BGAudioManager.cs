@@ -32,14 +32,8 @@ public sealed class BGAudioManager : Component
 
     protected override void Awake()
     {
-        if (IsAlive(instance) && instance != this)
-        {
-            enabled = false;
-            Destroy(sceneObject);
-            return;
-        }
+        if (!SurvivingSingleton.Claim(this, instance)) return;
         instance = this;
-        SceneObject.DontDestroyOnLoad(sceneObject);
         outputGroup ??= AudioMixer.main.FindGroup(AudioHolder.musicGroupName);
         currentlyPlayingAudios = new List<BGAudio>();
     }

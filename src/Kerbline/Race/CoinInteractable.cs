@@ -8,20 +8,9 @@ public class CoinInteractable : Interactable
 
     public int coinsCoint = 1;
 
-    // A coin can be reported by two contacts of one car in the same physics step (body and a wheel, or two body
-    // shapes); once taken it must not pay again before it is laid out anew.
-    private bool _taken;
-
-    public override void Activate()
-    {
-        _taken = false;
-        base.Activate();
-    }
-
     public override void OnTouched(IInteractor by)
     {
-        if (by is not VehicleController car || _taken) return;
-        _taken = true;
+        if (!TakeOnce(by, out var car)) return;
         VfxHolder.instance?.ShowVfx(VfxType.VFX_COIN_EXPLOSION, transform.position);
         var race = GameSceneManager.instance;
         if (race != null && car == race.playerVehicle)

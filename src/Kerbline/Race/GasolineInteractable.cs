@@ -8,18 +8,9 @@ public class GasolineInteractable : Interactable
 
     public float restoreValue = 20f;
 
-    private bool _taken;
-
-    public override void Activate()
-    {
-        _taken = false;
-        base.Activate();
-    }
-
     public override void OnTouched(IInteractor by)
     {
-        if (by is not VehicleController car || _taken) return;
-        _taken = true;
+        if (!TakeOnce(by, out var car)) return;
         var race = GameSceneManager.instance;
         if (race != null && car == race.playerVehicle) car.fuelLeft += restoreValue;
         sceneObject.SetActive(false);

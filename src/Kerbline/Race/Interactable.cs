@@ -25,8 +25,25 @@ public abstract class Interactable : Component
         if (layer >= 0) sceneObject.layer = layer;
     }
 
+    // A pickup can be reported by two contacts of one car in the same physics step (body and a wheel, or two
+    // body shapes); one that is taken by a car must not act again before it is laid out anew.
+    private bool _taken;
+
     /// <summary>Shows the pickup.</summary>
-    public virtual void Activate() => sceneObject.SetActive(true);
+    public virtual void Activate()
+    {
+        _taken = false;
+        sceneObject.SetActive(true);
+    }
+
+    /// <summary>For pickups a car takes away: true (once per laying out) when <paramref name="by"/> is a car.</summary>
+    protected bool TakeOnce(IInteractor by, out VehicleController car)
+    {
+        car = (by as VehicleController)!;
+        if (car == null || _taken) return false;
+        _taken = true;
+        return true;
+    }
 
     /// <summary>Returns the pickup to the idle pool and hides it.</summary>
     public virtual void BackToPool()

@@ -34,13 +34,8 @@ public sealed class Camera3DManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && !instance.destroyed && instance != this)
-        {
-            SceneObject.Destroy(sceneObject);
-            return;
-        }
+        if (!SurvivingSingleton.Claim(this, instance)) return;
         instance = this;
-        SceneObject.DontDestroyOnLoad(sceneObject);
         currentPosition = transform.position;
     }
 

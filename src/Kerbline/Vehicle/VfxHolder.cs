@@ -35,12 +35,7 @@ public sealed class VfxHolder : Component
 
     protected override void Awake()
     {
-        if (IsAlive(instance) && instance != this)
-        {
-            Destroy(sceneObject);
-            return;
-        }
-        SceneObject.DontDestroyOnLoad(sceneObject);
+        if (!SurvivingSingleton.Claim(this, instance)) return;
         instance = this;
         decaysDictionary = new Dictionary<VfxType, int>();
     }
