@@ -162,7 +162,7 @@ public static class Prefs
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             var aside = KeepAside(path);
-            Log.Warning($"Prefs: {path} is damaged ({e.Message}); starting with no preferences" +
+            Log.Warning($"Prefs: {path} is damaged ({e.Message.ReplaceLineEndings(" ")}); starting with no preferences" +
                         (aside != null ? $", the damaged file is kept as {Path.GetFileName(aside)}" : ""));
             entries.Clear();
             return entries;

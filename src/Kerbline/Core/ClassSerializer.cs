@@ -57,7 +57,7 @@ public static class ClassSerializer
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
             damaged = true;
-            Log.Warning($"Save file {file} is damaged ({e.Message})");
+            Log.Warning($"Save file {file} is damaged ({e.Message.ReplaceLineEndings(" ")})");
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
