@@ -8,7 +8,7 @@ internal static class IconPainter
     private static readonly Color White = new(1f, 1f, 1f);
 
     /// <summary>A filled disc in the icon's colour with a thin rim, the common base of every icon.</summary>
-    private static PixelCanvas Base(Color32[] px, int w, int h, Color tone)
+    internal static PixelCanvas Base(Color32[] px, int w, int h, Color tone)
     {
         var c = new PixelCanvas(px, w, h);
         var r = MathF.Min(w, h) / 2f - 1f;

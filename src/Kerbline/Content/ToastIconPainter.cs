@@ -7,14 +7,8 @@ internal static class ToastIconPainter
 {
     private static readonly Color White = new(1f, 1f, 1f);
 
-    private static PixelCanvas Disc(Color32[] px, int w, int h, Color tone)
-    {
-        var c = new PixelCanvas(px, w, h);
-        var r = MathF.Min(w, h) / 2f - 1f;
-        c.Circle(w / 2f, h / 2f, r, PixelCanvas.Shade(tone, 0.7f));
-        c.Circle(w / 2f, h / 2f, r * 0.88f, (_, y) => Color.Lerp(PixelCanvas.Shade(tone, 1.2f), tone, Math.Clamp(y / h, 0f, 1f)));
-        return c;
-    }
+    // The same round base as every other icon, so the toasts' marks sit in one family with them.
+    private static PixelCanvas Disc(Color32[] px, int w, int h, Color tone) => IconPainter.Base(px, w, h, tone);
 
     public static void Success(Color32[] px, int w, int h)
     {
