@@ -67,12 +67,15 @@ public static class MenuScene
         road.rectTransform.anchorMax = new Vector2(0.5f, 1f);
         road.rectTransform.sizeDelta = new Vector2(560, 0);
         Fill(road, UiTheme.backgroundBand);
-        for (var i = 0; i < 8; i++)
+        var dashes = new RectTransform[9];
+        for (var i = 0; i < dashes.Length; i++)
         {
             var dash = Node(road.transform, "Dash");
             Place(dash, 0.5f, 0f, new Vector2(0, 120 + i * 250), new Vector2(18, 130));
             Fill(dash, UiTheme.roadLine);
+            dashes[i] = dash.rectTransform;
         }
+        road.AddComponent<MenuRoadScroll>().dashes = dashes;
         foreach (var side in new[] { 0f, 1f })
         {
             var kerb = Node(road.transform, "Edge");
@@ -90,6 +93,13 @@ public static class MenuScene
         Place(title.sceneObject, 0.5f, 0.76f, Vector2.Zero, new Vector2(1000, 200));
         var tagline = Label(t, "Tagline", "ENDLESS ROAD RACING", UiTheme.smallSize, UiTheme.textMuted, translate: false);
         Place(tagline.sceneObject, 0.5f, 0.76f, new Vector2(0, -130), new Vector2(1000, 60));
+
+        // The player's car on the road between the title and the buttons.
+        var car = Node(t, "SelectedCar");
+        Place(car, 0.5f, 0.62f, Vector2.Zero, new Vector2(120, 240));
+        var carImage = Fill(car, Color.clear);
+        carImage.preserveAspect = true;
+        car.AddComponent<MenuCarWidget>().image = carImage;
 
         // Coin counter, top right.
         var badge = Panel(t, "CoinCounter", UiTheme.panel, UiTheme.panelEdge);
