@@ -17,6 +17,35 @@ public sealed class MenusSceneTests
     private static Vector2 Centre(Component c) => c.rectTransform.GetScreenRect().center;
 
     [Fact]
+    public void The_main_menu_car_follows_the_selection_and_its_paint()
+    {
+        using var host = new TestHost();
+        SavedData.ResetForNewProcess();
+        GameManager.ResetForNewProcess();
+        GameScenes.Register();
+        host.LoadScene(SceneIndex.menu);
+        host.Step();
+        var widget = MenuController.instance!.GetComponentInChildren<MenuCarWidget>(true)!;
+        var manager = GameManager.instance!;
+        var first = manager.GetSelectedVehicle();
+        Assert.Same(first.vehicleColors[0].vehicleSprite, widget.image!.sprite);
+
+        var saved = SavedData.current!.vehiclesData;
+        saved.ChangeColor(first, first.vehicleColors[1].colorType);
+        host.Step();
+        Assert.Same(first.vehicleColors[1].vehicleSprite, widget.image.sprite);
+
+        var other = manager.vehicles.vehiclesData[1];
+        saved.UnlockVehicle(other);
+        saved.SelectVehicle(other);
+        host.Step();
+        var otherColor = saved.GetColor(other.vehicleID)!.Value;
+        Assert.Same(other.vehicleColorsFastAccess[otherColor].vehicleSprite, widget.image.sprite);
+        SavedData.ResetForNewProcess();
+        GameManager.ResetForNewProcess();
+    }
+
+    [Fact]
     public void Main_menu_reaches_settings_by_mouse_and_comes_back_with_Escape()
     {
         using var host = new TestHost();
