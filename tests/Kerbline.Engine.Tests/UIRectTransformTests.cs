@@ -89,6 +89,22 @@ public class UIRectTransformTests
         Assert.Equal(height / expected, canvas.size.Y, 2);
     }
 
+    [Theory]
+    // The whole reference layout always fits: wide windows keep its height, narrow ones its width.
+    [InlineData(1200, 700, 700f / 1920f)]
+    [InlineData(540, 1200, 0.5f)]
+    [InlineData(540, 960, 0.5f)]
+    public void An_expanding_canvas_fits_the_whole_layout(int width, int height, float expected)
+    {
+        using var host = new TestHost();
+        Screen.width = width;
+        Screen.height = height;
+        var canvas = UITestKit.MakeCanvas();
+        canvas.expand = true;
+        Assert.Equal(expected, canvas.scaleFactor, 4);
+        Assert.True(canvas.size.X >= 1080f - 0.01f && canvas.size.Y >= 1920f - 0.01f);
+    }
+
     [Fact]
     public void Inset_from_a_parent_edge_anchors_to_that_edge()
     {

@@ -10,6 +10,7 @@ public sealed class Canvas : Component
 {
     private Vector2 _referenceResolution = new(1080, 1920);
     private float _matchWidthOrHeight = 0.5f;
+    private bool _expand;
     private int _sortingOrder;
     private int _scaleW = -1, _scaleH = -1;
     private float _scale = 1f;
@@ -27,6 +28,17 @@ public sealed class Canvas : Component
     {
         get => _matchWidthOrHeight;
         set { _matchWidthOrHeight = Math.Clamp(value, 0f, 1f); ForgetScale(); }
+    }
+
+    /// <summary>
+    /// Fit the whole reference layout in the window whatever its shape (the smaller of the two scales), leaving
+    /// room at the sides of a wide window instead of cutting the layout off; <see cref="matchWidthOrHeight"/> is
+    /// then not used.
+    /// </summary>
+    public bool expand
+    {
+        get => _expand;
+        set { _expand = value; ForgetScale(); }
     }
 
     public int sortingOrder
@@ -47,6 +59,11 @@ public sealed class Canvas : Component
             var rh = Math.Max(1f, _referenceResolution.Y);
             var w = Math.Max(1, Screen.width);
             var h = Math.Max(1, Screen.height);
+            if (_expand)
+            {
+                _scale = MathF.Min(w / rw, h / rh);
+                return _scale;
+            }
             var logW = MathF.Log2(w / rw);
             var logH = MathF.Log2(h / rh);
             _scale = MathF.Pow(2f, logW + (logH - logW) * _matchWidthOrHeight);

@@ -50,7 +50,9 @@ public sealed class DesktopVideoPlayer : Component
     {
         var root = new SceneObject("RewardedVideo", null, active: false, ui: true);
         SceneObject.DontDestroyOnLoad(root);
-        root.AddComponent<Canvas>().sortingOrder = sortingOrder;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        canvas.expand = true;
         var player = root.AddComponent<DesktopVideoPlayer>();
         player.duration = Math.Max(0.5f, seconds);
         player.onFinished = onFinished;

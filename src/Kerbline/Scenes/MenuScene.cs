@@ -14,7 +14,7 @@ public static class MenuScene
     {
         EnsureLoader();
         var root = new SceneObject("MenuCanvas", null, active: false, ui: true);
-        root.AddComponent<Canvas>();
+        root.AddComponent<Canvas>().expand = true;
         var controller = root.AddComponent<MenuController>();
         root.AddComponent<KeyboardNavigator>();
         controller.promptScreenPrefab = PromptTemplate();
@@ -255,6 +255,7 @@ public static class MenuScene
         if (Component.IsAlive(FadeScreen.instance)) return;
         var obj = new SceneObject("FadeScreen", null, active: false, ui: true);
         var canvas = obj.AddComponent<Canvas>();
+        canvas.expand = true;
         canvas.sortingOrder = 100;
         var loader = obj.AddComponent<FadeScreen>();
         var screen = Node(obj.transform, "LoadingScreen");

@@ -35,6 +35,7 @@ public static class RaceScene
         var cameraObj = new SceneObject("RaceCamera", null, active: false);
         var camera = cameraObj.AddComponent<Camera>();
         camera.backgroundColor = grass;
+        cameraObj.AddComponent<PortraitViewport>();
         var follow = cameraObj.AddComponent<CameraFollowTarget>();
         // The road and its verges fill the width; the car rides a third of the way up, clear of the bottom panels.
         follow.width = 5.2f;
@@ -47,7 +48,7 @@ public static class RaceScene
         var race = raceObj.AddComponent<GameSceneManager>();
 
         var canvasObj = new SceneObject("RaceCanvas", null, active: false, ui: true);
-        canvasObj.AddComponent<Canvas>();
+        canvasObj.AddComponent<Canvas>().expand = true;
         var menu = canvasObj.AddComponent<MenuController>();
         var hud = BuildHud(canvasObj.transform, steering, menu);
         var pause = BuildPause(canvasObj.transform, race, menu);

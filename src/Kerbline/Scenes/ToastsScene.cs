@@ -18,7 +18,9 @@ public static class ToastsScene
     {
         if (Component.IsAlive(GamesToastsController.instance)) return GamesToastsController.instance!;
         var obj = new SceneObject("GamesToasts", null, active: false, ui: true);
-        obj.AddComponent<Canvas>().sortingOrder = sortingOrder;
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        canvas.expand = true;
         var group = obj.AddComponent<CanvasGroup>();
         group.interactable = false;
         group.blocksRaycasts = false;
