@@ -15,6 +15,7 @@ internal static class World
     private static readonly List<SceneObject> DestroyObjects = new();
     private static readonly List<Component> DestroyComponents = new();
     private static readonly List<(SceneObject obj, float at)> DelayedDestroys = new();
+    private static readonly List<SceneObject> DestroyBatch = new();
 
     public static void Register(Component c)
     {
@@ -77,13 +78,15 @@ internal static class World
                 catch (Exception e) { Log.Exception(e, "destroy"); }
             }
             DestroyComponents.Clear();
-            var batch = DestroyObjects.ToArray();
+            DestroyBatch.AddRange(DestroyObjects);
             DestroyObjects.Clear();
-            foreach (var o in batch)
+            for (var i = 0; i < DestroyBatch.Count; i++)
             {
+                var o = DestroyBatch[i];
                 try { o.DestroyNow(); }
                 catch (Exception e) { Log.Exception(e, "destroy " + o.name); }
             }
+            DestroyBatch.Clear();
         }
     }
 
@@ -96,5 +99,6 @@ internal static class World
         DestroyObjects.Clear();
         DestroyComponents.Clear();
         DelayedDestroys.Clear();
+        DestroyBatch.Clear();
     }
 }
