@@ -16,6 +16,7 @@ internal static class World
     private static readonly List<Component> DestroyComponents = new();
     private static readonly List<(SceneObject obj, float at)> DelayedDestroys = new();
     private static readonly List<SceneObject> DestroyBatch = new();
+    private static bool _flushing;
 
     public static void Register(Component c)
     {
@@ -59,6 +60,15 @@ internal static class World
 
     public static void FlushDestroys()
     {
+        // A destroy step that loads a scene asks for a flush again; the walk under way picks those objects up.
+        if (_flushing) return;
+        _flushing = true;
+        try { FlushDestroysNow(); }
+        finally { _flushing = false; }
+    }
+
+    private static void FlushDestroysNow()
+    {
         if (DelayedDestroys.Count > 0)
         {
             for (var i = DelayedDestroys.Count - 1; i >= 0; i--)
@@ -100,5 +110,6 @@ internal static class World
         DestroyComponents.Clear();
         DelayedDestroys.Clear();
         DestroyBatch.Clear();
+        _flushing = false;
     }
 }
