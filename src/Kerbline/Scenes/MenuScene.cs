@@ -32,6 +32,7 @@ public static class MenuScene
         Wire(main, "GarageButton", () => controller.OpenScreen(garage));
         Wire(main, "PowerUpsButton", () => controller.OpenScreen(shop));
         Wire(main, "SettingsButton", () => controller.OpenScreen(settings));
+        PortraitColumn.AddToPages(root.transform);
 
         root.SetActive(true);
         return controller;

@@ -58,6 +58,7 @@ public static class RaceScene
         race.countdownWidget = countdown;
         hud.onBack.AddListener(() => menu.OpenScreen(pause));
         hud.onBackSfx = AudioTypes.NONE;
+        PortraitColumn.AddToPages(canvasObj.transform);
 
         controlsObj.SetActive(true);
         cameraObj.SetActive(true);
