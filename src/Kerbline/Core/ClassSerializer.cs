@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Kerbline.Engine;
 
@@ -12,17 +13,40 @@ public static class ClassSerializer
 {
     public const string temporarySuffix = ".tmp";
 
+    // Saves come with every coin: the JSON goes into one reused buffer and is written in a single unbuffered
+    // write, so a save leaves almost nothing behind for the collector. Main thread only, like every save.
+    private static readonly ArrayBufferWriter<byte> Json = new(8192);
+    private static Utf8JsonWriter? _writer;
+    private static string? _lastPath, _lastName, _target, _temp;
+
     /// <summary>Replaces <paramref name="path"/>/<paramref name="name"/> with the save. Failures are raised to the caller.</summary>
     public static void Save(string path, string name, SavedData obj)
     {
         Directory.CreateDirectory(path);
-        var target = Path.Combine(path, name);
-        var temp = target + temporarySuffix;
+        if (path != _lastPath || name != _lastName)
+        {
+            _lastPath = path;
+            _lastName = name;
+            _target = Path.Combine(path, name);
+            _temp = _target + temporarySuffix;
+        }
+        var target = _target!;
+        var temp = _temp!;
+        Json.ResetWrittenCount();
+        if (_writer == null)
+        {
+            // The same text a serializer writing straight to the file would produce.
+            var options = SaveJsonContext.Default.Options;
+            _writer = new Utf8JsonWriter(Json, new JsonWriterOptions { Encoder = options.Encoder, Indented = options.WriteIndented });
+        }
+        else _writer.Reset(Json);
+        JsonSerializer.Serialize(_writer, obj, SaveJsonContext.Default.SavedData);
+        _writer.Flush();
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 0, FileOptions.None))
             {
-                JsonSerializer.Serialize(stream, obj, SaveJsonContext.Default.SavedData);
+                stream.Write(Json.WrittenSpan);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, target, overwrite: true);
