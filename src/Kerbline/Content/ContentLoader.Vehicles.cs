@@ -136,7 +136,13 @@ public static partial class ContentLoader
         return list.ToArray();
     }
 
-    private static float DefaultTierValue(VehicleProperties type) => type == VehicleProperties.FUEL ? 0f : 1f;
+    // Steering tiers are added to the steering buffer every physics step: 0.08 reaches full lock in about 0.25 s.
+    private static float DefaultTierValue(VehicleProperties type) => type switch
+    {
+        VehicleProperties.FUEL => 0f,
+        VehicleProperties.STEERING_SPEED => 0.08f,
+        _ => 1f,
+    };
 
     private static UpgradeTier[] ReadTiers(JsonFields p, VehicleProperties type)
     {
@@ -158,6 +164,9 @@ public static partial class ContentLoader
                 t.Problem("value", $"a FUEL tier must be below 1 (it is {tier.value}); using 0.95");
                 tier.value = 0.95f;
             }
+            // At 1 or more the steering is at full lock after one physics step, so no upgrade could improve it.
+            if (type == VehicleProperties.STEERING_SPEED && tier.value >= 1f)
+                t.Problem("value", $"a STEERING_SPEED tier of 1 or more ({tier.value}) steers to full lock in one physics step, so its upgrades change nothing");
             list.Add(tier);
         }
         if (list.Count == 0)
@@ -220,7 +229,7 @@ public static partial class ContentLoader
             [
                 new VehicleProperty { propertyType = VehicleProperties.SPEED, tiers = [new UpgradeTier { value = 1f }] },
                 new VehicleProperty { propertyType = VehicleProperties.FUEL, tiers = [new UpgradeTier { value = 0f }] },
-                new VehicleProperty { propertyType = VehicleProperties.STEERING_SPEED, tiers = [new UpgradeTier { value = 1f }] },
+                new VehicleProperty { propertyType = VehicleProperties.STEERING_SPEED, tiers = [new UpgradeTier { value = DefaultTierValue(VehicleProperties.STEERING_SPEED) }] },
             ],
             vehicleColors = [new VehicleColor { colorType = VehicleColors.YELLOW, color = paint, vehicleSprite = GameArt.CarSprite(CarPainter.styles[0], VehicleColors.YELLOW, paint) }],
         };

@@ -86,6 +86,7 @@ public class ContentLoaderTests
     {
         { ContentLoader.vehiclesFile, "vehiclesData[0].defaultColor=9", "vehicle \"pebble\" › defaultColor: 9 is not a position" },
         { ContentLoader.vehiclesFile, "vehiclesData[1].vehicleProperties[1].tiers[0].value=1.2", "(FUEL) › tiers[0] › value: a FUEL tier must be below 1" },
+        { ContentLoader.vehiclesFile, "vehiclesData[1].vehicleProperties[2].tiers[0].value=1.5", "(STEERING_SPEED) › tiers[0] › value: a STEERING_SPEED tier of 1 or more" },
         { ContentLoader.vehiclesFile, "vehiclesData[0].vehicleProperties[0].unlockedTier=8", "vehicleProperties[0] › unlockedTier: 8 is outside the tiers" },
         { ContentLoader.vehiclesFile, "vehiclesData[2].vehicleProperties[2].propertyType=\"GRIP\"", "propertyType: \"GRIP\" is not a name of VehicleProperties" },
         { ContentLoader.vehiclesFile, "vehiclesData[0].unlocked=false", "has no vehicle with \"unlocked\": true" },
