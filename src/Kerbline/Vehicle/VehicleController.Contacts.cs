@@ -139,19 +139,8 @@ public sealed partial class VehicleController
             pooled.StartVfx(parent ?? transform, Vector3.Zero, 0f);
             return pooled;
         }
-        var obj = new SceneObject("CarSparks", parent, active: false);
-        var emitter = obj.AddComponent<ParticleEmitter>();
-        emitter.startColor = new Color(1f, 0.85f, 0.3f, 1f);
-        emitter.endColor = new Color(1f, 0.35f, 0.05f, 0f);
-        emitter.startLifetime = new MinMaxFloat(0.15f, 0.35f);
-        emitter.startSpeed = new MinMaxFloat(3f, 7f);
-        emitter.startSize = new MinMaxFloat(0.05f, 0.12f);
-        emitter.spreadAngle = 50f;
-        emitter.maxParticles = 64;
-        emitter.sortingOrder = 20;
-        var sparks = obj.AddComponent<CarSparksVfx>();
-        obj.SetActive(true);
-        return sparks;
+        // No effect pools (a bare test scene): the same spark template the pools would have used.
+        return VfxTemplates.carSpark.Instantiate(parent ?? transform);
     }
 
     private static void MoveSpark(CarSparksVfx spark, Vector2 point)
