@@ -100,29 +100,15 @@ internal static class BoostAllocation
         using var scene = new BoostScene();
         // Warm-up: every boost fired, renewed and run out once, every pool filled.
         for (var i = 0; i < 1200; i++) scene.Frame(i);
-        var trace = Environment.GetEnvironmentVariable("KERBLINE_ALLOC_TRACE") != null;
-        using var sampler = AllocationSampler.StartIfAsked();
-        sampler?.Begin();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var last = before;
-        for (var i = 0; i < frames; i++)
-        {
-            scene.Frame(i);
-            if (!trace) continue;
-            var now = GC.GetAllocatedBytesForCurrentThread();
-            if (now != last) Console.WriteLine($"frame {i}: +{now - last}");
-            last = GC.GetAllocatedBytesForCurrentThread();
-        }
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = AllocationCount.Run(frames, scene.Frame);
         var sparks = scene.car.GetComponentsInChildren<CarSparksVfx>().Length + CountSparks();
         Console.WriteLine($"boost race, {frames} frames: {bytes} bytes ({(double)bytes / frames:0.##} per frame); " +
                           $"effects {scene.car.activeEffects.Count}, spark emitters in use {sparks}");
-        sampler?.Print();
 
         // Firing all six and letting them all end, after the first such cycle.
         scene.FireAll();
         scene.Steps(1000);
-        before = GC.GetAllocatedBytesForCurrentThread();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         scene.FireAll();
         scene.Steps(1000);
         Console.WriteLine($"fire six boosts and run them out: {GC.GetAllocatedBytesForCurrentThread() - before} bytes; effects left {scene.car.activeEffects.Count}");

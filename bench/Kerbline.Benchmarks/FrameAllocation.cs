@@ -4,11 +4,9 @@ using Kerbline.Engine;
 /// <summary>Counts what the busy scene allocates per frame after warm-up, and times its frames.</summary>
 internal static class FrameAllocation
 {
-    private static long _last;
     public static void Run(int frames, string parts = "sbu")
     {
         using var scene = BusyScene.Create(parts.Contains('s'), parts.Contains('b'), parts.Contains('u'));
-        var trace = Environment.GetEnvironmentVariable("KERBLINE_ALLOC_TRACE") != null;
         var times = new double[frames];
         // A second warm-up with the draw pass: its caches fill on the first drawn frames.
         for (var i = 0; i < 60; i++)
@@ -16,22 +14,13 @@ internal static class FrameAllocation
             scene.host.Step();
             RenderPipeline.RenderFrame(scene.surface);
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _last = before;
-        for (var i = 0; i < frames; i++)
+        var bytes = AllocationCount.Run(frames, i =>
         {
             var t0 = Stopwatch.GetTimestamp();
             scene.host.Step();
             RenderPipeline.RenderFrame(scene.surface);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (trace)
-            {
-                var now = GC.GetAllocatedBytesForCurrentThread();
-                if (now != _last) Console.WriteLine($"frame {i}: +{now - _last}");
-                _last = GC.GetAllocatedBytesForCurrentThread();
-            }
-        }
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
         Array.Sort(times);
         Console.WriteLine($"frames {frames}: {bytes} bytes allocated ({(double)bytes / frames:0.##} per frame); " +
                           $"median {times[frames / 2]:0.000} ms, p95 {times[(int)(frames * 0.95)]:0.000} ms");

@@ -106,22 +106,8 @@ internal sealed class RaceBench : IDisposable
         using (var race = Start())
         {
             race.Warm(600);
-            var trace = Environment.GetEnvironmentVariable("KERBLINE_ALLOC_TRACE") != null;
-            using var sampler = AllocationSampler.StartIfAsked();
-            sampler?.Begin();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var last = before;
-            for (var i = 0; i < frames; i++)
-            {
-                race.Frame();
-                if (!trace) continue;
-                var now = GC.GetAllocatedBytesForCurrentThread();
-                if (now != last) Console.WriteLine($"frame {i}: +{now - last} y={GameSceneManager.instance?.distanceTraveled:0}");
-                last = GC.GetAllocatedBytesForCurrentThread();
-            }
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var bytes = AllocationCount.Run(frames, _ => race.Frame());
             Console.WriteLine($"race frames {frames}: {bytes} bytes allocated ({(double)bytes / frames:0.##} per frame)");
-            sampler?.Print();
         }
         for (var run = 0; run < 3; run++)
         {
