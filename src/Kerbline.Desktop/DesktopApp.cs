@@ -1,5 +1,10 @@
 using Kerbline.Engine;
 using Kerbline.Engine.Raylib;
+using Kerbline.Content;
+using Kerbline.Race;
+using Kerbline.Scenes;
+using Kerbline.Vehicle;
+using Kerbline.Core;
 
 namespace Kerbline.Desktop;
 
@@ -11,7 +16,7 @@ internal static class DesktopApp
     public static int Run(DesktopOptions options)
     {
         DesktopOptions.current = options;
-        BoostGift.requested = options.giveBoosts;
+        if (options.giveBoosts) LaunchOptions.current.debugGift = BoostGift.Apply;
         if (options.dataDir != null) AppPaths.Override(options.dataDir);
         if (options.lang != null) SystemLanguage.Override(options.lang);
         Log.OpenFile(AppPaths.logPath);
@@ -53,7 +58,7 @@ internal static class DesktopApp
                 else
                 {
                     GameScenes.Register();
-                    SceneManager.LoadScene(GameScenes.menuScene);
+                    SceneManager.LoadScene(SceneIndex.menu);
                     // After the game manager has set its frame-rate target.
                     if (options.unpaced) Screen.targetFrameRate = 0;
                     if (options.toastDemo || options.showScreen != null) ToastDemo.Create(options.toastDemo, options.showScreen);

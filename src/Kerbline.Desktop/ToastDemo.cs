@@ -1,4 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Ads;
+using Kerbline.Core;
+using Kerbline.Menus;
 
 namespace Kerbline.Desktop;
 

@@ -1,5 +1,8 @@
 using System.Text.Json;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Race;
+using Kerbline.Scenes;
 
 namespace Kerbline.EndToEnd.Tests;
 
@@ -22,13 +25,13 @@ public sealed class DistanceRunTests : IDisposable
         GameManager.ResetForNewProcess();
         Prefs.Reload();
         GameScenes.Register();
-        host.LoadScene(GameScenes.menuScene);
+        host.LoadScene(SceneIndex.menu);
         var coinsBefore = SavedData.current!.playersData.coins;
 
         var report = AutopilotRun.Play(host.host, seed: 11);
 
         Assert.True(report.completed, "the run did not come back to the menu");
-        Assert.Equal(GameScenes.menuScene, SceneManager.activeScene.buildIndex);
+        Assert.Equal(SceneIndex.menu, SceneManager.activeScene.buildIndex);
         Assert.True(report.distance > 50f, $"only {report.distance} m driven");
         Assert.True(report.gameSeconds > 14f, $"the race lasted {report.gameSeconds} s");
         // What the run earned stays in the save, and the best distance is the run's.
@@ -48,7 +51,7 @@ public sealed class DistanceRunTests : IDisposable
             GameManager.ResetForNewProcess();
             Prefs.Reload();
             GameScenes.Register();
-            host.LoadScene(GameScenes.menuScene);
+            host.LoadScene(SceneIndex.menu);
             var r = AutopilotRun.Play(host.host, seed: 5);
             SavedData.ResetForNewProcess();
             GameManager.ResetForNewProcess();

@@ -1,5 +1,10 @@
 using Kerbline.Engine;
 using Kerbline.Tests.Core;
+using Kerbline.Ads;
+using Kerbline.Content;
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Scenes;
 
 namespace Kerbline.Tests;
 

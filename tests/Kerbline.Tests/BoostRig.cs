@@ -1,5 +1,9 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Content;
+using Kerbline.Core;
+using Kerbline.Scenes;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Tests;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Race;
+using Kerbline.Scenes;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Tests;
 
@@ -18,7 +23,7 @@ public sealed class GarageEndToEndTests : IDisposable
         Camera3DManager.ResetForNewProcess();
         InventoryWidget.ResetForNewProcess();
         GameScenes.Register();
-        host.LoadScene(GameScenes.menuScene);
+        host.LoadScene(SceneIndex.menu);
         host.Step();
     }
 

@@ -1,5 +1,10 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Ads;
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Presentation;
+using Kerbline.Scenes;
 
 namespace Kerbline.Tests;
 

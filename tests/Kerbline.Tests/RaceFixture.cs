@@ -1,5 +1,10 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Race;
+using Kerbline.Scenes;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Tests;
 
@@ -16,7 +21,7 @@ internal sealed class RaceFixture : IDisposable
         Interactable.Clear();
         Prefs.Reload();
         GameScenes.Register();
-        RaceScene.autopilot = autopilot;
+        LaunchOptions.current.autopilot = autopilot;
         host.LoadScene(SceneIndex.race);
         host.Step();
     }
@@ -33,7 +38,7 @@ internal sealed class RaceFixture : IDisposable
 
     public void Dispose()
     {
-        RaceScene.autopilot = false;
+        LaunchOptions.current.autopilot = false;
         Time.timeScale = 1f;
         Interactable.Clear();
         SavedData.ResetForNewProcess();

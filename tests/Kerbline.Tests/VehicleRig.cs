@@ -1,5 +1,9 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Content;
+using Kerbline.Core;
+using Kerbline.Race;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Tests;
 
@@ -29,6 +33,8 @@ internal sealed class FakeTrack : IVehicleTrack
 {
     public Vector3[] respawnPoints = [new(0, 0, 0)];
     public Transform? chunksParent { get; set; }
+
+    public bool DropOilSpill(VehicleController owner, Vector3 position) => OilSpatInteractable.Drop(owner, position, chunksParent);
 
     public Vector3 ClosestRespawnPoint(Vector3 position)
     {

@@ -1,7 +1,10 @@
 using System.Collections;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Presentation;
 
-namespace Kerbline;
+namespace Kerbline.Multiplayer;
 
 /// <summary>
 /// Every scene change goes through here: the old scene stays for <c>time</c> − 0.3 s, the loading screen fades

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Multiplayer;
 
 /// <summary>
 /// What online play needs of a room-based realtime service. Every notification, room event, remote call

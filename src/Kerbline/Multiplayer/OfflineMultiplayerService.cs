@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Multiplayer;
 
 /// <summary>
 /// The service used until online play exists: never connected, never in a room. Requests that need a

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Kerbline.Engine;
-using static Kerbline.UiKit;
+using static Kerbline.UI.UiKit;
+using Kerbline.Ads;
+using Kerbline.Content;
+using Kerbline.Menus;
+using Kerbline.UI;
 
-namespace Kerbline;
+namespace Kerbline.Scenes;
 
 /// <summary>The game mode page (CRUISE, ONLINE), the rewarded-video button of the main menu and its ads player.</summary>
 public static class GameModeScene

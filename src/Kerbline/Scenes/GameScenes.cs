@@ -1,17 +1,20 @@
 using Kerbline.Engine;
+using Kerbline.Content;
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Presentation;
+using Kerbline.Vehicle;
 
-namespace Kerbline;
+namespace Kerbline.Scenes;
 
 /// <summary>The game's scenes by build index: 0 the menu (the game starts there), 1 the race.</summary>
 public static class GameScenes
 {
-    public const int menuScene = 0;
-    public const int raceScene = 1;
 
     public static void Register()
     {
-        SceneManager.Register(menuScene, "Menu", BuildMenu);
-        SceneManager.Register(raceScene, "Race", BuildRace);
+        SceneManager.Register(SceneIndex.menu, "Menu", BuildMenu);
+        SceneManager.Register(SceneIndex.race, "Race", BuildRace);
     }
 
     private static void BuildMenu(Scene scene)
@@ -54,7 +57,7 @@ public static class GameScenes
         obj.SetActive(true);
         VfxTemplates.Register();
         VfxHolder.Create(content.vfx);
-        BoostGift.ApplyIfRequested();
+        LaunchOptions.current.ApplyDebugGift(SavedData.current);
         return manager;
     }
 }

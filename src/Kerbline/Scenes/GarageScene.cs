@@ -1,8 +1,13 @@
 using System.Numerics;
 using Kerbline.Engine;
-using static Kerbline.UiKit;
+using static Kerbline.UI.UiKit;
+using Kerbline.Content;
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Vehicle;
+using Kerbline.UI;
 
-namespace Kerbline;
+namespace Kerbline.Scenes;
 
 /// <summary>
 /// The garage and the upgrade page: the turning 3D car, paging arrows, the car's bars and colours, buying,

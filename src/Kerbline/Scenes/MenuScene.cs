@@ -1,8 +1,14 @@
 using System.Numerics;
 using Kerbline.Engine;
-using static Kerbline.UiKit;
+using static Kerbline.UI.UiKit;
+using Kerbline.Content;
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Multiplayer;
+using Kerbline.Presentation;
+using Kerbline.UI;
 
-namespace Kerbline;
+namespace Kerbline.Scenes;
 
 /// <summary>
 /// The menu scene's layout and wiring: the main menu, settings, the placeholders of pages still to come, the

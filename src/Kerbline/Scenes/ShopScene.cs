@@ -1,8 +1,12 @@
 using System.Numerics;
 using Kerbline.Engine;
-using static Kerbline.UiKit;
+using static Kerbline.UI.UiKit;
+using Kerbline.Content;
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.UI;
 
-namespace Kerbline;
+namespace Kerbline.Scenes;
 
 /// <summary>The power-up shop, one row per boost, and the inventory page with its three slots.</summary>
 public static class ShopScene

@@ -1,4 +1,5 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
 namespace Kerbline.Tests.Core;
 
