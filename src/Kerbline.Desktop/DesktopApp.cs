@@ -35,6 +35,9 @@ internal static class DesktopApp
             }
         }
 
+        // Only a screenshot needs the window's frames read back.
+        if (backend is RaylibBackend window) window.keepFrames = options.screenshot != null;
+
         try
         {
             using var host = new GameHost(backend);
