@@ -3,6 +3,11 @@ using BenchmarkDotNet.Attributes;
 using Kerbline;
 using Kerbline.Engine;
 using Kerbline.Benchmarks;
+using Kerbline.Content;
+using Kerbline.Core;
+using Kerbline.Race;
+using Kerbline.Scenes;
+using Kerbline.Vehicle;
 
 /// <summary>
 /// A car on a long straight scraping a wall with every boost running, skid marks laid behind it and the HUD's

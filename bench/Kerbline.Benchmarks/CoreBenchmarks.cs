@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Kerbline;
 using Kerbline.Engine;
+using Kerbline.Content;
+using Kerbline.Core;
 
 /// <summary>Writing a full save, and a cold start's load of the save plus the content's indexes.</summary>
 [MemoryDiagnoser]

@@ -1,5 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Scenes;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Benchmarks;
 
@@ -25,8 +29,8 @@ public class MenuBenchmarks
         SavedData.ResetForNewProcess();
         GameManager.ResetForNewProcess();
         Camera3DManager.ResetForNewProcess();
-        GameScenes.Register();
-        _host.LoadScene(GameScenes.menuScene);
+        new GameServices().Install();
+        _host.LoadScene(SceneIndex.menu);
         _host.Step(5);
         _controller = MenuController.instance!;
         foreach (var s in _controller.screens)

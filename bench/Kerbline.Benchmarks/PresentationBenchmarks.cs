@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Presentation;
 
 namespace Kerbline.Benchmarks;
 

@@ -2,6 +2,10 @@ using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Kerbline;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Race;
+using Kerbline.Scenes;
+using Kerbline.Vehicle;
 
 /// <summary>
 /// The race scene headless: one frame of a running race driven by the autopilot (bytes per frame after warm-up),
@@ -54,12 +58,12 @@ internal sealed class RaceBench : IDisposable
         SavedData.ResetForNewProcess();
         GameManager.ResetForNewProcess();
         Interactable.Clear();
-        GameScenes.Register();
+        new GameServices().Install();
         GameRandom.InitState(seed);
         Utils.rng = new GameRandom(seed);
         TrackManager.nextSeed = seed;
-        RaceScene.autopilot = Environment.GetEnvironmentVariable("KERBLINE_NO_PILOT") == null;
-        host.LoadScene(GameScenes.raceScene);
+        LaunchOptions.current.autopilot = Environment.GetEnvironmentVariable("KERBLINE_NO_PILOT") == null;
+        host.LoadScene(SceneIndex.race);
         // To find what allocates: KERBLINE_OFF=Track,Controls,RaceCanvas switches those root objects off;
         // KERBLINE_NO_PILOT=1 leaves the car to the (idle) player controls.
         var off = Environment.GetEnvironmentVariable("KERBLINE_OFF");
@@ -93,7 +97,7 @@ internal sealed class RaceBench : IDisposable
 
     public void Dispose()
     {
-        RaceScene.autopilot = false;
+        LaunchOptions.current.autopilot = false;
         Interactable.Clear();
         SavedData.ResetForNewProcess();
         GameManager.ResetForNewProcess();

@@ -1,5 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Scenes;
 
 namespace Kerbline.Benchmarks;
 

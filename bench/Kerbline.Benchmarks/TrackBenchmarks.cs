@@ -2,6 +2,11 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Kerbline;
 using Kerbline.Engine;
+using Kerbline.Content;
+using Kerbline.Core;
+using Kerbline.Race;
+using Kerbline.Scenes;
+using Kerbline.Vehicle;
 
 /// <summary>
 /// The road scrolling under a car: each operation moves the car one frame up the built-in road (pieces laid

@@ -1,6 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Kerbline.Engine;
+using Kerbline.Content;
+using Kerbline.Core;
+using Kerbline.Race;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Benchmarks;
 

@@ -1,5 +1,10 @@
 using Kerbline.Engine;
 using Kerbline.Engine.Raylib;
+using Kerbline.Content;
+using Kerbline.Race;
+using Kerbline.Scenes;
+using Kerbline.Vehicle;
+using Kerbline.Core;
 
 namespace Kerbline.Desktop;
 
@@ -11,7 +16,6 @@ internal static class DesktopApp
     public static int Run(DesktopOptions options)
     {
         DesktopOptions.current = options;
-        BoostGift.requested = options.giveBoosts;
         if (options.dataDir != null) AppPaths.Override(options.dataDir);
         if (options.lang != null) SystemLanguage.Override(options.lang);
         Log.OpenFile(AppPaths.logPath);
@@ -55,8 +59,8 @@ internal static class DesktopApp
                 }
                 else
                 {
-                    GameScenes.Register();
-                    SceneManager.LoadScene(GameScenes.menuScene);
+                    CreateServices(options).Install();
+                    SceneManager.LoadScene(SceneIndex.menu);
                     // After the game manager has set its frame-rate target.
                     if (options.unpaced) Screen.targetFrameRate = 0;
                     if (options.toastDemo || options.showScreen != null) ToastDemo.Create(options.toastDemo, options.showScreen);
@@ -81,6 +85,16 @@ internal static class DesktopApp
             Log.CloseFile();
         }
     }
+
+    /// <summary>The run's services, as the command line asks for them.</summary>
+    private static GameServices CreateServices(DesktopOptions options) => new()
+    {
+        launch = new LaunchOptions
+        {
+            autopilot = options.autopilot,
+            debugGift = options.giveBoosts ? BoostGift.Apply : null,
+        },
+    };
 
     // Every picture the game paints, on one sheet; needs no window, so it works headless too.
     private static int SaveContactSheet(string path)

@@ -1,5 +1,8 @@
 using System.Text.Json;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Race;
+using Kerbline.Scenes;
 
 namespace Kerbline.EndToEnd.Tests;
 
@@ -18,24 +21,20 @@ public sealed class DistanceRunTests : IDisposable
     public void An_autopilot_run_goes_from_the_menu_through_a_race_to_the_results_and_back()
     {
         using var host = new TestHost(frameTime: 1f / 60f, dataDir: _dir);
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
         Prefs.Reload();
-        GameScenes.Register();
-        host.LoadScene(GameScenes.menuScene);
+        new GameServices().Install();
+        host.LoadScene(SceneIndex.menu);
         var coinsBefore = SavedData.current!.playersData.coins;
 
         var report = AutopilotRun.Play(host.host, seed: 11);
 
         Assert.True(report.completed, "the run did not come back to the menu");
-        Assert.Equal(GameScenes.menuScene, SceneManager.activeScene.buildIndex);
+        Assert.Equal(SceneIndex.menu, SceneManager.activeScene.buildIndex);
         Assert.True(report.distance > 50f, $"only {report.distance} m driven");
         Assert.True(report.gameSeconds > 14f, $"the race lasted {report.gameSeconds} s");
         // What the run earned stays in the save, and the best distance is the run's.
         Assert.Equal(coinsBefore + report.coins, SavedData.current!.playersData.coins);
         Assert.Equal(report.distance, Prefs.GetFloat(DistanceRaceEndsScreen.bestDistanceKey), 2);
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
     }
 
     [Fact]
@@ -44,14 +43,10 @@ public sealed class DistanceRunTests : IDisposable
         AutopilotReport Run(string dir)
         {
             using var host = new TestHost(frameTime: 1f / 60f, dataDir: dir);
-            SavedData.ResetForNewProcess();
-            GameManager.ResetForNewProcess();
             Prefs.Reload();
-            GameScenes.Register();
-            host.LoadScene(GameScenes.menuScene);
+            new GameServices().Install();
+            host.LoadScene(SceneIndex.menu);
             var r = AutopilotRun.Play(host.host, seed: 5);
-            SavedData.ResetForNewProcess();
-            GameManager.ResetForNewProcess();
             return r;
         }
         var a = Run(Path.Combine(_dir, "a"));

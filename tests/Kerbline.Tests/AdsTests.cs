@@ -1,5 +1,10 @@
 using Kerbline.Engine;
 using Kerbline.Tests.Core;
+using Kerbline.Ads;
+using Kerbline.Content;
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Scenes;
 
 namespace Kerbline.Tests;
 
@@ -13,7 +18,6 @@ public sealed class AdsTests : IDisposable
 
     public AdsTests()
     {
-        RewardAds.ResetForNewProcess();
         GameScenes.CreateGameManager(new GameContent { vehicles = TestContent.Holder(TestContent.Vehicle("pebble", unlocked: true)) });
     }
 

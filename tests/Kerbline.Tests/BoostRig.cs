@@ -1,5 +1,9 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Content;
+using Kerbline.Core;
+using Kerbline.Scenes;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Tests;
 
@@ -23,10 +27,6 @@ internal sealed class BoostRig : IDisposable
 
     public BoostRig(string?[]? slots = null, params (string boost, int quantity)[] stock)
     {
-        InventoryWidget.ResetForNewProcess();
-        VfxHolder.ResetForNewProcess();
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
         vehicle = new VehicleRig();
         var gm = GameManager.instance!;
         var list = new List<BoostData>();
@@ -69,10 +69,6 @@ internal sealed class BoostRig : IDisposable
     public void Dispose()
     {
         InventoryWidget.onBoostClicked -= _onClicked;
-        InventoryWidget.ResetForNewProcess();
-        VfxHolder.ResetForNewProcess();
         vehicle.Dispose();
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
     }
 }

@@ -1,5 +1,10 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Multiplayer;
+using Kerbline.Race;
+using Kerbline.Scenes;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Tests;
 

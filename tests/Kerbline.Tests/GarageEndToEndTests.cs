@@ -1,5 +1,10 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Race;
+using Kerbline.Scenes;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Tests;
 
@@ -13,19 +18,13 @@ public sealed class GarageEndToEndTests : IDisposable
 
     public GarageEndToEndTests()
     {
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
-        Camera3DManager.ResetForNewProcess();
-        InventoryWidget.ResetForNewProcess();
-        GameScenes.Register();
-        host.LoadScene(GameScenes.menuScene);
+        new GameServices().Install();
+        host.LoadScene(SceneIndex.menu);
         host.Step();
     }
 
     public void Dispose()
     {
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
         host.Dispose();
     }
 

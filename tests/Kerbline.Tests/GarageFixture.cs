@@ -1,5 +1,9 @@
 using Kerbline.Engine;
 using Kerbline.Tests.Core;
+using Kerbline.Content;
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Scenes;
 
 namespace Kerbline.Tests;
 

@@ -1,4 +1,6 @@
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Menus;
 
 namespace Kerbline.Tests;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Tests;
 

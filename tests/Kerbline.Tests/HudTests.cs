@@ -1,4 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Race;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Tests;
 

@@ -1,4 +1,8 @@
 using Kerbline.Engine;
+using Kerbline.Menus;
+using Kerbline.Multiplayer;
+using Kerbline.Presentation;
+using Kerbline.Core;
 
 namespace Kerbline.Tests;
 

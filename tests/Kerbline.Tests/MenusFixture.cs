@@ -1,4 +1,5 @@
 using Kerbline.Engine;
+using Kerbline.Menus;
 
 namespace Kerbline.Tests;
 

@@ -1,4 +1,6 @@
 using Kerbline.Engine;
+using Kerbline.Menus;
+using Kerbline.Core;
 
 namespace Kerbline.Tests;
 

@@ -1,4 +1,9 @@
 using Kerbline.Engine;
+using Kerbline.Content;
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Presentation;
+using Kerbline.Scenes;
 
 namespace Kerbline.Tests;
 

@@ -1,4 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Presentation;
+using Kerbline.Scenes;
 
 namespace Kerbline.Tests;
 
@@ -231,8 +234,8 @@ public sealed class PresentationAudioTests
     {
         using var host = new TestHost();
         Prefs.SetInt("MUSIC", stored);
-        GameScenes.Register();
-        host.LoadScene(GameScenes.menuScene);
+        new GameServices().Install();
+        host.LoadScene(SceneIndex.menu);
         Assert.True(AudioMixer.main.GetFloat(AudioHolder.audioVolumeParameter, out var db));
         Assert.Equal(decibels, db);
         Assert.True(AudioMixer.main.GetFloat(AudioHolder.sfxVolumeParameter, out var sfx));

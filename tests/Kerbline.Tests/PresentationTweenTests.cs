@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Presentation;
 
 namespace Kerbline.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Tests;
 
@@ -11,14 +12,12 @@ public sealed class PreviewRigTests : IDisposable
 
     public PreviewRigTests()
     {
-        Camera3DManager.ResetForNewProcess();
         canvas = new SceneObject("Canvas", ui: true);
         canvas.AddComponent<Canvas>();
     }
 
     public void Dispose()
     {
-        Camera3DManager.ResetForNewProcess();
         host.Dispose();
     }
 

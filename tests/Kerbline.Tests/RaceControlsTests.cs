@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Race;
 
 namespace Kerbline.Tests;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Race;
+using Kerbline.Scenes;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Tests;
 
@@ -11,12 +16,9 @@ internal sealed class RaceFixture : IDisposable
     public RaceFixture(bool autopilot = false)
     {
         host = new TestHost(frameTime: 0.02f);
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
-        Interactable.Clear();
         Prefs.Reload();
-        GameScenes.Register();
-        RaceScene.autopilot = autopilot;
+        new GameServices().Install();
+        LaunchOptions.current.autopilot = autopilot;
         host.LoadScene(SceneIndex.race);
         host.Step();
     }
@@ -33,11 +35,8 @@ internal sealed class RaceFixture : IDisposable
 
     public void Dispose()
     {
-        RaceScene.autopilot = false;
+        LaunchOptions.current.autopilot = false;
         Time.timeScale = 1f;
-        Interactable.Clear();
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
         host.Dispose();
     }
 }

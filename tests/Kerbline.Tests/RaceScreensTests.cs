@@ -1,4 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Menus;
+using Kerbline.Presentation;
+using Kerbline.Race;
 
 namespace Kerbline.Tests;
 

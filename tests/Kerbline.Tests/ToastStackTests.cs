@@ -1,5 +1,9 @@
 using Kerbline.Engine;
 using static Kerbline.Tests.ToastFixture;
+using Kerbline.Content;
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Scenes;
 
 namespace Kerbline.Tests;
 
@@ -93,7 +97,7 @@ public sealed class ToastStackTests
         {
             Localization.lang = language;
             using var host = new TestHost();
-            GameScenes.Register();
+            new GameServices().Install();
             host.LoadScene(SceneIndex.menu);
             host.Step();
             var before = SavedData.current!.playersData.Coins;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbline.Engine;
 using static Kerbline.Tests.ToastFixture;
+using Kerbline.Menus;
 
 namespace Kerbline.Tests;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Content;
+using Kerbline.Core;
+using Kerbline.Race;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Tests;
 
@@ -29,6 +33,8 @@ internal sealed class FakeTrack : IVehicleTrack
 {
     public Vector3[] respawnPoints = [new(0, 0, 0)];
     public Transform? chunksParent { get; set; }
+
+    public bool DropOilSpill(VehicleController owner, Vector3 position) => OilSpatInteractable.Drop(owner, position, chunksParent);
 
     public Vector3 ClosestRespawnPoint(Vector3 position)
     {
@@ -61,7 +67,6 @@ internal sealed class VehicleRig : IDisposable
         bool spawn = true, GameMode mode = GameMode.DISTANCE_RACE)
     {
         host = new TestHost(dt);
-        VehicleRaceLink.Clear();
         GameManager.gameMode = mode;
         data = MakeVehicle("tester", speedTier, fuelTier, steeringTier, accelerationSpeed);
         holder = new VehiclesDataHolder { vehiclesData = [data, MakeVehicle("spare", 1f, 0f, 0.1f, 0.3f)] };
@@ -136,8 +141,6 @@ internal sealed class VehicleRig : IDisposable
 
     public void Dispose()
     {
-        VehicleRaceLink.Clear();
-        Interactable.Clear();
         GameManager.gameMode = GameMode.DISTANCE_RACE;
         host.Dispose();
     }

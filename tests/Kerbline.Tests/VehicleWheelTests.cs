@@ -1,5 +1,8 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Race;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Tests;
 

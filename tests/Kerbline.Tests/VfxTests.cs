@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Tests;
 
@@ -22,7 +24,6 @@ internal sealed class VfxRig : IDisposable
     public VfxRig(int poolSize = 2, float frameTime = 0.02f, params VfxNamePair[] table)
     {
         host = new TestHost(frameTime);
-        VfxHolder.ResetForNewProcess();
         _listener = (l, s) => log.Add((l, s));
         Log.lineWritten += _listener;
         Template.Register(plain);
@@ -52,7 +53,6 @@ internal sealed class VfxRig : IDisposable
     public void Dispose()
     {
         Log.lineWritten -= _listener;
-        VfxHolder.ResetForNewProcess();
         host.Dispose();
     }
 }

@@ -1,7 +1,7 @@
 using System.Collections;
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Ads;
 
 /// <summary>One request to the desktop provider: it loads after a short pause and plays as a full-screen overlay.</summary>
 public sealed class DesktopRewardedVideo : IRewardedVideo

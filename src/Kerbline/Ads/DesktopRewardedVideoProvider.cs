@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Ads;
 
 /// <summary>
 /// The desktop has no ads network: this provider serves the game's own short video for its own units and

@@ -1,8 +1,13 @@
 using System.Numerics;
 using Kerbline.Engine;
-using static Kerbline.UiKit;
+using static Kerbline.UI.UiKit;
+using Kerbline.Content;
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Scenes;
+using Kerbline.UI;
 
-namespace Kerbline;
+namespace Kerbline.Ads;
 
 /// <summary>
 /// The desktop's rewarded video: a few seconds of a car driving up a night road over every screen, a visible

@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Ads;
 
 /// <summary>
 /// One rewarded video of an ads provider, from its request to its end. The five notifications arrive on the

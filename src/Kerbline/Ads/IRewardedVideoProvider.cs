@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Ads;
 
 /// <summary>The rewarded-video side of an ads SDK, as far as the game needs it.</summary>
 public interface IRewardedVideoProvider

@@ -1,7 +1,9 @@
 using System.Collections;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Menus;
 
-namespace Kerbline;
+namespace Kerbline.Ads;
 
 /// <summary>
 /// Keeps one rewarded video loaded, shows it when the player asks and pays 50 coins for a video watched from

@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Ads;
 
 /// <summary>
 /// The ads settings of this run: the account, the units and whether to use the test unit. Defaults are the

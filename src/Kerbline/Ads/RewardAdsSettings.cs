@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Ads;
 
 /// <summary>The ads account and units. The test unit is the provider's own, for development and tests.</summary>
 public sealed class RewardAdsSettings

@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Content;
 
 /// <summary>
 /// Top-down car pictures, nose up. Each body style has its own outline so cars tell apart at a glance

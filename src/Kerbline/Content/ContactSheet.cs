@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Race;
 
-namespace Kerbline;
+namespace Kerbline.Content;
 
 /// <summary>
 /// Every picture of the game on one sheet, to look them over at a glance: one row per vehicle in all its
@@ -44,7 +45,7 @@ public static class ContactSheet
     {
         var into = new List<Picture>();
         var seen = new HashSet<Picture>();
-        foreach (var d in RoadPieces.descriptions)
+        foreach (var d in RoadPieceLoader.descriptions)
         {
             Add(RoadArt.GroundSprite(d).picture);
             foreach (var part in d.obstacles) Add(RoadArt.PropSprite(part).picture);

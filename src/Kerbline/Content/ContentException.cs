@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Content;
 
 /// <summary>Every problem found in the content, raised together so one run shows them all.</summary>
 public sealed class ContentException : Exception

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Kerbline.Core;
+using Kerbline.Race;
 
-namespace Kerbline;
+namespace Kerbline.Content;
 
 public static partial class ContentLoader
 {

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Content;
 
 public static partial class ContentLoader
 {

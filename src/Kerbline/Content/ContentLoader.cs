@@ -1,8 +1,9 @@
 using System.Reflection;
 using System.Text.Json;
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Content;
 
 /// <summary>
 /// Turns the JSON content files into the holders. Every expectation the game code relies on is checked

@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Content;
 
 /// <summary>One thing wrong with the content: where it is (file, entry, field) and what is wrong.</summary>
 public sealed record ContentProblem(string file, string entry, string field, string message)

@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Content;
 
 /// <summary>
 /// Every picture the game paints for itself, by name. Pictures are described here and painted only when the

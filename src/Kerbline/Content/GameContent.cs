@@ -1,4 +1,6 @@
-namespace Kerbline;
+using Kerbline.Core;
+
+namespace Kerbline.Content;
 
 /// <summary>All content of the game, loaded once and read-only after its indexes are built.</summary>
 public sealed class GameContent

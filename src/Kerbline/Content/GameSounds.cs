@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Content;
 
 /// <summary>
 /// Every sound the game makes for itself, by name. Clips know their length at once and synthesise their

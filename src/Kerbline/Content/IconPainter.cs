@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Content;
 
 /// <summary>Round icons of the active effects, the boosts, the coin badges and the default player picture.</summary>
 internal static class IconPainter

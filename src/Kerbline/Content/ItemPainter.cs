@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Content;
 
 /// <summary>Pictures of the things that lie on the road.</summary>
 internal static class ItemPainter

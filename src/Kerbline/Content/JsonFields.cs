@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Race;
 
-namespace Kerbline;
+namespace Kerbline.Content;
 
 /// <summary>
 /// Reads fields of one JSON entry and notes every field that is there but unusable, so a single load

@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Content;
 
 /// <summary>
 /// The two music loops: warm chords, a gentle arpeggio and a round bass, written as notes and rendered

@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Content;
 
 /// <summary>
 /// Soft-edged shapes painted into a picture's pixels. Each shape is a signed distance, so edges come out

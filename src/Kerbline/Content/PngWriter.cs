@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Content;
 
 /// <summary>Encodes pixels as an RGBA PNG: enough for screenshots and the contact sheet, with no native code.</summary>
 public static class PngWriter

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Race;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Content;
 
 /// <summary>
 /// Pictures of the road pieces and what stands on them, made on first use and shared by every copy of a piece.

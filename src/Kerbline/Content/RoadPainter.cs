@@ -1,6 +1,8 @@
 using Kerbline.Engine;
+using Kerbline.Race;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Content;
 
 /// <summary>Paints the ground of a road piece: asphalt with its lines, kerbs, verges and the markings of the piece.</summary>
 internal static class RoadPainter

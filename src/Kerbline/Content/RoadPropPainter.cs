@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Content;
 
 /// <summary>Top-down pictures of what stands on and beside the road: barriers, cones, roadworks, trees, buildings.</summary>
 internal static class RoadPropPainter

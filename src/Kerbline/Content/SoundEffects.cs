@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Content;
 
 /// <summary>The short sounds of the menus and the race, synthesised from tones and noise.</summary>
 internal static class SoundEffects

@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Content;
 
 /// <summary>Building blocks of the game's synthesised sounds: tones, envelopes, noise and a soft limiter.</summary>
 internal static class SynthVoice

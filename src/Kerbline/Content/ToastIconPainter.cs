@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Content;
 
 /// <summary>The marks of toast messages: a tick on green for a success, a cross on red for a failure.</summary>
 internal static class ToastIconPainter

@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>The sound table. Scanned in order; the first pair of a type is the one played.</summary>
 public sealed class AudioDataHolder

@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>Sound identifiers. The gaps are deliberate: content refers to these numbers. SIZE is no sound.</summary>
 public enum AudioTypes

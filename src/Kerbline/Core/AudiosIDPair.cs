@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>A sound and its variants; one is picked at random each time it plays.</summary>
 public sealed class AudiosIDPair

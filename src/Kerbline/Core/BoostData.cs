@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>One boost of the shop. What <see cref="boostPower"/> means depends on the kind.</summary>
 public sealed class BoostData

@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>Power-ups bought in the shop, carried in inventory slots and fired in a race. Saved by name.</summary>
 public enum Boosts

@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>The boosts of the shop, one per kind.</summary>
 public sealed class BoostsDataHolder

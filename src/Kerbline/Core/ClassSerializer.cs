@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Text.Json;
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>
 /// Writes the save file as JSON and reads it back. A save is written to a temporary file next to the real

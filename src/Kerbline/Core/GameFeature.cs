@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>Feature switches.</summary>
 public enum GameFeature

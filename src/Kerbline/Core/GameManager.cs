@@ -1,6 +1,8 @@
 using Kerbline.Engine;
+using Kerbline.Content;
+using Kerbline.Multiplayer;
 
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>
 /// The one piece of game logic that lives for the whole run: it opens the save, indexes the content and
@@ -26,16 +28,6 @@ public sealed class GameManager : Component
 
     public Dictionary<GameMode, ModeSettings> modeSettingsFastAccess = new();
     public Dictionary<RoomPlayer, NetworkPlayerData> currentPlayers = new();
-
-    /// <summary>Takes every configured content table from the loaded content.</summary>
-    public void Configure(GameContent content)
-    {
-        vehicles = content.vehicles;
-        roadData = content.roads;
-        boostsData = content.boosts;
-        iconsData = content.icons;
-        modeSettings = content.modeSettings;
-    }
 
     protected override void Awake()
     {

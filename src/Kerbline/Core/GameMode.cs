@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>The kind of race being played.</summary>
 public enum GameMode

@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>Decoration of a toast message.</summary>
 public enum IconStyle

@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>The icon table.</summary>
 public sealed class IconsDataHolder

@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>Values that HUD texts can follow.</summary>
 public enum ListenValues

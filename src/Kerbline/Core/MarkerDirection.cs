@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>Where an off-screen player marker points.</summary>
 public enum MarkerDirection

@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>Per-mode tuning of the road's items.</summary>
 public sealed class ModeSettings

@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Multiplayer;
 
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>A player of the current online room and the picture shown for them.</summary>
 public sealed class NetworkPlayerData

@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>Direction of a tween.</summary>
 public enum PlaybackDirection

@@ -1,7 +1,8 @@
 using System.Text.Json.Serialization;
 using Kerbline.Engine;
+using Kerbline.Race;
 
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>Player-level progress: coins, owned boosts, inventory slots and the online name.</summary>
 public sealed class PlayerSavedData

@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>A regular road piece and its weight in the draw. Its array position is its type index.</summary>
 public sealed class RoadChunkData

@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>The road pieces tracks are built from, referred to by template name.</summary>
 public sealed class RoadChunksDataHolder

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>Compiled JSON reading and writing of the save file: fast, and no reflection at run time.</summary>
 [JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = false, AllowTrailingCommas = true,

@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Race;
 
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>
 /// Brings a loaded save in line with the content it is played with: the content may have gained vehicles

@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>The player's whole progress, one file in the data folder.</summary>
 public sealed class SavedData

@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>Toggles on the settings screen.</summary>
 public enum Settings

@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>The one rule of the game's persistent managers: the first one made lives on through scene changes;
 /// any later copy (a scene built again) removes its own object at once.</summary>

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Race;
 
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>Small array, vector and enumeration routines shared by the whole game.</summary>
 public static partial class Utils

@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>The effect table.</summary>
 public sealed class VFXDataHolder

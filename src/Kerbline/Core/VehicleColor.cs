@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>A paint a vehicle can wear: its picture in that paint and what repainting costs.</summary>
 public sealed class VehicleColor

@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>Paint colours. Saved and sent to rooms by name; LENGTH only counts them.</summary>
 public enum VehicleColors

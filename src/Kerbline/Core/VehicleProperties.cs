@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>Upgradable properties of a vehicle. Saved by name; LENGTH only counts them.</summary>
 public enum VehicleProperties

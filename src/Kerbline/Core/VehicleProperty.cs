@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>One upgradable property of one vehicle, tier 0 first.</summary>
 public sealed class VehicleProperty

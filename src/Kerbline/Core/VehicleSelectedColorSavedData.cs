@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>The chosen paint of one vehicle, stored by its enumerator name.</summary>
 public sealed class VehicleSelectedColorSavedData

@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>Every vehicle of the showroom and the driving constants they share.</summary>
 public sealed class VehiclesDataHolder

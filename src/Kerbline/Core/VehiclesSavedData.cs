@@ -1,7 +1,8 @@
 using System.Text.Json.Serialization;
 using Kerbline.Engine;
+using Kerbline.Race;
 
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>Vehicle-level progress: owned and selected vehicles, their tiers and their paints.</summary>
 public sealed class VehiclesSavedData

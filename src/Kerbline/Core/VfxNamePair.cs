@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>An effect and its variants, referred to by template name.</summary>
 public sealed class VfxNamePair

@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>Pooled visual effects. The gap before the coin explosion is deliberate: content refers to these numbers.</summary>
 public enum VfxType

@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>Timed effects on wheels.</summary>
 public enum WheelEffects

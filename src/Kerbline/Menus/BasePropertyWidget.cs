@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>A part of the garage pages that shows one aspect of the vehicle on display.</summary>
 public abstract class BasePropertyWidget : Component

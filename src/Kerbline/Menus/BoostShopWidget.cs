@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>One boost of the shop: icon, name, description, price, the number owned and a buy button.</summary>
 public sealed class BoostShopWidget : Component

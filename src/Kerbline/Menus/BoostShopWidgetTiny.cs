@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>A boost of the inventory screen: its icon and count; a tap puts it into the first free slot.</summary>
 public sealed class BoostShopWidgetTiny : Component

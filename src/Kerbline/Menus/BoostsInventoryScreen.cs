@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>Every boost as a small icon and the row of slots the race offers; slot i shows saved entry i.</summary>
 public sealed class BoostsInventoryScreen : MenuScreen

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>Every boost of the content with its price and count owned; one tap buys one.</summary>
 public sealed class BoostsShopScreen : MenuScreen

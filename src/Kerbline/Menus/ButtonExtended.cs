@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>A button with a click sound, its own event list and a label that can be set.</summary>
 public class ButtonExtended : Button

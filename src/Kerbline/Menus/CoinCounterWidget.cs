@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>Shows the saved coin balance and follows every change of it.</summary>
 public sealed class CoinCounterWidget : Component

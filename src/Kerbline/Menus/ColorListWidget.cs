@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>
 /// The paints of the vehicle on display. Entries are made the first time their colour is met and reused for

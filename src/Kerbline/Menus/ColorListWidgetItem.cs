@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>One paint of a colour list: a tinted swatch the player can pick.</summary>
 public sealed class ColorListWidgetItem : Component

@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>Chooses the kind of race: CRUISE, the distance run on one's own, or ONLINE.</summary>
 public sealed class GameModeScreen : MenuScreen

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Presentation;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>
 /// One pooled toast: it slides in, rests, fades, and is free again. Its two timers (resting, fading) are kept

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>
 /// The one toast stack of the game. A new toast enters at a fixed place and pushes the older ones one step on;

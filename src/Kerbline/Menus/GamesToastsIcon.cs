@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>The mark at the left of a toast: a player picture, a success tick or a failure cross, or nothing.</summary>
 public sealed class GamesToastsIcon : Component

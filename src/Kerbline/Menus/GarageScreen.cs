@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>Pages through every vehicle: buy a locked one, select or upgrade an owned one.</summary>
 public sealed class GarageScreen : MenuScreen

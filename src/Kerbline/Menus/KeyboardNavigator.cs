@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>
 /// Keyboard play for the menus: Up/Down (or Tab) move between the buttons of the top screen, Enter or Space

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 public static partial class Localization
 {

@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 public static partial class Localization
 {

@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>
 /// Every text is written in English and looked up, as a key, in the table of the device's language when it is

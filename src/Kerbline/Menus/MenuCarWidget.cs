@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>Shows the selected car, in its saved paint, on the main menu's road; follows purchases and repaints.</summary>
 public sealed class MenuCarWidget : Component

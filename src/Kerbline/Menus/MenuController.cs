@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Multiplayer;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>
 /// The parent of a scene's screens: the list of screens, the current one and the stack of open ones, the back

@@ -1,6 +1,8 @@
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Race;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>
 /// One inventory slot: it names a boost type, the count is the save's. Filled only while the player owns at

@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>Runs the menu backdrop's lane dashes down the screen, so the road behind the pages seems to move.</summary>
 public sealed class MenuRoadScroll : Component

@@ -1,10 +1,13 @@
 using System.Globalization;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Presentation;
+using Kerbline.Vehicle;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>The menu scene's own manager: its music, the vehicle the garage shows, and small button operations.</summary>
-public sealed class MenuSceneManager : Component
+public sealed class MenuSceneManager : Component, IVehicleShowroom
 {
     public static MenuSceneManager? instance { get; private set; }
 
@@ -13,7 +16,11 @@ public sealed class MenuSceneManager : Component
     private VehicleData? currentViewedVehicle;
     private BGAudioManager.BGAudio? bgAudio;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        VehicleMenuLink.showroom = this;
+    }
 
     protected override void Start()
     {
@@ -26,6 +33,7 @@ public sealed class MenuSceneManager : Component
     {
         BGAudioManager.instance?.StopBGAudio(bgAudio, 0.2f);
         if (instance == this) instance = null;
+        if (VehicleMenuLink.showroom == this) VehicleMenuLink.showroom = null;
     }
 
     public static void SetGameMode(GameMode gameMode) => GameManager.SetMode(gameMode);

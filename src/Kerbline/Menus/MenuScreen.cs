@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>
 /// A full-screen page. The framework only decides which screen is current, stacked, open and taking input;

@@ -1,4 +1,7 @@
-namespace Kerbline;
+using Kerbline.Core;
+using Kerbline.Presentation;
+
+namespace Kerbline.Menus;
 
 /// <summary>The one place where menu widgets hand their sounds to the sound player.</summary>
 internal static class MenuSounds

@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>
 /// An on/off setting kept in the preference store under the name of its setting (1 on, 0 off). The scene's

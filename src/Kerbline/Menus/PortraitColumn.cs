@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>
 /// Keeps a full-screen page to a portrait column in a wide window, so its corner widgets sit by the race view

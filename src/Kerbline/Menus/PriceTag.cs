@@ -1,7 +1,7 @@
 using System.Globalization;
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>Shows a number through a format string; every price of the garage and the shops is one.</summary>
 public sealed class PriceTag : Component

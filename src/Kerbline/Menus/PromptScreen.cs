@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>The scene's one yes/no question, stacked above the other screens like any screen.</summary>
 public sealed class PromptScreen : MenuScreen

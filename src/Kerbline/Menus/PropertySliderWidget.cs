@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>A bar showing one property's value at the vehicle's saved tier, against the property's scale.</summary>
 public sealed class PropertySliderWidget : BasePropertyWidget

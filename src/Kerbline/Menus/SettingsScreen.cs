@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>The settings page; the player's name is edited here.</summary>
 public sealed class SettingsScreen : MenuScreen

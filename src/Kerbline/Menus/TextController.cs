@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>Translates texts placed in a scene once, when it starts; texts set by code later stay as set.</summary>
 public sealed class TextController : Component

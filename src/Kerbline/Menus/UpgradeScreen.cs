@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>Pages through the owned vehicles and sells their tiers and paints.</summary>
 public sealed class UpgradeScreen : MenuScreen

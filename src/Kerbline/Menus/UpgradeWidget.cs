@@ -1,7 +1,8 @@
 using System.Globalization;
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Menus;
 
 /// <summary>The price and upgrade button of one property of the vehicle on display.</summary>
 public sealed class UpgradeWidget : BasePropertyWidget

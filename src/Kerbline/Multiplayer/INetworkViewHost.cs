@@ -1,4 +1,6 @@
-namespace Kerbline;
+using Kerbline.Core;
+
+namespace Kerbline.Multiplayer;
 
 /// <summary>The service side of a networked object: where its remote calls go.</summary>
 internal interface INetworkViewHost

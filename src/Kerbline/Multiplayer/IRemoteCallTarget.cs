@@ -1,4 +1,6 @@
-namespace Kerbline;
+using Kerbline.Core;
+
+namespace Kerbline.Multiplayer;
 
 /// <summary>A component of a networked object that answers remote calls by method name.</summary>
 public interface IRemoteCallTarget

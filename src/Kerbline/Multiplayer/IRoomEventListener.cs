@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Multiplayer;
 
 /// <summary>Receives every room event while registered with the multiplayer service.</summary>
 public interface IRoomEventListener

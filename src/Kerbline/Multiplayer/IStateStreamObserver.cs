@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Multiplayer;
 
 /// <summary>
 /// A component of a networked object that writes its state (on the owner) or reads it (on the copies), at the

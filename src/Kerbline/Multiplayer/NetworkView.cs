@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Multiplayer;
 
 /// <summary>
 /// Marks an object made by networked creation: who owns it, what it was created with, and the way to its

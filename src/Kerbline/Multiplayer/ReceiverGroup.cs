@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Multiplayer;
 
 /// <summary>Who receives a room event.</summary>
 public enum ReceiverGroup

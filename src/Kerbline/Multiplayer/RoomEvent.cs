@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Multiplayer;
 
 /// <summary>
 /// A room event as delivered: its code, its one optional integer, and the sender's actor number as stamped

@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Multiplayer;
 
 /// <summary>The room this client is in, as the server last described it.</summary>
 public sealed class RoomInfo

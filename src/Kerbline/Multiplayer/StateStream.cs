@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 
-namespace Kerbline;
+namespace Kerbline.Multiplayer;
 
 /// <summary>
 /// One networked object's state for one update: the owner writes values, the copies read them back in the

@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Presentation;
 
 /// <summary>An event list run after a wait; in a sequence the wait counts from the previous event.</summary>
 public class AdvancedTimingEvent

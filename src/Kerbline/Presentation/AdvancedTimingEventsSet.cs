@@ -1,7 +1,7 @@
 using System.Collections;
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Presentation;
 
 /// <summary>
 /// Runs a sequence of timed events, each waiting its own time (game time) after the previous one. With

@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Presentation;
 
 /// <summary>
 /// Fades the alpha of its object (or of <see cref="customObjects"/>), and with <see cref="propagate"/> of

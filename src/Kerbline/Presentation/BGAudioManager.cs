@@ -1,7 +1,8 @@
 using System.Collections;
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Presentation;
 
 /// <summary>
 /// Plays the background music: each track gets its own source and volume tween on the manager's object, fades

@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Presentation;
 
 /// <summary>
 /// Blends the colour of its object (or of <see cref="customObjects"/>, and with <see cref="propagate"/> their

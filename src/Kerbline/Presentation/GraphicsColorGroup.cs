@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Presentation;
 
 /// <summary>The colour-bearing parts of one object that the alpha and colour tweens drive; any may be absent.</summary>
 public sealed class GraphicsColorGroup

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Presentation;
 
 /// <summary>A pointer hit filter that lets hits through exactly while the object is active in the hierarchy.</summary>
 public sealed class IgnoreUiRaycastWhenInactive : Component, IHitTestFilter

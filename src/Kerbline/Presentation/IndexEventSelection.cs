@@ -1,7 +1,7 @@
 using System.Collections;
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Presentation;
 
 /// <summary>Runs the timed events of a chosen number, each on its own timer.</summary>
 public sealed class IndexEventSelection : Component

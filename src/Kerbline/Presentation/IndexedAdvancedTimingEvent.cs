@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Presentation;
 
 /// <summary>A timed event picked by its number.</summary>
 public sealed class IndexedAdvancedTimingEvent : AdvancedTimingEvent

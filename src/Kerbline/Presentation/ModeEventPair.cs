@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Presentation;
 
 /// <summary>An event list run when the scene starts in <see cref="mode"/>.</summary>
 public sealed class ModeEventPair

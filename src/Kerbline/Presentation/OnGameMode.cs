@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Presentation;
 
 /// <summary>Runs, when it starts, the event lists of the game mode being played.</summary>
 public sealed class OnGameMode : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Presentation;
 
 /// <summary>Moves a UI rectangle's anchored position (x and y), or the object's local position when it has no rectangle.</summary>
 public sealed class PositionTween : TweenBase

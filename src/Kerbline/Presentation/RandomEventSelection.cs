@@ -1,6 +1,8 @@
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Race;
 
-namespace Kerbline;
+namespace Kerbline.Presentation;
 
 /// <summary>Runs one of several event lists, chosen at random.</summary>
 public sealed class RandomEventSelection : Component

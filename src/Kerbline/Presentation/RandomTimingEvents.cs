@@ -1,6 +1,8 @@
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Race;
 
-namespace Kerbline;
+namespace Kerbline.Presentation;
 
 /// <summary>
 /// Runs an event list after a random delay, and with <see cref="repeat"/> again and again at random intervals

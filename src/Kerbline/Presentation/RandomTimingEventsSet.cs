@@ -1,7 +1,9 @@
 using System.Collections;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Race;
 
-namespace Kerbline;
+namespace Kerbline.Presentation;
 
 /// <summary>
 /// Runs a timed sequence after a random delay, and with <see cref="repeat"/> again at random intervals. A repeat

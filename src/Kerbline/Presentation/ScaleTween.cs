@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbline;
+namespace Kerbline.Presentation;
 
 /// <summary>Scales the object (local scale).</summary>
 public sealed class ScaleTween : TweenBase

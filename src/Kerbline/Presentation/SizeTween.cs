@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Presentation;
 
 /// <summary>Resizes the object's UI rectangle; does nothing on an object without one.</summary>
 public sealed class SizeTween : TweenBase

@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Presentation;
 
 /// <summary>Fades an audio source's volume: the one on its own object unless another is given.</summary>
 public sealed class VolumeTween : TweenBase

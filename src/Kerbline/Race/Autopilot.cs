@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Vehicle;
 
-namespace Kerbline;
+namespace Kerbline.Race;
 
 /// <summary>
 /// Drives the player's car through the race's controls as a player would: it looks up the road with physics

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Vehicle;
 
-namespace Kerbline;
+namespace Kerbline.Race;
 
 /// <summary>
 /// Taps the boost slots for the autopilot, as a player would: a speed boost on a clear stretch, the shield before

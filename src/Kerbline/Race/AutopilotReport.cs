@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Race;
 
 /// <summary>What one autopilot distance run did, as written to the report file.</summary>
 public sealed record AutopilotReport

@@ -2,8 +2,11 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Scenes;
 
-namespace Kerbline;
+namespace Kerbline.Race;
 
 /// <summary>
 /// One headless distance run played end to end by the autopilot: from the menu, RACE is clicked, the car is
@@ -22,7 +25,7 @@ public static class AutopilotRun
         var clock = Stopwatch.StartNew();
         var frames = 0;
         var completed = false;
-        RaceScene.autopilot = true;
+        LaunchOptions.current.autopilot = true;
         TrackManager.nextSeed = seed;
         GameRandom.InitState(seed);
         // Sound and effect choices draw from the game's own generator; seeded too, a seed replays the same run.
@@ -89,7 +92,7 @@ public static class AutopilotRun
         }
         finally
         {
-            RaceScene.autopilot = false;
+            LaunchOptions.current.autopilot = false;
         }
 
         AutopilotReport Fail(string why)

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Vehicle;
 
-namespace Kerbline;
+namespace Kerbline.Race;
 
 /// <summary>
 /// Moves the race camera up the road with the player's car, leading it by a distance that grows with speed.

@@ -1,10 +1,16 @@
-namespace Kerbline;
+using Kerbline.Core;
+using Kerbline.Vehicle;
+
+namespace Kerbline.Race;
 
 /// <summary>A coin on the road: worth <see cref="coinsCoint"/> to the player's car, gone for whichever car takes it.</summary>
 public class CoinInteractable : Interactable
 {
     /// <summary>Units per second at which the magnet pulls coins.</summary>
-    public const float COIN_MOVE_SPEED = 30.0f;
+    public const float COIN_MOVE_SPEED = magnetPullSpeed;
+
+    // Coins of exactly this kind: a pickup built on a coin is not pulled.
+    public override bool pulledByMagnet => GetType() == typeof(CoinInteractable);
 
     public int coinsCoint = 1;
 

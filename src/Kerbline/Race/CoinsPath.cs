@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbline;
+namespace Kerbline.Race;
 
 /// <summary>A line along a road piece, in its local space, on which coins and fuel cans are strung.</summary>
 public sealed class CoinsPath

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Vehicle;
 
-namespace Kerbline;
+namespace Kerbline.Race;
 
 /// <summary>
 /// Owns the race's <see cref="PlayerController"/> and is the one place the on-screen controls write to.

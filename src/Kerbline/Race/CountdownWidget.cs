@@ -1,7 +1,9 @@
 using System.Globalization;
 using Kerbline.Engine;
+using Kerbline.Menus;
+using Kerbline.Presentation;
 
-namespace Kerbline;
+namespace Kerbline.Race;
 
 /// <summary>The 3-2-1-"GO!" display the race controller drives before the start.</summary>
 public sealed class CountdownWidget : Component

@@ -1,7 +1,8 @@
 using System.Collections;
 using Kerbline.Engine;
+using Kerbline.Menus;
 
-namespace Kerbline;
+namespace Kerbline.Race;
 
 /// <summary>The result of a distance run: this run's distance and the best one before it.</summary>
 public sealed class DistanceRaceEndsScreen : MenuScreen

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kerbline;
+namespace Kerbline.Race;
 
 /// <summary>How a distance run's length reads on screen: metres up to a kilometre, kilometres beyond.</summary>
 public static class DistanceText

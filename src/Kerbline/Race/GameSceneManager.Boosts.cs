@@ -1,4 +1,6 @@
-namespace Kerbline;
+using Kerbline.Core;
+
+namespace Kerbline.Race;
 
 public sealed partial class GameSceneManager
 {

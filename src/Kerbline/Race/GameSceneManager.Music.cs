@@ -1,4 +1,7 @@
-namespace Kerbline;
+using Kerbline.Core;
+using Kerbline.Presentation;
+
+namespace Kerbline.Race;
 
 public sealed partial class GameSceneManager
 {

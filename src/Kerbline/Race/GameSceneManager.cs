@@ -1,15 +1,19 @@
 using System.Collections;
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Multiplayer;
+using Kerbline.Vehicle;
 
-namespace Kerbline;
+namespace Kerbline.Race;
 
 /// <summary>
 /// Runs one race in the race scene: spawns the player's car, wires it to the controls and the camera, counts down,
 /// keeps the race's running figures (distance, this race's coins, the order of the cars) and ends the race with
 /// the matching result screen. Online, the master's room events make every player count down, start and stop together.
 /// </summary>
-public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEventListener
+public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEventListener, IHudRace
 {
     public const byte LOAD_GAME_SCENE = 0;
     public const byte START_COUNTDOWN = 1;
@@ -78,6 +82,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEve
         // start step and needs them, whatever order the scene's objects start in.
         selectedModeSettings = GameManager.instance?.selectedModeSettings ?? ModeSettings._default();
         VehicleRaceLink.race = this;
+        VehicleRaceLink.multiplayer = multiplayer;
         if (multiplayer != null)
         {
             multiplayer.AddEventListener(this);

@@ -1,10 +1,16 @@
-namespace Kerbline;
+using Kerbline.Vehicle;
+
+namespace Kerbline.Race;
 
 /// <summary>A fuel can: refills the player's car, gone for whichever car takes it.</summary>
 public class GasolineInteractable : Interactable
 {
     /// <summary>Road laid since the last fuel can, carried over from piece to piece for the whole race.</summary>
-    public static float lastGasolinePosition;
+    public static float lastGasolinePosition
+    {
+        get => roadSinceFuelCan;
+        set => roadSinceFuelCan = value;
+    }
 
     public float restoreValue = 20f;
 

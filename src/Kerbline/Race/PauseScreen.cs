@@ -1,6 +1,8 @@
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Menus;
 
-namespace Kerbline;
+namespace Kerbline.Race;
 
 /// <summary>The pause page of a race. What pausing does to the race (the clock, the controls) is wired in the scene.</summary>
 public sealed class PauseScreen : MenuScreen

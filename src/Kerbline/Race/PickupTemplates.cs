@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Content;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Race;
 
 /// <summary>The pickups' templates: coin, fuel can and the oil spill the oil boost drops.</summary>
 public static class PickupTemplates

@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Race;
 
 /// <summary>
 /// Keeps the race camera's view portrait in a wide window: the road is laid out for a tall view, and a

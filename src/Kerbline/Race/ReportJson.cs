@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Kerbline;
+namespace Kerbline.Race;
 
 [JsonSourceGenerationOptions(WriteIndented = true)]
 [JsonSerializable(typeof(AutopilotReport))]

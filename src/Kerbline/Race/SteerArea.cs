@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Race;
 
 /// <summary>An on-screen touch area: held while the pointer that went down on it stays down.</summary>
 public sealed class SteerArea : Component, IPointerDownHandler, IPointerUpHandler

@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Race;
 
 /// <summary>
 /// Turns the keyboard (arrows, A/D) and the on-screen left/right areas into steering on the race's

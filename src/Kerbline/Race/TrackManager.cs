@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Vehicle;
 
-namespace Kerbline;
+namespace Kerbline.Race;
 
 /// <summary>
 /// Lays the road as a column of pooled pieces, upwards, in a short window around the cars. Regular pieces are
@@ -25,6 +27,8 @@ public class TrackManager : Component, IVehicleTrack
 
     public int chunksAtATime = 5;
     public Transform? chunksParent { get; set; }
+
+    public bool DropOilSpill(VehicleController owner, Vector3 position) => OilSpatInteractable.Drop(owner, position, chunksParent);
     /// <summary>Road content; empty means the game manager's.</summary>
     public RoadChunksDataHolder? roadData;
     /// <summary>Pickup templates; empty means the game manager's.</summary>

@@ -1,4 +1,7 @@
-namespace Kerbline;
+using Kerbline.Core;
+using Kerbline.Vehicle;
+
+namespace Kerbline.Race;
 
 /// <summary>
 /// A patch of road that acts on the wheels that cross it (damaged surface, oil) or, for a speed boost, on the

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Kerbline.Engine;
-using static Kerbline.UiKit;
+using static Kerbline.UI.UiKit;
+using Kerbline.Menus;
+using Kerbline.Presentation;
+using Kerbline.Vehicle;
+using Kerbline.UI;
 
-namespace Kerbline;
+namespace Kerbline.Scenes;
 
 /// <summary>
 /// The race HUD's boost parts: the column of inventory slots on the right-hand verge, where a thumb finds them

@@ -1,4 +1,7 @@
-namespace Kerbline;
+using Kerbline.Core;
+using Kerbline.Menus;
+
+namespace Kerbline.Scenes;
 
 /// <summary>Where the MUSIC and SOUNDS switches meet the mixer's volume controls.</summary>
 public static class GameAudioSettings

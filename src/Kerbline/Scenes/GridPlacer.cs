@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Scenes;
 
 /// <summary>Places its children in rows of equal cells, left to right and top down, whenever their number changes.</summary>
 public sealed class GridPlacer : Component

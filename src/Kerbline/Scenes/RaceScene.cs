@@ -1,8 +1,15 @@
 using System.Numerics;
 using Kerbline.Engine;
-using static Kerbline.UiKit;
+using static Kerbline.UI.UiKit;
+using Kerbline.Content;
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Presentation;
+using Kerbline.Race;
+using Kerbline.Vehicle;
+using Kerbline.UI;
 
-namespace Kerbline;
+namespace Kerbline.Scenes;
 
 /// <summary>
 /// The race scene's layout and wiring: controls, camera, road, race controller, the HUD of a distance run, the
@@ -13,10 +20,7 @@ public static class RaceScene
 {
     public static readonly Color grass = new(0.22f, 0.42f, 0.2f, 1f);
 
-    /// <summary>Set for a headless or test run: the car is driven by the autopilot instead of the player.</summary>
-    public static bool autopilot;
-
-    public static GameSceneManager Build()
+    public static GameSceneManager Build(GameServices services)
     {
         var manager = GameManager.instance;
         if (manager != null) VehicleTemplates.RegisterAll(manager.vehicles);
@@ -25,7 +29,7 @@ public static class RaceScene
         var controlsObj = new SceneObject("Controls", null, active: false);
         controlsObj.AddComponent<ControlsManager>();
         var steering = controlsObj.AddComponent<SteeringInput>();
-        if (autopilot)
+        if (services.launch.autopilot)
         {
             steering.enabled = false;
             controlsObj.AddComponent<Autopilot>();
@@ -46,6 +50,7 @@ public static class RaceScene
 
         var raceObj = new SceneObject("GameSceneManager", null, active: false);
         var race = raceObj.AddComponent<GameSceneManager>();
+        race.multiplayer = services.multiplayer;
 
         var canvasObj = new SceneObject("RaceCanvas", null, active: false, ui: true);
         canvasObj.AddComponent<Canvas>().expand = true;

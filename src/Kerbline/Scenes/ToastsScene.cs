@@ -1,8 +1,12 @@
 using System.Numerics;
 using Kerbline.Engine;
-using static Kerbline.UiKit;
+using static Kerbline.UI.UiKit;
+using Kerbline.Content;
+using Kerbline.Menus;
+using Kerbline.Presentation;
+using Kerbline.UI;
 
-namespace Kerbline;
+namespace Kerbline.Scenes;
 
 /// <summary>
 /// The toast stack's layout: toasts drop in from above the top edge, rest below the coin counter, and older

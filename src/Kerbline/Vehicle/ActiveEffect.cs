@@ -1,4 +1,6 @@
-namespace Kerbline;
+using Kerbline.Core;
+
+namespace Kerbline.Vehicle;
 
 /// <summary>
 /// One request for the HUD's stack of running effects: which icon, for how many seconds. A value, so asking for

@@ -1,6 +1,8 @@
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Presentation;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>One running effect on the HUD: its icon and a bar that drains with the time left, then fades away.</summary>
 public sealed class ActiveEffectWidget : Component

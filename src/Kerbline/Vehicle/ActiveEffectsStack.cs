@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>
 /// The HUD's column of running effects: one widget per icon, made on the first request and reused for the rest

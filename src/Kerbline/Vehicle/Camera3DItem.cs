@@ -2,8 +2,10 @@ using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Race;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>
 /// A camera rig that films something placed far from the rest of the world into a render texture, which UI

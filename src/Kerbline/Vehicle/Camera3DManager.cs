@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>
 /// Keeps the camera rigs that UI images show, for the whole program: places them side by side far away from

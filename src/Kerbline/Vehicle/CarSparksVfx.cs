@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>
 /// Sparks where a car touches something solid: a burst when a contact begins, a stream while it scrapes that

@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>A streak in the car's paint behind it, shown only near top speed.</summary>
 public sealed class CarTrailVfx : Component

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>
 /// A composite format text ("{0:0.0} km", "{0} / {1}") parsed once and written into a span through each

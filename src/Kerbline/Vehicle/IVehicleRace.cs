@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>
 /// What a car asks of the race it drives in: whether the race is going, delayed actions, spawn points, the end

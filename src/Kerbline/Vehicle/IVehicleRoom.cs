@@ -1,4 +1,7 @@
-namespace Kerbline;
+using Kerbline.Core;
+using Kerbline.Multiplayer;
+
+namespace Kerbline.Vehicle;
 
 /// <summary>
 /// What a car of an online race asks of the race besides the basics: the standings it joins, the other players'

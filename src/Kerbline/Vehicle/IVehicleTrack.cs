@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>What a car asks of the road: where to come back after a crash, and where its sparks live.</summary>
 public interface IVehicleTrack
@@ -11,4 +11,7 @@ public interface IVehicleTrack
 
     /// <summary>Parent of the road pieces.</summary>
     Transform? chunksParent { get; }
+
+    /// <summary>Lays an oil spill dropped by <paramref name="owner"/> at its position; false when there is none to lay.</summary>
+    bool DropOilSpill(VehicleController owner, Vector3 position);
 }

@@ -1,4 +1,7 @@
-namespace Kerbline;
+using Kerbline.Core;
+using Kerbline.Race;
+
+namespace Kerbline.Vehicle;
 
 /// <summary>Anything that carries a timed effect for a wheel: a road hazard, or a boost handed to every wheel.</summary>
 public interface IWheelEffect

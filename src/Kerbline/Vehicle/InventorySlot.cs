@@ -1,6 +1,9 @@
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Presentation;
+using Kerbline.Race;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>
 /// One boost slot of the race HUD. It opens at the start of a race when its boost is in stock, fires once, and

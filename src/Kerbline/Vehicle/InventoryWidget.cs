@@ -1,6 +1,8 @@
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Race;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>
 /// The race HUD's row of boost slots, one per saved inventory slot. Each slot fires once per race; the race

@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>
 /// One HUD binding set up in the scene: which value to follow, how to write it (a composite format such as

@@ -1,7 +1,9 @@
 using System.Reflection;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Multiplayer;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>
 /// Binds HUD texts and bars to live game values: each target names a value, a format and the event lists to tell;
@@ -14,7 +16,7 @@ public sealed class ListenTo : Component
 
     private Dictionary<ListenValues, List<ListenTarget>> sorted = new();
     private VehicleController? _car;
-    private GameSceneManager? _race;
+    private IHudRace? _race;
     private PlayerSavedData? _player;
     private bool _started;
 
@@ -47,7 +49,7 @@ public sealed class ListenTo : Component
     protected override void Start()
     {
         sorted = new Dictionary<ListenValues, List<ListenTarget>>();
-        _race = GameSceneManager.instance;
+        _race = VehicleRaceLink.race as IHudRace;
         _car = _race?.playerVehicle;
         _player = SavedData.current?.playersData;
         for (var i = 0; i < targets.Length; i++)
@@ -166,7 +168,7 @@ public sealed class ListenTo : Component
     public void UpdateOrder(List<VehicleController> places)
     {
         if (!sorted.TryGetValue(ListenValues.ORDER_CHANGED, out var list)) return;
-        var player = GameSceneManager.instance?.playerVehicle;
+        var player = (VehicleRaceLink.race as IHudRace)?.playerVehicle;
         var place = player != null ? places.IndexOf(player) + 1 : 0;
         for (var i = 0; i < list.Count; i++)
         {

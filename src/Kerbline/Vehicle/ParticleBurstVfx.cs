@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>A one-off puff of particles (a coin taken), thrown out at once when the effect starts.</summary>
 public sealed class ParticleBurstVfx : Vfx

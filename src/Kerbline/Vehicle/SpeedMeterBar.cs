@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>Shows a 0 … 1 value on the image beside it as a bar of whole steps, like a segmented gauge.</summary>
 public sealed class SpeedMeterBar : Component

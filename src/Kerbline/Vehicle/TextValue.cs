@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>A text that composite formatting can write without boxing, for the HUD's version label.</summary>
 public readonly struct TextValue(string text) : ISpanFormattable

@@ -1,4 +1,7 @@
-namespace Kerbline;
+using Kerbline.Multiplayer;
+using Kerbline.Core;
+
+namespace Kerbline.Vehicle;
 
 /// <summary>
 /// Answers the "OnBoost" call on a copy of another player's car: the copy applies the boost its owner fired,

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Multiplayer;
+using Kerbline.Presentation;
+using Kerbline.Race;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 public sealed partial class VehicleController
 {
@@ -97,18 +101,8 @@ public sealed partial class VehicleController
     // Every client drops its own spill where the firing car is now; the car that dropped it drives through untouched.
     private void DropOilSpill()
     {
-        var template = GameManager.instance?.oilSpaltPrefab ?? PickupTemplates.oilSpill;
-        if (Utils.GetInteractable(template) is not OilSpatInteractable spill)
-        {
+        var track = VehicleRaceLink.track;
+        if (track == null || !track.DropOilSpill(this, transform.position))
             Log.Warning("Vehicle: the oil boost has no oil spill to drop");
-            return;
-        }
-        spill.Init(this);
-        var parent = VehicleRaceLink.track?.chunksParent;
-        if (parent != null && spill.transform.parent != parent) spill.transform.SetParent(parent, false);
-        var here = transform.position;
-        // Placed before it shows, so it never touches anything where it lay last.
-        spill.transform.position = new Vector3(here.X, here.Y, spill.transform.position.Z);
-        spill.Activate();
     }
 }

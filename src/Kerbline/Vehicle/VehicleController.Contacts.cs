@@ -1,7 +1,10 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Presentation;
+using Kerbline.Race;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 public sealed partial class VehicleController
 {

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Race;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 public sealed partial class VehicleController
 {
@@ -144,12 +146,12 @@ public sealed partial class VehicleController
         for (var i = 0; i < list.Count; i++)
         {
             var coin = list[i];
-            if (coin == null || coin.destroyed || coin.GetType() != typeof(CoinInteractable) || !coin.sceneObject.activeInHierarchy) continue;
+            if (coin == null || coin.destroyed || !coin.pulledByMagnet || !coin.sceneObject.activeInHierarchy) continue;
             var d = here - coin.transform.position;
             var length = d.Length();
             // A coin right on the car has no direction to go; it is being picked up anyway.
             if (length < effect.boostPower && length > 0f)
-                coin.transform.position += d / length * (CoinInteractable.COIN_MOVE_SPEED * dt);
+                coin.transform.position += d / length * (Interactable.magnetPullSpeed * dt);
         }
     }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Multiplayer;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 public sealed partial class VehicleController : IRemoteCallTarget, IStateStreamObserver
 {

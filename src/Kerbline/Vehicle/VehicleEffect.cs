@@ -1,4 +1,6 @@
-namespace Kerbline;
+using Kerbline.Core;
+
+namespace Kerbline.Vehicle;
 
 /// <summary>One boost running on a car; the car counts it down in its physics step.</summary>
 public sealed class VehicleEffect

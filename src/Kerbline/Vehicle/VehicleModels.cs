@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>
 /// The 3D box models of the showroom, one per body style, built in code. A car faces +x, its width runs along

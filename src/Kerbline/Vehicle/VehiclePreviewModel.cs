@@ -1,6 +1,8 @@
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Race;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>
 /// A showroom car: the 3D box model of a vehicle's body style in its paint. It never drives; it follows the

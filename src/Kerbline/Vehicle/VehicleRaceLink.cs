@@ -1,4 +1,6 @@
-namespace Kerbline;
+using Kerbline.Multiplayer;
+
+namespace Kerbline.Vehicle;
 
 /// <summary>
 /// Where cars find the live race and road. The race scene points these at its controller and track builder;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>A dark copy of the car's picture, offset as if the sun stood high to one side.</summary>
 public sealed class VehicleShadow : Component

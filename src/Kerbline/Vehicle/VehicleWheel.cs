@@ -1,6 +1,8 @@
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Race;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>
 /// One wheel of a car, on its left or right side. Its performance is the running sum of the powers of its timed

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Menus;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>
 /// A camera rig holding one showroom model of every vehicle on a slowly turning stand; it shows the vehicle
@@ -24,14 +26,14 @@ public sealed class VehiclesView3DItem : Camera3DItem
     private Transform? stand;
     private float angle;
     private Action<VehicleData>? viewVehicle;
-    private MenuSceneManager? subscribedTo;
+    private IVehicleShowroom? subscribedTo;
 
     public VehiclePreviewModel? activeVehicleModel => activeVehicle;
     public IReadOnlyDictionary<string, VehiclePreviewModel> views => vehicleViews;
 
     public override void Init()
     {
-        var sceneManager = MenuSceneManager.instance;
+        var sceneManager = VehicleMenuLink.showroom;
         if (listenToEvents && sceneManager != null)
         {
             viewVehicle = ViewVehicle;

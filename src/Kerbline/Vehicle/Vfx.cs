@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>
 /// A pooled visual effect. The holder makes it once; it is handed out, runs for <see cref="duration"/> seconds of

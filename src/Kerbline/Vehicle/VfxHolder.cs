@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Race;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>
 /// The one keeper of the pooled effects for the whole run. It makes <see cref="defaultPoolSize"/> instances of

@@ -1,4 +1,6 @@
-namespace Kerbline;
+using Kerbline.Core;
+
+namespace Kerbline.Vehicle;
 
 /// <summary>The made instances of one effect type: one list per variant.</summary>
 public sealed class VfxPool

@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>
 /// The effect templates the effect table names: contact sparks, skid marks on broken road and on oil, and the

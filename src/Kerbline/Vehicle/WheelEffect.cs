@@ -1,4 +1,7 @@
-namespace Kerbline;
+using Kerbline.Core;
+using Kerbline.Race;
+
+namespace Kerbline.Vehicle;
 
 /// <summary>One wheel's own copy of an effect: its time runs down independently of wherever it came from.</summary>
 public class WheelEffect : IWheelEffect

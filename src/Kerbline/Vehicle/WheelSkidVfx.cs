@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>
 /// A skid mark: it follows its wheel for <see cref="Vfx.duration"/> seconds, then lets go and fades where it lies

@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using Kerbline.Engine;
+using Kerbline.Content;
+using Kerbline.Core;
 
 namespace Kerbline.Tests.Core;
 

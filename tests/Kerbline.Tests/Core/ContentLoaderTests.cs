@@ -1,4 +1,7 @@
 using System.Text.Json.Nodes;
+using Kerbline.Content;
+using Kerbline.Core;
+using Kerbline.Menus;
 
 namespace Kerbline.Tests.Core;
 

@@ -1,4 +1,8 @@
 using Kerbline.Engine;
+using Kerbline.Content;
+using Kerbline.Core;
+using Kerbline.Multiplayer;
+using Kerbline.Scenes;
 
 namespace Kerbline.Tests.Core;
 
@@ -16,8 +20,8 @@ public class GameManagerTests
     {
         using var h = new CoreHost();
         Screen.targetFrameRate = 30;
-        GameScenes.Register();
-        h.host.LoadScene(GameScenes.menuScene);
+        new GameServices().Install();
+        h.host.LoadScene(SceneIndex.menu);
         var first = GameManager.instance!;
         Assert.NotNull(first);
         Assert.Equal(60, Screen.targetFrameRate);
@@ -25,8 +29,8 @@ public class GameManagerTests
         var player = new TestPlayer(2);
         first.currentPlayers[player] = new NetworkPlayerData(player);
 
-        h.host.LoadScene(GameScenes.raceScene);
-        h.host.LoadScene(GameScenes.menuScene);
+        h.host.LoadScene(SceneIndex.race);
+        h.host.LoadScene(SceneIndex.menu);
         h.host.Step(2);
 
         Assert.Same(first, GameManager.instance);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Multiplayer;
+using Kerbline.Core;
 
 namespace Kerbline.Tests.Core;
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Kerbline.Engine;
+using Kerbline.Core;
 
 namespace Kerbline.Tests.Core;
 

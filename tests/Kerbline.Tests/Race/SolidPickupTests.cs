@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Race;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Tests.Race;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>
 /// The controls a car reads every physics step: x steers (negative left, positive right), y is the throttle.

@@ -1,6 +1,7 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
-namespace Kerbline;
+namespace Kerbline.Desktop;
 
 /// <summary>
 /// A way to try boosts without the shop: two of each boost, and the three slots filled, in the save this run
@@ -10,20 +11,9 @@ public static class BoostGift
 {
     public const int perBoost = 2;
 
-    /// <summary>Set by the command line; never on by default.</summary>
-    public static bool requested;
-
-    /// <summary>Gives the boosts once the save is loaded, if the run asked for them.</summary>
-    public static void ApplyIfRequested()
+    /// <summary>Gives the boosts to the save this run uses; the launch options call it once the save is loaded.</summary>
+    public static void Apply(SavedData save)
     {
-        if (!requested) return;
-        requested = false;
-        var save = SavedData.current;
-        if (save == null)
-        {
-            Log.Warning("--give-boosts: no save is loaded; nothing given");
-            return;
-        }
         Give(save.playersData);
         SavedData.Save();
         Log.Info($"--give-boosts: {perBoost} of each boost added and the slots filled");

@@ -1,6 +1,6 @@
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.UI;
 
 /// <summary>
 /// The one look of every screen: night-road blues with a hot orange for what the player should press.

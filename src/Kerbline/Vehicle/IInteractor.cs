@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>Something a pickup can hand itself to when they touch: the car body or one of its wheels.</summary>
 public interface IInteractor

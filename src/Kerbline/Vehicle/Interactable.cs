@@ -1,6 +1,9 @@
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Presentation;
+using Kerbline.Vehicle;
 
-namespace Kerbline;
+namespace Kerbline.Vehicle;
 
 /// <summary>
 /// Anything on the road a car can drive over. A pickup does not decide what a touch means for the car: it finds
@@ -15,6 +18,15 @@ public abstract class Interactable : Component
     public static readonly List<Interactable> pool = new(128);
     /// <summary>Pickups handed out and not yet returned.</summary>
     public static readonly List<Interactable> activePool = new(128);
+
+    /// <summary>Units per second at which the magnet pulls the pickups that it pulls.</summary>
+    public const float magnetPullSpeed = 30.0f;
+
+    // Road laid since the last fuel can; kept beside the pools so that clearing them starts the cans afresh too.
+    protected static float roadSinceFuelCan;
+
+    /// <summary>Whether the coin magnet pulls this pickup.</summary>
+    public virtual bool pulledByMagnet => false;
 
     public AudioTypes actionSfx = AudioTypes.NONE;
     public float volume = 1f;
@@ -71,7 +83,7 @@ public abstract class Interactable : Component
     {
         pool.Clear();
         activePool.Clear();
-        GasolineInteractable.lastGasolinePosition = 0f;
+        roadSinceFuelCan = 0f;
     }
 
     protected override void OnTriggerEnter2D(Collider2D other) => TryObject(other.sceneObject);

@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>
 /// A player handle of the multiplayer service. Only the local player's nickname and properties can be

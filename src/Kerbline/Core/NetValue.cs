@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>
 /// One value of instantiation data, remote-call arguments or player properties. A closed set of kinds keeps

@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>What a <see cref="NetValue"/> holds.</summary>
 public enum NetValueKind : byte

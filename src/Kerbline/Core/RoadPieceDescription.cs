@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbline.Engine;
 
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>One road piece as the content describes it: its size, what stands on it and what is painted on it.</summary>
 public sealed class RoadPieceDescription

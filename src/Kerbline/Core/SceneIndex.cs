@@ -1,4 +1,4 @@
-namespace Kerbline;
+namespace Kerbline.Core;
 
 /// <summary>Build indices of the game's two scenes.</summary>
 public static class SceneIndex

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Menus;
 
-namespace Kerbline;
+namespace Kerbline.UI;
 
 /// <summary>Builders for the themed widgets, so every screen is made of the same parts.</summary>
 public static class UiKit

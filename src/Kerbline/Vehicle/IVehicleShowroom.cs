@@ -1,0 +1,12 @@
+using Kerbline.Core;
+
+namespace Kerbline.Vehicle;
+
+/// <summary>What a showroom model asks of the menus: which vehicle they are looking at, now and whenever it changes.</summary>
+public interface IVehicleShowroom
+{
+    event Action<VehicleData>? onViewedVehicleUpdate;
+
+    /// <summary>The index of the viewed vehicle in the content, or -1.</summary>
+    int GetViewedVehicleIndex();
+}
