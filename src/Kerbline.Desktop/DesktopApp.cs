@@ -17,7 +17,6 @@ internal static class DesktopApp
     public static int Run(DesktopOptions options)
     {
         DesktopOptions.current = options;
-        if (options.giveBoosts) LaunchOptions.current.debugGift = BoostGift.Apply;
         if (options.dataDir != null) AppPaths.Override(options.dataDir);
         if (options.lang != null) SystemLanguage.Override(options.lang);
         Log.OpenFile(AppPaths.logPath);
@@ -41,6 +40,9 @@ internal static class DesktopApp
             }
         }
 
+        // Only a screenshot needs the window's frames read back.
+        if (backend is RaylibBackend window) window.keepFrames = options.screenshot != null;
+
         try
         {
             using var host = new GameHost(backend);
@@ -61,7 +63,7 @@ internal static class DesktopApp
                 }
                 else
                 {
-                    GameScenes.Register();
+                    CreateServices(options).Install();
                     SceneManager.LoadScene(SceneIndex.menu);
                     // After the game manager has set its frame-rate target.
                     if (options.unpaced) Screen.targetFrameRate = 0;
@@ -87,6 +89,16 @@ internal static class DesktopApp
             Log.CloseFile();
         }
     }
+
+    /// <summary>The run's services, as the command line asks for them.</summary>
+    private static GameServices CreateServices(DesktopOptions options) => new()
+    {
+        launch = new LaunchOptions
+        {
+            autopilot = options.autopilot,
+            debugGift = options.giveBoosts ? BoostGift.Apply : null,
+        },
+    };
 
     // Every picture the game paints, on one sheet; needs no window, so it works headless too.
     private static int SaveContactSheet(string path)

@@ -21,10 +21,8 @@ public sealed class DistanceRunTests : IDisposable
     public void An_autopilot_run_goes_from_the_menu_through_a_race_to_the_results_and_back()
     {
         using var host = new TestHost(frameTime: 1f / 60f, dataDir: _dir);
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
         Prefs.Reload();
-        GameScenes.Register();
+        new GameServices().Install();
         host.LoadScene(SceneIndex.menu);
         var coinsBefore = SavedData.current!.playersData.coins;
 
@@ -37,8 +35,6 @@ public sealed class DistanceRunTests : IDisposable
         // What the run earned stays in the save, and the best distance is the run's.
         Assert.Equal(coinsBefore + report.coins, SavedData.current!.playersData.coins);
         Assert.Equal(report.distance, Prefs.GetFloat(DistanceRaceEndsScreen.bestDistanceKey), 2);
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
     }
 
     [Fact]
@@ -47,14 +43,10 @@ public sealed class DistanceRunTests : IDisposable
         AutopilotReport Run(string dir)
         {
             using var host = new TestHost(frameTime: 1f / 60f, dataDir: dir);
-            SavedData.ResetForNewProcess();
-            GameManager.ResetForNewProcess();
             Prefs.Reload();
-            GameScenes.Register();
+            new GameServices().Install();
             host.LoadScene(SceneIndex.menu);
             var r = AutopilotRun.Play(host.host, seed: 5);
-            SavedData.ResetForNewProcess();
-            GameManager.ResetForNewProcess();
             return r;
         }
         var a = Run(Path.Combine(_dir, "a"));

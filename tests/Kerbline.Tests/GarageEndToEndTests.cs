@@ -18,19 +18,13 @@ public sealed class GarageEndToEndTests : IDisposable
 
     public GarageEndToEndTests()
     {
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
-        Camera3DManager.ResetForNewProcess();
-        InventoryWidget.ResetForNewProcess();
-        GameScenes.Register();
+        new GameServices().Install();
         host.LoadScene(SceneIndex.menu);
         host.Step();
     }
 
     public void Dispose()
     {
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
         host.Dispose();
     }
 

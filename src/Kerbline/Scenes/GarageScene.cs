@@ -34,17 +34,10 @@ public static class GarageScene
         rig.originalTextureHeight = (int)previewTexture.Y;
     });
 
-    public static GarageScreen Build(Transform parent, MenuController controller)
+    public static GarageScreen BuildGarage(PageContext page)
     {
-        var garage = MenuScene.Screen<GarageScreen>(parent, "GarageScreen", shown: false);
-        var upgrade = MenuScene.Screen<UpgradeScreen>(parent, "UpgradeScreen", shown: false);
-        BuildGarage(garage, upgrade, controller);
-        BuildUpgrade(upgrade, controller);
-        return garage;
-    }
-
-    private static void BuildGarage(GarageScreen screen, UpgradeScreen upgrade, MenuController controller)
-    {
+        var screen = MenuScene.Screen<GarageScreen>(page.parent, "GarageScreen", shown: false);
+        var controller = page.controller;
         var t = screen.transform;
         MenuScene.Heading(t, "GARAGE");
         CoinBadge(t);
@@ -87,16 +80,19 @@ public static class GarageScene
         Place(selected.sceneObject, 0.5f, 1f, new Vector2(-215, actionsY), new Vector2(410, UiTheme.buttonHeight));
         screen.selectedText = selected.sceneObject;
 
-        var toUpgrade = Button(t, "UpgradeButton", "UPGRADE", ButtonStyle.Secondary, () => controller.OpenScreen(upgrade));
+        var toUpgrade = Button(t, "UpgradeButton", "UPGRADE", ButtonStyle.Secondary, page.Open("upgrade"));
         Place(toUpgrade.sceneObject, 0.5f, 1f, new Vector2(215, actionsY), new Vector2(410, UiTheme.buttonHeight));
         screen.upgradeButton = toUpgrade.sceneObject;
 
         MenuScene.BackButton(t, controller);
         screen.onBack.AddListener(() => controller.CloseCurrentScreen(true));
+        return screen;
     }
 
-    private static void BuildUpgrade(UpgradeScreen screen, MenuController controller)
+    public static UpgradeScreen BuildUpgrade(PageContext page)
     {
+        var screen = MenuScene.Screen<UpgradeScreen>(page.parent, "UpgradeScreen", shown: false);
+        var controller = page.controller;
         var t = screen.transform;
         MenuScene.Heading(t, "UPGRADE");
         CoinBadge(t);
@@ -167,6 +163,7 @@ public static class GarageScene
 
         MenuScene.BackButton(t, controller);
         screen.onBack.AddListener(() => controller.CloseCurrentScreen(true));
+        return screen;
     }
 
     /// <summary>The car's picture: the shared rig's texture on a dark stage.</summary>

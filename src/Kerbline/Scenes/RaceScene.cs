@@ -20,7 +20,7 @@ public static class RaceScene
 {
     public static readonly Color grass = new(0.22f, 0.42f, 0.2f, 1f);
 
-    public static GameSceneManager Build()
+    public static GameSceneManager Build(GameServices services)
     {
         var manager = GameManager.instance;
         if (manager != null) VehicleTemplates.RegisterAll(manager.vehicles);
@@ -29,7 +29,7 @@ public static class RaceScene
         var controlsObj = new SceneObject("Controls", null, active: false);
         controlsObj.AddComponent<ControlsManager>();
         var steering = controlsObj.AddComponent<SteeringInput>();
-        if (LaunchOptions.current.autopilot)
+        if (services.launch.autopilot)
         {
             steering.enabled = false;
             controlsObj.AddComponent<Autopilot>();
@@ -50,6 +50,7 @@ public static class RaceScene
 
         var raceObj = new SceneObject("GameSceneManager", null, active: false);
         var race = raceObj.AddComponent<GameSceneManager>();
+        race.multiplayer = services.multiplayer;
 
         var canvasObj = new SceneObject("RaceCanvas", null, active: false, ui: true);
         canvasObj.AddComponent<Canvas>().expand = true;
