@@ -82,6 +82,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEve
         // start step and needs them, whatever order the scene's objects start in.
         selectedModeSettings = GameManager.instance?.selectedModeSettings ?? ModeSettings._default();
         VehicleRaceLink.race = this;
+        VehicleRaceLink.multiplayer = multiplayer;
         if (multiplayer != null)
         {
             multiplayer.AddEventListener(this);
