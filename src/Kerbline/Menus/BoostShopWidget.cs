@@ -44,6 +44,13 @@ public sealed class BoostShopWidget : Component
         var save = SavedData.current;
         if (boostData == null || save == null) return;
         var player = save.playersData;
+        var name = boostData.boostType.ToString();
+        if (player.GetBoostQuantity(name) >= PlayerSavedData.maxBoostQuantity)
+        {
+            // Full up: nothing to sell, so nothing is charged.
+            MenuSounds.PlaySelf(cantBuySfx);
+            return;
+        }
         if (player.Coins < boostData.price)
         {
             MenuSounds.PlaySelf(cantBuySfx);
@@ -51,7 +58,7 @@ public sealed class BoostShopWidget : Component
             return;
         }
         player.Coins -= boostData.price;
-        player.BuyBoost(boostData.boostType.ToString());
+        player.BuyBoost(name);
         SavedData.Save();
         UpdateQuantity();
     }

@@ -80,5 +80,9 @@ public static partial class Localization
         { "NEED A MINIMUM\n OF 2 PLAYERS", "SE NECESITAN AL MENOS\n 2 JUGADORES" },
         { "UNLOCKED!", "¡DESBLOQUEADO!" },
         { "BUY VEHICLE?\n", "¿COMPRAR VEHÍCULO?\n" },
+        // Told when the save cannot be written or had to be repaired.
+        { "PROGRESS NOT SAVED", "PROGRESO NO GUARDADO" },
+        { "SAVE REPAIRED", "PARTIDA REPARADA" },
+        { "DAMAGED SAVE SET ASIDE", "PARTIDA DAÑADA APARTADA" },
     };
 }

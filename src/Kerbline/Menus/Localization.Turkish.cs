@@ -80,5 +80,9 @@ public static partial class Localization
         { "NEED A MINIMUN\n OF 2 PLAYERS", "EN AZ\n 2 OYUNCU GEREKLİ" },
         { "unlocked!", "alindi!" },
         { "Buy Vehicle?\n", "Satin Al?\n" },
+        // Told when the save cannot be written or had to be repaired.
+        { "PROGRESS NOT SAVED", "İLERLEME KAYDEDİLMEDİ" },
+        { "SAVE REPAIRED", "KAYIT ONARILDI" },
+        { "DAMAGED SAVE SET ASIDE", "BOZUK KAYIT AYRILDI" },
     };
 }
