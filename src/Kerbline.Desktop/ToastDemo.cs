@@ -54,13 +54,13 @@ internal sealed class ToastDemo : Component
             case "inventory": menu?.OpenScreen<BoostsShopScreen>(); menu?.OpenScreen<BoostsInventoryScreen>(); break;
             case "video": RewardAds.rewardAds?.showVideoAds(0); break;
             case "prompt":
-                menu?.Prompt(Localization.GetEquivalent("Buy Vehicle?\n") + "1500 " + Localization.GetEquivalent("COINS").Trim(), null, null);
+                menu?.Prompt(Localization.Shown("Buy Vehicle?\n") + "1500 " + Localization.Shown("COINS").Trim(), null, null);
                 break;
             default: Log.Warning($"--show-screen {_page}: no such page (settings, prompt, gamemode, garage, upgrade, shop, inventory, video)"); break;
         }
         _timing = _page != null;
         if (!_toasts) return;
-        Invoke(() => GamesToastsController.ShowToast("+250 " + Localization.GetEquivalent("COINS"), IconStyle.SUCCESS), 0.1f);
-        Invoke(() => GamesToastsController.ShowToast(Localization.GetEquivalent("NO INTERNET CONNECTION"), IconStyle.FAIL), 0.4f);
+        Invoke(() => GamesToastsController.ShowToast("+250 " + Localization.Shown("COINS"), IconStyle.SUCCESS), 0.1f);
+        Invoke(() => GamesToastsController.ShowToast(Localization.Shown("NO INTERNET CONNECTION"), IconStyle.FAIL), 0.4f);
     }
 }

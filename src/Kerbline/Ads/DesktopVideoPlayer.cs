@@ -144,7 +144,7 @@ public sealed class DesktopVideoPlayer : Component
                 finished = true;
                 countdownBadge?.SetActive(false);
                 closeButton?.SetActive(true);
-                if (caption != null) caption.text = "+" + RewardAds.rewardCoins + " " + Localization.GetEquivalent("COINS").Trim();
+                if (caption != null) caption.text = "+" + RewardAds.rewardCoins + " " + Localization.Shown("COINS").Trim();
                 onFinished?.Invoke();
             }
         }

@@ -18,15 +18,25 @@ public sealed class BoostShopWidget : Component
 
     public BoostData? data => boostData;
 
+    protected override void Awake() => Localization.onLanguageChanged += ShowTexts;
+
+    protected override void OnDestroy() => Localization.onLanguageChanged -= ShowTexts;
+
     public void SetData(BoostData boostData)
     {
         this.boostData = boostData;
         if (icon != null) icon.sprite = boostData.icon;
-        // The shop shows its names in capitals, in whichever spelling the language's table keys them.
-        if (nameField != null) nameField.text = Localization.GetEquivalentInCapitals(boostData.name);
-        if (descriptionField != null) descriptionField.text = Localization.GetEquivalentInCapitals(boostData.description);
+        ShowTexts();
         priceTag?.SetValue(boostData.price);
         shownQuantity = -1;
+    }
+
+    // The shop shows its names in capitals, in whichever spelling the language's table keys them.
+    private void ShowTexts()
+    {
+        if (boostData == null) return;
+        if (nameField != null) nameField.text = Localization.GetEquivalentInCapitals(boostData.name);
+        if (descriptionField != null) descriptionField.text = Localization.GetEquivalentInCapitals(boostData.description);
     }
 
     public void UpdateQuantity()
@@ -47,7 +57,7 @@ public sealed class BoostShopWidget : Component
         if (player.Coins < boostData.price)
         {
             MenuSounds.PlaySelf(cantBuySfx);
-            GamesToastsController.ShowToast(Localization.GetEquivalent("NOT ENOUGH COINS"), IconStyle.FAIL);
+            GamesToastsController.ShowToast(Localization.Shown("NOT ENOUGH COINS"), IconStyle.FAIL);
             return;
         }
         player.Coins -= boostData.price;

@@ -19,6 +19,7 @@ public static class GameScenes
 
     private static void BuildMenu(Scene scene)
     {
+        LanguageChoice.Restore();
         if (!Component.IsAlive(GameManager.instance)) CreateGameManager(GameContent.current);
         CreateAudio(GameContent.current);
         ToastsScene.Ensure();
@@ -44,6 +45,7 @@ public static class GameScenes
 
     private static void BuildRace(Scene scene)
     {
+        LanguageChoice.Restore();
         if (!Component.IsAlive(GameManager.instance)) CreateGameManager(GameContent.current);
         RaceScene.Build();
     }

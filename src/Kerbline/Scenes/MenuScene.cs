@@ -29,7 +29,7 @@ public static class MenuScene
         main.@default = true;
         BuildMainMenu(main, controller);
         var settings = Screen<SettingsScreen>(root.transform, "SettingsScreen", shown: false);
-        BuildSettings(settings, controller);
+        SettingsScene.Build(settings, controller);
         var mode = GameModeScene.Build(root.transform, controller);
         var garage = GarageScene.Build(root.transform, controller);
         var shop = ShopScene.Build(root.transform, controller);
@@ -98,7 +98,7 @@ public static class MenuScene
         var t = screen.transform;
         var title = Label(t, "Title", "KERBLINE", UiTheme.titleSize, UiTheme.primary, translate: false);
         Place(title.sceneObject, 0.5f, 0.76f, Vector2.Zero, new Vector2(1000, 200));
-        var tagline = Label(t, "Tagline", "ENDLESS ROAD RACING", UiTheme.smallSize, UiTheme.textMuted, translate: false);
+        var tagline = Label(t, "Tagline", "ENDLESS ROAD RACING", UiTheme.smallSize, UiTheme.textMuted);
         Place(tagline.sceneObject, 0.5f, 0.76f, new Vector2(0, -130), new Vector2(1000, 60));
 
         // The player's car on the road between the title and the buttons.
@@ -164,74 +164,12 @@ public static class MenuScene
         Heading(t, heading);
         var card = Panel(t, "Card", UiTheme.panel, UiTheme.panelEdge);
         Place(card, 0.5f, 0.55f, Vector2.Zero, new Vector2(900, 420));
-        var text = Label(card.transform, "Note", note + "\n\n(placeholder)", UiTheme.bodySize, UiTheme.textMuted, translate: false);
+        var text = Label(card.transform, "Note", note, UiTheme.bodySize, UiTheme.textMuted);
         text.wrap = true;
         Stretch(text.sceneObject, 50, 40, 50, 40);
         BackButton(t, controller);
         screen.onBack.AddListener(() => controller.CloseCurrentScreen(true));
         return screen;
-    }
-
-    private static void BuildSettings(SettingsScreen screen, MenuController controller)
-    {
-        var t = screen.transform;
-        Heading(t, "SETTINGS");
-
-        var nameLabel = Label(t, "UsernameLabel", "USERNAME", UiTheme.bodySize, UiTheme.textMuted, TextAnchor.MiddleLeft);
-        Place(nameLabel.sceneObject, 0.5f, 0.72f, new Vector2(0, 110), new Vector2(UiTheme.buttonWidth + 100, 70));
-        var field = Panel(t, "UsernameField", UiTheme.panel, UiTheme.panelEdge);
-        Place(field, 0.5f, 0.72f, Vector2.Zero, new Vector2(UiTheme.buttonWidth + 100, 130));
-        var input = field.AddComponent<InputField>();
-        input.characterLimit = 16;
-        input.caretColor = UiTheme.primary;
-        var typed = Label(field.transform, "Text", "", UiTheme.bodySize, UiTheme.text, TextAnchor.MiddleLeft, translate: false);
-        Stretch(typed.sceneObject, 40, 0, 40, 0);
-        var hint = Label(field.transform, "Placeholder", "INPUT USERNAME...", UiTheme.bodySize, UiTheme.textMuted, TextAnchor.MiddleLeft);
-        Stretch(hint.sceneObject, 40, 0, 40, 0);
-        input.textComponent = typed;
-        input.placeholder = hint;
-        input.onEndEdit.AddListener(screen.OnNameEditEnd);
-        screen.usernameField = input;
-
-        Switch(t, "MusicToggle", "MUSIC", Settings.MUSIC, 0.52f);
-        Switch(t, "SoundsToggle", "SOUNDS", Settings.SOUNDS, 0.52f - 0.095f);
-
-        BackButton(t, controller);
-        screen.onBack.AddListener(() => controller.CloseCurrentScreen(true));
-    }
-
-    /// <summary>A settings row: its label and an on/off switch; the whole row is the button.</summary>
-    private static void Switch(Transform t, string name, string label, Settings setting, float ay)
-    {
-        var row = Button(t, name, label, ButtonStyle.Secondary, () => { });
-        Place(row.sceneObject, 0.5f, ay, Vector2.Zero, new Vector2(UiTheme.buttonWidth + 100, UiTheme.buttonHeight));
-        var text = row.GetComponentInChildren<Text>(true)!;
-        text.alignment = TextAnchor.MiddleLeft;
-        Stretch(text.sceneObject, 44, UiTheme.edge * 2, 260, UiTheme.edge);
-        var track = Node(row.transform, "Track");
-        Place(track, 1f, 0.5f, new Vector2(-140, 3), new Vector2(180, 84));
-        var trackImg = Fill(track, UiTheme.background);
-        var knob = Node(track.transform, "Knob");
-        Place(knob, 0.5f, 0.5f, new Vector2(-45, 0), new Vector2(68, 68));
-        var knobImg = Fill(knob, UiTheme.textMuted);
-
-        var toggle = row.sceneObject.AddComponent<OptionToggle>();
-        toggle.settingType = setting;
-        toggle.state = true;
-        toggle.on.AddListener(() =>
-        {
-            trackImg.color = UiTheme.primary;
-            knobImg.color = UiTheme.text;
-            knob.rectTransform.anchoredPosition = new Vector2(45, 0);
-        });
-        toggle.off.AddListener(() =>
-        {
-            trackImg.color = UiTheme.background;
-            knobImg.color = UiTheme.textMuted;
-            knob.rectTransform.anchoredPosition = new Vector2(-45, 0);
-        });
-        GameAudioSettings.Wire(toggle);
-        row.events.AddListener(toggle.Toggle);
     }
 
     private static Template<PromptScreen> PromptTemplate() => new("PromptScreen", prompt =>
@@ -276,7 +214,7 @@ public static class MenuScene
         Backdrop(screen.transform);
         var title = Label(screen.transform, "Title", "KERBLINE", UiTheme.titleSize, UiTheme.primary, translate: false);
         Place(title.sceneObject, 0.5f, 0.6f, Vector2.Zero, new Vector2(1000, 200));
-        var loading = Label(screen.transform, "Loading", Localization.GetEquivalent("LOADING"), UiTheme.bodySize, UiTheme.text, translate: false);
+        var loading = Label(screen.transform, "Loading", "LOADING", UiTheme.bodySize, UiTheme.text);
         Place(loading.sceneObject, 0.5f, 0.42f, new Vector2(0, 70), new Vector2(900, 80));
         var barBack = Panel(screen.transform, "Progress", UiTheme.panel, UiTheme.panelEdge);
         Place(barBack, 0.5f, 0.42f, Vector2.Zero, new Vector2(700, 40));

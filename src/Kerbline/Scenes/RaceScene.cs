@@ -256,7 +256,7 @@ public static class RaceScene
         Place(distTitle.sceneObject, 0.5f, 1f, new Vector2(0, -210), new Vector2(820, 60));
         var current = Label(p, "Current", "0.0 m", UiTheme.titleSize * 0.8f, UiTheme.text, translate: false);
         Place(current.sceneObject, 0.5f, 1f, new Vector2(0, -320), new Vector2(820, 150));
-        var badge = Label(p, "NewBest", Localization.GetEquivalent("BEST") + "!", UiTheme.bodySize, UiTheme.coin, translate: false);
+        var badge = Label(p, "NewBest", Localization.Shown("BEST") + "!", UiTheme.bodySize, UiTheme.coin, translate: false);
         Place(badge.sceneObject, 0.5f, 1f, new Vector2(0, -430), new Vector2(820, 70));
         var bestTitle = Label(p, "BestTitle", "BEST", UiTheme.smallSize, UiTheme.textMuted);
         Place(bestTitle.sceneObject, 0.5f, 1f, new Vector2(0, -530), new Vector2(820, 60));
