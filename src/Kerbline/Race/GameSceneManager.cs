@@ -45,6 +45,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEve
         {
             _distanceTraveled = value;
             onDistanceTraveled?.Invoke(value);
+            HudValues.distance.Set(value);
         }
     }
 
@@ -55,6 +56,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEve
         {
             _levelCoinsCount = value;
             onLevelCoins?.Invoke(value);
+            HudValues.levelCoins.Set(value);
         }
     }
 

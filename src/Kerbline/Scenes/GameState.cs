@@ -23,6 +23,7 @@ public static class GameState
         VehicleMenuLink.Clear();
         MultiplayerLink.Clear();
         LaunchOptions.current = new LaunchOptions();
+        HudValues.ResetAll();
     }
 
     /// <summary>Has every new host reset the game's state with the engine's.</summary>

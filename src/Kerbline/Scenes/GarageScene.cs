@@ -261,21 +261,9 @@ public static class GarageScene
         item.onUnhighlight.AddListener(() => picked.SetActive(false));
     }, ui: true);
 
-    /// <summary>The coin balance, top right, as on the main menu.</summary>
-    internal static void CoinBadge(Transform t)
-    {
-        var badge = Panel(t, "CoinCounter", UiTheme.panel, UiTheme.panelEdge);
-        // Above the heading's letters, so a long heading never runs under it.
-        Place(badge, 1f, 1f, new Vector2(-UiTheme.margin - 140, -28 - 45), new Vector2(280, 90));
-        var icon = Node(badge.transform, "CoinIcon");
-        Place(icon, 0f, 0.5f, new Vector2(55, 0), new Vector2(64, 64));
-        var iconImg = Fill(icon, Color.white);
-        iconImg.sprite = GameArt.Sprite("icon_coin");
-        iconImg.preserveAspect = true;
-        var amount = Label(badge.transform, "Amount", "0", UiTheme.bodySize, UiTheme.coin, TextAnchor.MiddleRight, translate: false);
-        Stretch(amount.sceneObject, 100, 0, 28, 0);
-        badge.AddComponent<CoinCounterWidget>().amount = amount;
-    }
+    /// <summary>The coin balance, top right, as on the main menu; above the heading's letters, so a long heading never runs under it.</summary>
+    internal static void CoinBadge(Transform t) =>
+        MenuScene.CoinBalance(t, new Vector2(-UiTheme.margin - 140, -28 - 45), new Vector2(280, 90), 64, UiTheme.bodySize);
 
     private static void CoinMark(Transform t, Vector2 offset)
     {

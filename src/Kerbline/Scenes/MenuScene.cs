@@ -7,6 +7,7 @@ using Kerbline.Menus;
 using Kerbline.Multiplayer;
 using Kerbline.Presentation;
 using Kerbline.UI;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Scenes;
 
@@ -77,6 +78,26 @@ public static class MenuScene
             kerb.rectTransform.sizeDelta = new Vector2(10, 0);
             Fill(kerb, UiTheme.panelEdge);
         }
+    }
+
+    /// <summary>
+    /// A badge in the top right corner with the coin icon and the saved balance, which follows every change of it.
+    /// The icon and the gaps scale with <paramref name="iconSize"/>.
+    /// </summary>
+    internal static void CoinBalance(Transform t, Vector2 offset, Vector2 size, float iconSize, float textSize)
+    {
+        var badge = Panel(t, "CoinCounter", UiTheme.panel, UiTheme.panelEdge);
+        Place(badge, 1f, 1f, offset, size);
+        var icon = Node(badge.transform, "CoinIcon");
+        Place(icon, 0f, 0.5f, new Vector2(iconSize * 0.875f, 0), new Vector2(iconSize, iconSize));
+        var iconImg = Fill(icon, Color.white);
+        iconImg.sprite = GameArt.Sprite("icon_coin");
+        iconImg.preserveAspect = true;
+        var amount = Label(badge.transform, "Amount", "0", textSize, UiTheme.coin, TextAnchor.MiddleRight, translate: false);
+        Stretch(amount.sceneObject, iconSize * 1.6f, 0, iconSize * 0.45f, 0);
+        var target = new ListenTarget { type = ListenValues.TOTAL_COINS_COUNT, targetText = "{0}", updateOnAwake = true };
+        target.events.AddListener(text => amount.text = text);
+        badge.AddComponent<ListenTo>().targets = [target];
     }
 
     internal static void Heading(Transform t, string text)
