@@ -39,46 +39,8 @@ public static class MenuScene
         return controller;
     }
 
-    internal static T Screen<T>(Transform parent, string name, bool shown) where T : MenuScreen, new()
-    {
-        var obj = Node(parent, name);
-        Stretch(obj);
-        var group = obj.AddComponent<CanvasGroup>();
-        var screen = obj.AddComponent<T>();
-        WireShowHide(screen, group, shown);
-        Backdrop(obj.transform);
-        return screen;
-    }
-
-    /// <summary>A night road running up the screen behind every page.</summary>
-    private static void Backdrop(Transform parent)
-    {
-        var bg = Node(parent, "Background");
-        Stretch(bg);
-        Fill(bg, UiTheme.background, catchPointer: true);
-        var road = Node(bg.transform, "Road");
-        road.rectTransform.anchorMin = new Vector2(0.5f, 0f);
-        road.rectTransform.anchorMax = new Vector2(0.5f, 1f);
-        road.rectTransform.sizeDelta = new Vector2(560, 0);
-        Fill(road, UiTheme.backgroundBand);
-        var dashes = new RectTransform[9];
-        for (var i = 0; i < dashes.Length; i++)
-        {
-            var dash = Node(road.transform, "Dash");
-            Place(dash, 0.5f, 0f, new Vector2(0, 120 + i * 250), new Vector2(18, 130));
-            Fill(dash, UiTheme.roadLine);
-            dashes[i] = dash.rectTransform;
-        }
-        road.AddComponent<MenuRoadScroll>().dashes = dashes;
-        foreach (var side in new[] { 0f, 1f })
-        {
-            var kerb = Node(road.transform, "Edge");
-            kerb.rectTransform.anchorMin = new Vector2(side, 0f);
-            kerb.rectTransform.anchorMax = new Vector2(side, 1f);
-            kerb.rectTransform.sizeDelta = new Vector2(10, 0);
-            Fill(kerb, UiTheme.panelEdge);
-        }
-    }
+    internal static T Screen<T>(Transform parent, string name, bool shown) where T : MenuScreen, new() =>
+        UiKit.Screen<T>(parent, name, shown, backdrop: true);
 
     /// <summary>
     /// A badge in the top right corner with the coin icon and the saved balance, which follows every change of it.

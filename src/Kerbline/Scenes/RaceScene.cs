@@ -95,15 +95,8 @@ public static class RaceScene
     /// <summary>Where the road starts, relative to the start line's car: more than the view shows below it.</summary>
     public const float roadBelowStart = -7f;
 
-    private static T Screen<T>(Transform parent, string name) where T : MenuScreen, new()
-    {
-        var obj = Node(parent, name);
-        Stretch(obj);
-        var group = obj.AddComponent<CanvasGroup>();
-        var screen = obj.AddComponent<T>();
-        WireShowHide(screen, group, false);
-        return screen;
-    }
+    private static T Screen<T>(Transform parent, string name) where T : MenuScreen, new() =>
+        UiKit.Screen<T>(parent, name, shown: false, backdrop: false);
 
     private static DistanceRaceModeScreen BuildHud(Transform parent, SteeringInput steering, MenuController menu)
     {
