@@ -187,6 +187,9 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEve
 
     protected override void Update()
     {
+        // The race's keys (boosts, pause) hold only while the car is being driven; paused, the menu keys do.
+        var paused = Time.timeScale <= 0f || PauseScreen.instance is { isOpened: true };
+        Controls.context = isGameGoing && !isEnded && !paused ? ControlContext.RACE : ControlContext.MENU;
         if (IsOnline && InRoom) UpdateOrder();
         var car = playerVehicle;
         if (car != null && !car.destroyed)
@@ -319,6 +322,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEve
             multiplayer.onPlayerLeftRoom -= OnPlayerLeft;
         }
         if (VehicleRaceLink.race == this) VehicleRaceLink.race = null;
+        Controls.context = ControlContext.MENU;
         Interactable.Clear();
         if (instance == this) instance = null;
     }

@@ -62,6 +62,10 @@ public static class RaceScene
         race.countdownWidget = countdown;
         hud.onBack.AddListener(() => menu.OpenScreen(pause));
         hud.onBackSfx = AudioTypes.NONE;
+        var autoPause = raceObj.AddComponent<AutoPause>();
+        autoPause.race = race;
+        autoPause.hud = hud;
+        autoPause.pause = pause;
         PortraitColumn.AddToPages(canvasObj.transform);
 
         controlsObj.SetActive(true);
