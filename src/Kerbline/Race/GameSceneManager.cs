@@ -25,6 +25,8 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEve
     public event Action<float>? onDistanceTraveled;
     public event Action<int>? onLevelCoins;
     public event Action<List<VehicleController>>? onOrderChanged;
+    /// <summary>Raised once, when the race has ended and its result screen is open.</summary>
+    public event Action? onRaceEnded;
 
     public MenuScreen? distanceRaceModeScreen;
     public MenuScreen? multiplayerRaceModeScreen;
@@ -270,6 +272,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEve
         if (ControlsManager.instance != null) ControlsManager.instance.enabled = false;
         if (GameManager.gameMode == GameMode.MULTIPLAYER) OpenMultiplayerResults(menu);
         else menu?.OpenScreen<DistanceRaceEndsScreen>();
+        onRaceEnded?.Invoke();
     }
 
     partial void OpenMultiplayerResults(MenuController? menu);

@@ -66,6 +66,7 @@ public static class RaceScene
         autoPause.race = race;
         autoPause.hud = hud;
         autoPause.pause = pause;
+        GhostScene.Build(race, hud.transform);
         PortraitColumn.AddToPages(canvasObj.transform);
 
         controlsObj.SetActive(true);
