@@ -34,6 +34,7 @@ public sealed class SavedData
         if (damaged) KeepDamagedFile();
         if (loaded != null) SaveRepair.Reconcile(loaded, holder);
         current = loaded ?? new SavedData(holder);
+        HudValues.totalCoins.Set(current.playersData.Coins);
         current.vehiclesData.Init();
         current.playersData.Init();
     }

@@ -47,6 +47,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEve
         {
             _distanceTraveled = value;
             onDistanceTraveled?.Invoke(value);
+            HudValues.distance.Set(value);
         }
     }
 
@@ -57,6 +58,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEve
         {
             _levelCoinsCount = value;
             onLevelCoins?.Invoke(value);
+            HudValues.levelCoins.Set(value);
         }
     }
 
@@ -84,6 +86,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEve
         // start step and needs them, whatever order the scene's objects start in.
         selectedModeSettings = GameManager.instance?.selectedModeSettings ?? ModeSettings._default();
         VehicleRaceLink.race = this;
+        VehicleRaceLink.multiplayer = multiplayer;
         if (multiplayer != null)
         {
             multiplayer.AddEventListener(this);
