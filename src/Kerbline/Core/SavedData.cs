@@ -10,6 +10,8 @@ public sealed class SavedData
 
     public PlayerSavedData playersData = new();
     public VehiclesSavedData vehiclesData = new();
+    /// <summary>Distance runs driven; absent from saves made before it existed, which read as no runs.</summary>
+    public RunHistorySavedData runHistory = new();
 
     /// <summary>For the serializer.</summary>
     public SavedData() { }

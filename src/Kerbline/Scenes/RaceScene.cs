@@ -64,6 +64,11 @@ public static class RaceScene
         race.countdownWidget = countdown;
         hud.onBack.AddListener(() => menu.OpenScreen(pause));
         hud.onBackSfx = AudioTypes.NONE;
+        var autoPause = raceObj.AddComponent<AutoPause>();
+        autoPause.race = race;
+        autoPause.hud = hud;
+        autoPause.pause = pause;
+        GhostScene.Build(race, hud.transform);
         PortraitColumn.AddToPages(canvasObj.transform);
 
         controlsObj.SetActive(true);
