@@ -12,15 +12,29 @@ public sealed class BoostShopWidget : Component
     public Text? quantityField;
     public Text? descriptionField;
     public PriceTag? priceTag;
+    /// <summary>Dimmed while the price is out of reach; optional.</summary>
+    public ButtonExtended? buyButton;
 
     private BoostData? boostData;
     private int shownQuantity = -1;
+    private readonly CoinWatch coinWatch = new();
+
+    protected override void Start() => coinWatch.Watch(ShowAffordable);
+
+    protected override void OnDestroy()
+    {
+        coinWatch.Stop();
+        Localization.onLanguageChanged -= ShowTexts;
+    }
+
+    private void ShowAffordable(int coins)
+    {
+        if (boostData != null) buyButton?.SetLooksAvailable(coins >= boostData.price);
+    }
 
     public BoostData? data => boostData;
 
     protected override void Awake() => Localization.onLanguageChanged += ShowTexts;
-
-    protected override void OnDestroy() => Localization.onLanguageChanged -= ShowTexts;
 
     public void SetData(BoostData boostData)
     {
@@ -29,6 +43,7 @@ public sealed class BoostShopWidget : Component
         ShowTexts();
         priceTag?.SetValue(boostData.price);
         shownQuantity = -1;
+        ShowAffordable(CoinWatch.coins);
     }
 
     // The shop shows its names in capitals, in whichever spelling the language's table keys them.
@@ -41,7 +56,9 @@ public sealed class BoostShopWidget : Component
 
     public void UpdateQuantity()
     {
-        if (boostData == null || quantityField == null) return;
+        if (boostData == null) return;
+        ShowAffordable(CoinWatch.coins);
+        if (quantityField == null) return;
         var quantity = SavedData.current?.playersData.GetBoostQuantity(boostData.boostType.ToString()) ?? 0;
         if (quantity == shownQuantity) return;
         shownQuantity = quantity;

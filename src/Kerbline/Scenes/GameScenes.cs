@@ -11,20 +11,23 @@ namespace Kerbline.Scenes;
 public static class GameScenes
 {
 
-    public static void Register()
+    /// <summary>Registers both scenes with builders that use <paramref name="services"/>; <see cref="GameServices.Install"/> calls it.</summary>
+    public static void Register(GameServices services)
     {
-        SceneManager.Register(SceneIndex.menu, "Menu", BuildMenu);
-        SceneManager.Register(SceneIndex.race, "Race", BuildRace);
+        SceneManager.Register(SceneIndex.menu, "Menu", _ => BuildMenu(services));
+        SceneManager.Register(SceneIndex.race, "Race", _ => BuildRace(services));
     }
 
-    private static void BuildMenu(Scene scene)
+    private static void BuildMenu(GameServices services)
     {
         LanguageChoice.Restore();
-        if (!Component.IsAlive(GameManager.instance)) CreateGameManager(GameContent.current);
-        CreateAudio(GameContent.current);
+        if (!Component.IsAlive(GameManager.instance)) CreateGameManager(services.content);
+        CreateAudio(services.content);
+        // Back in the menu, the next run is on a fresh road unless the records page asks for the best one again.
+        GhostRace.seed = null;
         ToastsScene.Ensure();
         new SceneObject("MenuSceneManager").AddComponent<MenuSceneManager>();
-        MenuScene.Build();
+        MenuScene.Build(services);
     }
 
     /// <summary>The sound player and the music player, once for the whole run, on the game's mixer routing.</summary>
@@ -43,11 +46,11 @@ public static class GameScenes
         }
     }
 
-    private static void BuildRace(Scene scene)
+    private static void BuildRace(GameServices services)
     {
         LanguageChoice.Restore();
-        if (!Component.IsAlive(GameManager.instance)) CreateGameManager(GameContent.current);
-        RaceScene.Build();
+        if (!Component.IsAlive(GameManager.instance)) CreateGameManager(services.content);
+        RaceScene.Build(services);
     }
 
     /// <summary>The game manager, configured with the content before its start-up runs.</summary>

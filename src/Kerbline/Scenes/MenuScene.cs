@@ -7,6 +7,7 @@ using Kerbline.Menus;
 using Kerbline.Multiplayer;
 using Kerbline.Presentation;
 using Kerbline.UI;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Scenes;
 
@@ -16,7 +17,7 @@ namespace Kerbline.Scenes;
 /// </summary>
 public static class MenuScene
 {
-    public static MenuController Build()
+    public static MenuController Build(GameServices services)
     {
         EnsureLoader();
         var root = new SceneObject("MenuCanvas", null, active: false, ui: true);
@@ -25,120 +26,40 @@ public static class MenuScene
         root.AddComponent<KeyboardNavigator>();
         controller.promptScreenPrefab = PromptTemplate();
 
-        var main = Screen<MenuScreen>(root.transform, "MainMenuScreen", shown: true);
-        main.@default = true;
-        BuildMainMenu(main, controller);
-        var settings = Screen<SettingsScreen>(root.transform, "SettingsScreen", shown: false);
-        SettingsScene.Build(settings, controller);
-        var mode = GameModeScene.Build(root.transform, controller);
-        var garage = GarageScene.Build(root.transform, controller);
-        var shop = ShopScene.Build(root.transform, controller);
-
-        Wire(main, "RaceButton", () => controller.OpenScreen(mode));
-        Wire(main, "GarageButton", () => controller.OpenScreen(garage));
-        Wire(main, "PowerUpsButton", () => controller.OpenScreen(shop));
-        Wire(main, "SettingsButton", () => controller.OpenScreen(settings));
+        var context = new PageContext(root.transform, controller, services);
+        foreach (var page in MenuPages.all)
+        {
+            if (page.build?.Invoke(context) is MenuScreen screen) context.Add(page.key, screen);
+        }
+        if (context.screens.TryGetValue(MenuPages.main, out var first)) first.@default = true;
+        root.AddComponent<MenuPageSet>().context = context;
         PortraitColumn.AddToPages(root.transform);
 
         root.SetActive(true);
         return controller;
     }
 
-    private static void Wire(MenuScreen screen, string buttonName, Action action)
+    internal static T Screen<T>(Transform parent, string name, bool shown) where T : MenuScreen, new() =>
+        UiKit.Screen<T>(parent, name, shown, backdrop: true);
+
+    /// <summary>
+    /// A badge in the top right corner with the coin icon and the saved balance, which follows every change of it.
+    /// The icon and the gaps scale with <paramref name="iconSize"/>.
+    /// </summary>
+    internal static void CoinBalance(Transform t, Vector2 offset, Vector2 size, float iconSize, float textSize)
     {
-        foreach (var b in screen.GetComponentsInChildren<ButtonExtended>(true))
-        {
-            if (b.name == buttonName) b.events.AddListener(action);
-        }
-    }
-
-    internal static T Screen<T>(Transform parent, string name, bool shown) where T : MenuScreen, new()
-    {
-        var obj = Node(parent, name);
-        Stretch(obj);
-        var group = obj.AddComponent<CanvasGroup>();
-        var screen = obj.AddComponent<T>();
-        WireShowHide(screen, group, shown);
-        Backdrop(obj.transform);
-        return screen;
-    }
-
-    /// <summary>A night road running up the screen behind every page.</summary>
-    private static void Backdrop(Transform parent)
-    {
-        var bg = Node(parent, "Background");
-        Stretch(bg);
-        Fill(bg, UiTheme.background, catchPointer: true);
-        var road = Node(bg.transform, "Road");
-        road.rectTransform.anchorMin = new Vector2(0.5f, 0f);
-        road.rectTransform.anchorMax = new Vector2(0.5f, 1f);
-        road.rectTransform.sizeDelta = new Vector2(560, 0);
-        Fill(road, UiTheme.backgroundBand);
-        var dashes = new RectTransform[9];
-        for (var i = 0; i < dashes.Length; i++)
-        {
-            var dash = Node(road.transform, "Dash");
-            Place(dash, 0.5f, 0f, new Vector2(0, 120 + i * 250), new Vector2(18, 130));
-            Fill(dash, UiTheme.roadLine);
-            dashes[i] = dash.rectTransform;
-        }
-        road.AddComponent<MenuRoadScroll>().dashes = dashes;
-        foreach (var side in new[] { 0f, 1f })
-        {
-            var kerb = Node(road.transform, "Edge");
-            kerb.rectTransform.anchorMin = new Vector2(side, 0f);
-            kerb.rectTransform.anchorMax = new Vector2(side, 1f);
-            kerb.rectTransform.sizeDelta = new Vector2(10, 0);
-            Fill(kerb, UiTheme.panelEdge);
-        }
-    }
-
-    private static void BuildMainMenu(MenuScreen screen, MenuController controller)
-    {
-        var t = screen.transform;
-        var title = Label(t, "Title", "KERBLINE", UiTheme.titleSize, UiTheme.primary, translate: false);
-        Place(title.sceneObject, 0.5f, 0.76f, Vector2.Zero, new Vector2(1000, 200));
-        var tagline = Label(t, "Tagline", "ENDLESS ROAD RACING", UiTheme.smallSize, UiTheme.textMuted);
-        Place(tagline.sceneObject, 0.5f, 0.76f, new Vector2(0, -130), new Vector2(1000, 60));
-
-        // The player's car on the road between the title and the buttons.
-        var car = Node(t, "SelectedCar");
-        Place(car, 0.5f, 0.62f, Vector2.Zero, new Vector2(120, 240));
-        var carImage = Fill(car, Color.clear);
-        carImage.preserveAspect = true;
-        car.AddComponent<MenuCarWidget>().image = carImage;
-
-        // Coin counter, top right.
         var badge = Panel(t, "CoinCounter", UiTheme.panel, UiTheme.panelEdge);
-        Place(badge, 1f, 1f, new Vector2(-UiTheme.margin - 190, -UiTheme.margin - 60), new Vector2(380, 120));
+        Place(badge, 1f, 1f, offset, size);
         var icon = Node(badge.transform, "CoinIcon");
-        Place(icon, 0f, 0.5f, new Vector2(70, 0), new Vector2(80, 80));
+        Place(icon, 0f, 0.5f, new Vector2(iconSize * 0.875f, 0), new Vector2(iconSize, iconSize));
         var iconImg = Fill(icon, Color.white);
         iconImg.sprite = GameArt.Sprite("icon_coin");
         iconImg.preserveAspect = true;
-        var amount = Label(badge.transform, "Amount", "0", UiTheme.headingSize * 0.8f, UiTheme.coin, TextAnchor.MiddleRight, translate: false);
-        Stretch(amount.sceneObject, 130, 0, 36, 0);
-        badge.AddComponent<CoinCounterWidget>().amount = amount;
-
-        // A rewarded video pays coins, top left.
-        GameModeScene.VideoButton(t);
-
-        var y = 150f;
-        foreach (var (name, text, style) in new[]
-        {
-            ("RaceButton", "RACE", ButtonStyle.Primary),
-            ("GarageButton", "GARAGE", ButtonStyle.Secondary),
-            ("PowerUpsButton", "POWER-UPS", ButtonStyle.Secondary),
-            ("SettingsButton", "SETTINGS", ButtonStyle.Secondary),
-        })
-        {
-            var b = Button(t, name, text, style, () => { });
-            var h = style == ButtonStyle.Primary ? UiTheme.buttonHeight * 1.25f : UiTheme.buttonHeight;
-            Place(b.sceneObject, 0.5f, 0.42f, new Vector2(0, y), new Vector2(UiTheme.buttonWidth, h));
-            y -= h + UiTheme.spacing;
-        }
-        screen.onBack.AddListener(() => { }); // the first page has nowhere to go back to
-        screen.onBackSfx = AudioTypes.NONE;
+        var amount = Label(badge.transform, "Amount", "0", textSize, UiTheme.coin, TextAnchor.MiddleRight, translate: false);
+        Stretch(amount.sceneObject, iconSize * 1.6f, 0, iconSize * 0.45f, 0);
+        var target = new ListenTarget { type = ListenValues.TOTAL_COINS_COUNT, targetText = "{0}", updateOnAwake = true };
+        target.events.AddListener(text => amount.text = text);
+        badge.AddComponent<ListenTo>().targets = [target];
     }
 
     internal static void Heading(Transform t, string text)

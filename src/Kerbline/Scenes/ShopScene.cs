@@ -16,17 +16,10 @@ public static class ShopScene
     /// <summary>The free slot: a dashed frame around a plus, painted by the game.</summary>
     public static readonly Picture emptySlot = new("inventory_empty_slot", 96, 96, PaintEmptySlot);
 
-    public static BoostsShopScreen Build(Transform parent, MenuController controller)
+    public static BoostsShopScreen BuildShop(PageContext page)
     {
-        var shop = MenuScene.Screen<BoostsShopScreen>(parent, "ShopScreen", shown: false);
-        var inventory = MenuScene.Screen<BoostsInventoryScreen>(parent, "InventoryScreen", shown: false);
-        BuildShop(shop, inventory, controller);
-        BuildInventory(inventory, controller);
-        return shop;
-    }
-
-    private static void BuildShop(BoostsShopScreen screen, BoostsInventoryScreen inventory, MenuController controller)
-    {
+        var screen = MenuScene.Screen<BoostsShopScreen>(page.parent, "ShopScreen", shown: false);
+        var controller = page.controller;
         var t = screen.transform;
         MenuScene.Heading(t, "POWER-UPS");
         GarageScene.CoinBadge(t);
@@ -46,11 +39,12 @@ public static class ShopScene
         screen.widgetsParent = list.transform;
         screen.widgetPrefab = ShopRow();
 
-        var toInventory = Button(t, "InventoryButton", "INVENTORY", ButtonStyle.Primary, () => controller.OpenScreen(inventory));
+        var toInventory = Button(t, "InventoryButton", "INVENTORY", ButtonStyle.Primary, page.Open("inventory"));
         Place(toInventory.sceneObject, 0.5f, 0f, new Vector2(0, UiTheme.margin + 110 + UiTheme.buttonHeight + UiTheme.spacing), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
 
         MenuScene.BackButton(t, controller);
         screen.onBack.AddListener(() => controller.CloseCurrentScreen(true));
+        return screen;
     }
 
     private static Template<BoostShopWidget> ShopRow() => new("BoostShopRow", w =>
@@ -95,11 +89,14 @@ public static class ShopScene
         var price = buy.sceneObject.AddComponent<PriceTag>();
         price.priceText = label;
         w.priceTag = price;
+        w.buyButton = buy;
         w.cantBuySfx = AudioTypes.NEGATIVE;
     }, ui: true);
 
-    private static void BuildInventory(BoostsInventoryScreen screen, MenuController controller)
+    public static BoostsInventoryScreen BuildInventory(PageContext page)
     {
+        var screen = MenuScene.Screen<BoostsInventoryScreen>(page.parent, "InventoryScreen", shown: false);
+        var controller = page.controller;
         var t = screen.transform;
         MenuScene.Heading(t, "INVENTORY");
 
@@ -132,6 +129,7 @@ public static class ShopScene
 
         MenuScene.BackButton(t, controller);
         screen.onBack.AddListener(() => controller.CloseCurrentScreen(true));
+        return screen;
     }
 
     private static Template<BoostShopWidgetTiny> TinyWidget() => new("BoostTiny", w =>

@@ -33,11 +33,8 @@ internal static class PageWalk
         var shown = new List<ShownText>();
         _stop = 0;
         using var host = new TestHost(frameTime: 0.05f);
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
-        Interactable.Clear();
         Prefs.Reload();
-        GameScenes.Register();
+        new GameServices().Install();
         host.LoadScene(SceneIndex.menu);
         host.Step(2);
         var save = SavedData.current!;

@@ -8,10 +8,11 @@ using static Kerbline.UI.UiKit;
 namespace Kerbline.Scenes;
 
 /// <summary>
-/// The settings page: the player's name, then one row per setting from the top down. A new setting is one
-/// more <see cref="Rows.Next"/>; the rows keep their spacing and stay clear of the back button.
+/// The settings page: the player's name, then one row per setting from the top down (the sound switches, the
+/// language). A new setting is one more <see cref="Row"/> or <see cref="Switch"/> at the next
+/// <see cref="Rows.Next"/>; the rows keep their spacing.
 /// </summary>
-public static class SettingsScene
+public static class SettingsPage
 {
     private const float rowWidth = UiTheme.buttonWidth + 100;
 
@@ -30,8 +31,9 @@ public static class SettingsScene
         }
     }
 
-    public static Rows Build(SettingsScreen screen, MenuController controller)
+    public static SettingsScreen Build(PageContext page)
     {
+        var screen = MenuScene.Screen<SettingsScreen>(page.parent, "SettingsScreen", shown: false);
         var t = screen.transform;
         MenuScene.Heading(t, "SETTINGS");
         UsernameField(screen, t);
@@ -39,9 +41,9 @@ public static class SettingsScene
         Switch(t, "MusicToggle", "MUSIC", Settings.MUSIC, rows.Next());
         Switch(t, "SoundsToggle", "SOUNDS", Settings.SOUNDS, rows.Next());
         LanguageRow(t, rows.Next());
-        MenuScene.BackButton(t, controller);
-        screen.onBack.AddListener(() => controller.CloseCurrentScreen(true));
-        return rows;
+        MenuScene.BackButton(t, page.controller);
+        screen.onBack.AddListener(page.Back);
+        return screen;
     }
 
     private static void UsernameField(SettingsScreen screen, Transform t)
