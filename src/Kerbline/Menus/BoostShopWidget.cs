@@ -12,9 +12,21 @@ public sealed class BoostShopWidget : Component
     public Text? quantityField;
     public Text? descriptionField;
     public PriceTag? priceTag;
+    /// <summary>Dimmed while the price is out of reach; optional.</summary>
+    public ButtonExtended? buyButton;
 
     private BoostData? boostData;
     private int shownQuantity = -1;
+    private readonly CoinWatch coinWatch = new();
+
+    protected override void Start() => coinWatch.Watch(ShowAffordable);
+
+    protected override void OnDestroy() => coinWatch.Stop();
+
+    private void ShowAffordable(int coins)
+    {
+        if (boostData != null) buyButton?.SetLooksAvailable(coins >= boostData.price);
+    }
 
     public BoostData? data => boostData;
 
@@ -27,11 +39,14 @@ public sealed class BoostShopWidget : Component
         if (descriptionField != null) descriptionField.text = Localization.GetEquivalentInCapitals(boostData.description);
         priceTag?.SetValue(boostData.price);
         shownQuantity = -1;
+        ShowAffordable(CoinWatch.coins);
     }
 
     public void UpdateQuantity()
     {
-        if (boostData == null || quantityField == null) return;
+        if (boostData == null) return;
+        ShowAffordable(CoinWatch.coins);
+        if (quantityField == null) return;
         var quantity = SavedData.current?.playersData.GetBoostQuantity(boostData.boostType.ToString()) ?? 0;
         if (quantity == shownQuantity) return;
         shownQuantity = quantity;

@@ -99,6 +99,8 @@ public sealed class GarageScreen : MenuScreen
             selectedText?.SetActive(false);
             buyButton?.SetActive(true);
             priceTag?.SetValue(vehicleData.price);
+            var coins = SavedData.current?.playersData.Coins ?? 0;
+            buyButton?.GetComponent<ButtonExtended>()?.SetLooksAvailable(coins >= vehicleData.price);
         }
         MenuSceneManager.instance?.OnVehicleViewed(vehicleData, setAsCurrent);
     }

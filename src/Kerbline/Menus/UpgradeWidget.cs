@@ -15,10 +15,30 @@ public sealed class UpgradeWidget : BasePropertyWidget
 
     private VehicleProperty? vehicleProperty;
     private int propertyTier;
+    private readonly CoinWatch coinWatch = new();
 
     protected override void Awake() => VehiclesSavedData.onPropertyUpgraded += OnPropertyUpgraded;
 
-    protected override void OnDestroy() => VehiclesSavedData.onPropertyUpgraded -= OnPropertyUpgraded;
+    // The price of the next tier may come into or go out of reach while the page is open (an upgrade paid).
+    protected override void Start() => coinWatch.Watch(_ => ShowButtonState());
+
+    protected override void OnDestroy()
+    {
+        VehiclesSavedData.onPropertyUpgraded -= OnPropertyUpgraded;
+        coinWatch.Stop();
+    }
+
+    /// <summary>Whether the property is at its last tier (or has none to climb).</summary>
+    public bool isFull => vehicleProperty == null || propertyTier + 1 >= vehicleProperty.tiers.Length;
+
+    // A full property is done: its button no longer takes taps. Otherwise it dims while the price is out of reach.
+    private void ShowButtonState()
+    {
+        if (upgradeButton == null) return;
+        var full = isFull;
+        upgradeButton.interactable = !full;
+        upgradeButton.SetLooksAvailable(!full && CoinWatch.coins >= vehicleProperty!.tiers[propertyTier + 1].upgradePrice);
+    }
 
     /// <summary>
     /// The saved tier of a property, kept inside the property's tiers: a save edited by hand or written for
@@ -39,11 +59,13 @@ public sealed class UpgradeWidget : BasePropertyWidget
             propertyTier = 0;
             if (priceTag != null) priceTag.SetState(false);
             upgradeButton?.SetButtonText(fullLabel);
+            ShowButtonState();
             return;
         }
         vehicleProperty = property;
         propertyTier = SavedTier(vehicleData, property);
         if (priceTag == null) return;
+        ShowButtonState();
         if (propertyTier + 1 < property.tiers.Length)
         {
             priceTag.SetValue(property.tiers[propertyTier + 1].upgradePrice);

@@ -23,6 +23,8 @@ public static class GameScenes
     {
         if (!Component.IsAlive(GameManager.instance)) CreateGameManager(services.content);
         CreateAudio(services.content);
+        // Back in the menu, the next run is on a fresh road unless the records page asks for the best one again.
+        GhostRace.seed = null;
         ToastsScene.Ensure();
         EnsureConnection();
         new SceneObject("MenuSceneManager").AddComponent<MenuSceneManager>();

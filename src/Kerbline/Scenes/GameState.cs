@@ -25,6 +25,7 @@ public static class GameState
         ConnectionManager.ResetForNewProcess();
         NetworkAccess.ResetForNewProcess();
         LaunchOptions.current = new LaunchOptions();
+        HudValues.ResetAll();
     }
 
     /// <summary>Has every new host reset the game's state with the engine's.</summary>

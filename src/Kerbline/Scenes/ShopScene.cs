@@ -84,6 +84,7 @@ public static class ShopScene
         var price = buy.sceneObject.AddComponent<PriceTag>();
         price.priceText = label;
         w.priceTag = price;
+        w.buyButton = buy;
         w.cantBuySfx = AudioTypes.NEGATIVE;
     }, ui: true);
 
