@@ -2,6 +2,7 @@ using Kerbline.Engine;
 using Kerbline.Content;
 using Kerbline.Core;
 using Kerbline.Menus;
+using Kerbline.Multiplayer;
 using Kerbline.Presentation;
 using Kerbline.Vehicle;
 
@@ -26,8 +27,16 @@ public static class GameScenes
         // Back in the menu, the next run is on a fresh road unless the records page asks for the best one again.
         GhostRace.seed = null;
         ToastsScene.Ensure();
+        EnsureConnection();
         new SceneObject("MenuSceneManager").AddComponent<MenuSceneManager>();
         MenuScene.Build(services);
+    }
+
+    /// <summary>The probe and the connection keeper, once for the whole run; they survive scene changes.</summary>
+    public static void EnsureConnection()
+    {
+        if (!Component.IsAlive(NetworkAccess.instance)) new SceneObject("NetworkAccess").AddComponent<NetworkAccess>();
+        if (!Component.IsAlive(ConnectionManager.instance)) new SceneObject("ConnectionManager").AddComponent<ConnectionManager>();
     }
 
     /// <summary>The sound player and the music player, once for the whole run, on the game's mixer routing.</summary>
@@ -50,6 +59,7 @@ public static class GameScenes
     {
         LanguageChoice.Restore();
         if (!Component.IsAlive(GameManager.instance)) CreateGameManager(services.content);
+        EnsureConnection();
         RaceScene.Build(services);
     }
 
