@@ -29,7 +29,7 @@ public class MenuBenchmarks
         SavedData.ResetForNewProcess();
         GameManager.ResetForNewProcess();
         Camera3DManager.ResetForNewProcess();
-        GameScenes.Register();
+        new GameServices().Install();
         _host.LoadScene(SceneIndex.menu);
         _host.Step(5);
         _controller = MenuController.instance!;

@@ -58,7 +58,7 @@ internal sealed class RaceBench : IDisposable
         SavedData.ResetForNewProcess();
         GameManager.ResetForNewProcess();
         Interactable.Clear();
-        GameScenes.Register();
+        new GameServices().Install();
         GameRandom.InitState(seed);
         Utils.rng = new GameRandom(seed);
         TrackManager.nextSeed = seed;

@@ -1,7 +1,7 @@
 using Kerbline.Engine;
-using Kerbline.Ads;
 using Kerbline.Core;
 using Kerbline.Menus;
+using Kerbline.Scenes;
 
 namespace Kerbline.Desktop;
 
@@ -42,25 +42,11 @@ internal sealed class ToastDemo : Component
 
     private void Open()
     {
-        var menu = MenuController.instance;
-        switch (_page)
-        {
-            case null: break;
-            case "settings": menu?.OpenScreen<SettingsScreen>(); break;
-            case "gamemode": menu?.OpenScreen<GameModeScreen>(); break;
-            case "garage": menu?.OpenScreen<GarageScreen>(); break;
-            case "upgrade": menu?.OpenScreen<GarageScreen>(); menu?.OpenScreen<UpgradeScreen>(); break;
-            case "shop": menu?.OpenScreen<BoostsShopScreen>(); break;
-            case "inventory": menu?.OpenScreen<BoostsShopScreen>(); menu?.OpenScreen<BoostsInventoryScreen>(); break;
-            case "video": RewardAds.rewardAds?.showVideoAds(0); break;
-            case "prompt":
-                menu?.Prompt(Localization.GetEquivalent("Buy Vehicle?\n") + "1500 " + Localization.GetEquivalent("COINS").Trim(), null, null);
-                break;
-            default: Log.Warning($"--show-screen {_page}: no such page (settings, prompt, gamemode, garage, upgrade, shop, inventory, video)"); break;
-        }
+        if (_page != null && !MenuPages.Show(_page))
+            Log.Warning($"--show-screen {_page}: no such page ({string.Join(", ", MenuPages.keys)})");
         _timing = _page != null;
         if (!_toasts) return;
-        Invoke(() => GamesToastsController.ShowToast("+250 " + Localization.GetEquivalent("COINS"), IconStyle.SUCCESS), 0.1f);
-        Invoke(() => GamesToastsController.ShowToast(Localization.GetEquivalent("NO INTERNET CONNECTION"), IconStyle.FAIL), 0.4f);
+        Invoke(() => GamesToastsController.ShowToast("+250 " + Localization.Shown("COINS"), IconStyle.SUCCESS), 0.1f);
+        Invoke(() => GamesToastsController.ShowToast(Localization.Shown("NO INTERNET CONNECTION"), IconStyle.FAIL), 0.4f);
     }
 }

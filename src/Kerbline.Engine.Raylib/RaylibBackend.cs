@@ -6,8 +6,9 @@ using RL = Raylib_cs.Raylib;
 namespace Kerbline.Engine.Raylib;
 
 /// <summary>
-/// The desktop window. Each frame is drawn into an off-screen copy of the window and then shown, so a
-/// screenshot after the last frame reads exactly what was shown, on any GL driver.
+/// The desktop window. Frames are drawn straight into the window's back buffer; a copy through an off-screen
+/// frame would cost a third of a race frame. When a screenshot is wanted, each frame's back buffer is read
+/// just before it is shown, so the picture is exactly what the window showed, on any GL driver.
 /// </summary>
 public sealed unsafe class RaylibBackend : IBackend
 {
@@ -18,8 +19,9 @@ public sealed unsafe class RaylibBackend : IBackend
     private readonly RaylibFont _font;
     private readonly RaylibAudio _audio;
     private readonly RaylibDrawSurface _surface;
-    private RenderTexture2D _frame;
-    private bool _hasFrame;
+    // The last frame shown, top row first, kept only while screenshots are wanted.
+    private byte[]? _shot;
+    private int _shotWidth, _shotHeight;
     private int _appliedFrameRate = -1;
     private int _renderFailures;
     private bool _disposed;
@@ -30,6 +32,12 @@ public sealed unsafe class RaylibBackend : IBackend
     /// <summary>The file of the TTF font in use; null when text falls back to the built-in font.</summary>
     public string? fontPath => _font.path;
     public bool audioAvailable => _audio.isOpen;
+
+    /// <summary>
+    /// Keep a copy of every frame as it is shown, for <see cref="SaveScreenshot"/>. Off by default: reading the
+    /// window back costs a millisecond a frame.
+    /// </summary>
+    public bool keepFrames { get; set; }
 
     private RaylibBackend(RaylibFont font, RaylibAudio audio)
     {
@@ -134,18 +142,21 @@ public sealed unsafe class RaylibBackend : IBackend
         Input.SetPointer(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left));
         var wheel = RL.GetMouseWheelMove();
         if (wheel != 0) Input.AddWheel(wheel);
+        RaylibPad.Poll();
         _audio.Pump();
     }
 
     public void Render()
     {
         _textures.Collect();
-        EnsureFrame();
+        var w = Math.Max(1, RL.GetRenderWidth());
+        var h = Math.Max(1, RL.GetRenderHeight());
         RL.BeginDrawing();
-        // Alpha that adds up like paint on paper keeps the off-screen frame opaque wherever it is covered.
+        // Alpha that adds up like paint on paper: render textures stay opaque wherever they are covered, and
+        // the window's pixels come out as they always did through an off-screen frame.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         RL.BeginBlendMode(BlendMode.CustomSeparate);
-        _surface.BeginFrame(_frame);
+        _surface.BeginFrame(w, h);
         try
         {
             RenderPipeline.RenderFrame(_surface);
@@ -159,31 +170,38 @@ public sealed unsafe class RaylibBackend : IBackend
         {
             _surface.EndFrame();
         }
-        RL.ClearBackground(new RColor(0, 0, 0, 255));
-        var t = _frame.Texture;
-        RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
         RL.EndBlendMode();
+        if (keepFrames) KeepFrame(w, h);
         RL.EndDrawing();
         _audio.Pump();
     }
 
-    private void EnsureFrame()
+    // The back buffer before the swap is the frame about to be shown; after the swap its contents are undefined.
+    private void KeepFrame(int w, int h)
     {
-        var w = Math.Max(1, RL.GetScreenWidth());
-        var h = Math.Max(1, RL.GetScreenHeight());
-        if (_hasFrame && _frame.Texture.Width == w && _frame.Texture.Height == h) return;
-        if (_hasFrame) RL.UnloadRenderTexture(_frame);
-        _frame = RL.LoadRenderTexture(w, h);
-        RL.SetTextureFilter(_frame.Texture, TextureFilter.Point);
-        _hasFrame = true;
+        Rlgl.DrawRenderBatchActive();
+        var pixels = Rlgl.ReadScreenPixels(w, h);
+        if (pixels == null) return;
+        try
+        {
+            var bytes = w * h * 4;
+            if (_shot == null || _shot.Length != bytes) _shot = new byte[bytes];
+            new ReadOnlySpan<byte>(pixels, bytes).CopyTo(_shot);
+            _shotWidth = w;
+            _shotHeight = h;
+        }
+        finally
+        {
+            RL.MemFree(pixels);
+        }
     }
 
-    /// <summary>The last frame shown, as a PNG (no alpha).</summary>
+    /// <summary>The last frame shown, as a PNG (no alpha); needs <see cref="keepFrames"/> on while it was drawn.</summary>
     public void SaveScreenshot(string path)
     {
-        if (!_hasFrame)
+        if (_shot == null)
         {
-            Log.Warning($"No frame drawn yet: screenshot {path} not written");
+            Log.Warning($"No frame kept: screenshot {path} not written");
             return;
         }
         try
@@ -191,11 +209,16 @@ public sealed unsafe class RaylibBackend : IBackend
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var image = RL.LoadImageFromTexture(_frame.Texture);
-            RL.ImageFlipVertical(ref image);
-            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-            var ok = RL.ExportImage(image, full);
-            RL.UnloadImage(image);
+            bool ok;
+            fixed (byte* p = _shot)
+            {
+                // The image borrows the kept pixels; converting it makes raylib's own copy, which it frees.
+                var image = new Raylib_cs.Image { Data = p, Width = _shotWidth, Height = _shotHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var rgb = RL.ImageCopy(image);
+                RL.ImageFormat(ref rgb, PixelFormat.UncompressedR8G8B8);
+                ok = RL.ExportImage(rgb, full);
+                RL.UnloadImage(rgb);
+            }
             if (ok) Log.Info($"Screenshot {full}");
             else Log.Error($"Screenshot {full} could not be written");
         }
@@ -212,8 +235,7 @@ public sealed unsafe class RaylibBackend : IBackend
         if (TextMetrics.measurer == _font.measure) TextMetrics.measurer = null;
         _audio.Dispose();
         _textures.Dispose();
-        if (_hasFrame) RL.UnloadRenderTexture(_frame);
-        _hasFrame = false;
+        _shot = null;
         _font.Dispose();
         RL.CloseWindow();
     }

@@ -34,13 +34,12 @@ public sealed unsafe class RaylibDrawSurface : IDrawSurface
     public int targetWidth => _targets.Count == 0 ? 1 : _targets[^1].width;
     public int targetHeight => _targets.Count == 0 ? 1 : _targets[^1].height;
 
-    /// <summary>Starts a frame drawn into <paramref name="frame"/>, the window's off-screen copy.</summary>
-    internal void BeginFrame(RenderTexture2D frame)
+    /// <summary>Starts a frame drawn straight into the window of <paramref name="width"/> × <paramref name="height"/>.</summary>
+    internal void BeginFrame(int width, int height)
     {
         _clips.Clear();
         _targets.Clear();
-        _targets.Add(new TargetLevel(frame, frame.Texture.Width, frame.Texture.Height, 0));
-        RL.BeginTextureMode(frame);
+        _targets.Add(new TargetLevel(default, width, height, 0));
     }
 
     /// <summary>Ends the frame, closing whatever a failing draw left open so the next frame starts clean.</summary>
@@ -52,8 +51,9 @@ public sealed unsafe class RaylibDrawSurface : IDrawSurface
             _clips.Clear();
             RL.EndScissorMode();
         }
+        // A draw that failed inside a render texture leaves it bound; the window takes the rest of the frame.
+        if (_targets.Count > 1) RL.EndTextureMode();
         _targets.Clear();
-        RL.EndTextureMode();
     }
 
     private static RColor C(Color c) => new(
@@ -184,7 +184,8 @@ public sealed unsafe class RaylibDrawSurface : IDrawSurface
         // Clips pushed inside the target and never popped die with it.
         if (_clips.Count > ended.clipBase) _clips.RemoveRange(ended.clipBase, _clips.Count - ended.clipBase);
         RL.EndTextureMode();
-        RL.BeginTextureMode(_targets[^1].target);
+        // The bottom level is the window itself, which ending the texture mode has already gone back to.
+        if (_targets.Count > 1) RL.BeginTextureMode(_targets[^1].target);
         if (_clips.Count > _targets[^1].clipBase) ApplyClip(_clips[^1]);
     }
 

@@ -21,10 +21,8 @@ public sealed class DistanceRunTests : IDisposable
     public void An_autopilot_run_goes_from_the_menu_through_a_race_to_the_results_and_back()
     {
         using var host = new TestHost(frameTime: 1f / 60f, dataDir: _dir);
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
         Prefs.Reload();
-        GameScenes.Register();
+        new GameServices().Install();
         host.LoadScene(SceneIndex.menu);
         var coinsBefore = SavedData.current!.playersData.coins;
 
@@ -37,8 +35,6 @@ public sealed class DistanceRunTests : IDisposable
         // What the run earned stays in the save, and the best distance is the run's.
         Assert.Equal(coinsBefore + report.coins, SavedData.current!.playersData.coins);
         Assert.Equal(report.distance, Prefs.GetFloat(DistanceRaceEndsScreen.bestDistanceKey), 2);
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
     }
 
     [Fact]
@@ -47,14 +43,10 @@ public sealed class DistanceRunTests : IDisposable
         AutopilotReport Run(string dir)
         {
             using var host = new TestHost(frameTime: 1f / 60f, dataDir: dir);
-            SavedData.ResetForNewProcess();
-            GameManager.ResetForNewProcess();
             Prefs.Reload();
-            GameScenes.Register();
+            new GameServices().Install();
             host.LoadScene(SceneIndex.menu);
             var r = AutopilotRun.Play(host.host, seed: 5);
-            SavedData.ResetForNewProcess();
-            GameManager.ResetForNewProcess();
             return r;
         }
         var a = Run(Path.Combine(_dir, "a"));
@@ -77,5 +69,26 @@ public sealed class DistanceRunTests : IDisposable
         Assert.True(root.GetProperty("distance").GetSingle() > 50f);
         foreach (var name in new[] { "coins", "crashes", "fuelCans", "gameSeconds", "frames", "wallClockSeconds" })
             Assert.True(root.TryGetProperty(name, out _), $"the report has no {name}");
+    }
+
+    [Fact]
+    public void Each_launch_without_a_seed_plays_a_fresh_road_and_reports_its_seed()
+    {
+        (int seed, float distance) Launch(string name)
+        {
+            var reportPath = Path.Combine(_dir, name + ".json");
+            var run = DesktopProcess.Run(
+                ["--headless", "--autopilot", "--report", reportPath, "--data-dir", Path.Combine(_dir, name)],
+                new Dictionary<string, string?>(), TimeSpan.FromSeconds(120));
+            Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.stdout}\n{run.stderr}");
+            using var json = JsonDocument.Parse(File.ReadAllText(reportPath));
+            var seed = json.RootElement.GetProperty("seed").GetInt32();
+            Assert.Contains($"seed {seed}", run.stdout, StringComparison.Ordinal);
+            return (seed, json.RootElement.GetProperty("distance").GetSingle());
+        }
+        var a = Launch("a");
+        var b = Launch("b");
+        Assert.NotEqual(a.seed, b.seed);
+        Assert.NotEqual(a.distance, b.distance);
     }
 }

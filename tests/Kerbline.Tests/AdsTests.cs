@@ -18,7 +18,6 @@ public sealed class AdsTests : IDisposable
 
     public AdsTests()
     {
-        RewardAds.ResetForNewProcess();
         GameScenes.CreateGameManager(new GameContent { vehicles = TestContent.Holder(TestContent.Vehicle("pebble", unlocked: true)) });
     }
 

@@ -27,10 +27,6 @@ internal sealed class BoostRig : IDisposable
 
     public BoostRig(string?[]? slots = null, params (string boost, int quantity)[] stock)
     {
-        InventoryWidget.ResetForNewProcess();
-        VfxHolder.ResetForNewProcess();
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
         vehicle = new VehicleRig();
         var gm = GameManager.instance!;
         var list = new List<BoostData>();
@@ -73,10 +69,6 @@ internal sealed class BoostRig : IDisposable
     public void Dispose()
     {
         InventoryWidget.onBoostClicked -= _onClicked;
-        InventoryWidget.ResetForNewProcess();
-        VfxHolder.ResetForNewProcess();
         vehicle.Dispose();
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
     }
 }

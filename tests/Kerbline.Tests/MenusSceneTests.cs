@@ -25,9 +25,7 @@ public sealed class MenusSceneTests
     public void The_main_menu_car_follows_the_selection_and_its_paint()
     {
         using var host = new TestHost();
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
-        GameScenes.Register();
+        new GameServices().Install();
         host.LoadScene(SceneIndex.menu);
         host.Step();
         var widget = MenuController.instance!.GetComponentInChildren<MenuCarWidget>(true)!;
@@ -46,15 +44,13 @@ public sealed class MenusSceneTests
         host.Step();
         var otherColor = saved.GetColor(other.vehicleID)!.Value;
         Assert.Same(other.vehicleColorsFastAccess[otherColor].vehicleSprite, widget.image.sprite);
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
     }
 
     [Fact]
     public void Main_menu_reaches_settings_by_mouse_and_comes_back_with_Escape()
     {
         using var host = new TestHost();
-        GameScenes.Register();
+        new GameServices().Install();
         host.LoadScene(SceneIndex.menu);
         host.Step();
         var controller = MenuController.instance!;
@@ -73,7 +69,7 @@ public sealed class MenusSceneTests
     public void Keyboard_moves_through_the_main_menu_and_Enter_opens_the_chosen_page()
     {
         using var host = new TestHost();
-        GameScenes.Register();
+        new GameServices().Install();
         host.LoadScene(SceneIndex.menu);
         host.Step();
         var controller = MenuController.instance!;
@@ -91,7 +87,7 @@ public sealed class MenusSceneTests
     public void Free_button_plays_the_rewarded_video_which_pays_once_and_hides_the_button()
     {
         using var host = new TestHost();
-        GameScenes.Register();
+        new GameServices().Install();
         host.LoadScene(SceneIndex.menu);
         host.Step();
         var before = SavedData.current!.playersData.Coins;
@@ -109,7 +105,7 @@ public sealed class MenusSceneTests
     public void Music_switched_off_is_silent_at_once_and_stays_off_at_the_next_start()
     {
         using var host = new TestHost();
-        GameScenes.Register();
+        new GameServices().Install();
         host.LoadScene(SceneIndex.menu);
         host.Step();
         Assert.True(AudioMixer.main.GetFloat(AudioHolder.audioVolumeParameter, out var db));

@@ -234,7 +234,7 @@ public sealed class PresentationAudioTests
     {
         using var host = new TestHost();
         Prefs.SetInt("MUSIC", stored);
-        GameScenes.Register();
+        new GameServices().Install();
         host.LoadScene(SceneIndex.menu);
         Assert.True(AudioMixer.main.GetFloat(AudioHolder.audioVolumeParameter, out var db));
         Assert.Equal(decibels, db);

@@ -12,14 +12,12 @@ public sealed class PreviewRigTests : IDisposable
 
     public PreviewRigTests()
     {
-        Camera3DManager.ResetForNewProcess();
         canvas = new SceneObject("Canvas", ui: true);
         canvas.AddComponent<Canvas>();
     }
 
     public void Dispose()
     {
-        Camera3DManager.ResetForNewProcess();
         host.Dispose();
     }
 

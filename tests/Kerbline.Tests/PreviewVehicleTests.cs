@@ -10,7 +10,6 @@ public sealed class PreviewVehicleTests
 {
     private static (GarageFixture f, VehiclesView3DItem rig, Camera3DItemToImage image) Garage()
     {
-        Camera3DManager.ResetForNewProcess();
         var f = new GarageFixture(v =>
         {
             v[0].bodyStyle = "HATCHBACK";

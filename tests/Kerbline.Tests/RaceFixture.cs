@@ -16,11 +16,8 @@ internal sealed class RaceFixture : IDisposable
     public RaceFixture(bool autopilot = false)
     {
         host = new TestHost(frameTime: 0.02f);
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
-        Interactable.Clear();
         Prefs.Reload();
-        GameScenes.Register();
+        new GameServices().Install();
         LaunchOptions.current.autopilot = autopilot;
         host.LoadScene(SceneIndex.race);
         host.Step();
@@ -40,9 +37,6 @@ internal sealed class RaceFixture : IDisposable
     {
         LaunchOptions.current.autopilot = false;
         Time.timeScale = 1f;
-        Interactable.Clear();
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
         host.Dispose();
     }
 }

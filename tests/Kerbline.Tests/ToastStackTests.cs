@@ -97,7 +97,7 @@ public sealed class ToastStackTests
         {
             Localization.lang = language;
             using var host = new TestHost();
-            GameScenes.Register();
+            new GameServices().Install();
             host.LoadScene(SceneIndex.menu);
             host.Step();
             var before = SavedData.current!.playersData.Coins;

@@ -57,7 +57,6 @@ internal sealed class FakeRoom : IMultiplayerService, INetworkViewHost
     public IReadOnlyList<RoomPlayer> playerList => players;
     public IReadOnlyList<RoomPlayer> playerListOthers => players.FindAll(p => p != local);
     public bool isMasterClient => local.isMasterClient;
-    public float levelLoadingProgress => 1f;
     public event Action? onConnectedToMaster { add { } remove { } }
     public event Action<string>? onDisconnected { add { } remove { } }
     public event Action? onJoinedRoom { add { } remove { } }
@@ -77,7 +76,7 @@ internal sealed class FakeRoom : IMultiplayerService, INetworkViewHost
     public void RaiseEvent(byte code, int? content, ReceiverGroup receivers) { }
     public void AddEventListener(IRoomEventListener listener) { }
     public void RemoveEventListener(IRoomEventListener listener) { }
-    public void LoadLevel(int buildIndex) { }
+    public void HoldMessagesWhile(SceneLoad load) { }
     public NetworkView Instantiate(string templateName, Vector3 position, Quaternion rotation, NetValue[]? data) => throw new NotSupportedException();
     public void Destroy(NetworkView view) { }
 }

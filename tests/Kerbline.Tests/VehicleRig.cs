@@ -67,7 +67,6 @@ internal sealed class VehicleRig : IDisposable
         bool spawn = true, GameMode mode = GameMode.DISTANCE_RACE)
     {
         host = new TestHost(dt);
-        VehicleRaceLink.Clear();
         GameManager.gameMode = mode;
         data = MakeVehicle("tester", speedTier, fuelTier, steeringTier, accelerationSpeed);
         holder = new VehiclesDataHolder { vehiclesData = [data, MakeVehicle("spare", 1f, 0f, 0.1f, 0.3f)] };
@@ -142,8 +141,6 @@ internal sealed class VehicleRig : IDisposable
 
     public void Dispose()
     {
-        VehicleRaceLink.Clear();
-        Interactable.Clear();
         GameManager.gameMode = GameMode.DISTANCE_RACE;
         host.Dispose();
     }

@@ -24,7 +24,6 @@ internal sealed class VfxRig : IDisposable
     public VfxRig(int poolSize = 2, float frameTime = 0.02f, params VfxNamePair[] table)
     {
         host = new TestHost(frameTime);
-        VfxHolder.ResetForNewProcess();
         _listener = (l, s) => log.Add((l, s));
         Log.lineWritten += _listener;
         Template.Register(plain);
@@ -54,7 +53,6 @@ internal sealed class VfxRig : IDisposable
     public void Dispose()
     {
         Log.lineWritten -= _listener;
-        VfxHolder.ResetForNewProcess();
         host.Dispose();
     }
 }

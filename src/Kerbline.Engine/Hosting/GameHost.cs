@@ -22,6 +22,12 @@ public sealed class GameHost : IDisposable
         current = this;
     }
 
+    /// <summary>
+    /// Adds a reset of process-wide state that lives above the engine; every new host runs it after the engine's
+    /// own, so a test host starts the game from scratch as it starts the engine.
+    /// </summary>
+    public static void RegisterStateReset(Action reset) => EngineState.Register(reset);
+
     /// <summary>Network services deliver their queued messages here, at the start of every frame.</summary>
     public static void AddMessagePump(Action pump) => MessagePumps.Add(pump);
     public static void RemoveMessagePump(Action pump) => MessagePumps.Remove(pump);

@@ -21,6 +21,8 @@ internal static class SaveRepair
         _repairs = 0;
         save.playersData ??= new PlayerSavedData();
         save.vehiclesData ??= new VehiclesSavedData();
+        save.runHistory ??= new RunHistorySavedData();
+        save.runHistory.Repair();
         RepairPlayer(save.playersData);
         RepairVehicles(save.vehiclesData, content);
         TrimUnknown(save.vehiclesData, content, file);

@@ -10,6 +10,8 @@ public sealed class SavedData
 
     public PlayerSavedData playersData = new();
     public VehiclesSavedData vehiclesData = new();
+    /// <summary>Distance runs driven; absent from saves made before it existed, which read as no runs.</summary>
+    public RunHistorySavedData runHistory = new();
 
     /// <summary>For the serializer.</summary>
     public SavedData() { }
@@ -59,6 +61,7 @@ public sealed class SavedData
         if (loaded != null && SaveRepair.Reconcile(loaded, holder, file)) outcome = SaveLoadOutcome.Repaired;
         if (outcome == SaveLoadOutcome.Repaired) loadNotice = repairedNotice;
         current = loaded ?? new SavedData(holder);
+        HudValues.totalCoins.Set(current.playersData.Coins);
         current.vehiclesData.Init();
         current.playersData.Init();
     }

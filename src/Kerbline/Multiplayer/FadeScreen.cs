@@ -49,8 +49,8 @@ public sealed class FadeScreen : Component
     public void LoadGameScene(float time) => StartRoutine(ChangeScene(SceneIndex.race, time));
     public void LoadMainMenu(float time) => StartRoutine(ChangeScene(SceneIndex.menu, time));
 
-    /// <summary>The online race scene; until online play holds room messages during the load, it loads locally.</summary>
-    public void LoadMultiplayerScene(float time) => StartRoutine(ChangeScene(SceneIndex.race, time));
+    /// <summary>The online race scene: the room's messages are held while it loads, then delivered in order.</summary>
+    public void LoadMultiplayerScene(float time) => StartRoutine(ChangeScene(SceneIndex.race, time, holdRoomMessages: true));
 
     /// <summary>Shows the loading screen without changing scene, until <see cref="StopLoading"/>.</summary>
     public void ShowLoadingScreen(float time)
@@ -66,7 +66,7 @@ public sealed class FadeScreen : Component
 
     private static void Raise(float progress) => onSceneLoading?.Invoke(progress);
 
-    private IEnumerator ChangeScene(int buildIndex, float time)
+    private IEnumerator ChangeScene(int buildIndex, float time, bool holdRoomMessages = false)
     {
         Raise(0f);
         var lead = time - fadeTime;
@@ -77,6 +77,7 @@ public sealed class FadeScreen : Component
         FinishFadeIn();
 
         var load = SceneManager.LoadSceneAsync(buildIndex);
+        if (holdRoomMessages) MultiplayerLink.service?.HoldMessagesWhile(load);
         while (true)
         {
             yield return WaitForEndOfFrame.instance;

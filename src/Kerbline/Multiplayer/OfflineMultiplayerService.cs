@@ -36,7 +36,6 @@ public sealed class OfflineMultiplayerService : IMultiplayerService, INetworkVie
     public IReadOnlyList<RoomPlayer> playerList => [];
     public IReadOnlyList<RoomPlayer> playerListOthers => [];
     public bool isMasterClient => false;
-    public float levelLoadingProgress => _load == null ? 1f : _load.isDone ? 1f : Math.Min(_load.progress, 0.99f);
 
     // Nothing of these ever happens offline, so listeners are not even kept.
     public event Action? onConnectedToMaster { add { } remove { } }
@@ -72,7 +71,8 @@ public sealed class OfflineMultiplayerService : IMultiplayerService, INetworkVie
 
     public void RemoveEventListener(IRoomEventListener listener) { }
 
-    public void LoadLevel(int buildIndex) => _load = SceneManager.LoadSceneAsync(buildIndex);
+    // Nothing arrives offline but the answers to this client's own requests, which wait for the scene as the network's would.
+    public void HoldMessagesWhile(SceneLoad load) => _load = load;
 
     public NetworkView Instantiate(string templateName, Vector3 position, Quaternion rotation, NetValue[]? data)
     {
@@ -112,6 +112,8 @@ public sealed class OfflineMultiplayerService : IMultiplayerService, INetworkVie
 
     private void Pump()
     {
+        if (_load is { isDone: false }) return;
+        _load = null;
         var n = _pending.Count;
         for (var i = 0; i < n; i++) _pending.Dequeue()();
     }

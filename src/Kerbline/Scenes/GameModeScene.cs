@@ -11,22 +11,25 @@ namespace Kerbline.Scenes;
 /// <summary>The game mode page (CRUISE, ONLINE), the rewarded-video button of the main menu and its ads player.</summary>
 public static class GameModeScene
 {
-    public static GameModeScreen Build(Transform parent, MenuController controller)
+    public static GameModeScreen Build(PageContext page)
     {
-        var screen = MenuScene.Screen<GameModeScreen>(parent, "GameModeScreen", shown: false);
+        var controller = page.controller;
+        var screen = MenuScene.Screen<GameModeScreen>(page.parent, "GameModeScreen", shown: false);
         var t = screen.transform;
         MenuScene.Heading(t, "GAME MODE");
 
         ModeCard(t, "CruiseButton", "CRUISE", "icon_fuel", ButtonStyle.Primary, 0.62f, screen.OpenCruiseGame);
         ModeCard(t, "OnlineButton", "ONLINE", "user_default", ButtonStyle.Secondary, 0.42f, screen.OpenMultiplayer);
 
-        var online = MenuScene.Placeholder(parent, controller, "OnlineScreen", "ONLINE", "Rooms and online races start here.");
-        screen.onlineFlow = () => controller.OpenScreen(online);
+        screen.onlineFlow = page.Open("online");
 
         MenuScene.BackButton(t, controller);
         screen.onBack.AddListener(() => controller.CloseCurrentScreen(true));
         return screen;
     }
+
+    public static MenuScreen BuildOnline(PageContext page) =>
+        MenuScene.Placeholder(page.parent, page.controller, "OnlineScreen", "ONLINE", "Rooms and online races start here.");
 
     /// <summary>A big button with the mode's picture and name; pictures say what words would need translating.</summary>
     private static ButtonExtended ModeCard(Transform t, string name, string label, string picture, ButtonStyle style, float ay, Action onClick)
@@ -49,9 +52,10 @@ public static class GameModeScene
     /// The main menu's FREE button: it plays a rewarded video, which pays its coins and then hides the
     /// button for the rest of this visit to the menu.
     /// </summary>
-    public static ButtonExtended VideoButton(Transform t)
+    public static ButtonExtended VideoButton(Transform t, GameServices services)
     {
         var ads = new SceneObject("RewardAds", active: false).AddComponent<RewardAds>();
+        ads.provider = services.rewardedVideo;
         var free = Button(t, "FreeCoinsButton", "FREE", ButtonStyle.Secondary, () =>
         {
             var player = RewardAds.rewardAds;

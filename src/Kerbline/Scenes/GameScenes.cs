@@ -2,6 +2,7 @@ using Kerbline.Engine;
 using Kerbline.Content;
 using Kerbline.Core;
 using Kerbline.Menus;
+using Kerbline.Multiplayer;
 using Kerbline.Presentation;
 using Kerbline.Vehicle;
 
@@ -11,19 +12,31 @@ namespace Kerbline.Scenes;
 public static class GameScenes
 {
 
-    public static void Register()
+    /// <summary>Registers both scenes with builders that use <paramref name="services"/>; <see cref="GameServices.Install"/> calls it.</summary>
+    public static void Register(GameServices services)
     {
-        SceneManager.Register(SceneIndex.menu, "Menu", BuildMenu);
-        SceneManager.Register(SceneIndex.race, "Race", BuildRace);
+        SceneManager.Register(SceneIndex.menu, "Menu", _ => BuildMenu(services));
+        SceneManager.Register(SceneIndex.race, "Race", _ => BuildRace(services));
     }
 
-    private static void BuildMenu(Scene scene)
+    private static void BuildMenu(GameServices services)
     {
-        if (!Component.IsAlive(GameManager.instance)) CreateGameManager(GameContent.current);
-        CreateAudio(GameContent.current);
+        LanguageChoice.Restore();
+        if (!Component.IsAlive(GameManager.instance)) CreateGameManager(services.content);
+        CreateAudio(services.content);
+        // Back in the menu, the next run is on a fresh road unless the records page asks for the best one again.
+        GhostRace.seed = null;
         ToastsScene.Ensure();
+        EnsureConnection();
         new SceneObject("MenuSceneManager").AddComponent<MenuSceneManager>();
-        MenuScene.Build();
+        MenuScene.Build(services);
+    }
+
+    /// <summary>The probe and the connection keeper, once for the whole run; they survive scene changes.</summary>
+    public static void EnsureConnection()
+    {
+        if (!Component.IsAlive(NetworkAccess.instance)) new SceneObject("NetworkAccess").AddComponent<NetworkAccess>();
+        if (!Component.IsAlive(ConnectionManager.instance)) new SceneObject("ConnectionManager").AddComponent<ConnectionManager>();
     }
 
     /// <summary>The sound player and the music player, once for the whole run, on the game's mixer routing.</summary>
@@ -42,10 +55,12 @@ public static class GameScenes
         }
     }
 
-    private static void BuildRace(Scene scene)
+    private static void BuildRace(GameServices services)
     {
-        if (!Component.IsAlive(GameManager.instance)) CreateGameManager(GameContent.current);
-        RaceScene.Build();
+        LanguageChoice.Restore();
+        if (!Component.IsAlive(GameManager.instance)) CreateGameManager(services.content);
+        EnsureConnection();
+        RaceScene.Build(services);
     }
 
     /// <summary>The game manager, configured with the content before its start-up runs.</summary>

@@ -7,6 +7,7 @@ using Kerbline.Menus;
 using Kerbline.Multiplayer;
 using Kerbline.Presentation;
 using Kerbline.UI;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Scenes;
 
@@ -16,7 +17,7 @@ namespace Kerbline.Scenes;
 /// </summary>
 public static class MenuScene
 {
-    public static MenuController Build()
+    public static MenuController Build(GameServices services)
     {
         EnsureLoader();
         var root = new SceneObject("MenuCanvas", null, active: false, ui: true);
@@ -25,120 +26,40 @@ public static class MenuScene
         root.AddComponent<KeyboardNavigator>();
         controller.promptScreenPrefab = PromptTemplate();
 
-        var main = Screen<MenuScreen>(root.transform, "MainMenuScreen", shown: true);
-        main.@default = true;
-        BuildMainMenu(main, controller);
-        var settings = Screen<SettingsScreen>(root.transform, "SettingsScreen", shown: false);
-        BuildSettings(settings, controller);
-        var mode = GameModeScene.Build(root.transform, controller);
-        var garage = GarageScene.Build(root.transform, controller);
-        var shop = ShopScene.Build(root.transform, controller);
-
-        Wire(main, "RaceButton", () => controller.OpenScreen(mode));
-        Wire(main, "GarageButton", () => controller.OpenScreen(garage));
-        Wire(main, "PowerUpsButton", () => controller.OpenScreen(shop));
-        Wire(main, "SettingsButton", () => controller.OpenScreen(settings));
+        var context = new PageContext(root.transform, controller, services);
+        foreach (var page in MenuPages.all)
+        {
+            if (page.build?.Invoke(context) is MenuScreen screen) context.Add(page.key, screen);
+        }
+        if (context.screens.TryGetValue(MenuPages.main, out var first)) first.@default = true;
+        root.AddComponent<MenuPageSet>().context = context;
         PortraitColumn.AddToPages(root.transform);
 
         root.SetActive(true);
         return controller;
     }
 
-    private static void Wire(MenuScreen screen, string buttonName, Action action)
+    internal static T Screen<T>(Transform parent, string name, bool shown) where T : MenuScreen, new() =>
+        UiKit.Screen<T>(parent, name, shown, backdrop: true);
+
+    /// <summary>
+    /// A badge in the top right corner with the coin icon and the saved balance, which follows every change of it.
+    /// The icon and the gaps scale with <paramref name="iconSize"/>.
+    /// </summary>
+    internal static void CoinBalance(Transform t, Vector2 offset, Vector2 size, float iconSize, float textSize)
     {
-        foreach (var b in screen.GetComponentsInChildren<ButtonExtended>(true))
-        {
-            if (b.name == buttonName) b.events.AddListener(action);
-        }
-    }
-
-    internal static T Screen<T>(Transform parent, string name, bool shown) where T : MenuScreen, new()
-    {
-        var obj = Node(parent, name);
-        Stretch(obj);
-        var group = obj.AddComponent<CanvasGroup>();
-        var screen = obj.AddComponent<T>();
-        WireShowHide(screen, group, shown);
-        Backdrop(obj.transform);
-        return screen;
-    }
-
-    /// <summary>A night road running up the screen behind every page.</summary>
-    private static void Backdrop(Transform parent)
-    {
-        var bg = Node(parent, "Background");
-        Stretch(bg);
-        Fill(bg, UiTheme.background, catchPointer: true);
-        var road = Node(bg.transform, "Road");
-        road.rectTransform.anchorMin = new Vector2(0.5f, 0f);
-        road.rectTransform.anchorMax = new Vector2(0.5f, 1f);
-        road.rectTransform.sizeDelta = new Vector2(560, 0);
-        Fill(road, UiTheme.backgroundBand);
-        var dashes = new RectTransform[9];
-        for (var i = 0; i < dashes.Length; i++)
-        {
-            var dash = Node(road.transform, "Dash");
-            Place(dash, 0.5f, 0f, new Vector2(0, 120 + i * 250), new Vector2(18, 130));
-            Fill(dash, UiTheme.roadLine);
-            dashes[i] = dash.rectTransform;
-        }
-        road.AddComponent<MenuRoadScroll>().dashes = dashes;
-        foreach (var side in new[] { 0f, 1f })
-        {
-            var kerb = Node(road.transform, "Edge");
-            kerb.rectTransform.anchorMin = new Vector2(side, 0f);
-            kerb.rectTransform.anchorMax = new Vector2(side, 1f);
-            kerb.rectTransform.sizeDelta = new Vector2(10, 0);
-            Fill(kerb, UiTheme.panelEdge);
-        }
-    }
-
-    private static void BuildMainMenu(MenuScreen screen, MenuController controller)
-    {
-        var t = screen.transform;
-        var title = Label(t, "Title", "KERBLINE", UiTheme.titleSize, UiTheme.primary, translate: false);
-        Place(title.sceneObject, 0.5f, 0.76f, Vector2.Zero, new Vector2(1000, 200));
-        var tagline = Label(t, "Tagline", "ENDLESS ROAD RACING", UiTheme.smallSize, UiTheme.textMuted, translate: false);
-        Place(tagline.sceneObject, 0.5f, 0.76f, new Vector2(0, -130), new Vector2(1000, 60));
-
-        // The player's car on the road between the title and the buttons.
-        var car = Node(t, "SelectedCar");
-        Place(car, 0.5f, 0.62f, Vector2.Zero, new Vector2(120, 240));
-        var carImage = Fill(car, Color.clear);
-        carImage.preserveAspect = true;
-        car.AddComponent<MenuCarWidget>().image = carImage;
-
-        // Coin counter, top right.
         var badge = Panel(t, "CoinCounter", UiTheme.panel, UiTheme.panelEdge);
-        Place(badge, 1f, 1f, new Vector2(-UiTheme.margin - 190, -UiTheme.margin - 60), new Vector2(380, 120));
+        Place(badge, 1f, 1f, offset, size);
         var icon = Node(badge.transform, "CoinIcon");
-        Place(icon, 0f, 0.5f, new Vector2(70, 0), new Vector2(80, 80));
+        Place(icon, 0f, 0.5f, new Vector2(iconSize * 0.875f, 0), new Vector2(iconSize, iconSize));
         var iconImg = Fill(icon, Color.white);
         iconImg.sprite = GameArt.Sprite("icon_coin");
         iconImg.preserveAspect = true;
-        var amount = Label(badge.transform, "Amount", "0", UiTheme.headingSize * 0.8f, UiTheme.coin, TextAnchor.MiddleRight, translate: false);
-        Stretch(amount.sceneObject, 130, 0, 36, 0);
-        badge.AddComponent<CoinCounterWidget>().amount = amount;
-
-        // A rewarded video pays coins, top left.
-        GameModeScene.VideoButton(t);
-
-        var y = 150f;
-        foreach (var (name, text, style) in new[]
-        {
-            ("RaceButton", "RACE", ButtonStyle.Primary),
-            ("GarageButton", "GARAGE", ButtonStyle.Secondary),
-            ("PowerUpsButton", "POWER-UPS", ButtonStyle.Secondary),
-            ("SettingsButton", "SETTINGS", ButtonStyle.Secondary),
-        })
-        {
-            var b = Button(t, name, text, style, () => { });
-            var h = style == ButtonStyle.Primary ? UiTheme.buttonHeight * 1.25f : UiTheme.buttonHeight;
-            Place(b.sceneObject, 0.5f, 0.42f, new Vector2(0, y), new Vector2(UiTheme.buttonWidth, h));
-            y -= h + UiTheme.spacing;
-        }
-        screen.onBack.AddListener(() => { }); // the first page has nowhere to go back to
-        screen.onBackSfx = AudioTypes.NONE;
+        var amount = Label(badge.transform, "Amount", "0", textSize, UiTheme.coin, TextAnchor.MiddleRight, translate: false);
+        Stretch(amount.sceneObject, iconSize * 1.6f, 0, iconSize * 0.45f, 0);
+        var target = new ListenTarget { type = ListenValues.TOTAL_COINS_COUNT, targetText = "{0}", updateOnAwake = true };
+        target.events.AddListener(text => amount.text = text);
+        badge.AddComponent<ListenTo>().targets = [target];
     }
 
     internal static void Heading(Transform t, string text)
@@ -164,74 +85,12 @@ public static class MenuScene
         Heading(t, heading);
         var card = Panel(t, "Card", UiTheme.panel, UiTheme.panelEdge);
         Place(card, 0.5f, 0.55f, Vector2.Zero, new Vector2(900, 420));
-        var text = Label(card.transform, "Note", note + "\n\n(placeholder)", UiTheme.bodySize, UiTheme.textMuted, translate: false);
+        var text = Label(card.transform, "Note", note, UiTheme.bodySize, UiTheme.textMuted);
         text.wrap = true;
         Stretch(text.sceneObject, 50, 40, 50, 40);
         BackButton(t, controller);
         screen.onBack.AddListener(() => controller.CloseCurrentScreen(true));
         return screen;
-    }
-
-    private static void BuildSettings(SettingsScreen screen, MenuController controller)
-    {
-        var t = screen.transform;
-        Heading(t, "SETTINGS");
-
-        var nameLabel = Label(t, "UsernameLabel", "USERNAME", UiTheme.bodySize, UiTheme.textMuted, TextAnchor.MiddleLeft);
-        Place(nameLabel.sceneObject, 0.5f, 0.72f, new Vector2(0, 110), new Vector2(UiTheme.buttonWidth + 100, 70));
-        var field = Panel(t, "UsernameField", UiTheme.panel, UiTheme.panelEdge);
-        Place(field, 0.5f, 0.72f, Vector2.Zero, new Vector2(UiTheme.buttonWidth + 100, 130));
-        var input = field.AddComponent<InputField>();
-        input.characterLimit = 16;
-        input.caretColor = UiTheme.primary;
-        var typed = Label(field.transform, "Text", "", UiTheme.bodySize, UiTheme.text, TextAnchor.MiddleLeft, translate: false);
-        Stretch(typed.sceneObject, 40, 0, 40, 0);
-        var hint = Label(field.transform, "Placeholder", "INPUT USERNAME...", UiTheme.bodySize, UiTheme.textMuted, TextAnchor.MiddleLeft);
-        Stretch(hint.sceneObject, 40, 0, 40, 0);
-        input.textComponent = typed;
-        input.placeholder = hint;
-        input.onEndEdit.AddListener(screen.OnNameEditEnd);
-        screen.usernameField = input;
-
-        Switch(t, "MusicToggle", "MUSIC", Settings.MUSIC, 0.52f);
-        Switch(t, "SoundsToggle", "SOUNDS", Settings.SOUNDS, 0.52f - 0.095f);
-
-        BackButton(t, controller);
-        screen.onBack.AddListener(() => controller.CloseCurrentScreen(true));
-    }
-
-    /// <summary>A settings row: its label and an on/off switch; the whole row is the button.</summary>
-    private static void Switch(Transform t, string name, string label, Settings setting, float ay)
-    {
-        var row = Button(t, name, label, ButtonStyle.Secondary, () => { });
-        Place(row.sceneObject, 0.5f, ay, Vector2.Zero, new Vector2(UiTheme.buttonWidth + 100, UiTheme.buttonHeight));
-        var text = row.GetComponentInChildren<Text>(true)!;
-        text.alignment = TextAnchor.MiddleLeft;
-        Stretch(text.sceneObject, 44, UiTheme.edge * 2, 260, UiTheme.edge);
-        var track = Node(row.transform, "Track");
-        Place(track, 1f, 0.5f, new Vector2(-140, 3), new Vector2(180, 84));
-        var trackImg = Fill(track, UiTheme.background);
-        var knob = Node(track.transform, "Knob");
-        Place(knob, 0.5f, 0.5f, new Vector2(-45, 0), new Vector2(68, 68));
-        var knobImg = Fill(knob, UiTheme.textMuted);
-
-        var toggle = row.sceneObject.AddComponent<OptionToggle>();
-        toggle.settingType = setting;
-        toggle.state = true;
-        toggle.on.AddListener(() =>
-        {
-            trackImg.color = UiTheme.primary;
-            knobImg.color = UiTheme.text;
-            knob.rectTransform.anchoredPosition = new Vector2(45, 0);
-        });
-        toggle.off.AddListener(() =>
-        {
-            trackImg.color = UiTheme.background;
-            knobImg.color = UiTheme.textMuted;
-            knob.rectTransform.anchoredPosition = new Vector2(-45, 0);
-        });
-        GameAudioSettings.Wire(toggle);
-        row.events.AddListener(toggle.Toggle);
     }
 
     private static Template<PromptScreen> PromptTemplate() => new("PromptScreen", prompt =>
@@ -276,7 +135,7 @@ public static class MenuScene
         Backdrop(screen.transform);
         var title = Label(screen.transform, "Title", "KERBLINE", UiTheme.titleSize, UiTheme.primary, translate: false);
         Place(title.sceneObject, 0.5f, 0.6f, Vector2.Zero, new Vector2(1000, 200));
-        var loading = Label(screen.transform, "Loading", Localization.GetEquivalent("LOADING"), UiTheme.bodySize, UiTheme.text, translate: false);
+        var loading = Label(screen.transform, "Loading", "LOADING", UiTheme.bodySize, UiTheme.text);
         Place(loading.sceneObject, 0.5f, 0.42f, new Vector2(0, 70), new Vector2(900, 80));
         var barBack = Panel(screen.transform, "Progress", UiTheme.panel, UiTheme.panelEdge);
         Place(barBack, 0.5f, 0.42f, Vector2.Zero, new Vector2(700, 40));

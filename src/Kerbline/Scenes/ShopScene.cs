@@ -16,17 +16,10 @@ public static class ShopScene
     /// <summary>The free slot: a dashed frame around a plus, painted by the game.</summary>
     public static readonly Picture emptySlot = new("inventory_empty_slot", 96, 96, PaintEmptySlot);
 
-    public static BoostsShopScreen Build(Transform parent, MenuController controller)
+    public static BoostsShopScreen BuildShop(PageContext page)
     {
-        var shop = MenuScene.Screen<BoostsShopScreen>(parent, "ShopScreen", shown: false);
-        var inventory = MenuScene.Screen<BoostsInventoryScreen>(parent, "InventoryScreen", shown: false);
-        BuildShop(shop, inventory, controller);
-        BuildInventory(inventory, controller);
-        return shop;
-    }
-
-    private static void BuildShop(BoostsShopScreen screen, BoostsInventoryScreen inventory, MenuController controller)
-    {
+        var screen = MenuScene.Screen<BoostsShopScreen>(page.parent, "ShopScreen", shown: false);
+        var controller = page.controller;
         var t = screen.transform;
         MenuScene.Heading(t, "POWER-UPS");
         GarageScene.CoinBadge(t);
@@ -46,11 +39,12 @@ public static class ShopScene
         screen.widgetsParent = list.transform;
         screen.widgetPrefab = ShopRow();
 
-        var toInventory = Button(t, "InventoryButton", "INVENTORY", ButtonStyle.Primary, () => controller.OpenScreen(inventory));
+        var toInventory = Button(t, "InventoryButton", "INVENTORY", ButtonStyle.Primary, page.Open("inventory"));
         Place(toInventory.sceneObject, 0.5f, 0f, new Vector2(0, UiTheme.margin + 110 + UiTheme.buttonHeight + UiTheme.spacing), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
 
         MenuScene.BackButton(t, controller);
         screen.onBack.AddListener(() => controller.CloseCurrentScreen(true));
+        return screen;
     }
 
     private static Template<BoostShopWidget> ShopRow() => new("BoostShopRow", w =>
@@ -68,13 +62,18 @@ public static class ShopScene
         w.icon.preserveAspect = true;
 
         w.nameField = Label(obj.transform, "Name", "", UiTheme.bodySize, UiTheme.text, TextAnchor.MiddleLeft, translate: false);
-        Stretch(w.nameField.sceneObject, 180, 86, 330, 18);
+        // The name ends where the count's own column begins, so a long name shrinks instead of running into it.
+        Stretch(w.nameField.sceneObject, 180, 86, 410, 18);
         w.descriptionField = Label(obj.transform, "Description", "", UiTheme.smallSize * 0.78f, UiTheme.textMuted, TextAnchor.UpperLeft, translate: false);
         w.descriptionField.wrap = true;
         Stretch(w.descriptionField.sceneObject, 180, 14, 430, 96);
         w.quantityField = Label(obj.transform, "Quantity", "x0", UiTheme.bodySize, UiTheme.coin, TextAnchor.MiddleRight, translate: false);
         w.quantityField.wrap = false;
-        Stretch(w.quantityField.sceneObject, 560, 0, 300, 0);
+        var quantity = w.quantityField.rectTransform;
+        quantity.anchorMin = new Vector2(1, 0);
+        quantity.anchorMax = new Vector2(1, 1);
+        quantity.offsetMin = new Vector2(-400, 0);
+        quantity.offsetMax = new Vector2(-300, 0);
 
         var buy = Button(obj.transform, "BuyButton", "", ButtonStyle.Primary, w.TryBuy);
         Place(buy.sceneObject, 1f, 0.5f, new Vector2(-150, 0), new Vector2(260, 120));
@@ -90,16 +89,19 @@ public static class ShopScene
         var price = buy.sceneObject.AddComponent<PriceTag>();
         price.priceText = label;
         w.priceTag = price;
+        w.buyButton = buy;
         w.cantBuySfx = AudioTypes.NEGATIVE;
     }, ui: true);
 
-    private static void BuildInventory(BoostsInventoryScreen screen, MenuController controller)
+    public static BoostsInventoryScreen BuildInventory(PageContext page)
     {
+        var screen = MenuScene.Screen<BoostsInventoryScreen>(page.parent, "InventoryScreen", shown: false);
+        var controller = page.controller;
         var t = screen.transform;
         MenuScene.Heading(t, "INVENTORY");
 
-        var hint = Label(t, "Hint", Localization.GetEquivalentInCapitals("Add power-ups to inventory"), UiTheme.bodySize * 0.85f,
-            UiTheme.textMuted, translate: false);
+        var hint = Label(t, "Hint", "", UiTheme.bodySize * 0.85f, UiTheme.textMuted, translate: false);
+        LanguageFollower.Add(hint.sceneObject, () => hint.text = Localization.GetEquivalentInCapitals("Add power-ups to inventory"));
         Place(hint.sceneObject, 0.5f, 1f, new Vector2(0, -330), new Vector2(960, 80));
 
         var grid = Panel(t, "Boosts", UiTheme.panel, UiTheme.panelEdge);
@@ -127,6 +129,7 @@ public static class ShopScene
 
         MenuScene.BackButton(t, controller);
         screen.onBack.AddListener(() => controller.CloseCurrentScreen(true));
+        return screen;
     }
 
     private static Template<BoostShopWidgetTiny> TinyWidget() => new("BoostTiny", w =>

@@ -13,8 +13,6 @@ internal sealed class CoreHost : IDisposable
     public CoreHost()
     {
         host = new TestHost();
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
         GameManager.dataPath = AppPaths.persistentDataPath;
         _listener = (l, s) => log.Add((l, s));
         Log.lineWritten += _listener;
@@ -44,8 +42,6 @@ internal sealed class CoreHost : IDisposable
     public void Dispose()
     {
         Log.lineWritten -= _listener;
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
         host.Dispose();
     }
 }

@@ -20,7 +20,7 @@ public class GameManagerTests
     {
         using var h = new CoreHost();
         Screen.targetFrameRate = 30;
-        GameScenes.Register();
+        new GameServices().Install();
         h.host.LoadScene(SceneIndex.menu);
         var first = GameManager.instance!;
         Assert.NotNull(first);

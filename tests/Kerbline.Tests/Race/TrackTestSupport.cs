@@ -22,9 +22,6 @@ internal sealed class TrackHost : IDisposable
     public TrackHost(ModeSettings? settings = null)
     {
         host = new TestHost(frameTime: 0.02f);
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
-        Interactable.Clear();
         GameManager.dataPath = AppPaths.persistentDataPath;
         manager = GameScenes.CreateGameManager(GameContent.current);
         manager.coinPrefab = PickupTemplates.coin;
@@ -50,9 +47,6 @@ internal sealed class TrackHost : IDisposable
 
     public void Dispose()
     {
-        Interactable.Clear();
-        SavedData.ResetForNewProcess();
-        GameManager.ResetForNewProcess();
         host.Dispose();
     }
 }

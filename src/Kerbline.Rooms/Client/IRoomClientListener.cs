@@ -1,0 +1,34 @@
+namespace Kerbline.Rooms;
+
+/// <summary>
+/// The server's notices, decoded by <see cref="RoomClient"/>. It has already applied each one to
+/// <see cref="RoomClient.players"/> and its other room state when the call comes, so a listener reads the
+/// room as it now is. Spans are valid only during the call.
+/// </summary>
+public interface IRoomClientListener
+{
+    /// <summary>Connected and ready for room operations.</summary>
+    void OnWelcome();
+    void OnCreatedRoom(string roomName);
+    /// <summary>Also after creating; the objects already in the room follow as <see cref="OnObjectCreated"/>.</summary>
+    void OnJoinedRoom();
+    void OnJoinRandomFailed(string reason);
+    void OnCreateRoomFailed(string reason);
+    void OnLeftRoom();
+    void OnPlayerEntered(RoomMember player);
+    /// <summary>The player is no longer in <see cref="RoomClient.players"/>.</summary>
+    void OnPlayerLeft(RoomMember player);
+    void OnMasterSwitched(RoomMember newMaster);
+    /// <summary>A nickname (when <paramref name="nicknameChanged"/>) or properties changed; <paramref name="changedKeys"/> lists the keys written.</summary>
+    void OnPlayerUpdated(RoomMember player, bool nicknameChanged, IReadOnlyList<string> changedKeys);
+    void OnRoomClosed();
+    void OnObjectCreated(RoomObject obj);
+    void OnObjectDestroyed(int viewId);
+    /// <summary>A player left; every object it owned is gone with it.</summary>
+    void OnObjectsRemoved(int ownerActor);
+    void OnRoomEvent(int senderActor, byte code, int? content);
+    void OnRemoteCall(int senderActor, int viewId, string method, ReadOnlySpan<RoomValue> args);
+    void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state);
+    /// <summary>The server ended the connection and said why (it stops, or this client broke a rule).</summary>
+    void OnFarewell(FarewellCode code, string reason);
+}

@@ -1,0 +1,185 @@
+namespace Kerbline.Rooms;
+
+// Matchmaking, seats, the master, and what a player shows of itself.
+public sealed partial class RoomHub
+{
+    private string? JoinRandom(HubClient c)
+    {
+        if (c.room != null) return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, "already in a room");
+        if (!_directory.TryTakeSeat(out var name)) return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, "no open room");
+        if (!_rooms.TryGetValue(name, out var room) || !room.isOpen || room.players.Count >= room.maxPlayers)
+        {
+            _directory.ReleaseSeat(name);
+            return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, "no open room");
+        }
+        Seat(c, room);
+        _directory.Update(room.listing);
+        return null;
+    }
+
+    private string? Create(HubClient c, ref RoomReader r)
+    {
+        if (!r.TryReadByte(out var maxPlayers) || r.remaining != 0) return "a malformed room creation";
+        if (maxPlayers < 1 || maxPlayers > RoomProtocol.maxPlayersPerRoom) return "a room size outside 1 to 4";
+        if (c.room != null) return Refuse(c, RoomNotice.CREATE_FAILED, "already in a room");
+        if (_rooms.Count >= _options.maxRooms) return Refuse(c, RoomNotice.CREATE_FAILED, "the server holds as many rooms as it can");
+        var room = new HubRoom(_directory.NewRoomName(), maxPlayers);
+        _rooms.Add(room.name, room);
+        counters.roomsCreated++;
+        _out.Reset();
+        _out.WriteByte((byte)RoomNotice.CREATED);
+        _out.WriteString(room.name);
+        Send(c.peerId, RoomChannel.RELIABLE);
+        // Listed only once the creator sits in it, so a shared directory never offers an empty room.
+        Seat(c, room);
+        _directory.Add(room.listing);
+        return null;
+    }
+
+    private string? Refuse(HubClient c, RoomNotice notice, string reason)
+    {
+        _out.Reset();
+        _out.WriteByte((byte)notice);
+        _out.WriteString(reason);
+        Send(c.peerId, RoomChannel.RELIABLE);
+        return null;
+    }
+
+    private void Seat(HubClient c, HubRoom room)
+    {
+        c.room = room;
+        c.actor = room.nextActor++;
+        room.players.Add(c);
+        playerCount++;
+        WriteJoined(room, c);
+        Send(c.peerId, RoomChannel.RELIABLE);
+        _out.Reset();
+        _out.WriteByte((byte)RoomNotice.PLAYER_ENTERED);
+        WritePlayer(c);
+        SendToRoom(room, c, RoomChannel.RELIABLE);
+    }
+
+    private string? Leave(HubClient c)
+    {
+        if (c.room == null)
+        {
+            counters.dropped++;
+            return null;
+        }
+        LeaveRoom(c, notifySelf: true);
+        return null;
+    }
+
+    private void LeaveRoom(HubClient c, bool notifySelf)
+    {
+        var room = c.room!;
+        var wasMaster = room.master == c;
+        room.players.Remove(c);
+        playerCount--;
+        var hadObjects = c.objects.Count > 0;
+        for (var i = room.objects.Count - 1; i >= 0; i--)
+        {
+            if (room.objects[i].owner == c) room.objects.RemoveAt(i);
+        }
+        c.objects.Clear();
+        c.room = null;
+        var actor = c.actor;
+        c.actor = 0;
+        if (notifySelf)
+        {
+            _out.Reset();
+            _out.WriteByte((byte)RoomNotice.LEFT);
+            Send(c.peerId, RoomChannel.RELIABLE);
+        }
+        if (room.players.Count == 0)
+        {
+            _rooms.Remove(room.name);
+            _directory.Remove(room.name);
+            return;
+        }
+        _out.Reset();
+        _out.WriteByte((byte)RoomNotice.PLAYER_LEFT);
+        _out.WriteInt(actor);
+        SendToRoom(room, null, RoomChannel.RELIABLE);
+        if (wasMaster)
+        {
+            _out.Reset();
+            _out.WriteByte((byte)RoomNotice.MASTER_SWITCHED);
+            _out.WriteInt(room.master!.actor);
+            SendToRoom(room, null, RoomChannel.RELIABLE);
+        }
+        if (hadObjects)
+        {
+            _out.Reset();
+            _out.WriteByte((byte)RoomNotice.OBJECTS_REMOVED);
+            _out.WriteInt(actor);
+            SendToRoom(room, null, RoomChannel.RELIABLE);
+        }
+        _directory.Update(room.listing);
+    }
+
+    private string? SetOpen(HubClient c, ref RoomReader r)
+    {
+        if (!r.TryReadBool(out var open) || r.remaining != 0) return "a malformed open flag";
+        var room = c.room;
+        if (room == null)
+        {
+            counters.dropped++;
+            return null;
+        }
+        if (room.master != c) return "the open flag set by a player who is not the master";
+        // A room closed once stays closed: the race has started in it.
+        if (open || !room.isOpen) return null;
+        room.isOpen = false;
+        _directory.Update(room.listing);
+        _out.Reset();
+        _out.WriteByte((byte)RoomNotice.ROOM_OPEN_CHANGED);
+        _out.WriteBool(false);
+        SendToRoom(room, null, RoomChannel.RELIABLE);
+        return null;
+    }
+
+    private string? SetNickname(HubClient c, ref RoomReader r)
+    {
+        if (!r.TryReadString(_limits.maxNicknameChars, out var name) || r.remaining != 0) return "a nickname over its cap or malformed";
+        c.nickname = name;
+        if (c.room == null) return null;
+        _out.Reset();
+        _out.WriteByte((byte)RoomNotice.PLAYER_UPDATED);
+        _out.WriteInt(c.actor);
+        _out.WriteBool(true);
+        _out.WriteString(name);
+        _out.WriteByte(0);
+        SendToRoom(c.room, null, RoomChannel.RELIABLE);
+        return null;
+    }
+
+    private string? SetProperties(HubClient c, ref RoomReader r)
+    {
+        var start = r.rest;
+        if (!r.TryReadByte(out var count) || count == 0 || count > _limits.maxPropertiesPerWrite) return "a property write of no or too many keys";
+        _changes.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            if (!r.TryReadString(_limits.maxKeyChars, out var key) || key.Length == 0) return "a property key over its cap or malformed";
+            if (!r.TryReadValue(_limits.maxStringChars, out var value)) return "a property value over its cap or malformed";
+            _changes.Add(new(key, value));
+        }
+        if (r.remaining != 0) return trailing;
+        foreach (var (key, value) in _changes)
+        {
+            // A value of no kind takes the key away.
+            if (value.kind == RoomValueKind.NONE) c.properties.Remove(key);
+            else c.properties[key] = value;
+        }
+        if (c.properties.Count > _limits.maxPropertiesPerPlayer) return "more properties than a player may have";
+        if (c.room == null) return null;
+        _out.Reset();
+        _out.WriteByte((byte)RoomNotice.PLAYER_UPDATED);
+        _out.WriteInt(c.actor);
+        _out.WriteBool(false);
+        _out.WriteBytes(start);
+        SendToRoom(c.room, null, RoomChannel.RELIABLE);
+        return null;
+    }
+}

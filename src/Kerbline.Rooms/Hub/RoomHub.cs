@@ -1,0 +1,161 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Kerbline.Rooms;
+
+/// <summary>
+/// The rooms and their rules, with no sockets: bytes come in through <see cref="Receive"/> and leave through
+/// the transport. The hub stamps the sender on everything it relays and decides actor numbers, the master
+/// and object ids; a client that breaks a rule is disconnected with one logged reason, and its room goes on
+/// as after any leave. One thread at a time.
+/// </summary>
+public sealed partial class RoomHub
+{
+    private readonly IRoomTransport _transport;
+    private readonly IRoomDirectory _directory;
+    private readonly ILogger _log;
+    private readonly RoomHubOptions _options;
+    private readonly RoomLimits _limits;
+    private readonly Dictionary<int, HubClient> _clients = new();
+    private readonly Dictionary<string, HubRoom> _rooms = new(StringComparer.Ordinal);
+    private readonly RoomWriter _out = new(512);
+    private readonly List<KeyValuePair<string, RoomValue>> _changes = new();
+
+    public RoomHub(IRoomTransport transport, RoomHubOptions? options = null, IRoomDirectory? directory = null, ILogger? log = null)
+    {
+        _transport = transport;
+        _options = options ?? new RoomHubOptions();
+        _limits = _options.limits.Clamped();
+        _directory = directory ?? new InMemoryRoomDirectory();
+        _log = log ?? NullLogger.Instance;
+    }
+
+    public RoomHubCounters counters { get; } = new();
+    public RoomHubOptions options => _options;
+    public IRoomDirectory directory => _directory;
+    public int clientCount => _clients.Count;
+    public int roomCount => _rooms.Count;
+
+    /// <summary>Clients seated in a room.</summary>
+    public int playerCount { get; private set; }
+
+    /// <summary>
+    /// Checks a new connection's hello and, when it passes, takes the client in and welcomes it. On anything
+    /// but OK the transport refuses the connection, with <see cref="RoomFarewell.Describe"/> as the reason.
+    /// </summary>
+    public HelloResult Connect(int peerId, ReadOnlySpan<byte> hello)
+    {
+        var result = Check(hello);
+        if (result == HelloResult.SERVER_FULL && _clients.ContainsKey(peerId)) result = HelloResult.OK;
+        if (result != HelloResult.OK)
+        {
+            _log.LogInformation("Peer {Peer} refused: {Reason}", peerId, RoomFarewell.Describe(result));
+            return result;
+        }
+        if (_clients.ContainsKey(peerId)) Disconnected(peerId);
+        _clients[peerId] = new HubClient(peerId);
+        _out.Reset();
+        _out.WriteByte((byte)RoomNotice.WELCOME);
+        _out.WriteByte(RoomProtocol.version);
+        _limits.Write(_out);
+        Send(peerId, RoomChannel.RELIABLE);
+        return HelloResult.OK;
+    }
+
+    /// <summary>What <see cref="Connect"/> would answer a new peer, without taking it in (for transports that accept first).</summary>
+    public HelloResult Check(ReadOnlySpan<byte> hello)
+    {
+        var result = RoomHello.Check(hello, _options.gameVersion, _options.appId);
+        return result == HelloResult.OK && _clients.Count >= _options.maxClients ? HelloResult.SERVER_FULL : result;
+    }
+
+    /// <summary>The transport lost the peer (it left, timed out, or was disconnected).</summary>
+    public void Disconnected(int peerId)
+    {
+        if (_clients.TryGetValue(peerId, out var c)) Drop(c, notifySelf: false);
+    }
+
+    public void Receive(int peerId, ReadOnlySpan<byte> message, RoomChannel channel)
+    {
+        if (!_clients.TryGetValue(peerId, out var c) || c.gone) return;
+        counters.messagesIn++;
+        counters.bytesIn += message.Length;
+        var fault = Handle(c, message, channel);
+        if (fault != null) Reject(c, fault);
+    }
+
+    /// <summary>Tells every client the server is stopping and lets go of them all.</summary>
+    public void Shutdown(string reason = "the server is stopping")
+    {
+        var farewell = RoomFarewell.Create(FarewellCode.SERVER_STOPPING, reason);
+        var peers = new List<HubClient>(_clients.Values);
+        foreach (var c in peers)
+        {
+            Drop(c, notifySelf: false);
+            _transport.Disconnect(c.peerId, farewell);
+        }
+    }
+
+    /// <summary>Copies the rooms as the directory lists them.</summary>
+    public void ListRooms(List<RoomListing> into) => _directory.List(into);
+
+    private string? Handle(HubClient c, ReadOnlySpan<byte> message, RoomChannel channel)
+    {
+        if (message.Length == 0) return "an empty message";
+        if (message.Length > _limits.maxMessageBytes) return "a message over the size cap";
+        var op = (RoomRequest)message[0];
+        if (op != RoomRequest.STATE && channel != RoomChannel.RELIABLE) return "a room operation on the unreliable channel";
+        var r = new RoomReader(message[1..]);
+        return op switch
+        {
+            RoomRequest.JOIN_RANDOM => r.remaining == 0 ? JoinRandom(c) : trailing,
+            RoomRequest.CREATE => Create(c, ref r),
+            RoomRequest.LEAVE => r.remaining == 0 ? Leave(c) : trailing,
+            RoomRequest.SET_OPEN => SetOpen(c, ref r),
+            RoomRequest.SET_NICKNAME => SetNickname(c, ref r),
+            RoomRequest.SET_PROPERTIES => SetProperties(c, ref r),
+            RoomRequest.RAISE_EVENT => RaiseEvent(c, ref r),
+            RoomRequest.INSTANTIATE => Instantiate(c, ref r),
+            RoomRequest.DESTROY => Destroy(c, ref r),
+            RoomRequest.REMOTE_CALL => RemoteCall(c, ref r),
+            RoomRequest.STATE => State(c, ref r),
+            _ => "an unknown request",
+        };
+    }
+
+    private const string trailing = "bytes after the end of a message";
+
+    private void Reject(HubClient c, string reason)
+    {
+        counters.rejects++;
+        _log.LogWarning("Peer {Peer} disconnected: {Reason}", c.peerId, reason);
+        Drop(c, notifySelf: false);
+        RoomFarewell.Write(_out, FarewellCode.VIOLATION, reason);
+        _transport.Disconnect(c.peerId, _out.written);
+    }
+
+    /// <summary>Takes a client out of its room and out of the hub.</summary>
+    private void Drop(HubClient c, bool notifySelf)
+    {
+        if (c.room != null) LeaveRoom(c, notifySelf);
+        c.gone = true;
+        _clients.Remove(c.peerId);
+    }
+
+    private void Send(int peerId, RoomChannel channel)
+    {
+        counters.messagesOut++;
+        counters.bytesOut += _out.length;
+        _transport.Send(peerId, _out.written, channel);
+    }
+
+    /// <summary>The message in the writer to every player of the room but <paramref name="except"/>.</summary>
+    private void SendToRoom(HubRoom room, HubClient? except, RoomChannel channel)
+    {
+        var players = room.players;
+        for (var i = 0; i < players.Count; i++)
+        {
+            if (players[i] != except) Send(players[i].peerId, channel);
+        }
+    }
+}

@@ -1,0 +1,13 @@
+namespace Kerbline.Rooms;
+
+/// <summary>What a hub accepts: who may connect, how much, and which methods may be called remotely.</summary>
+public sealed record RoomHubOptions
+{
+    /// <summary>The game version every client must send ("1" for this game).</summary>
+    public string gameVersion { get; init; } = "1";
+    public string appId { get; init; } = "kerbline";
+    public RoomLimits limits { get; init; } = RoomLimits.standard;
+    public RemoteMethods remoteMethods { get; init; } = RemoteMethods.race;
+    public int maxClients { get; init; } = 4096;
+    public int maxRooms { get; init; } = 2048;
+}

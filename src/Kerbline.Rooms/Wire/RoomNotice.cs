@@ -1,0 +1,24 @@
+namespace Kerbline.Rooms;
+
+/// <summary>The first byte of every message the server sends.</summary>
+public enum RoomNotice : byte
+{
+    WELCOME = 64,
+    JOINED = 65,
+    CREATED = 66,
+    JOIN_RANDOM_FAILED = 67,
+    CREATE_FAILED = 68,
+    LEFT = 69,
+    PLAYER_ENTERED = 70,
+    PLAYER_LEFT = 71,
+    MASTER_SWITCHED = 72,
+    PLAYER_UPDATED = 73,
+    ROOM_OPEN_CHANGED = 74,
+    OBJECT_CREATED = 75,
+    OBJECT_DESTROYED = 76,
+    OBJECTS_REMOVED = 77,
+    EVENT = 78,
+    REMOTE_CALL = 79,
+    STATE = 80,
+    FAREWELL = 81,
+}

@@ -1,0 +1,17 @@
+namespace Kerbline.Rooms;
+
+/// <summary>The first byte of every message a client sends.</summary>
+public enum RoomRequest : byte
+{
+    JOIN_RANDOM = 1,
+    CREATE = 2,
+    LEAVE = 3,
+    SET_OPEN = 4,
+    SET_NICKNAME = 5,
+    SET_PROPERTIES = 6,
+    RAISE_EVENT = 7,
+    INSTANTIATE = 8,
+    DESTROY = 9,
+    REMOTE_CALL = 10,
+    STATE = 11,
+}

@@ -1,0 +1,47 @@
+using Kerbline.Engine;
+using Kerbline.Ads;
+using Kerbline.Content;
+using Kerbline.Core;
+using Kerbline.Multiplayer;
+
+namespace Kerbline.Scenes;
+
+/// <summary>
+/// The services of one run, made once by the executable (or a test) and handed to the scene builders: the
+/// content, the multiplayer service, the rewarded-video provider and the launch options. The save file and the
+/// preferences are the process-wide stores of the data folder chosen before this is made.
+/// </summary>
+public sealed class GameServices
+{
+    public GameContent content { get; init; } = GameContent.current;
+    public IMultiplayerService multiplayer { get; init; } = new OfflineMultiplayerService();
+    public IRewardedVideoProvider rewardedVideo { get; init; } = new DesktopRewardedVideoProvider();
+    public LaunchOptions launch { get; init; } = new();
+    /// <summary>The room server the connection keeper probes and the network service connects to.</summary>
+    public ServerAddress server { get; init; } = ServerAddress.localDefault;
+    /// <summary>How the keeper's probe reaches <see cref="server"/>; by default it matches the multiplayer service.</summary>
+    public Func<string, IPingRequest>? pinger { get; init; }
+
+    /// <summary>
+    /// Makes these the run's services: every new host resets the game's state, the scenes are registered with
+    /// builders that use these services, and the links that other folders read point at them.
+    /// </summary>
+    public GameServices Install()
+    {
+        GameState.RegisterWithHost();
+        GameContent.current = content;
+        LaunchOptions.current = launch;
+        MultiplayerLink.service = multiplayer;
+        NetworkAccess.ip = server.ToString();
+        NetworkAccess.pinger = pinger ?? DefaultPinger(multiplayer);
+        GameScenes.Register(this);
+        return this;
+    }
+
+    // A hub in this process is always there; offline nothing ever is.
+    private static Func<string, IPingRequest> DefaultPinger(IMultiplayerService service) => service switch
+    {
+        LoopbackMultiplayerService => _ => FixedPing.reachable,
+        _ => _ => FixedPing.unreachable,
+    };
+}

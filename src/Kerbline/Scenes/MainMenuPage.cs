@@ -1,0 +1,56 @@
+using System.Numerics;
+using Kerbline.Engine;
+using static Kerbline.UI.UiKit;
+using Kerbline.Content;
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Multiplayer;
+using Kerbline.Presentation;
+using Kerbline.UI;
+
+namespace Kerbline.Scenes;
+
+/// <summary>The first page: title, the selected car, the coin balance, the video button and the way to every other page.</summary>
+public static class MainMenuPage
+{
+    public static MenuScreen Build(PageContext page)
+    {
+        var screen = MenuScene.Screen<MenuScreen>(page.parent, "MainMenuScreen", shown: true);
+        var t = screen.transform;
+        var title = Label(t, "Title", "KERBLINE", UiTheme.titleSize, UiTheme.primary, translate: false);
+        Place(title.sceneObject, 0.5f, 0.76f, Vector2.Zero, new Vector2(1000, 200));
+        var tagline = Label(t, "Tagline", "ENDLESS ROAD RACING", UiTheme.smallSize, UiTheme.textMuted);
+        Place(tagline.sceneObject, 0.5f, 0.76f, new Vector2(0, -130), new Vector2(1000, 60));
+
+        // The player's car on the road between the title and the buttons.
+        var car = Node(t, "SelectedCar");
+        Place(car, 0.5f, 0.62f, Vector2.Zero, new Vector2(120, 240));
+        var carImage = Fill(car, Color.clear);
+        carImage.preserveAspect = true;
+        car.AddComponent<MenuCarWidget>().image = carImage;
+
+        // Coin counter, top right.
+        MenuScene.CoinBalance(t, new Vector2(-UiTheme.margin - 190, -UiTheme.margin - 60), new Vector2(380, 120), 80, UiTheme.headingSize * 0.8f);
+
+        // A rewarded video pays coins, top left.
+        GameModeScene.VideoButton(t, page.services);
+
+        var y = 150f;
+        foreach (var (name, text, style, opens) in new[]
+        {
+            ("RaceButton", "RACE", ButtonStyle.Primary, "gamemode"),
+            ("GarageButton", "GARAGE", ButtonStyle.Secondary, "garage"),
+            ("PowerUpsButton", "POWER-UPS", ButtonStyle.Secondary, "shop"),
+            ("SettingsButton", "SETTINGS", ButtonStyle.Secondary, "settings"),
+        })
+        {
+            var b = Button(t, name, text, style, page.Open(opens));
+            var h = style == ButtonStyle.Primary ? UiTheme.buttonHeight * 1.25f : UiTheme.buttonHeight;
+            Place(b.sceneObject, 0.5f, 0.42f, new Vector2(0, y), new Vector2(UiTheme.buttonWidth, h));
+            y -= h + UiTheme.spacing;
+        }
+        screen.onBack.AddListener(() => { }); // the first page has nowhere to go back to
+        screen.onBackSfx = AudioTypes.NONE;
+        return screen;
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Kerbline.Rooms;
+
+namespace Kerbline.Rooms.Tests;
+
+/// <summary>A scripted client over the loopback hub that writes down everything it is told.</summary>
+internal sealed class Player : IRoomClientListener
+{
+    public readonly LoopbackRoomConnection connection;
+    public readonly RoomClient client;
+    public readonly List<string> log = new();
+    public readonly List<RoomObject> objects = new();
+    public readonly List<(int sender, int view, byte[] state)> states = new();
+    public readonly List<(int sender, int view, string method, RoomValue[] args)> calls = new();
+    public readonly List<(int sender, byte code, int? content)> events = new();
+    public FarewellCode? farewell;
+
+    public Player(LoopbackRoomServer server, string nickname = "", string gameVersion = "1", string appId = "kerbline")
+    {
+        connection = server.Connect(RoomHello.Create(gameVersion, appId));
+        client = new RoomClient(connection, this);
+        Poll();
+        if (nickname.Length > 0) client.SetNickname(nickname);
+    }
+
+    public int actor => client.localActor;
+
+    public void Poll() => connection.Poll(client);
+
+    public int CreateCar(int? ownerField = null) => client.Instantiate("car", Vector3.Zero, Quaternion.Identity, 0, Data(ownerField ?? actor));
+
+    public static RoomValue[] Data(int owner) =>
+        [RoomValue.From("v1"), RoomValue.From(2), RoomValue.From(0), RoomValue.From(1), RoomValue.From(0), RoomValue.From(owner)];
+
+    public string Players() => string.Join(",", client.players.Select(p => p.actor));
+
+    public void OnWelcome() => log.Add("welcome");
+    public void OnCreatedRoom(string roomName) => log.Add("created");
+    public void OnJoinedRoom() => log.Add($"joined {client.roomName} as {client.localActor}");
+    public void OnJoinRandomFailed(string reason) => log.Add("join failed");
+    public void OnCreateRoomFailed(string reason) => log.Add("create failed");
+    public void OnLeftRoom() => log.Add("left");
+    public void OnPlayerEntered(RoomMember player) => log.Add($"entered {player.actor}");
+    public void OnPlayerLeft(RoomMember player) => log.Add($"player left {player.actor}");
+    public void OnMasterSwitched(RoomMember newMaster) => log.Add($"master {newMaster.actor}");
+    public void OnPlayerUpdated(RoomMember player, bool nicknameChanged, IReadOnlyList<string> changedKeys) =>
+        log.Add($"updated {player.actor} {(nicknameChanged ? player.nickname : string.Join("+", changedKeys))}");
+    public void OnRoomClosed() => log.Add("closed");
+    public void OnObjectCreated(RoomObject obj) => objects.Add(obj);
+    public void OnObjectDestroyed(int viewId) => log.Add($"destroyed {viewId}");
+    public void OnObjectsRemoved(int ownerActor) => log.Add($"objects of {ownerActor} removed");
+    public void OnRoomEvent(int senderActor, byte code, int? content) => events.Add((senderActor, code, content));
+    public void OnRemoteCall(int senderActor, int viewId, string method, ReadOnlySpan<RoomValue> args) => calls.Add((senderActor, viewId, method, args.ToArray()));
+    public void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state) => states.Add((senderActor, viewId, state.ToArray()));
+    public void OnFarewell(FarewellCode code, string reason)
+    {
+        farewell = code;
+        log.Add($"farewell {code}");
+    }
+}

@@ -1,0 +1,44 @@
+using Kerbline.Rooms;
+
+namespace Kerbline.Rooms.Tests;
+
+/// <summary>A loopback hub and its players, stepped together.</summary>
+internal sealed class Table
+{
+    public readonly LoopbackRoomServer server = new();
+    public readonly List<Player> players = new();
+
+    public Player Add(string nickname = "")
+    {
+        var p = new Player(server, nickname);
+        players.Add(p);
+        return p;
+    }
+
+    /// <summary>Polls everybody until nothing more is in flight.</summary>
+    public void Settle()
+    {
+        for (var round = 0; round < 20; round++)
+        {
+            var any = false;
+            foreach (var p in players) any |= p.connection.Poll(p.client) > 0;
+            if (!any) return;
+        }
+    }
+
+    /// <summary>A room made by the first player and joined at random by the others.</summary>
+    public static Table Room(int count)
+    {
+        var t = new Table();
+        var first = t.Add("p1");
+        first.client.CreateRoom();
+        t.Settle();
+        for (var i = 1; i < count; i++)
+        {
+            var p = t.Add("p" + (i + 1));
+            p.client.JoinRandomRoom();
+            t.Settle();
+        }
+        return t;
+    }
+}
