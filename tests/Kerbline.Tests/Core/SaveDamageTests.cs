@@ -232,7 +232,7 @@ public class SaveDamageTests
     {
         using var h = new CoreHost();
         File.WriteAllText(h.savePath, "{\"playersData\": {\"coins\": \"lots\"}}");
-        GameScenes.Register();
+        new GameServices().Install();
         h.host.LoadScene(SceneIndex.menu);
         h.host.Step(5);
         var controller = GamesToastsController.instance!;
