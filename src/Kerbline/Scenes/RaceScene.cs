@@ -60,6 +60,8 @@ public static class RaceScene
         BuildResults(canvasObj.transform, race);
         var countdown = BuildCountdown(canvasObj.transform);
         race.distanceRaceModeScreen = hud;
+        race.multiplayerRaceModeScreen = OnlineRaceScene.BuildHud(canvasObj.transform, hud, hud.GetComponent<CanvasGroup>()!, () => menu.OpenScreen(pause));
+        OnlineRaceScene.BuildResults(canvasObj.transform, race);
         race.countdownWidget = countdown;
         hud.onBack.AddListener(() => menu.OpenScreen(pause));
         hud.onBackSfx = AudioTypes.NONE;
