@@ -87,5 +87,6 @@ public sealed class GameManager : Component
         instance = null;
         gameMode = GameMode.DISTANCE_RACE;
         dataPath = "";
+        Controls.Reset();
     }
 }

@@ -28,6 +28,7 @@ public sealed class PlayerSavedData
         {
             coins = Math.Max(0, value);
             onCoinsUpdate?.Invoke(coins);
+            if (SavedData.current?.playersData == this) HudValues.totalCoins.Set(coins);
         }
     }
 

@@ -14,6 +14,8 @@ internal static class SaveRepair
     {
         save.playersData ??= new PlayerSavedData();
         save.vehiclesData ??= new VehiclesSavedData();
+        save.runHistory ??= new RunHistorySavedData();
+        save.runHistory.Repair();
         RepairPlayer(save.playersData);
         RepairVehicles(save.vehiclesData, content);
     }

@@ -10,6 +10,8 @@ public sealed class SavedData
 
     public PlayerSavedData playersData = new();
     public VehiclesSavedData vehiclesData = new();
+    /// <summary>Distance runs driven; absent from saves made before it existed, which read as no runs.</summary>
+    public RunHistorySavedData runHistory = new();
 
     /// <summary>For the serializer.</summary>
     public SavedData() { }
@@ -32,6 +34,7 @@ public sealed class SavedData
         if (damaged) KeepDamagedFile();
         if (loaded != null) SaveRepair.Reconcile(loaded, holder);
         current = loaded ?? new SavedData(holder);
+        HudValues.totalCoins.Set(current.playersData.Coins);
         current.vehiclesData.Init();
         current.playersData.Init();
     }

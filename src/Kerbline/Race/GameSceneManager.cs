@@ -25,6 +25,8 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
     public event Action<float>? onDistanceTraveled;
     public event Action<int>? onLevelCoins;
     public event Action<List<VehicleController>>? onOrderChanged;
+    /// <summary>Raised once, when the race has ended and its result screen is open.</summary>
+    public event Action? onRaceEnded;
 
     public MenuScreen? distanceRaceModeScreen;
     public MenuScreen? multiplayerRaceModeScreen;
@@ -45,6 +47,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         {
             _distanceTraveled = value;
             onDistanceTraveled?.Invoke(value);
+            HudValues.distance.Set(value);
         }
     }
 
@@ -55,6 +58,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         {
             _levelCoinsCount = value;
             onLevelCoins?.Invoke(value);
+            HudValues.levelCoins.Set(value);
         }
     }
 
@@ -188,6 +192,9 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
 
     protected override void Update()
     {
+        // The race's keys (boosts, pause) hold only while the car is being driven; paused, the menu keys do.
+        var paused = Time.timeScale <= 0f || PauseScreen.instance is { isOpened: true };
+        Controls.context = isGameGoing && !isEnded && !paused ? ControlContext.RACE : ControlContext.MENU;
         if (IsOnline && InRoom) UpdateOrder();
         var car = playerVehicle;
         if (car != null && !car.destroyed)
@@ -268,6 +275,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         if (ControlsManager.instance != null) ControlsManager.instance.enabled = false;
         if (GameManager.gameMode == GameMode.MULTIPLAYER) OpenMultiplayerResults(menu);
         else menu?.OpenScreen<DistanceRaceEndsScreen>();
+        onRaceEnded?.Invoke();
     }
 
 
@@ -323,6 +331,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
             UnsubscribeOnline(multiplayer);
         }
         if (VehicleRaceLink.race == this) VehicleRaceLink.race = null;
+        Controls.context = ControlContext.MENU;
         Interactable.Clear();
         if (instance == this) instance = null;
     }

@@ -26,7 +26,7 @@ public static class MenuPages
         new("shop", ShopScene.BuildShop, main),
         new("inventory", ShopScene.BuildInventory, "shop"),
         new("prompt", null, main, _ => MenuController.instance?.Prompt(
-            Localization.GetEquivalent("Buy Vehicle?\n") + "1500 " + Localization.GetEquivalent("COINS").Trim(), null, null)),
+            Localization.Shown("Buy Vehicle?\n") + "1500 " + Localization.Shown("COINS").Trim(), null, null)),
         new("video", null, main, _ => RewardAds.rewardAds?.showVideoAds(0)),
     ];
 
