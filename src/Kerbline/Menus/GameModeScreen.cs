@@ -37,7 +37,7 @@ public sealed class GameModeScreen : MenuScreen
         var service = MultiplayerLink.service;
         if (!reachable || service == null)
         {
-            GamesToastsController.ShowToast(Localization.GetEquivalent("NO INTERNET CONNECTION"), IconStyle.FAIL);
+            GamesToastsController.ShowToast(Localization.Shown("NO INTERNET CONNECTION"), IconStyle.FAIL);
             SetInteractable(true);
             return;
         }
@@ -52,7 +52,7 @@ public sealed class GameModeScreen : MenuScreen
         _onDisconnected ??= OnConnectionFailed;
         service.onConnectedToMaster += _onConnected;
         service.onDisconnected += _onDisconnected;
-        GamesToastsController.ShowToast(Localization.GetEquivalent("CONNECTING TO MASTER"));
+        GamesToastsController.ShowToast(Localization.Shown("CONNECTING TO MASTER"));
     }
 
     private void OnConnectedToMaster()
@@ -72,7 +72,7 @@ public sealed class GameModeScreen : MenuScreen
     {
         Unsubscribe();
         Log.Info($"Online play: the connection failed ({reason})");
-        GamesToastsController.ShowToast(Localization.GetEquivalent("NO INTERNET CONNECTION"), IconStyle.FAIL);
+        GamesToastsController.ShowToast(Localization.Shown("NO INTERNET CONNECTION"), IconStyle.FAIL);
         SetInteractable(true);
     }
 

@@ -45,7 +45,7 @@ public sealed class LoginScreen : MenuScreen
         if (destroyed) return;
         if (!reachable)
         {
-            GamesToastsController.ShowToast(Localization.GetEquivalent("NO INTERNET CONNECTION"), IconStyle.FAIL);
+            GamesToastsController.ShowToast(Localization.Shown("NO INTERNET CONNECTION"), IconStyle.FAIL);
             SetInteractable(true);
             return;
         }

@@ -48,7 +48,7 @@ public sealed class RoomConnectionScreen : MenuScreen
         var players = SavedData.current?.playersData;
         if (players == null || players.Coins < roomPrice)
         {
-            GamesToastsController.ShowToast(Localization.GetEquivalent("NO ENOUGH COINS"), IconStyle.FAIL);
+            GamesToastsController.ShowToast(Localization.Shown("NO ENOUGH COINS"), IconStyle.FAIL);
             SetInteractable(true);
             return;
         }
@@ -140,7 +140,7 @@ public sealed class RoomConnectionScreen : MenuScreen
 
     private void SetInfo(string key)
     {
-        if (info != null) info.text = Localization.GetEquivalent(key);
+        if (info != null) info.text = Localization.Shown(key);
     }
 
     private void StopTask()

@@ -38,7 +38,7 @@ public sealed class RoomPlayerWidget : Component
 
         if (roomPlayer.isLocal)
         {
-            if (nameField != null) nameField.text = Localization.GetEquivalent("YOU");
+            if (nameField != null) nameField.text = Localization.Shown("YOU");
             if (bg != null) bg.color = localTint;
         }
         else if (nameField != null)

@@ -65,12 +65,12 @@ public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
     {
         if (_service == null || !_service.isMasterClient)
         {
-            GamesToastsController.ShowToast(Localization.GetEquivalent("ONLY MASTER CLIENT\n CAN START GAME"), IconStyle.FAIL);
+            GamesToastsController.ShowToast(Localization.Shown("ONLY MASTER CLIENT\n CAN START GAME"), IconStyle.FAIL);
             return;
         }
         if (_service.playerList.Count < minPlayers)
         {
-            GamesToastsController.ShowToast(Localization.GetEquivalent("NEED A MINIMUN\n OF 2 PLAYERS"), IconStyle.FAIL);
+            GamesToastsController.ShowToast(Localization.Shown("NEED A MINIMUN\n OF 2 PLAYERS"), IconStyle.FAIL);
             return;
         }
         SetInteractable(false);

@@ -48,7 +48,7 @@ public sealed class PlayerProgressWidget : Component
         if (playerImage != null && owner != null && players != null && players.TryGetValue(owner, out var data) && data.image != null)
             playerImage.sprite = data.image;
         if (playerName == null) return;
-        if (controller.isMine) playerName.text = Localization.GetEquivalent("YOU");
+        if (controller.isMine) playerName.text = Localization.Shown("YOU");
         else playerName.text = RoomPlayerWidget.Shorten(owner?.nickName, maxNameLength);
     }
 

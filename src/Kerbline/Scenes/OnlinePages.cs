@@ -55,7 +55,7 @@ public static class OnlinePages
         input.placeholder = hint;
         input.onEndEdit.AddListener(screen.OnNameEditEnd);
 
-        var go = Button(t, "ContinueButton", "START", ButtonStyle.Primary, () => screen.OnNameEditEnd(input.text));
+        var go = Button(t, "ContinueButton", "CONTINUE", ButtonStyle.Primary, () => screen.OnNameEditEnd(input.text));
         Place(go.sceneObject, 0.5f, 0.46f, Vector2.Zero, new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
 
         // The desktop has no social sign-in service: its button is hidden rather than offered in vain.
@@ -152,7 +152,7 @@ public static class OnlinePages
         screen.widgetPrefab = PlayerRow();
         screen.onSeed = seed => TrackManager.nextSeed = seed;
 
-        var start = Button(t, "StartButton", "START", ButtonStyle.Primary, screen.StartGame);
+        var start = Button(t, "StartButton", "START RACE", ButtonStyle.Primary, screen.StartGame);
         Place(start.sceneObject, 0.5f, 0f, new Vector2(0, UiTheme.margin + 110 + UiTheme.buttonHeight + UiTheme.spacing), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
 
         MenuScene.BackButton(t, page.controller);
