@@ -85,6 +85,8 @@ internal static class DesktopApp
         }
         finally
         {
+            // The last coin's save may still be on its way to the disk.
+            if (!SavedData.Flush()) Log.Error("Kerbline: the last progress could not be saved");
             Log.Info("Kerbline: bye");
             Log.CloseFile();
         }
