@@ -67,7 +67,7 @@ public static class GarageScene
         Place(buy.sceneObject, 0.5f, 1f, new Vector2(0, actionsY), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
         var price = buy.sceneObject.AddComponent<PriceTag>();
         price.priceText = buy.GetComponentInChildren<Text>(true);
-        price.format = Localization.GetEquivalent("BUY") + "   {0}";
+        LanguageFollower.Add(buy.sceneObject, () => price.format = Localization.Shown("BUY") + "   {0}");
         CoinMark(buy.transform, new Vector2(-70, 4));
         screen.buyButton = buy.sceneObject;
         screen.priceTag = price;
@@ -127,7 +127,7 @@ public static class GarageScene
             var price = priceObj.AddComponent<PriceTag>();
             var priceText = Label(priceObj.transform, "Amount", "", UiTheme.smallSize * 0.9f, UiTheme.textOnPrimary, translate: false);
             price.priceText = priceText;
-            price.format = "{0} " + Localization.GetEquivalent("COINS").Trim();
+            LanguageFollower.Add(priceObj, () => price.format = "{0} " + Localization.Shown("COINS").Trim());
 
             var widget = row.AddComponent<UpgradeWidget>();
             widget.propertyType = type;
@@ -156,7 +156,7 @@ public static class GarageScene
         var colorPrice = colors.sceneObject.AddComponent<PriceTag>();
         colorPrice.priceText = colorPriceText;
         colorPrice.target = colorPriceObj;
-        colorPrice.format = "{0} " + Localization.GetEquivalent("COINS").Trim();
+        LanguageFollower.Add(colors.sceneObject, () => colorPrice.format = "{0} " + Localization.Shown("COINS").Trim());
         colorPriceObj.SetActive(false);
         widgets.Add(colors);
         screen.propertyWidgets = widgets.ToArray();
@@ -265,21 +265,9 @@ public static class GarageScene
         item.onUnhighlight.AddListener(() => picked.SetActive(false));
     }, ui: true);
 
-    /// <summary>The coin balance, top right, as on the main menu.</summary>
-    internal static void CoinBadge(Transform t)
-    {
-        var badge = Panel(t, "CoinCounter", UiTheme.panel, UiTheme.panelEdge);
-        // Above the heading's letters, so a long heading never runs under it.
-        Place(badge, 1f, 1f, new Vector2(-UiTheme.margin - 140, -28 - 45), new Vector2(280, 90));
-        var icon = Node(badge.transform, "CoinIcon");
-        Place(icon, 0f, 0.5f, new Vector2(55, 0), new Vector2(64, 64));
-        var iconImg = Fill(icon, Color.white);
-        iconImg.sprite = GameArt.Sprite("icon_coin");
-        iconImg.preserveAspect = true;
-        var amount = Label(badge.transform, "Amount", "0", UiTheme.bodySize, UiTheme.coin, TextAnchor.MiddleRight, translate: false);
-        Stretch(amount.sceneObject, 100, 0, 28, 0);
-        badge.AddComponent<CoinCounterWidget>().amount = amount;
-    }
+    /// <summary>The coin balance, top right, as on the main menu; above the heading's letters, so a long heading never runs under it.</summary>
+    internal static void CoinBadge(Transform t) =>
+        MenuScene.CoinBalance(t, new Vector2(-UiTheme.margin - 140, -28 - 45), new Vector2(280, 90), 64, UiTheme.bodySize);
 
     private static void CoinMark(Transform t, Vector2 offset)
     {

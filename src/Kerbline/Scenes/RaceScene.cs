@@ -61,9 +61,16 @@ public static class RaceScene
         var pause = BuildPause(canvasObj.transform, race, menu);
         BuildResults(canvasObj.transform, race);
         race.distanceRaceModeScreen = hud;
+        race.multiplayerRaceModeScreen = OnlineRaceScene.BuildHud(canvasObj.transform, hud, hud.GetComponent<CanvasGroup>()!, () => menu.OpenScreen(pause));
+        OnlineRaceScene.BuildResults(canvasObj.transform, race);
         race.countdownWidget = countdown;
         hud.onBack.AddListener(() => menu.OpenScreen(pause));
         hud.onBackSfx = AudioTypes.NONE;
+        var autoPause = raceObj.AddComponent<AutoPause>();
+        autoPause.race = race;
+        autoPause.hud = hud;
+        autoPause.pause = pause;
+        GhostScene.Build(race, hud.transform);
         PortraitColumn.AddToPages(canvasObj.transform);
 
         controlsObj.SetActive(true);
@@ -95,15 +102,8 @@ public static class RaceScene
     /// <summary>Where the road starts, relative to the start line's car: more than the view shows below it.</summary>
     public const float roadBelowStart = -7f;
 
-    private static T Screen<T>(Transform parent, string name) where T : MenuScreen, new()
-    {
-        var obj = Node(parent, name);
-        Stretch(obj);
-        var group = obj.AddComponent<CanvasGroup>();
-        var screen = obj.AddComponent<T>();
-        WireShowHide(screen, group, false);
-        return screen;
-    }
+    private static T Screen<T>(Transform parent, string name) where T : MenuScreen, new() =>
+        UiKit.Screen<T>(parent, name, shown: false, backdrop: false);
 
     private static DistanceRaceModeScreen BuildHud(Transform parent, SteeringInput steering, MenuController menu)
     {
@@ -258,7 +258,7 @@ public static class RaceScene
         Place(distTitle.sceneObject, 0.5f, 1f, new Vector2(0, -200), new Vector2(820, 60));
         var current = Label(p, "Current", "0.0 m", UiTheme.titleSize * 0.8f, UiTheme.text, translate: false);
         Place(current.sceneObject, 0.5f, 1f, new Vector2(0, -305), new Vector2(820, 150));
-        var badge = Label(p, "NewBest", Localization.GetEquivalent("BEST") + "!", UiTheme.bodySize, UiTheme.coin, translate: false);
+        var badge = Label(p, "NewBest", Localization.Shown("BEST") + "!", UiTheme.bodySize, UiTheme.coin, translate: false);
         Place(badge.sceneObject, 0.5f, 1f, new Vector2(0, -410), new Vector2(820, 70));
         // The run's coins: a coin and the amount, which read in any language.
         var coinsRow = Node(p, "RunCoins");
