@@ -35,6 +35,10 @@ public static partial class Localization
         { "Triples you coins gain.", new[] { "Triples the coins you collect.", null, null, null, null, null, null } },
         { "Attract near by coins.", new[] { "Attracts nearby coins.", null, null, null, null, null, null } },
         { "NEED A MINIMUN\n OF 2 PLAYERS", new[] { "NEED A MINIMUM\n OF 2 PLAYERS", null, null, null, null, null, null } },
+        // The online pages' buttons, where a table's word would read as English ("START" in German).
+        { "CONTINUE", new[] { "CONTINUE", "DEVAM", "WEITER", "CONTINUER", "CONTINUAR", "CONTINUA", "CONTINUAR" } },
+        { "START RACE", new[] { "START RACE", "YARIŞI BAŞLAT", "RENNEN STARTEN", "LANCER LA COURSE", "EMPEZAR CARRERA",
+            "INIZIA LA GARA", "COMEÇAR CORRIDA" } },
     };
 
     /// <summary>The game's own texts in one language, for tests that check every text is translated.</summary>
