@@ -23,6 +23,7 @@ public static class GameState
         VehicleMenuLink.Clear();
         MultiplayerLink.Clear();
         LaunchOptions.current = new LaunchOptions();
+        GhostRace.seed = null;
         HudValues.ResetAll();
     }
 

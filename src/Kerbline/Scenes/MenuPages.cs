@@ -16,6 +16,7 @@ public static class MenuPages
     [
         new(main, MainMenuPage.Build),
         new("settings", SettingsPage.Build, main),
+        new("records", RecordsPage.Build, main),
         new("gamemode", GameModeScene.Build, main),
         new("online", GameModeScene.BuildOnline, "gamemode"),
         new("garage", GarageScene.BuildGarage, main),
