@@ -17,6 +17,7 @@ public static class MenuPages
         new(main, MainMenuPage.Build),
         new("settings", SettingsPage.Build, main),
         new("records", RecordsPage.Build, main),
+        new("controls", ControlsPage.Build, "settings"),
         new("gamemode", GameModeScene.Build, main),
         new("online", GameModeScene.BuildOnline, "gamemode"),
         new("garage", GarageScene.BuildGarage, main),

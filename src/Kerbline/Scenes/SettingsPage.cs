@@ -37,6 +37,9 @@ public static class SettingsPage
 
         Switch(t, "MusicToggle", "MUSIC", Settings.MUSIC, 0.52f);
         Switch(t, "SoundsToggle", "SOUNDS", Settings.SOUNDS, 0.52f - 0.095f);
+        Switch(t, "ReducedMotionToggle", "REDUCED MOTION", Settings.REDUCED_MOTION, 0.52f - 0.19f, on: false);
+        var controls = Button(t, "ControlsButton", "CONTROLS", ButtonStyle.Secondary, page.Open("controls"));
+        Place(controls.sceneObject, 0.5f, 0.52f - 0.285f, Vector2.Zero, new Vector2(UiTheme.buttonWidth + 100, UiTheme.buttonHeight));
 
         MenuScene.BackButton(t, page.controller);
         screen.onBack.AddListener(page.Back);
@@ -44,7 +47,7 @@ public static class SettingsPage
     }
 
     /// <summary>A settings row: its label and an on/off switch; the whole row is the button.</summary>
-    private static void Switch(Transform t, string name, string label, Settings setting, float ay)
+    private static void Switch(Transform t, string name, string label, Settings setting, float ay, bool on = true)
     {
         var row = Button(t, name, label, ButtonStyle.Secondary, () => { });
         Place(row.sceneObject, 0.5f, ay, Vector2.Zero, new Vector2(UiTheme.buttonWidth + 100, UiTheme.buttonHeight));
@@ -60,7 +63,7 @@ public static class SettingsPage
 
         var toggle = row.sceneObject.AddComponent<OptionToggle>();
         toggle.settingType = setting;
-        toggle.state = true;
+        toggle.state = on;
         toggle.on.AddListener(() =>
         {
             trackImg.color = UiTheme.primary;
