@@ -13,12 +13,14 @@ internal sealed class RaceFixture : IDisposable
 {
     public TestHost host { get; }
 
-    public RaceFixture(bool autopilot = false)
+    /// <param name="beforeLoad">Runs on the fresh game state just before the race scene loads.</param>
+    public RaceFixture(bool autopilot = false, IBackend? backend = null, Action? beforeLoad = null)
     {
-        host = new TestHost(frameTime: 0.02f);
+        host = new TestHost(frameTime: 0.02f, backend: backend);
         Prefs.Reload();
         new GameServices().Install();
         LaunchOptions.current.autopilot = autopilot;
+        beforeLoad?.Invoke();
         host.LoadScene(SceneIndex.race);
         host.Step();
     }
