@@ -85,20 +85,32 @@ internal static class DesktopApp
         }
         finally
         {
+            // The last coin's save may still be on its way to the disk.
+            if (!SavedData.Flush()) Log.Error("Kerbline: the last progress could not be saved");
             Log.Info("Kerbline: bye");
             Log.CloseFile();
         }
     }
 
     /// <summary>The run's services, as the command line asks for them.</summary>
-    private static GameServices CreateServices(DesktopOptions options) => new()
+    private static GameServices CreateServices(DesktopOptions options)
     {
-        launch = new LaunchOptions
+        var server = MultiplayerChoice.ResolveServer(options);
+        return new GameServices
         {
-            autopilot = options.autopilot,
-            debugGift = options.giveBoosts ? BoostGift.Apply : null,
-        },
-    };
+            server = server,
+            multiplayer = MultiplayerChoice.Create(options, server),
+            launch = new LaunchOptions
+            {
+                autopilot = options.autopilot || options.bot,
+                debugGift = options.giveBoosts ? BoostGift.Apply : null,
+                bot = options.bot,
+                minPlayers = options.minPlayers,
+                races = options.races,
+                botReport = options.bot ? options.report : null,
+            },
+        };
+    }
 
     // Every picture the game paints, on one sheet; needs no window, so it works headless too.
     private static int SaveContactSheet(string path)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Kerbline.Rooms;
@@ -63,14 +64,22 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
         return true;
     }
 
+    /// <summary>Time spent by messages in the server (see <see cref="RelayDelay"/>).</summary>
+    public RelayDelay relayDelay { get; } = new();
+
     /// <summary>One turn of the loop; returns how many datagrams were handled, so an idle loop can rest.</summary>
     public int Turn(float elapsedMs)
     {
         _received = 0;
         _net.PollEvents();
+        var drained = Stopwatch.GetTimestamp();
         _net.ManualUpdate(elapsedMs);
+        if (_received > 0) relayDelay.Add(Stopwatch.GetTimestamp() - _lastDrained, _received);
+        _lastDrained = drained;
         return _received;
     }
+
+    private long _lastDrained = Stopwatch.GetTimestamp();
 
     /// <summary>Tells every client the server stops, gives the goodbyes a moment to leave, then closes the socket.</summary>
     public void Stop(string reason = "the server is stopping")

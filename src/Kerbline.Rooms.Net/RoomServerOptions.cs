@@ -22,6 +22,11 @@ public sealed class RoomServerOptions
     /// <summary>Datagrams read per loop turn, so sending and timeouts keep their turn under a flood.</summary>
     public int maxPacketsPerTurn { get; set; } = 4096;
     public int disconnectTimeoutMs { get; set; } = 5000;
+    /// <summary>
+    /// How long the loop keeps looking for datagrams after the last one before it rests a millisecond: the
+    /// socket cannot be waited on in LiteNetLib's manual mode, and a rest delays whatever arrives during it.
+    /// </summary>
+    public int idleSpinMicroseconds { get; set; } = 200;
     public RoomLimits limits { get; set; } = RoomLimits.standard;
 
     public RoomHubOptions ToHubOptions() => new()

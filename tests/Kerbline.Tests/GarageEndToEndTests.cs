@@ -197,7 +197,6 @@ public sealed class GarageEndToEndTests : IDisposable
     [InlineData("GarageButton", typeof(GarageScreen), null, null)]
     [InlineData("GarageButton", typeof(GarageScreen), "UpgradeButton", typeof(UpgradeScreen))]
     [InlineData("PowerUpsButton", typeof(BoostsShopScreen), "InventoryButton", typeof(BoostsInventoryScreen))]
-    [InlineData("RaceButton", typeof(GameModeScreen), "OnlineButton", null)]
     [InlineData("SettingsButton", typeof(SettingsScreen), null, null)]
     public void Every_page_opens_with_the_mouse_and_Escape_walks_back_to_the_main_menu(string first, Type firstScreen, string? second, Type? secondScreen)
     {

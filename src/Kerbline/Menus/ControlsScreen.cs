@@ -54,7 +54,7 @@ public sealed class ControlsScreen : MenuScreen
         // The press that chose the cell (Enter, a click) is not the key it waits for.
         _startedFrame = Time.frameCount;
         Controls.BeginCapture();
-        SetStatus(Localization.GetEquivalent("PRESS A KEY OR BUTTON") + "\n" + Localization.GetEquivalent("ESC TO CANCEL"), statusColor);
+        SetStatus(Localization.Shown("PRESS A KEY OR BUTTON") + "\n" + Localization.Shown("ESC TO CANCEL"), statusColor);
         Refresh();
     }
 
@@ -104,8 +104,8 @@ public sealed class ControlsScreen : MenuScreen
         }
         else
         {
-            var owner = Localization.GetEquivalent(BindingNames.Of(clash!.Value));
-            SetStatus(string.Format(Localization.GetEquivalent("ALREADY USED: {0}"), owner), clashColor);
+            var owner = Localization.Shown(BindingNames.Of(clash!.Value));
+            SetStatus(string.Format(Localization.Shown("ALREADY USED: {0}"), owner), clashColor);
         }
         Refresh();
     }

@@ -36,7 +36,7 @@ public sealed class RecordsScreen : MenuScreen
         if (crashesLabel != null) crashesLabel.text = history.totalCrashes.ToString("N0", culture);
         var best = history.best;
         if (bestLabel != null) bestLabel.text = best != null ? Distance(best.distance) : "\u2014";
-        if (seedLabel != null) seedLabel.text = best != null ? Localization.GetEquivalent("SEED") + " " + best.seed.ToString(CultureInfo.InvariantCulture) : "";
+        if (seedLabel != null) seedLabel.text = best != null ? Localization.Shown("SEED") + " " + best.seed.ToString(CultureInfo.InvariantCulture) : "";
         emptyNote?.SetActive(history.runs.Count == 0);
         if (raceYourBestButton != null) raceYourBestButton.interactable = best != null;
     }

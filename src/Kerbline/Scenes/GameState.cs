@@ -22,6 +22,8 @@ public static class GameState
         VehicleRaceLink.Clear();
         VehicleMenuLink.Clear();
         MultiplayerLink.Clear();
+        ConnectionManager.ResetForNewProcess();
+        NetworkAccess.ResetForNewProcess();
         LaunchOptions.current = new LaunchOptions();
         GhostRace.seed = null;
         HudValues.ResetAll();

@@ -36,7 +36,7 @@ public sealed class GhostTests : IDisposable
     {
         const int seed = 4242, frames = 600;
         var driven = new List<Vector2>();
-        using (var first = new RaceFixture(autopilot: true, beforeLoad: () => TrackManager.nextSeed = seed))
+        using (var first = new RaceFixture(autopilot: true, seed: seed))
         {
             Assert.Equal(0.02f, Time.fixedDeltaTime);
             Race(first, frames, _ => driven.Add(new Vector2(first.car.transform.position.X, first.car.transform.position.Y)));
@@ -92,7 +92,7 @@ public sealed class GhostTests : IDisposable
         var ghost = new GhostRecording(2) { seed = -123456, distance = 1234.5f, vehicleID = "pebble", color = 3 };
         for (var i = 0; i < 5; i++) ghost.Add(new Vector2(i * 0.1f - 1.5f, 1000f + i * 3.3f), i * 90f - 45f);
         Assert.True(GhostFile.Save(_dir, ghost));
-        Assert.False(File.Exists(GhostFile.PathIn(_dir) + ".tmp"));
+        Assert.Single(Directory.GetFiles(_dir));
         var back = GhostFile.Load(_dir)!;
         Assert.Equal((ghost.seed, ghost.distance, ghost.vehicleID, ghost.color, ghost.count), (back.seed, back.distance, back.vehicleID, back.color, back.count));
         for (var i = 0; i < ghost.count; i++)

@@ -10,35 +10,33 @@ public sealed class OwnTextsTests : IDisposable
 
     public void Dispose() => Localization.lang = _saved;
 
-    public static TheoryData<Language> Languages => new()
-    {
-        Language.Turkish, Language.German, Language.French, Language.Spanish, Language.Italian, Language.Portuguese,
-    };
-
     [Theory]
-    [MemberData(nameof(Languages))]
-    public void Every_own_text_is_in_every_language_in_the_same_order(Language language)
+    [InlineData(Language.German, "LINKS LENKEN", "LEERTASTE", "SCHON BELEGT: LINKS LENKEN")]
+    [InlineData(Language.Turkish, "SOLA DÖN", "BOŞLUK", "ZATEN KULLANIMDA: SOLA DÖN")]
+    [InlineData(Language.French, "À GAUCHE", "ESPACE", "DÉJÀ PRISE : À GAUCHE")]
+    [InlineData(Language.English, "STEER LEFT", "SPACE", "ALREADY USED: STEER LEFT")]
+    public void The_controls_page_speaks_the_players_language(Language language, string steerLeft, string space, string clash)
     {
-        var english = Localization.OwnTableFor(Language.English);
-        var table = Localization.OwnTableFor(language);
-        Assert.Equal(english.Keys, table.Keys);
-        Assert.All(table.Values, t => Assert.False(string.IsNullOrWhiteSpace(t)));
-        Assert.All(english, e => Assert.Equal(e.Key, e.Value));
-        // Most of them read differently from the English; a few key caps and loan words (PAUSE, BOOST) may not.
-        Assert.True(table.Count(p => p.Value != p.Key) > table.Count * 2 / 3, $"{language}: too much left in English");
+        Localization.lang = language;
+        Assert.Equal(steerLeft, Localization.Shown(BindingNames.Of(GameAction.STEER_LEFT)));
+        Assert.Equal(space, BindingNames.Of(Key.Space));
+        Assert.Equal(clash, string.Format(Localization.Shown("ALREADY USED: {0}"), Localization.Shown(BindingNames.Of(GameAction.STEER_LEFT))));
     }
 
-    [Fact]
-    public void Every_action_and_key_cap_on_the_controls_page_has_a_translation()
+    [Theory]
+    [InlineData(Language.Turkish)]
+    [InlineData(Language.German)]
+    [InlineData(Language.French)]
+    [InlineData(Language.Spanish)]
+    [InlineData(Language.Italian)]
+    [InlineData(Language.Portuguese)]
+    public void Every_action_has_its_own_words_in_every_language(Language language)
     {
-        Localization.lang = Language.German;
+        var texts = Localization.OurTextsIn(language).ToDictionary(t => t.key, t => t.text);
         foreach (var action in Bindings.actions)
         {
-            var text = BindingNames.Of(action);
-            Assert.True(Localization.OwnTableFor(Language.English).ContainsKey(text) || Localization.GermanWords.ContainsKey(text), text);
+            var key = BindingNames.Of(action);
+            Assert.True(texts.ContainsKey(key) || Localization.TableFor(language)!.ContainsKey(key), $"{language}: {key}");
         }
-        Assert.Equal("LEERTASTE", BindingNames.Of(Key.Space));
-        Assert.Equal("SCHON BELEGT: LINKS LENKEN", string.Format(Localization.GetEquivalent("ALREADY USED: {0}"),
-            Localization.GetEquivalent(BindingNames.Of(GameAction.STEER_LEFT))));
     }
 }

@@ -63,6 +63,7 @@ public sealed class RecordsTests
                 Assert.Equal(RunHistorySavedData.MAX_RUNS, history.runs.Count);
                 Assert.Equal(1050, history.runs[0].seed);
                 SavedData.Save();
+                Assert.True(SavedData.Flush());
             }
             using (var host = new TestHost(dataDir: dir))
             {
@@ -113,6 +114,7 @@ public sealed class RecordsTests
         Assert.Equal(race.race.levelCoinsCount, run.coins);
         Assert.Equal(1, run.crashes);
         Assert.Equal(TrackManager.instance!.trackSeed, run.seed);
+        Assert.True(SavedData.Flush());
         var saved = ClassSerializer.Load(GameManager.dataPath, SavedData.dataFileName)!;
         Assert.Single(saved.runHistory.runs);
     }

@@ -1,0 +1,97 @@
+using Kerbline.Engine;
+
+namespace Kerbline.Menus;
+
+public static partial class Localization
+{
+    // Columns: English, Turkish, German, French, Spanish, Italian, Portuguese. The English column corrects how
+    // a key reads on screen where the key itself must stay as it is; null leaves a language to the tables above.
+    private static readonly Dictionary<string, string?[]> OurTexts = new(StringComparer.Ordinal)
+    {
+        { "ENDLESS ROAD RACING", new[] { "ENDLESS ROAD RACING", "SONSUZ YOL YARIŞI", "ENDLOSES STRASSENRENNEN",
+            "COURSE SUR ROUTE SANS FIN", "CARRERAS EN CARRETERA SIN FIN", "CORSE SU STRADA SENZA FINE", "CORRIDA NA ESTRADA SEM FIM" } },
+        { "Rooms and online races start here.", new[] { "Rooms and online races start here.",
+            "Odalar ve çevrimiçi yarışlar burada başlar.", "Hier beginnen Räume und Online-Rennen.",
+            "Les salons et les courses en ligne commencent ici.", "Aquí empiezan las salas y las carreras en línea.",
+            "Qui iniziano le stanze e le gare online.", "Aqui começam as salas e as corridas online." } },
+        { "FULL", new[] { "FULL", "TAM", "VOLL", "AU MAX", "AL MÁXIMO", "AL MASSIMO", "NO MÁXIMO" } },
+        { "LANGUAGE", new[] { "LANGUAGE", "DİL", "SPRACHE", "LANGUE", "IDIOMA", "LINGUA", "IDIOMA" } },
+        // A property's gain as the upgrade prompt shows it: the number goes where each language puts it.
+        { "+{0}%", new[] { "+{0}%", "+%{0}", "+{0} %", "+{0} %", "+{0} %", "+{0} %", "+{0}%" } },
+        { "Leaves an oil spill behind you; online rivals skid on it.", new[]
+        {
+            "Leaves an oil spill behind you; online rivals skid on it.",
+            "Arkana yağ birikintisi bırakır; çevrimiçi rakipler üstünde kayar.",
+            "Hinterlässt einen Ölfleck hinter dir; Online-Gegner rutschen darauf aus.",
+            "Laisse une flaque d'huile derrière vous ; vos rivaux en ligne dérapent dessus.",
+            "Deja una mancha de aceite detrás de ti; los rivales en línea derrapan en ella.",
+            "Lascia una chiazza d'olio dietro di te; gli avversari online ci scivolano sopra.",
+            "Deixa uma mancha de óleo atrás de você; os rivais online derrapam nela.",
+        } },
+        // Keys spelled as they must stay, shown as they should read.
+        { "NOT EHOUGH COINS", new[] { "NOT ENOUGH COINS", null, null, null, null, null, null } },
+        { "NO ENOUGH COINS", new[] { "NOT ENOUGH COINS", "YETERSİZ ALTIN", "NICHT GENUG MÜNZEN", "PAS ASSEZ DE PIÈCES",
+            "NO HAY SUFICIENTES MONEDAS", "MONETE INSUFFICIENTI", "MOEDAS INSUFICIENTES" } },
+        { "Triples you coins gain.", new[] { "Triples the coins you collect.", null, null, null, null, null, null } },
+        { "Attract near by coins.", new[] { "Attracts nearby coins.", null, null, null, null, null, null } },
+        { "NEED A MINIMUN\n OF 2 PLAYERS", new[] { "NEED A MINIMUM\n OF 2 PLAYERS", null, null, null, null, null, null } },
+        // The online pages' buttons, where a table's word would read as English ("START" in German).
+        { "CONTINUE", new[] { "CONTINUE", "DEVAM", "WEITER", "CONTINUER", "CONTINUAR", "CONTINUA", "CONTINUAR" } },
+        { "START RACE", new[] { "START RACE", "YARIŞI BAŞLAT", "RENNEN STARTEN", "LANCER LA COURSE", "EMPEZAR CARRERA",
+            "INIZIA LA GARA", "COMEÇAR CORRIDA" } },
+        // The controls page, the records page and the ghost's gap on the race's HUD.
+        { "CONTROLS", new[] { "CONTROLS", "KONTROLLER", "STEUERUNG", "COMMANDES", "CONTROLES", "COMANDI", "CONTROLES" } },
+        { "RECORDS", new[] { "RECORDS", "REKORLAR", "REKORDE", "PALMARÈS", "RÉCORDS", "RECORD", "RECORDES" } },
+        { "REDUCED MOTION", new[] { "REDUCED MOTION", "AZ HAREKET", "WENIGER BEWEGUNG", "MOUVEMENTS RÉDUITS", "MOVIMIENTO REDUCIDO", "MOVIMENTO RIDOTTO", "MOVIMENTO REDUZIDO" } },
+        { "RESET", new[] { "RESET", "SIFIRLA", "ZURÜCKSETZEN", "RÉINITIALISER", "RESTABLECER", "RIPRISTINA", "REPOR" } },
+        { "PRESS A KEY OR BUTTON", new[] { "PRESS A KEY OR BUTTON", "BİR TUŞA VEYA DÜĞMEYE BAS", "DRÜCKE EINE TASTE", "APPUIE SUR UNE TOUCHE", "PULSA UNA TECLA O BOTÓN", "PREMI UN TASTO O PULSANTE", "PRESSIONE UMA TECLA OU BOTÃO" } },
+        { "ESC TO CANCEL", new[] { "ESC TO CANCEL", "İPTAL İÇİN ESC", "ESC ZUM ABBRECHEN", "ÉCHAP POUR ANNULER", "ESC PARA CANCELAR", "ESC PER ANNULLARE", "ESC PARA CANCELAR" } },
+        { "ALREADY USED: {0}", new[] { "ALREADY USED: {0}", "ZATEN KULLANIMDA: {0}", "SCHON BELEGT: {0}", "DÉJÀ PRISE : {0}", "YA EN USO: {0}", "GIÀ IN USO: {0}", "JÁ EM USO: {0}" } },
+        { "STEER LEFT", new[] { "STEER LEFT", "SOLA DÖN", "LINKS LENKEN", "À GAUCHE", "IZQUIERDA", "A SINISTRA", "ESQUERDA" } },
+        { "STEER RIGHT", new[] { "STEER RIGHT", "SAĞA DÖN", "RECHTS LENKEN", "À DROITE", "DERECHA", "A DESTRA", "DIREITA" } },
+        { "BOOST 1", new[] { "BOOST 1", "TAKVİYE 1", "EXTRA 1", "BONUS 1", "IMPULSO 1", "BONUS 1", "IMPULSO 1" } },
+        { "BOOST 2", new[] { "BOOST 2", "TAKVİYE 2", "EXTRA 2", "BONUS 2", "IMPULSO 2", "BONUS 2", "IMPULSO 2" } },
+        { "BOOST 3", new[] { "BOOST 3", "TAKVİYE 3", "EXTRA 3", "BONUS 3", "IMPULSO 3", "BONUS 3", "IMPULSO 3" } },
+        { "PAUSE", new[] { "PAUSE", "DURAKLAT", "PAUSE", "PAUSE", "PAUSA", "PAUSA", "PAUSA" } },
+        { "MENU UP", new[] { "MENU UP", "MENÜDE YUKARI", "MENÜ HOCH", "MENU HAUT", "MENÚ ARRIBA", "MENU SU", "MENU CIMA" } },
+        { "MENU DOWN", new[] { "MENU DOWN", "MENÜDE AŞAĞI", "MENÜ RUNTER", "MENU BAS", "MENÚ ABAJO", "MENU GIÙ", "MENU BAIXO" } },
+        { "ACCEPT", new[] { "ACCEPT", "ONAYLA", "BESTÄTIGEN", "VALIDER", "ACEPTAR", "CONFERMA", "CONFIRMAR" } },
+        { "KEYS", new[] { "KEYS", "TUŞLAR", "TASTEN", "TOUCHES", "TECLAS", "TASTI", "TECLAS" } },
+        { "GAMEPAD", new[] { "GAMEPAD", "KUMANDA", "CONTROLLER", "MANETTE", "MANDO", "CONTROLLER", "COMANDO" } },
+        { "LAST 30 RUNS", new[] { "LAST 30 RUNS", "SON 30 YARIŞ", "LETZTE 30 FAHRTEN", "30 DERNIÈRES COURSES", "ÚLTIMAS 30 CARRERAS", "ULTIME 30 CORSE", "ÚLTIMAS 30 CORRIDAS" } },
+        { "RUNS", new[] { "RUNS", "YARIŞLAR", "FAHRTEN", "COURSES", "CARRERAS", "CORSE", "CORRIDAS" } },
+        { "KILOMETRES", new[] { "KILOMETRES", "KİLOMETRE", "KILOMETER", "KILOMÈTRES", "KILÓMETROS", "CHILOMETRI", "QUILÓMETROS" } },
+        { "CRASHES", new[] { "CRASHES", "KAZALAR", "UNFÄLLE", "ACCIDENTS", "CHOQUES", "INCIDENTI", "ACIDENTES" } },
+        { "BEST RUN", new[] { "BEST RUN", "EN İYİ YARIŞ", "BESTE FAHRT", "MEILLEURE COURSE", "MEJOR CARRERA", "CORSA MIGLIORE", "MELHOR CORRIDA" } },
+        { "SEED", new[] { "SEED", "TOHUM", "STARTWERT", "GRAINE", "SEMILLA", "SEME", "SEMENTE" } },
+        { "RACE YOUR BEST", new[] { "RACE YOUR BEST", "REKORUNLA YARIŞ", "GEGEN DEINEN REKORD", "DÉFIE TON RECORD", "SUPERA TU RÉCORD", "SFIDA IL TUO RECORD", "DESAFIE SEU RECORDE" } },
+        { "NO RUNS YET", new[] { "NO RUNS YET", "HENÜZ YARIŞ YOK", "NOCH KEINE FAHRTEN", "AUCUNE COURSE POUR L'INSTANT", "AÚN NO HAY CARRERAS", "ANCORA NESSUNA CORSA", "AINDA NENHUMA CORRIDA" } },
+        { "GHOST", new[] { "GHOST", "HAYALET", "GEIST", "FANTÔME", "FANTASMA", "FANTASMA", "FANTASMA" } },
+        { "SPACE", new[] { "SPACE", "BOŞLUK", "LEERTASTE", "ESPACE", "ESPACIO", "SPAZIO", "ESPAÇO" } },
+        { "ENTER", new[] { "ENTER", "ENTER", "EINGABE", "ENTRÉE", "INTRO", "INVIO", "ENTER" } },
+        { "SHIFT", new[] { "SHIFT", "SHIFT", "UMSCHALT", "MAJ", "MAYÚS", "MAIUSC", "SHIFT" } },
+        { "CTRL", new[] { "CTRL", "CTRL", "STRG", "CTRL", "CTRL", "CTRL", "CTRL" } },
+        { "DEL", new[] { "DEL", "DEL", "ENTF", "SUPPR", "SUPR", "CANC", "DEL" } },
+        { "HOME", new[] { "HOME", "HOME", "POS1", "ORIGINE", "INICIO", "HOME", "HOME" } },
+        { "END", new[] { "END", "END", "ENDE", "FIN", "FIN", "FINE", "END" } },
+        { "BACKSPACE", new[] { "BACKSPACE", "GERİ SİL", "RÜCKTASTE", "RETOUR ARRIÈRE", "RETROCESO", "BACKSPACE", "BACKSPACE" } },
+    };
+
+    /// <summary>The game's own texts in one language, for tests that check every text is translated.</summary>
+    internal static IEnumerable<(string key, string? text)> OurTextsIn(Language language)
+    {
+        var column = Column(language);
+        foreach (var (key, row) in OurTexts) yield return (key, row[column]);
+    }
+
+    private static int Column(Language language) => language switch
+    {
+        Language.Turkish => 1,
+        Language.German => 2,
+        Language.French => 3,
+        Language.Spanish => 4,
+        Language.Italian => 5,
+        Language.Portuguese => 6,
+        _ => 0,
+    };
+}
