@@ -18,6 +18,8 @@ public sealed record AutopilotReport
     /// <summary>Wall-clock cost of one race frame (drawing included in a window), median and 95th percentile.</summary>
     public double raceFrameMedianMs { get; init; }
     public double raceFrameP95Ms { get; init; }
+    /// <summary>The slowest race frame: first-use compilation and stalls show here, not in the median.</summary>
+    public double raceFrameWorstMs { get; init; }
     /// <summary>Whether the whole road was played: menu, race, results, back in the menu.</summary>
     public bool completed { get; init; }
 }

@@ -83,6 +83,7 @@ public static class AutopilotRun
                 gameSeconds = Time.time - startTime,
                 raceFrameMedianMs = Percentile(raceFrames, 0.5),
                 raceFrameP95Ms = Percentile(raceFrames, 0.95),
+                raceFrameWorstMs = Percentile(raceFrames, 1.0),
             };
 
             Click(FindButton("MenuButton", typeof(DistanceRaceEndsScreen))!, host, frameTime, ref frames);
