@@ -183,7 +183,7 @@ def window(n):
             floors.append(timed([FLOOR, "--frames", "1"], x.env)[0])
             r, _ = autopilot([GAME], x.env, headless=False)
             frames.append(r["raceFrameMedianMs"])
-            worst.append(r.get("raceFrameWorstMs", float("nan")))
+            worst.append(r.get("raceFrameMaxMs", float("nan")))
             raws.append(floor_frames(x.env))
             mem.append(resident_after([GAME, "--data-dir", d], x.env, 4))
             memf.append(resident_after([FLOOR], x.env, 4))
@@ -225,7 +225,7 @@ def tiering(n):
                 shutil.rmtree(d, ignore_errors=True)
                 r, _ = autopilot(exe, x.env, headless=False)
                 median.append(r["raceFrameMedianMs"])
-                worst.append(r.get("raceFrameWorstMs", float("nan")))
+                worst.append(r.get("raceFrameMaxMs", float("nan")))
         print("| tiering of the JIT build | headless start | headless autopilot, process | window race frame median | worst |")
         print("|---|---|---|---|---|")
         for name, (_, proc, start, median, worst) in variants.items():
@@ -239,7 +239,7 @@ def soak(seconds):
         while total < seconds:
             r, _ = autopilot([GAME], x.env, headless=False, seed=seed)
             total += r["gameSeconds"]
-            worst.append(r.get("raceFrameWorstMs", float("nan")))
+            worst.append(r.get("raceFrameMaxMs", float("nan")))
             races += 1
             seed += 1
         print(f"| worst race frame, {races} window races back to back ({total:.0f} game s) | {max(worst):.1f} ms "

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Kerbline.Engine;
 using Kerbline.Engine.Raylib;
 using Kerbline.Content;
@@ -45,7 +46,10 @@ internal static class DesktopApp
         try
         {
             using var host = new GameHost(backend);
-            if (options.seed is int seed) GameRandom.InitState(seed);
+            // A launch without --seed plays a road of its own; the seed is logged (and reported) so it can be replayed.
+            var seed = options.seed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
+            GameRandom.InitState(seed);
+            Log.Info($"Kerbline: seed {seed}{(options.seed == null ? " (fresh; --seed " + seed + " replays it)" : "")}");
             if (options.benchScene)
             {
                 BenchScene.Run(host, options);
@@ -66,7 +70,7 @@ internal static class DesktopApp
                     if (options.toastDemo || options.showScreen != null) ToastDemo.Create(options.toastDemo, options.showScreen);
                 }
                 var frames = options.frames ?? -1;
-                if (options.autopilot && !options.demo) RunAutopilot(host, options);
+                if (options.autopilot && !options.demo) RunAutopilot(host, options, seed);
                 else if (options.headless) host.RunFixed(headlessFrameTime, frames);
                 else host.Run(frames);
             }
@@ -81,20 +85,32 @@ internal static class DesktopApp
         }
         finally
         {
+            // The last coin's save may still be on its way to the disk.
+            if (!SavedData.Flush()) Log.Error("Kerbline: the last progress could not be saved");
             Log.Info("Kerbline: bye");
             Log.CloseFile();
         }
     }
 
     /// <summary>The run's services, as the command line asks for them.</summary>
-    private static GameServices CreateServices(DesktopOptions options) => new()
+    private static GameServices CreateServices(DesktopOptions options)
     {
-        launch = new LaunchOptions
+        var server = MultiplayerChoice.ResolveServer(options);
+        return new GameServices
         {
-            autopilot = options.autopilot,
-            debugGift = options.giveBoosts ? BoostGift.Apply : null,
-        },
-    };
+            server = server,
+            multiplayer = MultiplayerChoice.Create(options, server),
+            launch = new LaunchOptions
+            {
+                autopilot = options.autopilot || options.bot,
+                debugGift = options.giveBoosts ? BoostGift.Apply : null,
+                bot = options.bot,
+                minPlayers = options.minPlayers,
+                races = options.races,
+                botReport = options.bot ? options.report : null,
+            },
+        };
+    }
 
     // Every picture the game paints, on one sheet; needs no window, so it works headless too.
     private static int SaveContactSheet(string path)
@@ -117,9 +133,9 @@ internal static class DesktopApp
         }
     }
 
-    private static void RunAutopilot(GameHost host, DesktopOptions options)
+    private static void RunAutopilot(GameHost host, DesktopOptions options, int seed)
     {
-        var report = AutopilotRun.Play(host, options.seed ?? 1, headlessFrameTime);
+        var report = AutopilotRun.Play(host, seed, headlessFrameTime);
         Log.Info($"Autopilot: {report.distance:0.0} m, {report.coins} coins, {report.crashes} crashes, {report.fuelCans} fuel cans, " +
             $"{report.gameSeconds:0.0} game s in {report.frames} frames, {report.wallClockSeconds:0.000} s wall clock; " +
             $"race frames median {report.raceFrameMedianMs:0.00} ms, p95 {report.raceFrameP95Ms:0.00} ms");

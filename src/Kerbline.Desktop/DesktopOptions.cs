@@ -28,6 +28,15 @@ public sealed record DesktopOptions
     /// <summary>No frame pacing in the window: what a frame really costs, for measuring.</summary>
     public bool unpaced { get; init; }
 
+    /// <summary>The room server, "HOST:PORT"; the setting (or loopback) when null.</summary>
+    public string? server { get; init; }
+    /// <summary>No online play at all this run.</summary>
+    public bool offline { get; init; }
+    /// <summary>Plays online by itself (with --headless: a bot player for others to race).</summary>
+    public bool bot { get; init; }
+    public int minPlayers { get; init; } = 2;
+    public int races { get; init; } = 1;
+
     /// <summary>The options of this run, for whatever needs them after start-up.</summary>
     public static DesktopOptions current { get; internal set; } = new();
 }

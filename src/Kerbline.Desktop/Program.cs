@@ -28,9 +28,28 @@ internal static class Program
         var unpaced = new Option<bool>("--unpaced") { Description = "Draw frames as fast as the machine allows instead of 60 a second" };
         var showScreen = new Option<string?>("--show-screen") { Description = "Open a menu page at start: settings, prompt, gamemode, garage, upgrade, shop, inventory or video", HelpName = "PAGE" };
 
+        var server = new Option<string?>("--server") { Description = "Room server for online play (default: the setting, else 127.0.0.1:7755)", HelpName = "HOST:PORT" };
+        server.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } s && !Multiplayer.ServerAddress.TryParse(s, out _)) r.AddError("--server must be HOST:PORT");
+        });
+        var offline = new Option<bool>("--offline") { Description = "No online play this run" };
+        var bot = new Option<bool>("--bot") { Description = "Play online by itself: join or create a room, race with the autopilot" };
+        var minPlayers = new Option<int>("--min-players") { Description = "A bot that is master starts once N players are in", HelpName = "N", DefaultValueFactory = _ => 2 };
+        minPlayers.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() is < 1 or > 4) r.AddError("--min-players must be 1 to 4");
+        });
+        var races = new Option<int>("--races") { Description = "Races a bot runs before it quits", HelpName = "N", DefaultValueFactory = _ => 1 };
+        races.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() < 1) r.AddError("--races must be 1 or more");
+        });
+
         var root = new RootCommand("Kerbline: a top-down racing game")
         {
             headless, frames, screenshot, dataDir, lang, seed, report, autopilot, contactSheet, benchScene, demo, giveBoosts, toastDemo, showScreen, unpaced,
+            server, offline, bot, minPlayers, races,
         };
         root.SetAction(parse => DesktopApp.Run(new DesktopOptions
         {
@@ -49,6 +68,11 @@ internal static class Program
             toastDemo = parse.GetValue(toastDemo),
             showScreen = parse.GetValue(showScreen),
             unpaced = parse.GetValue(unpaced),
+            server = parse.GetValue(server),
+            offline = parse.GetValue(offline),
+            bot = parse.GetValue(bot),
+            minPlayers = parse.GetValue(minPlayers),
+            races = parse.GetValue(races),
         }));
         return root;
     }

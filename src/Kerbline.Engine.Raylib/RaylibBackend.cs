@@ -142,6 +142,7 @@ public sealed unsafe class RaylibBackend : IBackend
         Input.SetPointer(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left));
         var wheel = RL.GetMouseWheelMove();
         if (wheel != 0) Input.AddWheel(wheel);
+        RaylibPad.Poll();
         _audio.Pump();
     }
 

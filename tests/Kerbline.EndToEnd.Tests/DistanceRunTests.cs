@@ -70,4 +70,25 @@ public sealed class DistanceRunTests : IDisposable
         foreach (var name in new[] { "coins", "crashes", "fuelCans", "gameSeconds", "frames", "wallClockSeconds" })
             Assert.True(root.TryGetProperty(name, out _), $"the report has no {name}");
     }
+
+    [Fact]
+    public void Each_launch_without_a_seed_plays_a_fresh_road_and_reports_its_seed()
+    {
+        (int seed, float distance) Launch(string name)
+        {
+            var reportPath = Path.Combine(_dir, name + ".json");
+            var run = DesktopProcess.Run(
+                ["--headless", "--autopilot", "--report", reportPath, "--data-dir", Path.Combine(_dir, name)],
+                new Dictionary<string, string?>(), TimeSpan.FromSeconds(120));
+            Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.stdout}\n{run.stderr}");
+            using var json = JsonDocument.Parse(File.ReadAllText(reportPath));
+            var seed = json.RootElement.GetProperty("seed").GetInt32();
+            Assert.Contains($"seed {seed}", run.stdout, StringComparison.Ordinal);
+            return (seed, json.RootElement.GetProperty("distance").GetSingle());
+        }
+        var a = Launch("a");
+        var b = Launch("b");
+        Assert.NotEqual(a.seed, b.seed);
+        Assert.NotEqual(a.distance, b.distance);
+    }
 }

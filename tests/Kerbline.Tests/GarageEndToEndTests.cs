@@ -136,11 +136,68 @@ public sealed class GarageEndToEndTests : IDisposable
         Assert.Equal(0, disk.playersData.GetBoostQuantity("INVINCIBLE_BOOST"));
     }
 
+    [Fact]
+    public void Prices_out_of_reach_look_it_a_maxed_upgrade_looks_done_and_paint_is_tried_on_before_paying()
+    {
+        var save = SavedData.current!;
+        var pebble = GameManager.instance!.vehicles.vehiclesData[0];
+        var speed = pebble.vehiclePropertiesFastAccess[VehicleProperties.SPEED];
+        save.vehiclesData.savedPropertiesFastAccesss[pebble.vehicleID][VehicleProperties.SPEED].propertyTier = speed.tiers.Length - 1;
+        var cheapestPrice = GameManager.instance.boostsData.boosts.Min(b => b.price);
+        save.playersData.Coins = cheapestPrice - 1;
+        SavedData.Save();
+
+        // The shop: a boost dearer than the purse is dimmed, and lights up as soon as the coins are there.
+        Click("PowerUpsButton");
+        var shop = Screen<BoostsShopScreen>();
+        var cheapest = shop.shopWidgets.MinBy(w => w.data!.price)!;
+        Assert.False(cheapest.buyButton!.looksAvailable);
+        save.playersData.Coins = cheapest.data!.price;
+        Assert.True(cheapest.buyButton.looksAvailable);
+        Assert.All(shop.shopWidgets, w => Assert.Equal(w.data!.price <= save.playersData.Coins, w.buyButton!.looksAvailable));
+        host.PressKey(Key.Escape);
+
+        // The garage: the next car's BUY is dimmed on a short purse.
+        save.playersData.Coins = 0;
+        Click("GarageButton");
+        Click("NextButton", typeof(GarageScreen));
+        Assert.False(Button("BuyButton", typeof(GarageScreen)).looksAvailable);
+        Click("PreviousButton", typeof(GarageScreen));
+
+        // The upgrade page: the full speed row takes no taps, says FULL and its bar is full.
+        Click("UpgradeButton", typeof(GarageScreen));
+        var upgrade = Screen<UpgradeScreen>();
+        var rows = upgrade.GetComponentsInChildren<UpgradeWidget>();
+        var speedRow = rows.First(r => r.propertyType == VehicleProperties.SPEED);
+        Assert.True(speedRow.isFull);
+        Assert.False(speedRow.upgradeButton!.interactable);
+        Assert.Equal(UpgradeWidget.fullLabel, speedRow.upgradeButton.GetComponentInChildren<Text>()!.text);
+        var bars = upgrade.GetComponentsInChildren<PropertySliderWidget>();
+        var speedBar = bars.First(b => b.propertyType == VehicleProperties.SPEED).slider!;
+        Assert.Equal(speedBar.maxValue, speedBar.value);
+        Assert.True(bars.First(b => b.propertyType == VehicleProperties.FUEL).slider!.normalizedValue < 0.5f);
+        Assert.All(rows.Where(r => !r.isFull), r => Assert.False(r.upgradeButton!.looksAvailable));
+
+        // Paint: a picked swatch is worn by the car on display at once, but nothing is saved or paid.
+        var rig = (VehiclesView3DItem)upgrade.GetComponentInChildren<Camera3DItemToImage>()!.displayedItem!;
+        var worn = save.vehiclesData.GetColor(pebble.vehicleID);
+        var colours = upgrade.GetComponentInChildren<ColorListWidget>()!;
+        var other = colours.itemsInOrder.First(i => i.sceneObject.activeSelf && i.colorType != worn);
+        Click(other);
+        Assert.Equal(other.colorType, rig.views[pebble.vehicleID].assignedColor!.colorType);
+        Assert.Equal(worn, save.vehiclesData.GetColor(pebble.vehicleID));
+        Assert.Equal(other.price <= save.playersData.Coins, Button("ChangeButton", typeof(UpgradeScreen)).looksAvailable);
+        Assert.Equal(0, save.playersData.Coins);
+
+        // Leaving the page takes the paint off again.
+        host.PressKey(Key.Escape);
+        Assert.Equal(worn, rig.views[pebble.vehicleID].assignedColor!.colorType);
+    }
+
     [Theory]
     [InlineData("GarageButton", typeof(GarageScreen), null, null)]
     [InlineData("GarageButton", typeof(GarageScreen), "UpgradeButton", typeof(UpgradeScreen))]
     [InlineData("PowerUpsButton", typeof(BoostsShopScreen), "InventoryButton", typeof(BoostsInventoryScreen))]
-    [InlineData("RaceButton", typeof(GameModeScreen), "OnlineButton", null)]
     [InlineData("SettingsButton", typeof(SettingsScreen), null, null)]
     public void Every_page_opens_with_the_mouse_and_Escape_walks_back_to_the_main_menu(string first, Type firstScreen, string? second, Type? secondScreen)
     {

@@ -113,6 +113,23 @@ public class HudTests
     }
 
     [Fact]
+    public void The_hud_follows_the_players_car_and_the_balance_but_not_another_car()
+    {
+        using var f = new RaceFixture();
+        var (_, texts, _) = Listen(ListenValues.PLAYER_SPEED, "{0:0}");
+        var (_, coins, _) = Listen(ListenValues.TOTAL_COINS_COUNT, "{0}");
+        f.host.Step();
+        var other = new SceneObject("Other", null, active: false).AddComponent<VehicleController>();
+        other.speed = 50f;
+        Assert.DoesNotContain("180", texts);
+        f.car.speed = 10f;
+        Assert.Equal("36", texts[^1]);
+        Assert.Equal(10f, HudValues.speed.value);
+        GameManager.AddCoins(7);
+        Assert.Equal(SavedData.current!.playersData.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture), coins[^1]);
+    }
+
+    [Fact]
     public void An_unchanged_text_is_not_rebuilt()
     {
         var target = new ListenTarget { targetText = "{0:0} km/h" };

@@ -8,11 +8,12 @@ namespace Kerbline.Tests;
 public class RaceScreensTests
 {
     [Theory]
-    [InlineData(null, 250f, "0.0 m", 250f)]
-    [InlineData(100f, 250f, "100.0 m", 250f)]
-    [InlineData(250f, 250f, "250.0 m", 250f)]
-    [InlineData(1500f, 250f, "1.5 km", 1500f)]
-    public void Best_distance_is_shown_as_it_was_and_stored_only_when_beaten(float? previous, float driven, string shownBest, float stored)
+    [InlineData(null, 250f, "250.0 m", 250f, false)]
+    [InlineData(100f, 250f, "250.0 m", 250f, true)]
+    [InlineData(250f, 250f, "250.0 m", 250f, false)]
+    [InlineData(1500f, 250f, "1.5 km", 1500f, false)]
+    public void The_result_shows_the_runs_coins_and_BEST_only_on_a_beaten_record_with_the_new_best(
+        float? previous, float driven, string shownBest, float stored, bool badge)
     {
         var culture = System.Globalization.CultureInfo.CurrentCulture;
         System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
@@ -22,13 +23,16 @@ public class RaceScreensTests
             Prefs.DeleteKey(DistanceRaceEndsScreen.bestDistanceKey);
             if (previous is float p) Prefs.SetFloat(DistanceRaceEndsScreen.bestDistanceKey, p);
             f.race.distanceTraveled = driven;
+            f.race.AddCoins(37);
             f.race.EndRace();
             var screen = (DistanceRaceEndsScreen)f.menu.currentScreen!;
             Assert.Equal(DistanceText.Format(driven), screen.currentLabel!.text);
+            Assert.Equal("+37", screen.coinsLabel!.text);
+            Assert.True(screen.coinsLabel.sceneObject.activeInHierarchy);
             Assert.Equal(shownBest, screen.bestLabel!.text);
             Prefs.Reload();
             Assert.Equal(stored, Prefs.GetFloat(DistanceRaceEndsScreen.bestDistanceKey));
-            Assert.Equal(driven > (previous ?? 0f), screen.newBestBadge!.activeSelf);
+            Assert.Equal(badge, screen.newBestBadge!.activeSelf);
         }
         finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
     }

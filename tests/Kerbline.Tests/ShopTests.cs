@@ -57,6 +57,7 @@ public sealed class ShopTests : IDisposable
         inventory.widgetPrefab = new Template<BoostShopWidgetTiny>("Tiny", w =>
         {
             w.icon = w.sceneObject.AddComponent<Image>();
+            w.sceneObject.AddComponent<Button>();
             var label = new SceneObject("Count", w.transform, ui: true);
             w.quantityLabel = label.AddComponent<PriceTag>();
             w.quantityLabel.priceText = label.AddComponent<Text>();
@@ -153,12 +154,12 @@ public sealed class ShopTests : IDisposable
         Tiny(Boosts.SPEED_BOOST).AddToInventory();
         Tiny(Boosts.INVINCIBLE_BOOST).AddToInventory();
         Tiny(Boosts.SPEED_BOOST).AddToInventory();
-        var before = File.ReadAllText(core.savePath);
+        var before = core.SavedText();
 
         Tiny(Boosts.MONEY_MAGNET_BOOST).AddToInventory();
 
         Assert.Equal(new[] { "SPEED_BOOST", "INVINCIBLE_BOOST", "SPEED_BOOST" }, save.playersData.inventory);
-        Assert.Equal(before, File.ReadAllText(core.savePath));
+        Assert.Equal(before, core.SavedText());
         Assert.All(inventory.slots, s => Assert.True(s.isSet));
         // A type in two slots is still one count.
         Assert.Equal(2, save.playersData.GetBoostQuantity("SPEED_BOOST"));
@@ -185,7 +186,7 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
-    public void A_boost_none_is_owned_of_is_grey_without_a_count_and_only_its_saved_entry_changes()
+    public void A_boost_none_is_owned_of_is_grey_without_a_count_and_is_never_slotted()
     {
         Start(p => Own(p, "SPEED_BOOST"));
         controller.OpenScreen(inventory);
@@ -197,10 +198,10 @@ public sealed class ShopTests : IDisposable
         Assert.Equal("x2", owned.quantityLabel!.priceText!.text);
 
         none.AddToInventory();
-        Assert.Equal("MONEY_MAGNET_BOOST", OnDisk().playersData.inventory[0]);
+        Assert.Equal("", OnDisk().playersData.inventory[0] ?? "");
         Assert.False(inventory.slots[0].isSet);
+        Assert.False(none.GetComponent<Button>()!.interactable);
 
-        // The slot stayed free, so the next boost takes it and overwrites the entry.
         owned.AddToInventory();
         Assert.True(inventory.slots[0].isSet);
         Assert.Equal("SPEED_BOOST", OnDisk().playersData.inventory[0]);

@@ -35,6 +35,8 @@ public sealed class TestHost : IDisposable
         host = new GameHost(backend ?? new HeadlessBackend());
         Screen.width = 540;
         Screen.height = 960;
+        Screen.focused = true;
+        Screen.minimized = false;
     }
 
     public Scene scene => SceneManager.activeScene;

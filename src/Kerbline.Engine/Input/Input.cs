@@ -7,7 +7,7 @@ namespace Kerbline.Engine;
 /// This frame's keyboard and pointer state. The backend (or a test) writes it before the frame runs;
 /// "down" and "up" are true only in the frame the change happened. The mouse stands for touch.
 /// </summary>
-public static class Input
+public static partial class Input
 {
     private static readonly bool[] Current = new bool[(int)Key.Count];
     private static readonly bool[] Previous = new bool[(int)Key.Count];
@@ -64,6 +64,7 @@ public static class Input
         Typed.Clear();
         mouseWheel = _wheel;
         _wheel = 0;
+        BeginPadFrame();
     }
 
     private static readonly bool[] _tapped = new bool[(int)Key.Count];
@@ -108,5 +109,6 @@ public static class Input
         Typed.Clear();
         _inputString = "";
         mousePosition = Vector2.Zero;
+        ResetPad();
     }
 }

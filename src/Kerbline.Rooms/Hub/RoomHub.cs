@@ -45,8 +45,8 @@ public sealed partial class RoomHub
     /// </summary>
     public HelloResult Connect(int peerId, ReadOnlySpan<byte> hello)
     {
-        var result = RoomHello.Check(hello, _options.gameVersion, _options.appId);
-        if (result == HelloResult.OK && _clients.Count >= _options.maxClients && !_clients.ContainsKey(peerId)) result = HelloResult.SERVER_FULL;
+        var result = Check(hello);
+        if (result == HelloResult.SERVER_FULL && _clients.ContainsKey(peerId)) result = HelloResult.OK;
         if (result != HelloResult.OK)
         {
             _log.LogInformation("Peer {Peer} refused: {Reason}", peerId, RoomFarewell.Describe(result));
@@ -60,6 +60,13 @@ public sealed partial class RoomHub
         _limits.Write(_out);
         Send(peerId, RoomChannel.RELIABLE);
         return HelloResult.OK;
+    }
+
+    /// <summary>What <see cref="Connect"/> would answer a new peer, without taking it in (for transports that accept first).</summary>
+    public HelloResult Check(ReadOnlySpan<byte> hello)
+    {
+        var result = RoomHello.Check(hello, _options.gameVersion, _options.appId);
+        return result == HelloResult.OK && _clients.Count >= _options.maxClients ? HelloResult.SERVER_FULL : result;
     }
 
     /// <summary>The transport lost the peer (it left, timed out, or was disconnected).</summary>

@@ -73,28 +73,8 @@ public sealed class DesktopVideoPlayer : Component
         var bg = Node(t, "Backdrop");
         Stretch(bg);
         Fill(bg, UiTheme.background, catchPointer: true);
-
-        var road = Node(t, "Road");
-        road.rectTransform.anchorMin = new Vector2(0.5f, 0f);
-        road.rectTransform.anchorMax = new Vector2(0.5f, 1f);
-        road.rectTransform.sizeDelta = new Vector2(620, 0);
-        Fill(road, UiTheme.backgroundBand);
-        dashes = new RectTransform[9];
-        for (var i = 0; i < dashes.Length; i++)
-        {
-            var dash = Node(road.transform, "Dash");
-            Place(dash, 0.5f, 0f, new Vector2(0, i * 240f), new Vector2(20, 130));
-            Fill(dash, UiTheme.coin);
-            dashes[i] = dash.rectTransform;
-        }
-        foreach (var side in new[] { 0f, 1f })
-        {
-            var edge = Node(road.transform, "Edge");
-            edge.rectTransform.anchorMin = new Vector2(side, 0f);
-            edge.rectTransform.anchorMax = new Vector2(side, 1f);
-            edge.rectTransform.sizeDelta = new Vector2(14, 0);
-            Fill(edge, UiTheme.text);
-        }
+        // The video's road is wider and brighter than the menus' and runs at its own pace.
+        (_, dashes) = Road(t, 620, UiTheme.coin, UiTheme.text, 20, 240f, 0f, 14);
 
         var carObj = Node(t, "Car");
         Place(carObj, 0.5f, 0.36f, Vector2.Zero, new Vector2(190, 330));
@@ -106,7 +86,7 @@ public sealed class DesktopVideoPlayer : Component
         var title = Label(t, "Title", "KERBLINE", UiTheme.titleSize, UiTheme.primary, translate: false);
         Place(title.sceneObject, 0.5f, 0.8f, Vector2.Zero, new Vector2(1000, 200));
         // The game's own tagline, as on the main menu; the reward line later uses only table words.
-        caption = Label(t, "Caption", "ENDLESS ROAD RACING", UiTheme.headingSize * 0.7f, UiTheme.text, translate: false);
+        caption = Label(t, "Caption", "ENDLESS ROAD RACING", UiTheme.headingSize * 0.7f, UiTheme.text);
         Place(caption.sceneObject, 0.5f, 0.8f, new Vector2(0, -140), new Vector2(1000, 100));
 
         var badge = Panel(t, "Countdown", UiTheme.panel, UiTheme.primary);
@@ -144,7 +124,7 @@ public sealed class DesktopVideoPlayer : Component
                 finished = true;
                 countdownBadge?.SetActive(false);
                 closeButton?.SetActive(true);
-                if (caption != null) caption.text = "+" + RewardAds.rewardCoins + " " + Localization.GetEquivalent("COINS").Trim();
+                if (caption != null) caption.text = "+" + RewardAds.rewardCoins + " " + Localization.Shown("COINS").Trim();
                 onFinished?.Invoke();
             }
         }

@@ -11,6 +11,18 @@ public sealed class LaunchOptions
     /// <summary>The car is driven by the autopilot instead of the player.</summary>
     public bool autopilot;
 
+    /// <summary>Plays online on its own, as a player would: joins or creates a room, races with the autopilot, goes back to the menu.</summary>
+    public bool bot;
+
+    /// <summary>A bot that is master starts the race once this many players are in the room.</summary>
+    public int minPlayers = 2;
+
+    /// <summary>Races a bot runs before it quits.</summary>
+    public int races = 1;
+
+    /// <summary>Where a bot writes its run's report; none when null.</summary>
+    public string? botReport;
+
     /// <summary>A debug gift for the save this run uses, applied once after the save is loaded; never set by default.</summary>
     public Action<SavedData>? debugGift;
 

@@ -32,6 +32,9 @@ public sealed class BoostShopWidgetTiny : Component
             quantityLabel.SetState(quantity != 0);
         }
         if (icon != null) icon.color = quantity != 0 ? Color.white : noneTint;
+        // None owned: nothing to put in a slot, and the tile says so by refusing the tap.
+        var button = GetComponent<Button>();
+        if (button != null) button.interactable = quantity != 0;
     }
 
     public void AddToInventory()

@@ -76,17 +76,21 @@ public sealed class BoostsInventoryScreen : MenuScreen
         foreach (var w in boostWidgets) w.UpdateQuantity();
     }
 
-    /// <summary>Puts the boost's type into the first free slot and saves; a full row changes nothing.</summary>
+    /// <summary>
+    /// Puts the boost's type into the first free slot and saves; a full row, or a boost the player has none of,
+    /// changes nothing (a slot naming a type owned 0 times would only wait in the save to surprise the race).
+    /// </summary>
     public void AddBoostToInventory(BoostData boostData)
     {
         var save = SavedData.current;
         if (save == null) return;
+        var type = boostData.boostType.ToString();
+        if (save.playersData.GetBoostQuantity(type) <= 0) return;
         var inventory = save.playersData.inventory;
         for (var i = 0; i < inventorySlots.Count && i < inventory.Length; i++)
         {
             var slot = inventorySlots[i];
             if (slot.isSet) continue;
-            var type = boostData.boostType.ToString();
             slot.SetData(type);
             inventory[i] = type;
             SavedData.Save();

@@ -34,6 +34,23 @@ public class ButtonExtended : Button
         return null;
     }
 
+    /// <summary>Drawing strength of a button that reads as not available now.</summary>
+    public const float unavailableAlpha = 0.45f;
+
+    /// <summary>Whether the button reads as something the player can do now (a price they can pay, say).</summary>
+    public bool looksAvailable { get; private set; } = true;
+
+    /// <summary>
+    /// Dims the button or brings it back. A dimmed button still takes a tap, so a price out of reach can still
+    /// say why; pair it with <see cref="Selectable.interactable"/> for one that is done for good.
+    /// </summary>
+    public void SetLooksAvailable(bool available)
+    {
+        looksAvailable = available;
+        var group = GetComponent<CanvasGroup>() ?? sceneObject.AddComponent<CanvasGroup>();
+        group.alpha = available ? 1f : unavailableAlpha;
+    }
+
     public void SetButtonText(string text)
     {
         if (label != null) label.text = text;

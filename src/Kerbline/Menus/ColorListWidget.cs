@@ -19,8 +19,13 @@ public sealed class ColorListWidget : BasePropertyWidget
     /// <summary>Creation order of <see cref="items"/>: a dictionary keeps no order of its own.</summary>
     private readonly List<ColorListWidgetItem> ordered = new();
 
+    /// <summary>The button that buys the picked paint: dimmed while nothing payable is picked; optional.</summary>
+    public ButtonExtended? changeButton;
+
     private ColorListWidgetItem? currentItem;
     private PriceTag? priceTag;
+    private VehicleData? shownVehicle;
+    private readonly CoinWatch coinWatch = new();
 
     public ColorListWidgetItem? current => currentItem;
     public IReadOnlyList<ColorListWidgetItem> itemsInOrder => ordered;
@@ -31,10 +36,26 @@ public sealed class ColorListWidget : BasePropertyWidget
         VehiclesSavedData.onColorUpdated += OnColorUpdated;
     }
 
-    protected override void OnDestroy() => VehiclesSavedData.onColorUpdated -= OnColorUpdated;
+    protected override void Start() => coinWatch.Watch(_ => ShowChangeState());
+
+    protected override void OnDestroy()
+    {
+        VehiclesSavedData.onColorUpdated -= OnColorUpdated;
+        coinWatch.Stop();
+    }
+
+    private bool PickIsForSale(ColorListWidgetItem? item) =>
+        item != null && item.sceneObject.activeSelf && item.interactable;
+
+    private void ShowChangeState()
+    {
+        var item = currentItem;
+        changeButton?.SetLooksAvailable(PickIsForSale(item) && CoinWatch.coins >= item!.price);
+    }
 
     public override void UpdateValue(VehicleData vehicleData)
     {
+        shownVehicle = vehicleData;
         foreach (var vehicleColor in vehicleData.vehicleColors)
         {
             var colorName = vehicleColor.colorType.ToString();
@@ -62,6 +83,10 @@ public sealed class ColorListWidget : BasePropertyWidget
         }
 
         priceTag?.SetState(false);
+        // Whatever paint was being tried on, the car on display goes back to the one it wears.
+        var worn = SavedData.current?.vehiclesData.GetColor(vehicleData.vehicleID);
+        if (worn.HasValue) MenuSceneManager.instance?.PreviewPaint(vehicleData, worn.Value);
+        ShowChangeState();
     }
 
     public void SetCurrentItem(ColorListWidgetItem item)
@@ -77,6 +102,9 @@ public sealed class ColorListWidget : BasePropertyWidget
             if (other == item) other.onHighlight.Invoke();
             else other.onUnhighlight.Invoke();
         }
+        // Tried on before it is paid for: the car on display wears the picked paint until it is bought or left.
+        if (shownVehicle != null && PickIsForSale(item)) MenuSceneManager.instance?.PreviewPaint(shownVehicle, item.colorType);
+        ShowChangeState();
     }
 
     public void ChangeColor()
@@ -88,12 +116,12 @@ public sealed class ColorListWidget : BasePropertyWidget
         var coins = SavedData.current?.playersData.Coins ?? 0;
         if (coins < item.price)
         {
-            GamesToastsController.ShowToast(Localization.GetEquivalent("NOT EHOUGH COINS"), IconStyle.FAIL);
+            GamesToastsController.ShowToast(Localization.Shown("NOT EHOUGH COINS"), IconStyle.FAIL);
             return;
         }
         var controller = MenuController.instance;
         if (controller == null) return;
-        var question = Localization.GetEquivalent("CHANGE COLOR?\n") + item.price + " " + Localization.GetEquivalent("COINS").Trim();
+        var question = Localization.Shown("CHANGE COLOR?\n") + item.price + " " + Localization.Shown("COINS").Trim();
         controller.Prompt(question, () =>
         {
             // Paid only when the paint was applied: a colour the vehicle does not offer costs nothing.

@@ -1,10 +1,11 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
 namespace Kerbline.Menus;
 
 /// <summary>
-/// Keyboard play for the menus: Up/Down (or Tab) move between the buttons of the top screen, Enter or Space
-/// presses the chosen one. Escape is the back key, answered by the menu controller.
+/// Keyboard and gamepad play for the menus: the menu keys (Up/Down, the D-pad, or Tab) move between the buttons of
+/// the top screen, accept (Enter, Space, the pad's A) presses the chosen one. Back is answered by the menu controller.
 /// </summary>
 public sealed class KeyboardNavigator : Component
 {
@@ -19,9 +20,11 @@ public sealed class KeyboardNavigator : Component
         if (controller == null || controller.screensStack.Count == 0) return;
         var top = controller.screensStack.Peek();
         if (EventSystem.currentSelected?.GetComponent<InputField>() is { isFocused: true }) return;
-        var down = Input.GetKeyDown(Key.Down) || (Input.GetKeyDown(Key.Tab) && !Input.GetKey(Key.LeftShift));
-        var up = Input.GetKeyDown(Key.Up) || (Input.GetKeyDown(Key.Tab) && Input.GetKey(Key.LeftShift));
-        var press = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space);
+        if (Controls.suppressed) return;
+        var tab = Input.GetKeyDown(Key.Tab);
+        var down = Controls.Down(GameAction.MENU_DOWN) || (tab && !Input.GetKey(Key.LeftShift));
+        var up = Controls.Down(GameAction.MENU_UP) || (tab && Input.GetKey(Key.LeftShift));
+        var press = Controls.Down(GameAction.ACCEPT);
         if (!down && !up && !press) return;
         if (!top.interactable) return;
         if (top != _screen) { _screen = top; _index = -1; }

@@ -16,6 +16,12 @@ public static partial class Localization
     public static readonly Dictionary<string, string> ItalianWords;
     public static readonly Dictionary<string, string> PortekizWords;
 
+    /// <summary>
+    /// The game's own texts, in all seven languages (English too, so every one of them is listed once): looked up
+    /// when a language's table of listed rows has no entry for the key.
+    /// </summary>
+    private static readonly Dictionary<Language, Dictionary<string, string>> OwnWords;
+
     /// <summary>The device language. Settable so tests (and a language switch at start-up) can choose one.</summary>
     public static Language lang;
 
@@ -27,15 +33,63 @@ public static partial class Localization
         SpanishWords = Spanish();
         ItalianWords = Italian();
         PortekizWords = Portuguese();
+        OwnWords = new()
+        {
+            [Language.English] = EnglishOwn(),
+            [Language.Turkish] = TurkishOwn(),
+            [Language.German] = GermanOwn(),
+            [Language.French] = FrenchOwn(),
+            [Language.Spanish] = SpanishOwn(),
+            [Language.Italian] = ItalianOwn(),
+            [Language.Portuguese] = PortugueseOwn(),
+        };
         lang = SystemLanguage.current;
     }
 
     /// <summary>The translation of <paramref name="value"/>, or the value itself when there is none.</summary>
     public static string GetEquivalent(string value)
     {
+        if (value == null) return value!;
         var table = TableFor(lang);
-        if (table == null || value == null) return value!;
-        return table.TryGetValue(value, out var text) ? text : value;
+        if (table != null && table.TryGetValue(value, out var text)) return text;
+        return OwnTableFor(lang).TryGetValue(value, out var own) ? own : value;
+    }
+
+    /// <summary>The game's own texts in a language; English for a language the game is not translated into.</summary>
+    public static Dictionary<string, string> OwnTableFor(Language language) =>
+        OwnWords.TryGetValue(language, out var own) ? own : OwnWords[Language.English];
+
+    /// <summary>Raised after <see cref="SetLanguage"/> changed the language, so shown texts can follow at once.</summary>
+    public static event Action? onLanguageChanged;
+
+    /// <summary>Switches the language for every text shown from now on and tells what is on screen.</summary>
+    public static void SetLanguage(Language language)
+    {
+        if (language == Language.Unknown) language = Language.English;
+        if (lang == language) return;
+        lang = language;
+        onLanguageChanged?.Invoke();
+    }
+
+    /// <summary>
+    /// What the player reads for a key: the table's row for it, also where a table spells the key in capitals,
+    /// with a leading space or a trailing comma; else the game's own texts for it (the second table also corrects
+    /// how some keys read in English); else the key itself.
+    /// </summary>
+    public static string Shown(string value)
+    {
+        if (string.IsNullOrEmpty(value)) return value;
+        var table = TableFor(lang);
+        if (table != null)
+        {
+            if (table.TryGetValue(value, out var text)) return text;
+            var capitals = value.ToUpperInvariant();
+            if (table.TryGetValue(capitals, out text) || table.TryGetValue(" " + capitals, out text)
+                || table.TryGetValue(capitals + ",", out text)) return text;
+        }
+        if (OwnTableFor(lang).TryGetValue(value, out var own)) return own;
+        if (OurTexts.TryGetValue(value, out var row)) return row[Column(lang)] ?? row[0] ?? value;
+        return value;
     }
 
     /// <summary>The table of a language, or none for a language the game is not translated into.</summary>

@@ -54,7 +54,7 @@ public sealed class MenuController : Component
 
     protected override void Update()
     {
-        if (!Input.backKeyDown || screensStack.Count == 0) return;
+        if (!Controls.backDown || screensStack.Count == 0) return;
         // The back key answers the top of the stack, never whatever currentScreen was pointed at.
         var top = screensStack.Peek();
         if (top.interactable) top.OnBack();

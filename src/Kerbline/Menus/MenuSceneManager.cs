@@ -12,6 +12,10 @@ public sealed class MenuSceneManager : Component, IVehicleShowroom
     public static MenuSceneManager? instance { get; private set; }
 
     public event Action<VehicleData>? onViewedVehicleUpdate;
+    public event Action<VehicleData, VehicleColors>? onPaintPreview;
+
+    /// <summary>Shows a paint on the vehicle's showroom models without buying or saving it.</summary>
+    public void PreviewPaint(VehicleData vehicleData, VehicleColors color) => onPaintPreview?.Invoke(vehicleData, color);
 
     private VehicleData? currentViewedVehicle;
     private BGAudioManager.BGAudio? bgAudio;
@@ -43,7 +47,7 @@ public sealed class MenuSceneManager : Component, IVehicleShowroom
     {
         GameManager.AddCoins(quantity);
         GamesToastsController.ShowToast(
-            "+" + quantity.ToString(CultureInfo.InvariantCulture) + " " + Localization.GetEquivalent("COINS"), IconStyle.SUCCESS);
+            "+" + quantity.ToString(CultureInfo.InvariantCulture) + " " + Localization.Shown("COINS"), IconStyle.SUCCESS);
     }
 
     public void OnVehicleViewed(VehicleData vehicleData, bool setAsCurrent)

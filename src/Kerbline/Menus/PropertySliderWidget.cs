@@ -8,6 +8,11 @@ public sealed class PropertySliderWidget : BasePropertyWidget
 {
     public VehicleProperties propertyType;
     public Slider? slider;
+    /// <summary>
+    /// Shows how far the property is upgraded (full at its last tier) rather than its value against the
+    /// property's scale, for pages where the player climbs the tiers.
+    /// </summary>
+    public bool showTierProgress;
 
     protected override void Awake() => VehiclesSavedData.onPropertyUpgraded += OnPropertyUpgraded;
 
@@ -24,6 +29,12 @@ public sealed class PropertySliderWidget : BasePropertyWidget
             return;
         }
         var tier = UpgradeWidget.SavedTier(vehicleData, property);
+        if (showTierProgress)
+        {
+            slider.maxValue = property.tiers.Length;
+            slider.value = tier + 1;
+            return;
+        }
         slider.maxValue = property.maxSliderValue;
         slider.value = property.tiers[tier].value;
     }

@@ -72,6 +72,14 @@ public sealed class UpgradeScreen : MenuScreen
         return ((from % n) + n) % n;
     }
 
+    // A paint tried on here and not bought does not follow the player out of the page.
+    public override void Close()
+    {
+        base.Close();
+        var worn = displayedVehicle != null ? SavedData.current?.vehiclesData.GetColor(displayedVehicle.vehicleID) : null;
+        if (worn.HasValue) MenuSceneManager.instance?.PreviewPaint(displayedVehicle!, worn.Value);
+    }
+
     public void DisplayVehicleData(VehicleData vehicleData)
     {
         displayedVehicle = vehicleData;

@@ -1,9 +1,10 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
 namespace Kerbline.Race;
 
 /// <summary>
-/// Turns the keyboard (arrows, A/D) and the on-screen left/right areas into steering on the race's
+/// Turns the steering keys, the gamepad and the on-screen left/right areas into steering on the race's
 /// <see cref="ControlsManager"/>. It writes only when its own reading changes, so another driver of the
 /// controls (the autopilot) is not overwritten every frame, and writes again after the controls were re-enabled.
 /// </summary>
@@ -15,12 +16,12 @@ public sealed class SteeringInput : Component
     private float _written = float.NaN;
     private bool _managerWasEnabled;
 
-    /// <summary>What the player asks for this frame: -1, 0 or 1.</summary>
+    /// <summary>What the player asks for this frame, −1 … 1.</summary>
     public float reading
     {
         get
         {
-            var value = Input.GetAxisRaw("Horizontal");
+            var value = Controls.steer;
             if (leftArea != null && leftArea.held) value -= 1f;
             if (rightArea != null && rightArea.held) value += 1f;
             return Math.Clamp(value, -1f, 1f);

@@ -2,6 +2,7 @@ using Kerbline.Engine;
 using Kerbline.Content;
 using Kerbline.Core;
 using Kerbline.Menus;
+using Kerbline.Multiplayer;
 using Kerbline.Presentation;
 using Kerbline.Vehicle;
 
@@ -20,11 +21,22 @@ public static class GameScenes
 
     private static void BuildMenu(GameServices services)
     {
+        LanguageChoice.Restore();
         if (!Component.IsAlive(GameManager.instance)) CreateGameManager(services.content);
         CreateAudio(services.content);
+        // Back in the menu, the next run is on a fresh road unless the records page asks for the best one again.
+        GhostRace.seed = null;
         ToastsScene.Ensure();
+        EnsureConnection();
         new SceneObject("MenuSceneManager").AddComponent<MenuSceneManager>();
         MenuScene.Build(services);
+    }
+
+    /// <summary>The probe and the connection keeper, once for the whole run; they survive scene changes.</summary>
+    public static void EnsureConnection()
+    {
+        if (!Component.IsAlive(NetworkAccess.instance)) new SceneObject("NetworkAccess").AddComponent<NetworkAccess>();
+        if (!Component.IsAlive(ConnectionManager.instance)) new SceneObject("ConnectionManager").AddComponent<ConnectionManager>();
     }
 
     /// <summary>The sound player and the music player, once for the whole run, on the game's mixer routing.</summary>
@@ -45,7 +57,9 @@ public static class GameScenes
 
     private static void BuildRace(GameServices services)
     {
+        LanguageChoice.Restore();
         if (!Component.IsAlive(GameManager.instance)) CreateGameManager(services.content);
+        EnsureConnection();
         RaceScene.Build(services);
     }
 

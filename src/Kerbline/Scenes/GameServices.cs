@@ -17,6 +17,10 @@ public sealed class GameServices
     public IMultiplayerService multiplayer { get; init; } = new OfflineMultiplayerService();
     public IRewardedVideoProvider rewardedVideo { get; init; } = new DesktopRewardedVideoProvider();
     public LaunchOptions launch { get; init; } = new();
+    /// <summary>The room server the connection keeper probes and the network service connects to.</summary>
+    public ServerAddress server { get; init; } = ServerAddress.localDefault;
+    /// <summary>How the keeper's probe reaches <see cref="server"/>; by default it matches the multiplayer service.</summary>
+    public Func<string, IPingRequest>? pinger { get; init; }
 
     /// <summary>
     /// Makes these the run's services: every new host resets the game's state, the scenes are registered with
@@ -28,7 +32,16 @@ public sealed class GameServices
         GameContent.current = content;
         LaunchOptions.current = launch;
         MultiplayerLink.service = multiplayer;
+        NetworkAccess.ip = server.ToString();
+        NetworkAccess.pinger = pinger ?? DefaultPinger(multiplayer);
         GameScenes.Register(this);
         return this;
     }
+
+    // A hub in this process is always there; offline nothing ever is.
+    private static Func<string, IPingRequest> DefaultPinger(IMultiplayerService service) => service switch
+    {
+        LoopbackMultiplayerService => _ => FixedPing.reachable,
+        _ => _ => FixedPing.unreachable,
+    };
 }

@@ -22,7 +22,10 @@ public static class GameState
         VehicleRaceLink.Clear();
         VehicleMenuLink.Clear();
         MultiplayerLink.Clear();
+        ConnectionManager.ResetForNewProcess();
+        NetworkAccess.ResetForNewProcess();
         LaunchOptions.current = new LaunchOptions();
+        HudValues.ResetAll();
     }
 
     /// <summary>Has every new host reset the game's state with the engine's.</summary>

@@ -67,7 +67,7 @@ public static class GarageScene
         Place(buy.sceneObject, 0.5f, 1f, new Vector2(0, actionsY), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
         var price = buy.sceneObject.AddComponent<PriceTag>();
         price.priceText = buy.GetComponentInChildren<Text>(true);
-        price.format = Localization.GetEquivalent("BUY") + "   {0}";
+        LanguageFollower.Add(buy.sceneObject, () => price.format = Localization.Shown("BUY") + "   {0}");
         CoinMark(buy.transform, new Vector2(-70, 4));
         screen.buyButton = buy.sceneObject;
         screen.priceTag = price;
@@ -112,7 +112,10 @@ public static class GarageScene
             Place(row, 0.5f, 1f, new Vector2(0, y), new Vector2(980, 140));
             var caption = Label(row.transform, "Label", label, UiTheme.bodySize * 0.9f, UiTheme.text, TextAnchor.UpperLeft);
             Stretch(caption.sceneObject, 30, 70, 420, 14);
-            widgets.Add(Bar(row.transform, type, new Vector2(-170, -34), new Vector2(560, 28), centreAnchor: true));
+            var bar = Bar(row.transform, type, new Vector2(-170, -34), new Vector2(560, 28), centreAnchor: true);
+            // Here the player climbs the tiers: the bar fills up to the last one.
+            bar.showTierProgress = true;
+            widgets.Add(bar);
 
             var button = Button(row.transform, "UpgradeButton", "UPGRADE", ButtonStyle.Primary, () => { });
             Place(button.sceneObject, 1f, 0.5f, new Vector2(-175, 0), new Vector2(320, 112));
@@ -124,7 +127,7 @@ public static class GarageScene
             var price = priceObj.AddComponent<PriceTag>();
             var priceText = Label(priceObj.transform, "Amount", "", UiTheme.smallSize * 0.9f, UiTheme.textOnPrimary, translate: false);
             price.priceText = priceText;
-            price.format = "{0} " + Localization.GetEquivalent("COINS").Trim();
+            LanguageFollower.Add(priceObj, () => price.format = "{0} " + Localization.Shown("COINS").Trim());
 
             var widget = row.AddComponent<UpgradeWidget>();
             widget.propertyType = type;
@@ -141,6 +144,7 @@ public static class GarageScene
         Stretch(colorCaption.sceneObject, 30, 90, 420, 14);
         var colors = ColorList(colorRow.transform, "Colors", new Vector2(-170, -22), interactable: true, centreAnchor: true);
         var change = Button(colorRow.transform, "ChangeButton", "CHANGE", ButtonStyle.Primary, colors.ChangeColor);
+        colors.changeButton = change;
         Place(change.sceneObject, 1f, 0.5f, new Vector2(-175, 0), new Vector2(320, 112));
         var changeLabel = change.GetComponentInChildren<Text>(true)!;
         changeLabel.fontSize = UiTheme.bodySize;
@@ -152,7 +156,7 @@ public static class GarageScene
         var colorPrice = colors.sceneObject.AddComponent<PriceTag>();
         colorPrice.priceText = colorPriceText;
         colorPrice.target = colorPriceObj;
-        colorPrice.format = "{0} " + Localization.GetEquivalent("COINS").Trim();
+        LanguageFollower.Add(colors.sceneObject, () => colorPrice.format = "{0} " + Localization.Shown("COINS").Trim());
         colorPriceObj.SetActive(false);
         widgets.Add(colors);
         screen.propertyWidgets = widgets.ToArray();
@@ -261,21 +265,9 @@ public static class GarageScene
         item.onUnhighlight.AddListener(() => picked.SetActive(false));
     }, ui: true);
 
-    /// <summary>The coin balance, top right, as on the main menu.</summary>
-    internal static void CoinBadge(Transform t)
-    {
-        var badge = Panel(t, "CoinCounter", UiTheme.panel, UiTheme.panelEdge);
-        // Above the heading's letters, so a long heading never runs under it.
-        Place(badge, 1f, 1f, new Vector2(-UiTheme.margin - 140, -28 - 45), new Vector2(280, 90));
-        var icon = Node(badge.transform, "CoinIcon");
-        Place(icon, 0f, 0.5f, new Vector2(55, 0), new Vector2(64, 64));
-        var iconImg = Fill(icon, Color.white);
-        iconImg.sprite = GameArt.Sprite("icon_coin");
-        iconImg.preserveAspect = true;
-        var amount = Label(badge.transform, "Amount", "0", UiTheme.bodySize, UiTheme.coin, TextAnchor.MiddleRight, translate: false);
-        Stretch(amount.sceneObject, 100, 0, 28, 0);
-        badge.AddComponent<CoinCounterWidget>().amount = amount;
-    }
+    /// <summary>The coin balance, top right, as on the main menu; above the heading's letters, so a long heading never runs under it.</summary>
+    internal static void CoinBadge(Transform t) =>
+        MenuScene.CoinBalance(t, new Vector2(-UiTheme.margin - 140, -28 - 45), new Vector2(280, 90), 64, UiTheme.bodySize);
 
     private static void CoinMark(Transform t, Vector2 offset)
     {

@@ -19,7 +19,7 @@ public static class MainMenuPage
         var t = screen.transform;
         var title = Label(t, "Title", "KERBLINE", UiTheme.titleSize, UiTheme.primary, translate: false);
         Place(title.sceneObject, 0.5f, 0.76f, Vector2.Zero, new Vector2(1000, 200));
-        var tagline = Label(t, "Tagline", "ENDLESS ROAD RACING", UiTheme.smallSize, UiTheme.textMuted, translate: false);
+        var tagline = Label(t, "Tagline", "ENDLESS ROAD RACING", UiTheme.smallSize, UiTheme.textMuted);
         Place(tagline.sceneObject, 0.5f, 0.76f, new Vector2(0, -130), new Vector2(1000, 60));
 
         // The player's car on the road between the title and the buttons.
@@ -30,16 +30,7 @@ public static class MainMenuPage
         car.AddComponent<MenuCarWidget>().image = carImage;
 
         // Coin counter, top right.
-        var badge = Panel(t, "CoinCounter", UiTheme.panel, UiTheme.panelEdge);
-        Place(badge, 1f, 1f, new Vector2(-UiTheme.margin - 190, -UiTheme.margin - 60), new Vector2(380, 120));
-        var icon = Node(badge.transform, "CoinIcon");
-        Place(icon, 0f, 0.5f, new Vector2(70, 0), new Vector2(80, 80));
-        var iconImg = Fill(icon, Color.white);
-        iconImg.sprite = GameArt.Sprite("icon_coin");
-        iconImg.preserveAspect = true;
-        var amount = Label(badge.transform, "Amount", "0", UiTheme.headingSize * 0.8f, UiTheme.coin, TextAnchor.MiddleRight, translate: false);
-        Stretch(amount.sceneObject, 130, 0, 36, 0);
-        badge.AddComponent<CoinCounterWidget>().amount = amount;
+        MenuScene.CoinBalance(t, new Vector2(-UiTheme.margin - 190, -UiTheme.margin - 60), new Vector2(380, 120), 80, UiTheme.headingSize * 0.8f);
 
         // A rewarded video pays coins, top left.
         GameModeScene.VideoButton(t, page.services);

@@ -7,6 +7,7 @@ using Kerbline.Menus;
 using Kerbline.Multiplayer;
 using Kerbline.Presentation;
 using Kerbline.UI;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Scenes;
 
@@ -38,45 +39,27 @@ public static class MenuScene
         return controller;
     }
 
-    internal static T Screen<T>(Transform parent, string name, bool shown) where T : MenuScreen, new()
-    {
-        var obj = Node(parent, name);
-        Stretch(obj);
-        var group = obj.AddComponent<CanvasGroup>();
-        var screen = obj.AddComponent<T>();
-        WireShowHide(screen, group, shown);
-        Backdrop(obj.transform);
-        return screen;
-    }
+    internal static T Screen<T>(Transform parent, string name, bool shown) where T : MenuScreen, new() =>
+        UiKit.Screen<T>(parent, name, shown, backdrop: true);
 
-    /// <summary>A night road running up the screen behind every page.</summary>
-    private static void Backdrop(Transform parent)
+    /// <summary>
+    /// A badge in the top right corner with the coin icon and the saved balance, which follows every change of it.
+    /// The icon and the gaps scale with <paramref name="iconSize"/>.
+    /// </summary>
+    internal static void CoinBalance(Transform t, Vector2 offset, Vector2 size, float iconSize, float textSize)
     {
-        var bg = Node(parent, "Background");
-        Stretch(bg);
-        Fill(bg, UiTheme.background, catchPointer: true);
-        var road = Node(bg.transform, "Road");
-        road.rectTransform.anchorMin = new Vector2(0.5f, 0f);
-        road.rectTransform.anchorMax = new Vector2(0.5f, 1f);
-        road.rectTransform.sizeDelta = new Vector2(560, 0);
-        Fill(road, UiTheme.backgroundBand);
-        var dashes = new RectTransform[9];
-        for (var i = 0; i < dashes.Length; i++)
-        {
-            var dash = Node(road.transform, "Dash");
-            Place(dash, 0.5f, 0f, new Vector2(0, 120 + i * 250), new Vector2(18, 130));
-            Fill(dash, UiTheme.roadLine);
-            dashes[i] = dash.rectTransform;
-        }
-        road.AddComponent<MenuRoadScroll>().dashes = dashes;
-        foreach (var side in new[] { 0f, 1f })
-        {
-            var kerb = Node(road.transform, "Edge");
-            kerb.rectTransform.anchorMin = new Vector2(side, 0f);
-            kerb.rectTransform.anchorMax = new Vector2(side, 1f);
-            kerb.rectTransform.sizeDelta = new Vector2(10, 0);
-            Fill(kerb, UiTheme.panelEdge);
-        }
+        var badge = Panel(t, "CoinCounter", UiTheme.panel, UiTheme.panelEdge);
+        Place(badge, 1f, 1f, offset, size);
+        var icon = Node(badge.transform, "CoinIcon");
+        Place(icon, 0f, 0.5f, new Vector2(iconSize * 0.875f, 0), new Vector2(iconSize, iconSize));
+        var iconImg = Fill(icon, Color.white);
+        iconImg.sprite = GameArt.Sprite("icon_coin");
+        iconImg.preserveAspect = true;
+        var amount = Label(badge.transform, "Amount", "0", textSize, UiTheme.coin, TextAnchor.MiddleRight, translate: false);
+        Stretch(amount.sceneObject, iconSize * 1.6f, 0, iconSize * 0.45f, 0);
+        var target = new ListenTarget { type = ListenValues.TOTAL_COINS_COUNT, targetText = "{0}", updateOnAwake = true };
+        target.events.AddListener(text => amount.text = text);
+        badge.AddComponent<ListenTo>().targets = [target];
     }
 
     internal static void Heading(Transform t, string text)
@@ -102,7 +85,7 @@ public static class MenuScene
         Heading(t, heading);
         var card = Panel(t, "Card", UiTheme.panel, UiTheme.panelEdge);
         Place(card, 0.5f, 0.55f, Vector2.Zero, new Vector2(900, 420));
-        var text = Label(card.transform, "Note", note + "\n\n(placeholder)", UiTheme.bodySize, UiTheme.textMuted, translate: false);
+        var text = Label(card.transform, "Note", note, UiTheme.bodySize, UiTheme.textMuted);
         text.wrap = true;
         Stretch(text.sceneObject, 50, 40, 50, 40);
         BackButton(t, controller);
@@ -152,7 +135,7 @@ public static class MenuScene
         Backdrop(screen.transform);
         var title = Label(screen.transform, "Title", "KERBLINE", UiTheme.titleSize, UiTheme.primary, translate: false);
         Place(title.sceneObject, 0.5f, 0.6f, Vector2.Zero, new Vector2(1000, 200));
-        var loading = Label(screen.transform, "Loading", Localization.GetEquivalent("LOADING"), UiTheme.bodySize, UiTheme.text, translate: false);
+        var loading = Label(screen.transform, "Loading", "LOADING", UiTheme.bodySize, UiTheme.text);
         Place(loading.sceneObject, 0.5f, 0.42f, new Vector2(0, 70), new Vector2(900, 80));
         var barBack = Panel(screen.transform, "Progress", UiTheme.panel, UiTheme.panelEdge);
         Place(barBack, 0.5f, 0.42f, Vector2.Zero, new Vector2(700, 40));

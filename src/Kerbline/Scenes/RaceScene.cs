@@ -56,13 +56,21 @@ public static class RaceScene
         canvasObj.AddComponent<Canvas>().expand = true;
         var menu = canvasObj.AddComponent<MenuController>();
         var hud = BuildHud(canvasObj.transform, steering, menu);
+        // Above the HUD but under the pause and result pages, which must never be covered by a "GO!".
+        var countdown = BuildCountdown(canvasObj.transform);
         var pause = BuildPause(canvasObj.transform, race, menu);
         BuildResults(canvasObj.transform, race);
-        var countdown = BuildCountdown(canvasObj.transform);
         race.distanceRaceModeScreen = hud;
+        race.multiplayerRaceModeScreen = OnlineRaceScene.BuildHud(canvasObj.transform, hud, hud.GetComponent<CanvasGroup>()!, () => menu.OpenScreen(pause));
+        OnlineRaceScene.BuildResults(canvasObj.transform, race);
         race.countdownWidget = countdown;
         hud.onBack.AddListener(() => menu.OpenScreen(pause));
         hud.onBackSfx = AudioTypes.NONE;
+        var autoPause = raceObj.AddComponent<AutoPause>();
+        autoPause.race = race;
+        autoPause.hud = hud;
+        autoPause.pause = pause;
+        GhostScene.Build(race, hud.transform);
         PortraitColumn.AddToPages(canvasObj.transform);
 
         controlsObj.SetActive(true);
@@ -94,15 +102,8 @@ public static class RaceScene
     /// <summary>Where the road starts, relative to the start line's car: more than the view shows below it.</summary>
     public const float roadBelowStart = -7f;
 
-    private static T Screen<T>(Transform parent, string name) where T : MenuScreen, new()
-    {
-        var obj = Node(parent, name);
-        Stretch(obj);
-        var group = obj.AddComponent<CanvasGroup>();
-        var screen = obj.AddComponent<T>();
-        WireShowHide(screen, group, false);
-        return screen;
-    }
+    private static T Screen<T>(Transform parent, string name) where T : MenuScreen, new() =>
+        UiKit.Screen<T>(parent, name, shown: false, backdrop: false);
 
     private static DistanceRaceModeScreen BuildHud(Transform parent, SteeringInput steering, MenuController menu)
     {
@@ -249,20 +250,30 @@ public static class RaceScene
         Fill(obj, UiTheme.scrim, catchPointer: true);
         var t = obj.transform;
         var panel = Panel(t, "Panel", UiTheme.panel, UiTheme.panelEdge);
-        Place(panel, 0.5f, 0.5f, new Vector2(0, 200), new Vector2(900, 760));
+        Place(panel, 0.5f, 0.5f, new Vector2(0, 240), new Vector2(900, 840));
         var p = panel.transform;
         var heading = Label(p, "Heading", "GAME OVER", UiTheme.headingSize, UiTheme.primary);
         Place(heading.sceneObject, 0.5f, 1f, new Vector2(0, -90), new Vector2(820, 120));
         var distTitle = Label(p, "DistanceTitle", "SCORE", UiTheme.smallSize, UiTheme.textMuted);
-        Place(distTitle.sceneObject, 0.5f, 1f, new Vector2(0, -210), new Vector2(820, 60));
+        Place(distTitle.sceneObject, 0.5f, 1f, new Vector2(0, -200), new Vector2(820, 60));
         var current = Label(p, "Current", "0.0 m", UiTheme.titleSize * 0.8f, UiTheme.text, translate: false);
-        Place(current.sceneObject, 0.5f, 1f, new Vector2(0, -320), new Vector2(820, 150));
-        var badge = Label(p, "NewBest", Localization.GetEquivalent("BEST") + "!", UiTheme.bodySize, UiTheme.coin, translate: false);
-        Place(badge.sceneObject, 0.5f, 1f, new Vector2(0, -430), new Vector2(820, 70));
+        Place(current.sceneObject, 0.5f, 1f, new Vector2(0, -305), new Vector2(820, 150));
+        var badge = Label(p, "NewBest", Localization.Shown("BEST") + "!", UiTheme.bodySize, UiTheme.coin, translate: false);
+        Place(badge.sceneObject, 0.5f, 1f, new Vector2(0, -410), new Vector2(820, 70));
+        // The run's coins: a coin and the amount, which read in any language.
+        var coinsRow = Node(p, "RunCoins");
+        Place(coinsRow, 0.5f, 1f, new Vector2(0, -510), new Vector2(820, 100));
+        var coinIcon = Node(coinsRow.transform, "Icon");
+        Place(coinIcon, 0.5f, 0.5f, new Vector2(-90, 0), new Vector2(80, 80));
+        var coinImage = Fill(coinIcon, Color.white);
+        coinImage.sprite = GameArt.Sprite("icon_coin");
+        coinImage.preserveAspect = true;
+        var coins = Label(coinsRow.transform, "Coins", "+0", UiTheme.headingSize, UiTheme.coin, TextAnchor.MiddleLeft, translate: false);
+        Place(coins.sceneObject, 0.5f, 0.5f, new Vector2(150, 0), new Vector2(400, 100));
         var bestTitle = Label(p, "BestTitle", "BEST", UiTheme.smallSize, UiTheme.textMuted);
-        Place(bestTitle.sceneObject, 0.5f, 1f, new Vector2(0, -530), new Vector2(820, 60));
+        Place(bestTitle.sceneObject, 0.5f, 1f, new Vector2(0, -610), new Vector2(820, 60));
         var best = Label(p, "Best", "0.0 m", UiTheme.headingSize, UiTheme.text, translate: false);
-        Place(best.sceneObject, 0.5f, 1f, new Vector2(0, -620), new Vector2(820, 110));
+        Place(best.sceneObject, 0.5f, 1f, new Vector2(0, -700), new Vector2(820, 110));
 
         var restart = Button(t, "RestartButton", "RESTART", ButtonStyle.Primary, race.Restart);
         Place(restart.sceneObject, 0.5f, 0.5f, new Vector2(0, -330), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight * 1.2f));
@@ -272,6 +283,7 @@ public static class RaceScene
         var screen = obj.AddComponent<DistanceRaceEndsScreen>();
         screen.currentLabel = current;
         screen.bestLabel = best;
+        screen.coinsLabel = coins;
         screen.newBestBadge = badge.sceneObject;
         // Shown at once but deaf for its first half second: the screen itself turns input on.
         SetShown(group, false);

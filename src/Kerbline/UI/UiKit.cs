@@ -92,6 +92,59 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>
+    /// A page: a full-screen object with its screen component, shown or hidden through a canvas group, and (for the
+    /// menus) the night-road backdrop behind its content.
+    /// </summary>
+    public static T Screen<T>(Transform parent, string name, bool shown, bool backdrop) where T : MenuScreen, new()
+    {
+        var obj = Node(parent, name);
+        Stretch(obj);
+        var group = obj.AddComponent<CanvasGroup>();
+        var screen = obj.AddComponent<T>();
+        WireShowHide(screen, group, shown);
+        if (backdrop) Backdrop(obj.transform);
+        return screen;
+    }
+
+    /// <summary>The menus' night road running up the screen, on a background that takes the pointer.</summary>
+    public static void Backdrop(Transform parent)
+    {
+        var bg = Node(parent, "Background");
+        Stretch(bg);
+        Fill(bg, UiTheme.background, catchPointer: true);
+        var (road, dashes) = Road(bg.transform, 560, UiTheme.roadLine, UiTheme.panelEdge, 18, 250f, 120f, 10);
+        road.AddComponent<MenuRoadScroll>().dashes = dashes;
+    }
+
+    /// <summary>A vertical road band with centre dashes and edge lines; the caller moves the dashes.</summary>
+    public static (SceneObject road, RectTransform[] dashes) Road(Transform parent, float width, Color dashColor, Color edgeColor,
+        float dashWidth, float dashSpacing, float firstDash, float edgeWidth)
+    {
+        var road = Node(parent, "Road");
+        road.rectTransform.anchorMin = new Vector2(0.5f, 0f);
+        road.rectTransform.anchorMax = new Vector2(0.5f, 1f);
+        road.rectTransform.sizeDelta = new Vector2(width, 0);
+        Fill(road, UiTheme.backgroundBand);
+        var dashes = new RectTransform[9];
+        for (var i = 0; i < dashes.Length; i++)
+        {
+            var dash = Node(road.transform, "Dash");
+            Place(dash, 0.5f, 0f, new Vector2(0, firstDash + i * dashSpacing), new Vector2(dashWidth, 130));
+            Fill(dash, dashColor);
+            dashes[i] = dash.rectTransform;
+        }
+        foreach (var side in new[] { 0f, 1f })
+        {
+            var edge = Node(road.transform, "Edge");
+            edge.rectTransform.anchorMin = new Vector2(side, 0f);
+            edge.rectTransform.anchorMax = new Vector2(side, 1f);
+            edge.rectTransform.sizeDelta = new Vector2(edgeWidth, 0);
+            Fill(edge, edgeColor);
+        }
+        return (road, dashes);
+    }
+
     /// <summary>Closed screens are see-through and let the pointer pass; open ones show and take input.</summary>
     public static void WireShowHide(MenuScreen screen, CanvasGroup group, bool shown)
     {

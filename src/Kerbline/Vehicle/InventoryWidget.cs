@@ -64,12 +64,12 @@ public sealed class InventoryWidget : Component
         if ((uint)index < (uint)slots.Count && slots[index].opened) slots[index].InvokeBoost();
     }
 
-    // The desktop's keys 1, 2 and 3 stand for tapping the slots.
+    // The boost keys and buttons (1, 2 and 3 unless the player chose others) stand for tapping the slots.
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Alpha1)) InvokeSlot(0);
-        if (Input.GetKeyDown(Key.Alpha2)) InvokeSlot(1);
-        if (Input.GetKeyDown(Key.Alpha3)) InvokeSlot(2);
+        if (Controls.Down(GameAction.BOOST_1)) InvokeSlot(0);
+        if (Controls.Down(GameAction.BOOST_2)) InvokeSlot(1);
+        if (Controls.Down(GameAction.BOOST_3)) InvokeSlot(2);
     }
 
     /// <summary>Forgets every listener, as a new process starts without any.</summary>

@@ -7,38 +7,39 @@ namespace Kerbline.Vehicle;
 
 /// <summary>
 /// Binds HUD texts and bars to live game values: each target names a value, a format and the event lists to tell;
-/// the receivers (a text, a bar, a tween) are chosen in the scene. Subscriptions are made at start, once per
-/// target, and removed when the object goes.
+/// the receivers (a text, a bar, a tween) are chosen in the scene. Each value follows one observable value of
+/// <see cref="HudValues"/> (or the loader's progress, or the race's standings), subscribed at start once per target,
+/// and removed when the object goes.
 /// </summary>
 public sealed class ListenTo : Component
 {
     public ListenTarget[] targets = [];
 
     private Dictionary<ListenValues, List<ListenTarget>> sorted = new();
-    private VehicleController? _car;
-    private IHudRace? _race;
-    private PlayerSavedData? _player;
     private bool _started;
 
     private readonly Action<float> _onLoading;
-    private readonly Action<int> _onTotalCoins;
-    private readonly Action<float> _onSpeed;
-    private readonly Action<float> _onDistance;
-    private readonly Action<int> _onLevelCoins;
-    private readonly Action<float> _onFuel;
-    private readonly Action<float> _onNormalized;
     private readonly Action<List<VehicleController>> _onOrder;
+    // Which observable value each HUD value follows, and the handler that shows it.
+    private readonly Dictionary<ListenValues, (ObservableValue<int> source, Action<int> show)> _ints;
+    private readonly Dictionary<ListenValues, (ObservableValue<float> source, Action<float> show)> _floats;
 
     public ListenTo()
     {
         _onLoading = UpdateLoadingProgress;
-        _onTotalCoins = UpdateTotalCoins;
-        _onSpeed = UpdateSpeed;
-        _onDistance = UpdateTraveledDistance;
-        _onLevelCoins = UpdateLevelCoins;
-        _onFuel = UpdateFuelLeft;
-        _onNormalized = UpdateSpeedNormalized;
         _onOrder = UpdateOrder;
+        _ints = new()
+        {
+            [ListenValues.TOTAL_COINS_COUNT] = (HudValues.totalCoins, UpdateTotalCoins),
+            [ListenValues.LEVEL_COINS_COUNT] = (HudValues.levelCoins, UpdateLevelCoins),
+        };
+        _floats = new()
+        {
+            [ListenValues.PLAYER_SPEED] = (HudValues.speed, UpdateSpeed),
+            [ListenValues.DISTANCE_TRAVELED] = (HudValues.distance, UpdateTraveledDistance),
+            [ListenValues.VEHICLE_FUEL_LEFT] = (HudValues.fuel, UpdateFuelLeft),
+            [ListenValues.PLAYER_SPEED_NORMALIZED] = (HudValues.speedNormalized, UpdateSpeedNormalized),
+        };
     }
 
     /// <summary>The application's version text, as the version label shows it.</summary>
@@ -49,14 +50,12 @@ public sealed class ListenTo : Component
     protected override void Start()
     {
         sorted = new Dictionary<ListenValues, List<ListenTarget>>();
-        _race = VehicleRaceLink.race as IHudRace;
-        _car = _race?.playerVehicle;
-        _player = SavedData.current?.playersData;
         for (var i = 0; i < targets.Length; i++)
         {
             var target = targets[i];
             if (!sorted.TryGetValue(target.type, out var list)) sorted[target.type] = list = new List<ListenTarget>();
             list.Add(target);
+            // Once per target, as the bindings have always done: n targets of a value see each change n times.
             Subscribe(target.type, true);
         }
         _started = true;
@@ -69,68 +68,29 @@ public sealed class ListenTo : Component
 
     private void UpdateOnStart(ListenTarget target)
     {
-        switch (target.type)
-        {
-            case ListenValues.VERSION_NUMBER: UpdateVersion(target); break;
-            case ListenValues.TOTAL_COINS_COUNT: if (_player != null) UpdateTotalCoins(_player.Coins); break;
-            case ListenValues.PLAYER_SPEED: if (_car != null) UpdateSpeed(_car.speed); break;
-            case ListenValues.DISTANCE_TRAVELED: if (_race != null) UpdateTraveledDistance(_race.distanceTraveled); break;
-            case ListenValues.LEVEL_COINS_COUNT: if (_race != null) UpdateLevelCoins(_race.levelCoinsCount); break;
-            case ListenValues.VEHICLE_FUEL_LEFT: if (_car != null) UpdateFuelLeft(_car.fuelLeft); break;
-            case ListenValues.PLAYER_SPEED_NORMALIZED: if (_car != null) UpdateSpeedNormalized(_car.speedNormalized); break;
-        }
+        if (target.type == ListenValues.VERSION_NUMBER) UpdateVersion(target);
+        else if (_ints.TryGetValue(target.type, out var i)) i.show(i.source.value);
+        else if (_floats.TryGetValue(target.type, out var f)) f.show(f.source.value);
     }
 
     private void Subscribe(ListenValues type, bool add)
     {
-        switch (type)
+        if (_ints.TryGetValue(type, out var i))
         {
-            case ListenValues.LOADING_PROGRESS:
-                if (add) FadeScreen.onSceneLoading += _onLoading; else FadeScreen.onSceneLoading -= _onLoading;
-                break;
-            case ListenValues.TOTAL_COINS_COUNT:
-                if (_player == null) break;
-                if (add) _player.onCoinsUpdate += _onTotalCoins; else _player.onCoinsUpdate -= _onTotalCoins;
-                break;
-            case ListenValues.PLAYER_SPEED:
-                if (!Car(type)) break;
-                if (add) _car!.onSpeed += _onSpeed; else _car!.onSpeed -= _onSpeed;
-                break;
-            case ListenValues.DISTANCE_TRAVELED:
-                if (!Race(type)) break;
-                if (add) _race!.onDistanceTraveled += _onDistance; else _race!.onDistanceTraveled -= _onDistance;
-                break;
-            case ListenValues.LEVEL_COINS_COUNT:
-                if (!Race(type)) break;
-                if (add) _race!.onLevelCoins += _onLevelCoins; else _race!.onLevelCoins -= _onLevelCoins;
-                break;
-            case ListenValues.VEHICLE_FUEL_LEFT:
-                if (!Car(type)) break;
-                if (add) _car!.onFuelLeft += _onFuel; else _car!.onFuelLeft -= _onFuel;
-                break;
-            case ListenValues.PLAYER_SPEED_NORMALIZED:
-                if (!Car(type)) break;
-                if (add) _car!.onNormalizedSpeed += _onNormalized; else _car!.onNormalizedSpeed -= _onNormalized;
-                break;
-            case ListenValues.ORDER_CHANGED:
-                if (!Race(type)) break;
-                if (add) _race!.onOrderChanged += _onOrder; else _race!.onOrderChanged -= _onOrder;
-                break;
+            if (add) i.source.changed += i.show; else i.source.changed -= i.show;
         }
-    }
-
-    private bool Car(ListenValues type)
-    {
-        if (_car != null) return true;
-        if (!_started) Log.Warning($"HUD '{name}': {type} needs the player's car, and there is none");
-        return false;
-    }
-
-    private bool Race(ListenValues type)
-    {
-        if (_race != null) return true;
-        if (!_started) Log.Warning($"HUD '{name}': {type} needs the race controller, and there is none");
-        return false;
+        else if (_floats.TryGetValue(type, out var f))
+        {
+            if (add) f.source.changed += f.show; else f.source.changed -= f.show;
+        }
+        else if (type == ListenValues.LOADING_PROGRESS)
+        {
+            if (add) FadeScreen.onSceneLoading += _onLoading; else FadeScreen.onSceneLoading -= _onLoading;
+        }
+        else if (type == ListenValues.ORDER_CHANGED && VehicleRaceLink.race is IHudRace race)
+        {
+            if (add) race.onOrderChanged += _onOrder; else race.onOrderChanged -= _onOrder;
+        }
     }
 
     protected override void OnDestroy()

@@ -61,6 +61,7 @@ public sealed partial class VehicleController : Component, IInteractor, ICompara
             _speed = value;
             onSpeed?.Invoke(value);
             onNormalizedSpeed?.Invoke(speedNormalized);
+            if (controller != null) PublishSpeed();
         }
     }
 
@@ -72,6 +73,7 @@ public sealed partial class VehicleController : Component, IInteractor, ICompara
         {
             _fuelLeft = Math.Clamp(value, 0f, 100f);
             onFuelLeft?.Invoke(_fuelLeft);
+            if (controller != null) HudValues.fuel.Set(_fuelLeft);
         }
     }
 
@@ -174,7 +176,19 @@ public sealed partial class VehicleController : Component, IInteractor, ICompara
         },
     };
 
-    public void AssignController(PlayerController controller) => this.controller = controller;
+    /// <summary>The player's car: it reads the controls and is the car the HUD shows.</summary>
+    public void AssignController(PlayerController controller)
+    {
+        this.controller = controller;
+        PublishSpeed();
+        HudValues.fuel.Set(_fuelLeft);
+    }
+
+    private void PublishSpeed()
+    {
+        HudValues.speed.Set(_speed);
+        HudValues.speedNormalized.Set(speedNormalized);
+    }
 
     public void AssignVehicleData(VehicleData vehicleData) => this.vehicleData = vehicleData;
 
@@ -230,6 +244,7 @@ public sealed partial class VehicleController : Component, IInteractor, ICompara
         steerValue = 0f;
         accelerationValue = 0f;
         steerBuffer = 0f;
+        underWay = false;
         leftWheelsPerformance = 0f;
         rightWheelsPerformance = 0f;
     }

@@ -26,6 +26,7 @@ public sealed class VehiclesView3DItem : Camera3DItem
     private Transform? stand;
     private float angle;
     private Action<VehicleData>? viewVehicle;
+    private Action<VehicleData, VehicleColors>? previewPaint;
     private IVehicleShowroom? subscribedTo;
 
     public VehiclePreviewModel? activeVehicleModel => activeVehicle;
@@ -38,6 +39,8 @@ public sealed class VehiclesView3DItem : Camera3DItem
         {
             viewVehicle = ViewVehicle;
             sceneManager.onViewedVehicleUpdate += viewVehicle;
+            previewPaint = PreviewPaint;
+            sceneManager.onPaintPreview += previewPaint;
             subscribedTo = sceneManager;
         }
         vehicleViews = new Dictionary<string, VehiclePreviewModel>();
@@ -71,6 +74,12 @@ public sealed class VehiclesView3DItem : Camera3DItem
         if (first != null) ViewVehicle(first);
     }
 
+    /// <summary>Paints the vehicle's model for a look, without saving anything.</summary>
+    public void PreviewPaint(VehicleData vehicleData, VehicleColors color)
+    {
+        if (vehicleViews.TryGetValue(vehicleData.vehicleID, out var model)) model.UpdateColor(color);
+    }
+
     /// <summary>Shows the vehicle's model and hides the others; an unknown vehicle hides all and keeps the last.</summary>
     public void ViewVehicle(VehicleData vehicleData)
     {
@@ -98,5 +107,6 @@ public sealed class VehiclesView3DItem : Camera3DItem
     {
         base.OnDestroy();
         if (subscribedTo != null && viewVehicle != null) subscribedTo.onViewedVehicleUpdate -= viewVehicle;
+        if (subscribedTo != null && previewPaint != null) subscribedTo.onPaintPreview -= previewPaint;
     }
 }

@@ -1,0 +1,35 @@
+using Kerbline.Engine;
+using Kerbline.Multiplayer;
+
+namespace Kerbline.Desktop;
+
+/// <summary>Which multiplayer service this run plays online with, from the command line and the settings.</summary>
+internal static class MultiplayerChoice
+{
+    /// <summary>The preference that names the room server, "HOST:PORT".</summary>
+    public const string serverKey = "ROOM_SERVER";
+
+    /// <summary>--server first, then the setting, then the default on this machine.</summary>
+    public static ServerAddress ResolveServer(DesktopOptions options)
+    {
+        if (options.server != null && ServerAddress.TryParse(options.server, out var given)) return given;
+        var setting = Prefs.GetString(serverKey);
+        if (setting.Length > 0)
+        {
+            if (ServerAddress.TryParse(setting, out var saved)) return saved;
+            Log.Warning($"Settings: {serverKey} '{setting}' is not HOST:PORT; using {ServerAddress.localDefault}");
+        }
+        return ServerAddress.localDefault;
+    }
+
+    public static IMultiplayerService Create(DesktopOptions options, ServerAddress server)
+    {
+        if (options.offline)
+        {
+            Log.Info("Multiplayer: offline this run");
+            return new OfflineMultiplayerService();
+        }
+        Log.Info($"Multiplayer: rooms of this process only (server {server} not used yet)");
+        return new LoopbackMultiplayerService();
+    }
+}

@@ -1,0 +1,14 @@
+namespace Kerbline.RoomServer;
+
+/// <summary>The short command-line names of the settings most often changed.</summary>
+internal static class ServerCommandLine
+{
+    public static readonly Dictionary<string, string> switches = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["--port"] = "RoomServer:port",
+        ["--bind"] = "RoomServer:bindAddress",
+        ["--app-id"] = "RoomServer:appId",
+        ["--max-clients"] = "RoomServer:maxClients",
+        ["--max-rooms"] = "RoomServer:maxRooms",
+    };
+}

@@ -1,0 +1,200 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Kerbline.Rooms;
+using LiteNetLib;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Kerbline.Rooms.Net;
+
+/// <summary>
+/// A <see cref="RoomHub"/> on a UDP port through LiteNetLib in its manual mode: nothing runs on a thread of
+/// its own, <see cref="Turn"/> reads what arrived, hands it to the hub and sends what the hub wrote, all on
+/// the caller's thread. One thread, always the same, calls everything here (<see cref="RoomServerHost"/>
+/// does); the counters may be read from anywhere.
+/// </summary>
+public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisposable
+{
+    private readonly RoomServerOptions _options;
+    private readonly ILogger _log;
+    private readonly NetManager _net;
+    private NetPeer?[] _peers = new NetPeer?[64];
+    private readonly List<NetPeer> _behind = new();
+    private bool _manual = true;
+    private int _received;
+
+    public LiteNetRoomServer(RoomServerOptions options, ILogger? log = null, IRoomDirectory? directory = null)
+    {
+        _options = options;
+        _log = log ?? NullLogger.Instance;
+        hub = new RoomHub(this, options.ToHubOptions(), directory, _log);
+        _net = new NetManager(this)
+        {
+            AutoRecycle = true,
+            UnconnectedMessagesEnabled = true,
+            PacketPoolSize = options.packetPoolSize,
+            MaxPacketPerManualReceive = options.maxPacketsPerTurn,
+            DisconnectTimeout = options.disconnectTimeoutMs,
+            IPv6Enabled = false,
+        };
+    }
+
+    public RoomHub hub { get; }
+    public int port => _net.LocalPort;
+    public bool isRunning => _net.IsRunning;
+    /// <summary>Unconnected probes answered.</summary>
+    public long probesAnswered { get; private set; }
+
+    /// <summary>Binds the socket; false (with a log line) when the address or port cannot be had.</summary>
+    public bool Start()
+    {
+        if (!IPAddress.TryParse(_options.bindAddress, out var address))
+        {
+            _log.LogError("Room server not started: '{Address}' is not an IP address", _options.bindAddress);
+            return false;
+        }
+        if (_options.port is < 0 or > 65535)
+        {
+            _log.LogError("Room server not started: port {Port} is outside 0 to 65535", _options.port);
+            return false;
+        }
+        var v4 = address.AddressFamily == AddressFamily.InterNetwork ? address : IPAddress.Any;
+        var v6 = address.AddressFamily == AddressFamily.InterNetworkV6 ? address : IPAddress.IPv6Loopback;
+        _net.IPv6Enabled = address.AddressFamily == AddressFamily.InterNetworkV6;
+        _manual = _options.threading != "library";
+        if (!(_manual ? _net.StartInManualMode(v4, v6, _options.port) : _net.Start(v4, v6, _options.port)))
+        {
+            _log.LogError("Room server not started: {Address}:{Port} is taken or not available", _options.bindAddress, _options.port);
+            return false;
+        }
+        _log.LogInformation("Room server listening on {Address}:{Port}", _options.bindAddress, _net.LocalPort);
+        return true;
+    }
+
+    /// <summary>Time spent by messages in the server (see <see cref="RelayDelay"/>).</summary>
+    public RelayDelay relayDelay { get; } = new();
+
+    /// <summary>One turn of the loop; returns how many datagrams were handled, so an idle loop can rest.</summary>
+    public int Turn(float elapsedMs)
+    {
+        _received = 0;
+        _net.PollEvents();
+        var drained = Stopwatch.GetTimestamp();
+        DropBehind();
+        if (_manual) _net.ManualUpdate(elapsedMs);
+        else if (_received > 0) _net.TriggerUpdate();
+        DropBehind();
+        if (_received > 0) relayDelay.Add(Stopwatch.GetTimestamp() - _lastDrained, _received);
+        _lastDrained = drained;
+        return _received;
+    }
+
+    private long _lastDrained = Stopwatch.GetTimestamp();
+
+    /// <summary>Tells every client the server stops, gives the goodbyes a moment to leave, then closes the socket.</summary>
+    public void Stop(string reason = "the server is stopping")
+    {
+        if (!_net.IsRunning) return;
+        hub.Shutdown(reason);
+        for (var i = 0; i < 3 && _manual; i++) _net.ManualUpdate(10);
+        _net.Stop(true);
+        _log.LogInformation("Room server stopped");
+    }
+
+    public void Dispose() => Stop();
+
+    private void DropBehind()
+    {
+        for (var i = 0; i < _behind.Count; i++)
+        {
+            var peer = _behind[i];
+            _log.LogWarning("Peer {Peer} disconnected: too far behind on reliable messages", peer.Id);
+            hub.Disconnected(peer.Id);
+            _net.DisconnectPeer(peer, RoomFarewell.Create(FarewellCode.VIOLATION, "too far behind"));
+        }
+        _behind.Clear();
+    }
+
+    void IRoomTransport.Send(int peerId, ReadOnlySpan<byte> message, RoomChannel channel)
+    {
+        var peer = Peer(peerId);
+        if (peer == null) return;
+        if (channel == RoomChannel.SEQUENCED)
+        {
+            peer.Send(message, DeliveryMethod.Sequenced);
+            return;
+        }
+        // Reliable messages wait for the client's acknowledgements; one that stops answering must not pile up
+        // memory. The hub is in the middle of a send, so the client is let go once the hub call is over.
+        if (peer.GetPacketsCountInReliableQueue(0, true) >= _options.maxReliableBacklog)
+        {
+            _peers[peerId] = null;
+            _behind.Add(peer);
+            return;
+        }
+        peer.Send(message, DeliveryMethod.ReliableOrdered);
+    }
+
+    void IRoomTransport.Disconnect(int peerId, ReadOnlySpan<byte> farewell)
+    {
+        var peer = Peer(peerId);
+        if (peer == null) return;
+        _peers[peerId] = null;
+        _net.DisconnectPeer(peer, farewell);
+    }
+
+    public void OnConnectionRequest(ConnectionRequest request)
+    {
+        var hello = request.Data.GetRemainingBytesSpan();
+        var check = hub.Check(hello);
+        if (check != HelloResult.OK)
+        {
+            _log.LogInformation("Connection from {EndPoint} refused: {Reason}", request.RemoteEndPoint, RoomFarewell.Describe(check));
+            request.Reject(RoomFarewell.Create(FarewellCode.REFUSED, RoomFarewell.Describe(check)));
+            return;
+        }
+        var peer = request.Accept();
+        if (peer.Id >= _peers.Length) Array.Resize(ref _peers, Math.Max(peer.Id + 1, _peers.Length * 2));
+        _peers[peer.Id] = peer;
+        hub.Connect(peer.Id, hello);
+    }
+
+    public void OnPeerConnected(NetPeer peer) { }
+
+    public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
+    {
+        if (peer.Id < _peers.Length && _peers[peer.Id] == peer) _peers[peer.Id] = null;
+        hub.Disconnected(peer.Id);
+    }
+
+    public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
+        _log.LogDebug("Socket error {Error} with {EndPoint}", socketError, endPoint);
+
+    public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+    {
+        _received++;
+        if (Peer(peer.Id) != peer) return;
+        var channel = deliveryMethod is DeliveryMethod.Sequenced or DeliveryMethod.Unreliable ? RoomChannel.SEQUENCED : RoomChannel.RELIABLE;
+        hub.Receive(peer.Id, reader.GetRemainingBytesSpan(), channel);
+    }
+
+    public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+    {
+        _received++;
+        // Only the exact probe gets an answer, of the same size, so the echo amplifies nothing.
+        if (messageType != UnconnectedMessageType.BasicMessage || !reader.GetRemainingBytesSpan().SequenceEqual(RoomProtocol.probeRequest)) return;
+        probesAnswered++;
+        _net.SendUnconnectedMessage(RoomProtocol.probeAnswer, remoteEndPoint);
+    }
+
+    public void OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
+
+    public void OnMessageDelivered(NetPeer peer, object userData) { }
+
+    public void OnNtpResponse(LiteNetLib.Utils.NtpPacket packet) { }
+
+    public void OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
+
+    private NetPeer? Peer(int id) => (uint)id < (uint)_peers.Length ? _peers[id] : null;
+}

@@ -1,0 +1,34 @@
+using System.Diagnostics.Metrics;
+
+namespace Kerbline.Rooms.Net;
+
+/// <summary>
+/// The server's figures as System.Diagnostics.Metrics instruments (meter "Kerbline.RoomServer"), read from
+/// the hub's plain counters when a listener asks, so the relay loop pays nothing for them.
+/// </summary>
+public sealed class RoomServerMetrics : IDisposable
+{
+    public const string meterName = "Kerbline.RoomServer";
+    private readonly Meter _meter;
+
+    public RoomServerMetrics(LiteNetRoomServer server)
+    {
+        var hub = server.hub;
+        var c = hub.counters;
+        _meter = new Meter(meterName);
+        _meter.CreateObservableGauge("kerbline.rooms", () => hub.roomCount, description: "Rooms open or in a race");
+        _meter.CreateObservableGauge("kerbline.players", () => hub.playerCount, description: "Clients seated in a room");
+        _meter.CreateObservableGauge("kerbline.clients", () => hub.clientCount, description: "Connected clients");
+        _meter.CreateObservableCounter("kerbline.messages.in", () => Volatile.Read(ref c.messagesIn), description: "Messages received from clients");
+        _meter.CreateObservableCounter("kerbline.messages.out", () => Volatile.Read(ref c.messagesOut), description: "Messages sent to clients");
+        _meter.CreateObservableCounter("kerbline.bytes.in", () => Volatile.Read(ref c.bytesIn), unit: "By");
+        _meter.CreateObservableCounter("kerbline.bytes.out", () => Volatile.Read(ref c.bytesOut), unit: "By");
+        _meter.CreateObservableCounter("kerbline.rejects", () => Volatile.Read(ref c.rejects), description: "Clients disconnected for breaking a rule");
+        _meter.CreateObservableCounter("kerbline.dropped", () => Volatile.Read(ref c.dropped), description: "Late messages with no place any more");
+        _meter.CreateObservableGauge("kerbline.relay.delay.p50", () => server.relayDelay.Percentile(0.5), unit: "ms", description: "Time messages spend in the server, median since start");
+        _meter.CreateObservableGauge("kerbline.relay.delay.p99", () => server.relayDelay.Percentile(0.99), unit: "ms", description: "Time messages spend in the server, 99th percentile since start");
+        _meter.CreateObservableCounter("kerbline.probes", () => server.probesAnswered, description: "Reachability probes answered");
+    }
+
+    public void Dispose() => _meter.Dispose();
+}

@@ -1,0 +1,46 @@
+using Kerbline.Rooms;
+
+namespace Kerbline.Rooms.Net;
+
+/// <summary>Everything a room server over UDP can be told, bound from settings by the server process.</summary>
+public sealed class RoomServerOptions
+{
+    public const int defaultPort = 7755;
+
+    /// <summary>Loopback unless a group's host opens it on purpose.</summary>
+    public string bindAddress { get; set; } = "127.0.0.1";
+    /// <summary>0 picks a free port (tests).</summary>
+    public int port { get; set; } = defaultPort;
+    public string appId { get; set; } = "kerbline";
+    public string gameVersion { get; set; } = "1";
+    public int maxClients { get; set; } = 4096;
+    public int maxRooms { get; set; } = 2048;
+    /// <summary>LiteNetLib's own pool of 1,000 runs dry under load and then allocates per packet.</summary>
+    public int packetPoolSize { get; set; } = 16384;
+    /// <summary>Reliable messages waiting for one client's acknowledgement before it is dropped as too far behind.</summary>
+    public int maxReliableBacklog { get; set; } = 512;
+    /// <summary>Datagrams read per loop turn, so sending and timeouts keep their turn under a flood.</summary>
+    public int maxPacketsPerTurn { get; set; } = 4096;
+    public int disconnectTimeoutMs { get; set; } = 5000;
+    /// <summary>
+    /// How long the loop keeps looking for datagrams after the last one before it rests a millisecond: the
+    /// socket cannot be waited on in LiteNetLib's manual mode, and a rest delays whatever arrives during it.
+    /// </summary>
+    public int idleSpinMicroseconds { get; set; } = 200;
+    /// <summary>
+    /// "manual": the socket is read on the server's own thread (LiteNetLib's manual mode), so nothing queues up
+    /// beyond the kernel's socket buffer. "library": LiteNetLib's receive and logic threads, kept only to be
+    /// measured against (bench/README.md): its event queue has no bound.
+    /// </summary>
+    public string threading { get; set; } = "manual";
+    public RoomLimits limits { get; set; } = RoomLimits.standard;
+
+    public RoomHubOptions ToHubOptions() => new()
+    {
+        appId = appId,
+        gameVersion = gameVersion,
+        limits = limits,
+        maxClients = maxClients,
+        maxRooms = maxRooms,
+    };
+}

@@ -1,0 +1,166 @@
+using System.Collections;
+using Kerbline.Core;
+using Kerbline.Engine;
+
+namespace Kerbline.Multiplayer;
+
+/// <summary>
+/// Keeps the game connected to the room service in the background (a probe every second, a connection when
+/// the server answers and none is up), carries out the room operations the screens ask for, and turns the
+/// service's notifications into the static events the screens and the race listen to.
+/// </summary>
+public sealed class ConnectionManager : Component
+{
+    public const bool MULTIPLAYER_ON = true;
+    public const byte LOAD_GAME_SCENE = 0;
+    public const byte START_COUNTDOWN = 1;
+    public const byte SET_GAME_GOING = 2;
+    public const byte END_RACE = 3;
+    public const string gameVersion = "1";
+    public const float keeperInterval = 1f;
+    public const float keeperPingDeadline = 0.5f;
+
+    public static ConnectionManager? instance { get; private set; }
+
+    public static event Action? onConnectedToMaster;
+    public static event Action? onRoomJoinFailed;
+    public static event Action? onRoomCreated;
+    public static event Action? onRoomJoined;
+    public static event Action<RoomPlayer>? onMasterSwitched;
+    public static event Action<RoomPlayer>? onPlayerEnteredRoom;
+    public static event Action<RoomPlayer>? onPlayerLeftRoom;
+
+    private IMultiplayerService? _service;
+
+    /// <summary>The service this manager speaks for (the run's, unless a test set another first).</summary>
+    public IMultiplayerService? service => _service;
+
+    protected override void Awake()
+    {
+        if (!SurvivingSingleton.Claim(this, instance)) return;
+        instance = this;
+        _service = MultiplayerLink.service;
+        if (_service != null)
+        {
+            _service.onConnectedToMaster += ConnectedToMaster;
+            _service.onJoinRandomFailed += JoinRandomFailed;
+            _service.onCreatedRoom += CreatedRoom;
+            _service.onJoinedRoom += JoinedRoom;
+            _service.onLeftRoom += LeftRoom;
+            _service.onPlayerEnteredRoom += PlayerEntered;
+            _service.onPlayerLeftRoom += PlayerLeft;
+            _service.onMasterClientSwitched += MasterSwitched;
+        }
+        StartRoutine(TryConnect());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance != this) return;
+        instance = null;
+        if (_service == null) return;
+        _service.onConnectedToMaster -= ConnectedToMaster;
+        _service.onJoinRandomFailed -= JoinRandomFailed;
+        _service.onCreatedRoom -= CreatedRoom;
+        _service.onJoinedRoom -= JoinedRoom;
+        _service.onLeftRoom -= LeftRoom;
+        _service.onPlayerEnteredRoom -= PlayerEntered;
+        _service.onPlayerLeftRoom -= PlayerLeft;
+        _service.onMasterClientSwitched -= MasterSwitched;
+    }
+
+    /// <summary>Only the keeper calls this.</summary>
+    public void Connect()
+    {
+        if (_service == null || _service.isConnected) return;
+        _service.gameVersion = gameVersion;
+        _service.sendRate = IMultiplayerService.defaultRate;
+        _service.serializationRate = IMultiplayerService.defaultRate;
+        _service.ConnectUsingSettings();
+    }
+
+    public void JoinRandomRoom()
+    {
+        if (_service is { isConnectedAndReady: true }) _service.JoinRandomRoom();
+    }
+
+    public void CreateRoom()
+    {
+        if (_service is { isConnectedAndReady: true }) _service.CreateRoom();
+    }
+
+    public void LeaveRoom()
+    {
+        if (_service is { isConnectedAndReady: true }) _service.LeaveRoom();
+    }
+
+    // The keeper: a probe every second, without waiting for the last one; a connection once the server answers.
+    private IEnumerator TryConnect()
+    {
+        var interval = new WaitForSeconds(keeperInterval);
+        yield return interval;
+        while (true)
+        {
+            if (NetworkAccess.instance != null) NetworkAccess.instance.TryPing(OnKeeperPing, keeperPingDeadline);
+            yield return interval;
+        }
+    }
+
+    private void OnKeeperPing(bool reachable)
+    {
+        if (reachable && _service != null && !_service.isConnected && !string.IsNullOrEmpty(_service.appId)) Connect();
+    }
+
+    private static void ConnectedToMaster()
+    {
+        onConnectedToMaster?.Invoke();
+        Log.Info("Connected to master.");
+    }
+
+    private static void JoinRandomFailed(string reason) => onRoomJoinFailed?.Invoke();
+
+    private static void CreatedRoom()
+    {
+        onRoomCreated?.Invoke();
+        Log.Info("Room created.");
+    }
+
+    private static void JoinedRoom()
+    {
+        onRoomJoined?.Invoke();
+        Log.Info("Room joined.");
+    }
+
+    private static void LeftRoom() => Log.Info("You left room");
+
+    private static void PlayerEntered(RoomPlayer player)
+    {
+        onPlayerEnteredRoom?.Invoke(player);
+        Log.Info("Player entered room.");
+    }
+
+    private static void PlayerLeft(RoomPlayer player)
+    {
+        onPlayerLeftRoom?.Invoke(player);
+        Log.Info("Player left room.");
+    }
+
+    private static void MasterSwitched(RoomPlayer player)
+    {
+        Log.Info("Master changed");
+        onMasterSwitched?.Invoke(player);
+    }
+
+    /// <summary>No listeners and no instance, as at the start of a run.</summary>
+    public static void ResetForNewProcess()
+    {
+        instance = null;
+        onConnectedToMaster = null;
+        onRoomJoinFailed = null;
+        onRoomCreated = null;
+        onRoomJoined = null;
+        onMasterSwitched = null;
+        onPlayerEnteredRoom = null;
+        onPlayerLeftRoom = null;
+    }
+}

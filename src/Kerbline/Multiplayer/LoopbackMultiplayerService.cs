@@ -1,0 +1,49 @@
+using Kerbline.Rooms;
+
+namespace Kerbline.Multiplayer;
+
+/// <summary>
+/// A client of a room hub in this process. Several of them on one <see cref="LoopbackRoomServer"/> make a room
+/// of players that a test steps frame by frame: what one sends reaches the hub at once, and what the hub sends
+/// waits until the receiver's next <see cref="RoomService.Pump"/>, so every run goes the same way.
+/// </summary>
+public sealed class LoopbackMultiplayerService : RoomService
+{
+    private readonly LoopbackRoomServer _server;
+    private readonly string _appId;
+    private LoopbackRoomConnection? _connection;
+
+    /// <param name="server">The hub the players share.</param>
+    /// <param name="pumpedByHost">False for a player that the test pumps itself.</param>
+    public LoopbackMultiplayerService(LoopbackRoomServer server, bool pumpedByHost = true, string appId = "kerbline") : base(pumpedByHost)
+    {
+        _server = server;
+        _appId = appId;
+    }
+
+    /// <summary>A hub of its own, for a run whose other players join it in this process.</summary>
+    public LoopbackMultiplayerService() : this(new LoopbackRoomServer()) { }
+
+    public LoopbackRoomServer server => _server;
+    public override string appId => _appId;
+    public override bool isConnected => _connection is { isConnected: true };
+
+    public override void ConnectUsingSettings()
+    {
+        if (isConnected) return;
+        _connection = _server.Connect(RoomHello.Create(gameVersion, _appId));
+        MarkConnecting();
+    }
+
+    public override void Disconnect()
+    {
+        if (_connection == null) return;
+        var was = _connection.isConnected;
+        _connection.Disconnect();
+        if (was) TransportClosed("left");
+    }
+
+    public override void Send(ReadOnlySpan<byte> message, RoomChannel channel) => _connection?.Send(message, channel);
+
+    protected override void PollTransport() => _connection?.Poll(client);
+}

@@ -1,0 +1,105 @@
+using System.Collections;
+using Kerbline.Core;
+using Kerbline.Engine;
+
+namespace Kerbline.Multiplayer;
+
+/// <summary>
+/// Answers, a little later, whether the room server can be reached: one probe to <see cref="ip"/>, looked at
+/// every <see cref="stepTime"/> seconds until the caller's deadline.
+/// </summary>
+public sealed class NetworkAccess : Component
+{
+    // A look may land a hair past the deadline by float steps; it still counts as in time.
+    private const float slack = 1e-4f;
+
+    public static NetworkAccess? instance { get; private set; }
+
+    /// <summary>What is probed: the configured room server, "host:port". A setting; never an address outside the run's own choice.</summary>
+    public static string ip = "127.0.0.1:7755";
+
+    /// <summary>Starts a probe of an address; the composition root sets it to match the multiplayer service.</summary>
+    public static Func<string, IPingRequest> pinger = _ => FixedPing.unreachable;
+
+    public float stepTime = 0.1f;
+
+    /// <summary>A cancelled probe's routine never reaches its finally block; its socket is closed after this long.</summary>
+    public const float maxProbeLife = 5f;
+
+    private readonly List<(IPingRequest request, float started)> _open = new();
+
+    protected override void Awake()
+    {
+        if (!SurvivingSingleton.Claim(this, instance)) return;
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var (request, _) in _open) request.Dispose();
+        _open.Clear();
+        if (instance == this) instance = null;
+    }
+
+    public Routine TryPing(Action<bool> onPingDone, float maxWaitTime) => StartRoutine(PingRoutine(onPingDone, maxWaitTime));
+
+    protected override void Update()
+    {
+        for (var i = _open.Count - 1; i >= 0; i--)
+        {
+            if (Time.unscaledTime - _open[i].started < maxProbeLife) continue;
+            _open[i].request.Dispose();
+            _open.RemoveAt(i);
+        }
+    }
+
+    public void CancelTryPing(Routine? handle)
+    {
+        if (handle != null) StopRoutine(handle);
+    }
+
+    public IEnumerator PingRoutine(Action<bool> onPingDone, float maxWaitTime)
+    {
+        var waited = 0f;
+        IPingRequest request;
+        try { request = pinger(ip); }
+        catch (Exception e)
+        {
+            Log.Warning($"Network access: the probe of {ip} could not start ({e.Message})");
+            request = FixedPing.unreachable;
+        }
+        _open.Add((request, Time.unscaledTime));
+        try
+        {
+            while (true)
+            {
+                var answered = request.answered;
+                if (answered || waited >= maxWaitTime - slack)
+                {
+                    onPingDone(answered && waited <= maxWaitTime + slack);
+                    yield break;
+                }
+                waited += stepTime;
+                yield return new WaitForSeconds(stepTime);
+            }
+        }
+        finally
+        {
+            request.Dispose();
+            for (var i = 0; i < _open.Count; i++)
+            {
+                if (!ReferenceEquals(_open[i].request, request)) continue;
+                _open.RemoveAt(i);
+                break;
+            }
+        }
+    }
+
+    /// <summary>Back to a fresh run's settings.</summary>
+    public static void ResetForNewProcess()
+    {
+        instance = null;
+        ip = "127.0.0.1:7755";
+        pinger = _ => FixedPing.unreachable;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Kerbline.Engine;
+using static Kerbline.UI.UiKit;
+using Kerbline.Core;
+using Kerbline.Race;
+using Kerbline.UI;
+
+namespace Kerbline.Scenes;
+
+/// <summary>
+/// The race scene's record keeping: the run history, the recorder of the best run's ghost, and, when the player
+/// chose "race your best", the road of that run with its ghost car and the gap to it on the HUD.
+/// </summary>
+public static class GhostScene
+{
+    /// <summary>How the ghost is drawn over the road: the car's own paint, pale and see-through.</summary>
+    public static readonly Color ghostTint = new(0.8f, 0.92f, 1f, 0.45f);
+
+    public static void Build(GameSceneManager race, Transform hud)
+    {
+        var obj = race.sceneObject;
+        obj.AddComponent<RunRecorder>().race = race;
+        var ghost = GhostFile.Load(GameManager.dataPath);
+        var recorder = obj.AddComponent<GhostRecorder>();
+        recorder.race = race;
+        recorder.previous = ghost;
+        recorder.folder = GameManager.dataPath;
+
+        if (GhostRace.seed is not int seed) return;
+        TrackManager.nextSeed = seed;
+        if (ghost == null || ghost.seed != seed) return;
+        var car = BuildGhostCar(race, ghost);
+        BuildGap(hud, car);
+    }
+
+    private static GhostCar BuildGhostCar(GameSceneManager race, GhostRecording ghost)
+    {
+        var obj = new SceneObject("GhostCar", null, active: false);
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.sprite = SpriteOf(ghost);
+        renderer.color = ghostTint;
+        // Under the player's car, its shadow and trail, over the road and what stands on it.
+        renderer.sortingOrder = 7;
+        var car = obj.AddComponent<GhostCar>();
+        car.race = race;
+        car.ghost = ghost;
+        car.body = renderer;
+        obj.SetActive(true);
+        return car;
+    }
+
+    private static Sprite? SpriteOf(GhostRecording ghost)
+    {
+        var vehicles = GameManager.instance?.vehicles;
+        if (vehicles == null || vehicles.vehiclesData.Length == 0) return null;
+        if (!vehicles.vehiclesDataFastAccess.TryGetValue(ghost.vehicleID, out var data)) data = vehicles.vehiclesData[0];
+        if (data.vehicleColorsFastAccess.TryGetValue((VehicleColors)ghost.color, out var paint)) return paint.vehicleSprite;
+        return (data.GetDefaultColor() ?? (data.vehicleColors.Length > 0 ? data.vehicleColors[0] : null))?.vehicleSprite;
+    }
+
+    private static void BuildGap(Transform hud, GhostCar car)
+    {
+        var panel = Panel(hud, "GhostGap", UiTheme.panel, UiTheme.panelEdge);
+        Place(panel, 0.5f, 1f, new Vector2(0, -UiTheme.margin - 200), new Vector2(420, 96));
+        var caption = Label(panel.transform, "Caption", "GHOST", UiTheme.smallSize * 0.8f, UiTheme.textMuted, TextAnchor.MiddleLeft);
+        Stretch(caption.sceneObject, 28, 0, 200, 0);
+        var value = Label(panel.transform, "Gap", "0 m", UiTheme.bodySize, UiTheme.text, TextAnchor.MiddleRight, translate: false);
+        Stretch(value.sceneObject, 200, 0, 28, 0);
+        var widget = panel.AddComponent<GhostGapWidget>();
+        widget.ghost = car;
+        widget.label = value;
+        widget.ahead = UiTheme.success;
+        widget.behind = UiTheme.fail;
+    }
+}

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Kerbline.Rooms;
+using Kerbline.Rooms.Net;
+
+namespace Kerbline.Rooms.Tests;
+
+public class ServerProcessTests
+{
+    [Fact]
+    public void The_server_process_relays_a_room_event_between_two_clients_and_stops_telling_them()
+    {
+        var port = FreeUdpPort();
+        using var server = StartServer(port);
+        try
+        {
+            using var probe = new RoomProbe(new IPEndPoint(IPAddress.Loopback, port));
+            Assert.True(probe.Send());
+            Assert.True(Until(() => probe.Poll()), "the server answers the reachability probe");
+
+            var a = new NetPlayer(port);
+            var b = new NetPlayer(port);
+            Assert.True(Until(() => a.Step() && b.Step() && a.client.isReady && b.client.isReady), "both clients are welcomed");
+            a.client.CreateRoom();
+            Assert.True(Until(() => a.Step() && a.client.inRoom));
+            b.client.JoinRandomRoom();
+            Assert.True(Until(() => a.Step() && b.Step() && b.client.inRoom && a.client.players.Count == 2));
+            b.client.RaiseEvent(0, 1234, RoomReceivers.ALL);
+            Assert.True(Until(() => a.Step() && b.Step() && a.events.Count == 1 && b.events.Count == 1));
+            Assert.Equal((2, (byte)0, (int?)1234), a.events[0]);
+
+            Stop(server);
+            Assert.True(Until(() => a.Step() && a.link.state == RoomLinkState.DISCONNECTED), "the client hears the server stop");
+            Assert.Equal(FarewellCode.SERVER_STOPPING, a.link.lastFarewell);
+            Assert.True(server.WaitForExit(5000));
+            Assert.Equal(0, server.ExitCode);
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill();
+        }
+    }
+
+    private sealed class NetPlayer : IRoomClientListener
+    {
+        public readonly LiteNetRoomLink link = new();
+        public readonly RoomClient client;
+        public readonly List<(int, byte, int?)> events = new();
+
+        public NetPlayer(int port)
+        {
+            client = new RoomClient(link, this);
+            Assert.True(link.Connect("127.0.0.1", port, RoomHello.Create("1", "kerbline")));
+        }
+
+        public bool Step()
+        {
+            link.Poll(client);
+            return true;
+        }
+
+        public void OnRoomEvent(int senderActor, byte code, int? content) => events.Add((senderActor, code, content));
+        public void OnWelcome() { }
+        public void OnCreatedRoom(string roomName) { }
+        public void OnJoinedRoom() { }
+        public void OnJoinRandomFailed(string reason) { }
+        public void OnCreateRoomFailed(string reason) { }
+        public void OnLeftRoom() { }
+        public void OnPlayerEntered(RoomMember player) { }
+        public void OnPlayerLeft(RoomMember player) { }
+        public void OnMasterSwitched(RoomMember newMaster) { }
+        public void OnPlayerUpdated(RoomMember player, bool nicknameChanged, IReadOnlyList<string> changedKeys) { }
+        public void OnRoomClosed() { }
+        public void OnObjectCreated(RoomObject obj) { }
+        public void OnObjectDestroyed(int viewId) { }
+        public void OnObjectsRemoved(int ownerActor) { }
+        public void OnRemoteCall(int senderActor, int viewId, string method, ReadOnlySpan<RoomValue> args) { }
+        public void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state) { }
+        public void OnFarewell(FarewellCode code, string reason) { }
+    }
+
+    internal static int FreeUdpPort()
+    {
+        using var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)s.LocalEndPoint!).Port;
+    }
+
+    private static Process StartServer(int port)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Kerbline.RoomServer.dll");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(dll);
+        info.ArgumentList.Add("--port");
+        info.ArgumentList.Add(port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var p = Process.Start(info)!;
+        var ready = new TaskCompletionSource();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.StartsWith("ROOM SERVER READY", StringComparison.Ordinal) == true) ready.TrySetResult();
+        };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!ready.Task.Wait(TimeSpan.FromSeconds(20)))
+        {
+            p.Kill();
+            Assert.Fail("The room server did not say it was ready within 20 s");
+        }
+        return p;
+    }
+
+    /// <summary>SIGTERM to the process by its id: what a service manager or Ctrl+C sends.</summary>
+    private static void Stop(Process p)
+    {
+        using var kill = Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit(5000);
+    }
+
+    private static bool Until(Func<bool> condition, int timeoutMs = 5000)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < timeoutMs)
+        {
+            if (condition()) return true;
+            Thread.Sleep(2);
+        }
+        return false;
+    }
+}
