@@ -17,10 +17,10 @@ internal static class Scenarios
         {
             foreach (var kind in new[] { "bare", "hub" })
             {
-                var (rate, cpu, alloc, _, _, _, _) = Run(kind, clients, threads, 0, seconds);
-                results[kind].Add(rate);
-                if (kind == "hub") allocs.Add(alloc);
-                Console.WriteLine($"  {kind,-4} run {round + 1}: {rate / 1e6:0.000} M relayed/s, server CPU {cpu:0}%, {alloc:0.000} B allocated per relayed message");
+                var r = Run(kind, clients, threads, 0, seconds);
+                results[kind].Add(r.rate);
+                if (kind == "hub") allocs.Add(r.allocPerMessage);
+                Console.WriteLine($"  {kind,-4} run {round + 1}: {r.rate / 1e6:0.000} M relayed/s, server CPU {r.cpuPercent:0}%, {r.allocPerMessage:0.000} B allocated per relayed message, heap {r.heapBytes / 1e6:0.0} MB");
             }
         }
         var hub = Median(results["hub"]);
@@ -36,13 +36,13 @@ internal static class Scenarios
         foreach (var kind in new[] { "bare", "hub" })
         {
             var r = Run(kind, clients, threads, 10, seconds);
-            Console.WriteLine($"  {kind,-4}: {r.rate:0} relayed/s; time in the server p50 {r.serverP50:0.00} ms, p99 {r.serverP99:0.00} ms; client to client p50 {r.p50:0.00} ms, p99 {r.p99:0.00} ms; server CPU {r.cpuPercent:0.0}% of one core; {r.allocPerMessage:0.000} B allocated per message");
+            Console.WriteLine($"  {kind,-4}: {r.rate:0} relayed/s; time in the server p50 {r.serverP50:0.00} ms, p99 {r.serverP99:0.00} ms; client to client p50 {r.p50:0.00} ms, p99 {r.p99:0.00} ms; server CPU {r.cpuPercent:0.0}% of one core; {r.allocPerMessage:0.000} B allocated per message; heap {r.heapBytes / 1e6:0.0} MB");
         }
         Console.WriteLine("  (time in the server: from the turn after a message arrived until its copies were sent, an upper bound; goal p99 < 2 ms.");
         Console.WriteLine("   client to client adds the senders' and receivers' own polling, the kernel and the machine's load)");
     }
 
-    private readonly record struct Result(double rate, double cpuPercent, double allocPerMessage, double p50, double p99, double serverP50, double serverP99);
+    private readonly record struct Result(double rate, double cpuPercent, double allocPerMessage, double p50, double p99, double serverP50, double serverP99, long heapBytes);
 
     private static Result Run(string kind, int clients, int threads, double rateHz, double seconds)
     {
@@ -62,7 +62,7 @@ internal static class Scenarios
             var dt = (s1.timestamp - s0.timestamp) / (double)Stopwatch.Frequency;
             var relayed = s1.relayed - s0.relayed;
             return new Result(relayed / dt, (s1.cpuMs - s0.cpuMs) / (dt * 10), relayed == 0 ? 0 : (s1.allocated - s0.allocated) / (double)relayed,
-                histogram.Percentile(0.5), histogram.Percentile(0.99), s1.delayP50, s1.delayP99);
+                histogram.Percentile(0.5), histogram.Percentile(0.99), s1.delayP50, s1.delayP99, s1.heapBytes);
         }
         finally
         {

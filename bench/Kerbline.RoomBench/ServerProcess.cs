@@ -10,7 +10,7 @@ internal sealed class ServerProcess : IDisposable
     private readonly object _lock = new();
     private Stat _last;
 
-    public readonly record struct Stat(long timestamp, long relayed, double cpuMs, long allocated, double delayP50, double delayP99);
+    public readonly record struct Stat(long timestamp, long relayed, double cpuMs, long allocated, double delayP50, double delayP99, long heapBytes);
 
     public ServerProcess(string kind)
     {
@@ -29,11 +29,12 @@ internal sealed class ServerProcess : IDisposable
             if (e.Data == null) return;
             var parts = e.Data.Split(' ');
             if (parts[0] == "READY") ready.TrySetResult(int.Parse(parts[1], CultureInfo.InvariantCulture));
-            else if (parts[0] == "STAT" && parts.Length == 7)
+            else if (parts[0] == "STAT" && parts.Length == 8)
             {
                 var s = new Stat(long.Parse(parts[1], CultureInfo.InvariantCulture), long.Parse(parts[2], CultureInfo.InvariantCulture),
                     double.Parse(parts[3], CultureInfo.InvariantCulture), long.Parse(parts[4], CultureInfo.InvariantCulture),
-                    double.Parse(parts[5], CultureInfo.InvariantCulture), double.Parse(parts[6], CultureInfo.InvariantCulture));
+                    double.Parse(parts[5], CultureInfo.InvariantCulture), double.Parse(parts[6], CultureInfo.InvariantCulture),
+                    long.Parse(parts[7], CultureInfo.InvariantCulture));
                 lock (_lock) _last = s;
             }
         };

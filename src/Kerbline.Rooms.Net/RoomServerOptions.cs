@@ -27,6 +27,12 @@ public sealed class RoomServerOptions
     /// socket cannot be waited on in LiteNetLib's manual mode, and a rest delays whatever arrives during it.
     /// </summary>
     public int idleSpinMicroseconds { get; set; } = 200;
+    /// <summary>
+    /// "manual": the socket is read on the server's own thread (LiteNetLib's manual mode), so nothing queues up
+    /// beyond the kernel's socket buffer. "library": LiteNetLib's receive and logic threads, kept only to be
+    /// measured against (bench/README.md): its event queue has no bound.
+    /// </summary>
+    public string threading { get; set; } = "manual";
     public RoomLimits limits { get; set; } = RoomLimits.standard;
 
     public RoomHubOptions ToHubOptions() => new()
