@@ -143,7 +143,8 @@ public sealed class GarageEndToEndTests : IDisposable
         var pebble = GameManager.instance!.vehicles.vehiclesData[0];
         var speed = pebble.vehiclePropertiesFastAccess[VehicleProperties.SPEED];
         save.vehiclesData.savedPropertiesFastAccesss[pebble.vehicleID][VehicleProperties.SPEED].propertyTier = speed.tiers.Length - 1;
-        save.playersData.Coins = 100;
+        var cheapestPrice = GameManager.instance.boostsData.boosts.Min(b => b.price);
+        save.playersData.Coins = cheapestPrice - 1;
         SavedData.Save();
 
         // The shop: a boost dearer than the purse is dimmed, and lights up as soon as the coins are there.

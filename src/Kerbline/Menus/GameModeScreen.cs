@@ -7,12 +7,10 @@ namespace Kerbline.Menus;
 /// <summary>Chooses the kind of race: CRUISE, the distance run on one's own, or ONLINE.</summary>
 public sealed class GameModeScreen : MenuScreen
 {
-    /// <summary>The reachability probe (callback, deadline in seconds); without one the room server counts as reachable.</summary>
-    public Action<Action<bool>, float>? tryPing;
-
     private Action? _onConnected;
     private Action<string>? _onDisconnected;
     private IRoomConnection? _waitingOn;
+    private bool _waiting;
 
     public void OpenCruiseGame()
     {
@@ -27,8 +25,9 @@ public sealed class GameModeScreen : MenuScreen
     {
         GameManager.SetMode(GameMode.MULTIPLAYER);
         SetInteractable(false);
-        if (tryPing != null) tryPing(OnPingDone, 1.0f);
-        else OnPingDone(true);
+        var probe = NetworkAccess.instance;
+        if (probe != null) probe.TryPing(OnPingDone, 1.0f);
+        else OnPingDone(false);
     }
 
     private void OnPingDone(bool reachable)
@@ -48,9 +47,10 @@ public sealed class GameModeScreen : MenuScreen
         }
         Unsubscribe();
         _waitingOn = service;
+        _waiting = true;
         _onConnected ??= OnConnectedToMaster;
         _onDisconnected ??= OnConnectionFailed;
-        service.onConnectedToMaster += _onConnected;
+        ConnectionManager.onConnectedToMaster += _onConnected;
         service.onDisconnected += _onDisconnected;
         GamesToastsController.ShowToast(Localization.Shown("CONNECTING TO MASTER"));
     }
@@ -78,9 +78,9 @@ public sealed class GameModeScreen : MenuScreen
 
     private void Unsubscribe()
     {
-        if (_waitingOn == null) return;
-        if (_onConnected != null) _waitingOn.onConnectedToMaster -= _onConnected;
-        if (_onDisconnected != null) _waitingOn.onDisconnected -= _onDisconnected;
+        if (_waiting && _onConnected != null) ConnectionManager.onConnectedToMaster -= _onConnected;
+        _waiting = false;
+        if (_waitingOn != null && _onDisconnected != null) _waitingOn.onDisconnected -= _onDisconnected;
         _waitingOn = null;
     }
 

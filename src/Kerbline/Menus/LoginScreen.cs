@@ -1,5 +1,6 @@
 using Kerbline.Engine;
 using Kerbline.Core;
+using Kerbline.Multiplayer;
 
 namespace Kerbline.Menus;
 
@@ -9,9 +10,6 @@ namespace Kerbline.Menus;
 /// </summary>
 public sealed class LoginScreen : MenuScreen
 {
-    /// <summary>The reachability probe (callback, deadline in seconds); without one the network counts as reachable.</summary>
-    public Action<Action<bool>, float>? tryPing;
-
     /// <summary>Starts a social sign-in that reports to this screen; none on this platform.</summary>
     public Action<LoginScreen>? socialSignIn;
 
@@ -36,8 +34,9 @@ public sealed class LoginScreen : MenuScreen
     public void SocialLogin()
     {
         SetInteractable(false);
-        if (tryPing != null) tryPing(OnPingDone, 1.0f);
-        else OnPingDone(true);
+        var probe = NetworkAccess.instance;
+        if (probe != null) probe.StartRoutine(probe.PingRoutine(OnPingDone, 1.0f));
+        else OnPingDone(false);
     }
 
     private void OnPingDone(bool reachable)

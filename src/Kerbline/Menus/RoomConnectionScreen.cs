@@ -21,17 +21,16 @@ public sealed class RoomConnectionScreen : MenuScreen
     private Routine? taskRoutine;
     private IRoomConnection? _service;
     private Action? _onJoined;
-    private Action<string>? _onJoinFailed;
+    private Action? _onJoinFailed;
 
     protected override void Awake()
     {
         base.Awake();
         _service = MultiplayerLink.service;
-        if (_service == null) return;
         _onJoined = OnRoomJoined;
-        _onJoinFailed = _ => OnRoomJoinFailed();
-        _service.onJoinedRoom += _onJoined;
-        _service.onJoinRandomFailed += _onJoinFailed;
+        _onJoinFailed = OnRoomJoinFailed;
+        ConnectionManager.onRoomJoined += _onJoined;
+        ConnectionManager.onRoomJoinFailed += _onJoinFailed;
     }
 
     public void JoinRoom()
@@ -85,7 +84,7 @@ public sealed class RoomConnectionScreen : MenuScreen
         SetInfo("JOINING ROOM");
         joined = false;
         interrupted = !Connected;
-        if (!interrupted) _service!.JoinRandomRoom();
+        if (!interrupted) ConnectionManager.instance?.JoinRandomRoom();
         while (!interrupted) yield return new WaitForEndOfFrame();
         if (joined)
         {
@@ -107,7 +106,7 @@ public sealed class RoomConnectionScreen : MenuScreen
         SetInfo("CREATING ROOM");
         joined = false;
         interrupted = !Connected;
-        if (!interrupted) _service!.CreateRoom();
+        if (!interrupted) ConnectionManager.instance?.CreateRoom();
         while (!interrupted) yield return new WaitForEndOfFrame();
         if (joined)
         {
@@ -151,8 +150,7 @@ public sealed class RoomConnectionScreen : MenuScreen
 
     protected override void OnDestroy()
     {
-        if (_service == null) return;
-        if (_onJoined != null) _service.onJoinedRoom -= _onJoined;
-        if (_onJoinFailed != null) _service.onJoinRandomFailed -= _onJoinFailed;
+        if (_onJoined != null) ConnectionManager.onRoomJoined -= _onJoined;
+        if (_onJoinFailed != null) ConnectionManager.onRoomJoinFailed -= _onJoinFailed;
     }
 }

@@ -34,9 +34,9 @@ public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
         _left = OnPlayerLeftRoom;
         _master = OnMasterSwitched;
         _changed = OnPlayerPropertiesChanged;
-        _service.onPlayerEnteredRoom += _entered;
-        _service.onPlayerLeftRoom += _left;
-        _service.onMasterClientSwitched += _master;
+        ConnectionManager.onPlayerEnteredRoom += _entered;
+        ConnectionManager.onPlayerLeftRoom += _left;
+        ConnectionManager.onMasterSwitched += _master;
         _service.onPlayerPropertiesChanged += _changed;
         _service.AddEventListener(this);
     }
@@ -56,7 +56,7 @@ public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
     {
         base.Close();
         // Only the room the player is in is left: the race starting closes this screen on its way out too.
-        if (_service != null && _service.inRoom && !_loadingRace) _service.LeaveRoom();
+        if (!_loadingRace) ConnectionManager.instance?.LeaveRoom();
     }
 
     private bool _loadingRace;
@@ -145,16 +145,16 @@ public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
     private void RefreshCount()
     {
         if (playerCountField == null) return;
-        var count = _service?.currentRoom?.playerCount ?? _service?.playerList.Count ?? 0;
+        var count = _service?.playerList.Count ?? 0;
         playerCountField.text = count + "/" + IMultiplayerService.maxPlayersPerRoom;
     }
 
     protected override void OnDestroy()
     {
         if (_service == null) return;
-        _service.onPlayerEnteredRoom -= _entered;
-        _service.onPlayerLeftRoom -= _left;
-        _service.onMasterClientSwitched -= _master;
+        ConnectionManager.onPlayerEnteredRoom -= _entered;
+        ConnectionManager.onPlayerLeftRoom -= _left;
+        ConnectionManager.onMasterSwitched -= _master;
         _service.onPlayerPropertiesChanged -= _changed;
         _service.RemoveEventListener(this);
     }

@@ -36,7 +36,7 @@ public sealed class PlayerProgressWidget : Component
         _race = GameSceneManager.instance;
         _onLeft = OnPlayerLeftRoom;
         _onOrder = OnOrderChanged;
-        if (_service != null) _service.onPlayerLeftRoom += _onLeft;
+        ConnectionManager.onPlayerLeftRoom += _onLeft;
         if (_race != null) _race.onOrderChanged += _onOrder;
     }
 
@@ -80,7 +80,7 @@ public sealed class PlayerProgressWidget : Component
 
     protected override void OnDestroy()
     {
-        if (_service != null && _onLeft != null) _service.onPlayerLeftRoom -= _onLeft;
+        if (_onLeft != null) ConnectionManager.onPlayerLeftRoom -= _onLeft;
         if (_race != null && _onOrder != null) _race.onOrderChanged -= _onOrder;
     }
 }

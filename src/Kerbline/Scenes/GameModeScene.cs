@@ -4,7 +4,6 @@ using static Kerbline.UI.UiKit;
 using Kerbline.Ads;
 using Kerbline.Content;
 using Kerbline.Menus;
-using Kerbline.Multiplayer;
 using Kerbline.UI;
 
 namespace Kerbline.Scenes;
@@ -21,19 +20,11 @@ public static class GameModeScene
 
         ModeCard(t, "CruiseButton", "CRUISE", "icon_fuel", ButtonStyle.Primary, 0.62f, screen.OpenCruiseGame);
         ModeCard(t, "OnlineButton", "ONLINE", "user_default", ButtonStyle.Secondary, 0.42f, screen.OpenMultiplayer);
-        screen.tryPing = OnlineProbe(page.services);
 
         MenuScene.BackButton(t, controller);
         screen.onBack.AddListener(() => controller.CloseCurrentScreen(true));
         return screen;
     }
-
-    /// <summary>
-    /// Whether the room server can be reached: a run without one (offline) answers no at once, so ONLINE says so
-    /// instead of waiting for a connection that cannot come.
-    /// </summary>
-    internal static Action<Action<bool>, float> OnlineProbe(GameServices services) =>
-        (done, _) => done(services.multiplayer is not OfflineMultiplayerService);
 
     /// <summary>A big button with the mode's picture and name; pictures say what words would need translating.</summary>
     private static ButtonExtended ModeCard(Transform t, string name, string label, string picture, ButtonStyle style, float ay, Action onClick)

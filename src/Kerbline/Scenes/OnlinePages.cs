@@ -35,7 +35,6 @@ public static class OnlinePages
     public static LoginScreen BuildLogin(PageContext page)
     {
         var screen = MenuScene.Screen<LoginScreen>(page.parent, "LoginScreen", shown: false);
-        screen.tryPing = GameModeScene.OnlineProbe(page.services);
         var t = screen.transform;
         MenuScene.Heading(t, "USERNAME");
 
