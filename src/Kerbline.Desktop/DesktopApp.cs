@@ -6,6 +6,7 @@ using Kerbline.Race;
 using Kerbline.Scenes;
 using Kerbline.Vehicle;
 using Kerbline.Core;
+using Kerbline.Multiplayer;
 
 namespace Kerbline.Desktop;
 
@@ -43,6 +44,7 @@ internal static class DesktopApp
         // Only a screenshot needs the window's frames read back.
         if (backend is RaylibBackend window) window.keepFrames = options.screenshot != null;
 
+        IDisposable? embeddedServer = null;
         try
         {
             using var host = new GameHost(backend);
@@ -63,7 +65,7 @@ internal static class DesktopApp
                 }
                 else
                 {
-                    CreateServices(options).Install();
+                    CreateServices(options, out embeddedServer).Install();
                     SceneManager.LoadScene(SceneIndex.menu);
                     // After the game manager has set its frame-rate target.
                     if (options.unpaced) Screen.targetFrameRate = 0;
@@ -71,6 +73,7 @@ internal static class DesktopApp
                 }
                 var frames = options.frames ?? -1;
                 if (options.autopilot && !options.demo) RunAutopilot(host, options, seed);
+                else if (options.headless && (options.fps != null || options.bot)) RunPaced(host, options.fps ?? 60, frames);
                 else if (options.headless) host.RunFixed(headlessFrameTime, frames);
                 else host.Run(frames);
             }
@@ -85,19 +88,27 @@ internal static class DesktopApp
         }
         finally
         {
+            if (MultiplayerLink.service is RoomService online)
+            {
+                online.Disconnect();
+                online.Dispose();
+            }
+            embeddedServer?.Dispose();
             Log.Info("Kerbline: bye");
             Log.CloseFile();
         }
     }
 
     /// <summary>The run's services, as the command line asks for them.</summary>
-    private static GameServices CreateServices(DesktopOptions options)
+    private static GameServices CreateServices(DesktopOptions options, out IDisposable? embeddedServer)
     {
         var server = MultiplayerChoice.ResolveServer(options);
+        var multiplayer = MultiplayerChoice.Create(options, server, out embeddedServer);
         return new GameServices
         {
             server = server,
-            multiplayer = MultiplayerChoice.Create(options, server),
+            multiplayer = multiplayer,
+            pinger = multiplayer is NetworkMultiplayerService ? RoomServerPing.To : null,
             launch = new LaunchOptions
             {
                 autopilot = options.autopilot || options.bot,
@@ -108,6 +119,23 @@ internal static class DesktopApp
                 botReport = options.bot ? options.report : null,
             },
         };
+    }
+
+    /// <summary>Headless frames that keep to real time, as a player's would: what online play needs, where the others do not wait.</summary>
+    private static void RunPaced(GameHost host, int fps, int maxFrames)
+    {
+        var frameTime = 1.0 / fps;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        using var nap = new ManualResetEventSlim(false);
+        var last = -frameTime;
+        for (var frame = 0; !host.quitRequested && (maxFrames < 0 || frame < maxFrames); frame++)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            host.RunFrame((float)(now - last));
+            last = now;
+            var rest = frameTime - (clock.Elapsed.TotalSeconds - now);
+            if (rest > 0.001) nap.Wait(TimeSpan.FromSeconds(rest));
+        }
     }
 
     // Every picture the game paints, on one sheet; needs no window, so it works headless too.

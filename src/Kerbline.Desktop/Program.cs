@@ -46,10 +46,16 @@ internal static class Program
             if (r.GetValueOrDefault<int>() < 1) r.AddError("--races must be 1 or more");
         });
 
+        var fps = new Option<int?>("--fps") { Description = "Headless: keep to real time at N frames a second (bots do, at 60 by default)", HelpName = "N" };
+        fps.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1 or > 1000) r.AddError("--fps must be 1 to 1000");
+        });
+
         var root = new RootCommand("Kerbline: a top-down racing game")
         {
             headless, frames, screenshot, dataDir, lang, seed, report, autopilot, contactSheet, benchScene, demo, giveBoosts, toastDemo, showScreen, unpaced,
-            server, offline, bot, minPlayers, races,
+            server, offline, bot, minPlayers, races, fps,
         };
         root.SetAction(parse => DesktopApp.Run(new DesktopOptions
         {
@@ -73,6 +79,7 @@ internal static class Program
             bot = parse.GetValue(bot),
             minPlayers = parse.GetValue(minPlayers),
             races = parse.GetValue(races),
+            fps = parse.GetValue(fps),
         }));
         return root;
     }
