@@ -94,6 +94,8 @@ internal static class DesktopApp
                 online.Dispose();
             }
             embeddedServer?.Dispose();
+            // The last coin's save may still be on its way to the disk.
+            if (!SavedData.Flush()) Log.Error("Kerbline: the last progress could not be saved");
             Log.Info("Kerbline: bye");
             Log.CloseFile();
         }

@@ -46,7 +46,7 @@ internal sealed class ToastDemo : Component
             Log.Warning($"--show-screen {_page}: no such page ({string.Join(", ", MenuPages.keys)})");
         _timing = _page != null;
         if (!_toasts) return;
-        Invoke(() => GamesToastsController.ShowToast("+250 " + Localization.GetEquivalent("COINS"), IconStyle.SUCCESS), 0.1f);
-        Invoke(() => GamesToastsController.ShowToast(Localization.GetEquivalent("NO INTERNET CONNECTION"), IconStyle.FAIL), 0.4f);
+        Invoke(() => GamesToastsController.ShowToast("+250 " + Localization.Shown("COINS"), IconStyle.SUCCESS), 0.1f);
+        Invoke(() => GamesToastsController.ShowToast(Localization.Shown("NO INTERNET CONNECTION"), IconStyle.FAIL), 0.4f);
     }
 }

@@ -22,6 +22,17 @@ public sealed class RoomServerOptions
     /// <summary>Datagrams read per loop turn, so sending and timeouts keep their turn under a flood.</summary>
     public int maxPacketsPerTurn { get; set; } = 4096;
     public int disconnectTimeoutMs { get; set; } = 5000;
+    /// <summary>
+    /// How long the loop keeps looking for datagrams after the last one before it rests a millisecond: the
+    /// socket cannot be waited on in LiteNetLib's manual mode, and a rest delays whatever arrives during it.
+    /// </summary>
+    public int idleSpinMicroseconds { get; set; } = 200;
+    /// <summary>
+    /// "manual": the socket is read on the server's own thread (LiteNetLib's manual mode), so nothing queues up
+    /// beyond the kernel's socket buffer. "library": LiteNetLib's receive and logic threads, kept only to be
+    /// measured against (bench/README.md): its event queue has no bound.
+    /// </summary>
+    public string threading { get; set; } = "manual";
     public RoomLimits limits { get; set; } = RoomLimits.standard;
 
     public RoomHubOptions ToHubOptions() => new()

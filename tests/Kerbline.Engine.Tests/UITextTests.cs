@@ -18,7 +18,7 @@ public class UITextTests
 
     [Theory]
     [InlineData("the quick brown fox jumps over", true, new[] { "the quick brown fox", "jumps over" })]
-    [InlineData("abcdefghijklmnopqrstuvwxyz", true, new[] { "abcdefghijklmnopqrst", "uvwxyz" })]
+    [InlineData("abcdefghijklmnopqrstuvwxyz to", true, new[] { "abcdefghijklmnopqrstuvwxyz", "to" })]
     [InlineData("one two\n\nthree", true, new[] { "one two", "", "three" })]
     [InlineData("exactly twenty chars a", true, new[] { "exactly twenty chars", "a" })]
     [InlineData("short", true, new[] { "short" })]
@@ -55,5 +55,36 @@ public class UITextTests
         var lineHeight = TextMetrics.LineHeight(text.resolvedFontSize);
         Assert.True(text.resolvedFontSize < 20);
         Assert.True(text.lines.Count * lineHeight <= 24 + 0.01f, $"{text.lines.Count} lines at {text.resolvedFontSize}");
+        Assert.False(text.overflows);
+    }
+
+    // 26 letters at 5.5 pixels overflow the 20 that fit; the word stays whole and the font shrinks until it fits.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_word_wider_than_the_rectangle_shrinks_the_font_instead_of_breaking(bool wrap, bool bestFit)
+    {
+        using var host = new TestHost();
+        var text = MakeText("abcdefghijklmnopqrstuvwxyz", wrap);
+        text.bestFit = bestFit;
+        text.bestFitMinSize = 4;
+        Assert.Equal(new[] { "abcdefghijklmnopqrstuvwxyz" }, text.lines);
+        Assert.InRange(text.resolvedFontSize, 10, 20 * 20 / 26f);
+        Assert.False(text.overflows);
+    }
+
+    [Fact]
+    public void A_text_that_cannot_shrink_enough_reports_that_it_overflows()
+    {
+        using var host = new TestHost();
+        var wide = MakeText("a word far too wide to fit even at half the size", false);
+        Assert.True(wide.overflows);
+        var tall = MakeText("one two three four five six seven eight nine ten", true, height: 24);
+        Assert.True(tall.overflows);
+        tall.bestFit = true;
+        tall.bestFitMinSize = 4;
+        Assert.False(tall.overflows);
     }
 }

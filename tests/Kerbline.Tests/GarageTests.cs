@@ -84,7 +84,7 @@ public sealed class GarageTests
         f.garage.ScrollNext();
         f.garage.BuyVehicle();
         Assert.Null(f.OpenPrompt);
-        Assert.Equal("NOT EHOUGH COINS", ToastLog.Last());
+        Assert.Equal("NOT ENOUGH COINS", ToastLog.Last()); // the key "NOT EHOUGH COINS", as it reads
         Assert.Equal(coins, f.OnDisk().playersData.Coins);
         Assert.False(f.OnDisk().vehiclesData.IsVehicleUnlocked("meridian"));
     }
@@ -146,7 +146,7 @@ public sealed class GarageTests
         Assert.Equal(30f, f.sliders[VehicleProperties.SPEED].slider!.maxValue);
 
         speed.TryUpgrade();
-        Assert.Equal("REALLY UPGRADE?\nSPEED 20 -> 22.5", f.PromptText);
+        Assert.Equal("REALLY UPGRADE?\nSPEED +13%", f.PromptText);
         f.OpenPrompt!.Accept();
 
         Assert.Null(f.OpenPrompt);
@@ -158,7 +158,7 @@ public sealed class GarageTests
         Assert.Equal(22.5f, f.sliders[VehicleProperties.SPEED].slider!.value);
 
         speed.TryUpgrade();
-        Assert.Equal("REALLY UPGRADE?\nSPEED 22.5 -> 25", f.PromptText);
+        Assert.Equal("REALLY UPGRADE?\nSPEED +11%", f.PromptText);
         f.OpenPrompt!.Accept();
         Assert.Equal(100, f.save.playersData.Coins);
         Assert.Equal("FULL", LabelOf(speed));
@@ -275,6 +275,30 @@ public sealed class GarageTests
         f.colors.ChangeColor();
         Assert.Null(f.OpenPrompt);
         Assert.Equal(500, f.OnDisk().playersData.Coins);
+    }
+
+    // The upgrade question names the property in the player's language and what the tier adds; a fuel tier
+    // saves a share of the fuel, so its gain is how much further a tank goes.
+    [Theory]
+    [InlineData(Language.English, VehicleProperties.STEERING_SPEED, 0.07f, 0.08f, "REALLY UPGRADE?\nSTEERING +14%")]
+    [InlineData(Language.English, VehicleProperties.FUEL, 0.2f, 0.3f, "REALLY UPGRADE?\nFUEL +14%")]
+    [InlineData(Language.German, VehicleProperties.SPEED, 1f, 1.1f, "WIRKLICH VERBESSERN?\nTEMPO +10 %")]
+    [InlineData(Language.Turkish, VehicleProperties.FUEL, 0f, 0.5f, "EMIN MISIN\nYAKIT +%100")]
+    public void The_upgrade_question_speaks_of_the_gain_not_of_raw_values(Language language, VehicleProperties type,
+        float now, float next, string expected)
+    {
+        var saved = Localization.lang;
+        Localization.lang = language;
+        try
+        {
+            var property = new VehicleProperty
+            {
+                propertyType = type,
+                tiers = new[] { new UpgradeTier { value = now }, new UpgradeTier { value = next } },
+            };
+            Assert.Equal(expected, UpgradeWidget.PromptText(property, 0));
+        }
+        finally { Localization.lang = saved; }
     }
 
     private static string LabelOf(UpgradeWidget w) => w.upgradeButton!.GetComponentInChildren<Text>()!.text;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Content;
 using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Race;
@@ -13,11 +14,33 @@ internal sealed class RaceFixture : IDisposable
 {
     public TestHost host { get; }
 
-    public RaceFixture(bool autopilot = false)
+    private readonly GameContent? _ownContent;
+
+    /// <param name="pieces">Names of the only regular road pieces to lay; all of the content's when absent.</param>
+    /// <param name="seed">The road's seed; a fresh one when -1.</param>
+    public RaceFixture(bool autopilot = false, string[]? pieces = null, int seed = -1)
     {
         host = new TestHost(frameTime: 0.02f);
         Prefs.Reload();
-        new GameServices().Install();
+        TrackManager.nextSeed = seed;
+        var content = GameContent.current;
+        if (pieces != null)
+        {
+            _ownContent = content;
+            var roads = content.roads;
+            content = new GameContent
+            {
+                vehicles = content.vehicles, boosts = content.boosts, icons = content.icons, audio = content.audio,
+                vfx = content.vfx, modeSettings = content.modeSettings,
+                roads = new RoadChunksDataHolder
+                {
+                    startChunkNames = roads.startChunkNames,
+                    endChunkNames = roads.endChunkNames,
+                    chunks = pieces.Select(n => new RoadChunkData { roadChunkPrefabName = n, probability = 1 }).ToArray(),
+                },
+            };
+        }
+        new GameServices { content = content }.Install();
         LaunchOptions.current.autopilot = autopilot;
         host.LoadScene(SceneIndex.race);
         host.Step();
@@ -38,5 +61,6 @@ internal sealed class RaceFixture : IDisposable
         LaunchOptions.current.autopilot = false;
         Time.timeScale = 1f;
         host.Dispose();
+        if (_ownContent != null) GameContent.current = _ownContent;
     }
 }

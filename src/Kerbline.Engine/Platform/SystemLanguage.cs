@@ -14,6 +14,9 @@ public static class SystemLanguage
 
     public static Language current => _override ?? (_detected ??= Detect());
 
+    /// <summary>Whether the language was set outright (the command line) rather than read from the system.</summary>
+    public static bool isOverridden => _override != null;
+
     /// <summary>Uses the language of a two-letter code (en, tr, de, fr, es, it, pt); an unknown code gives English.</summary>
     public static void Override(string? code)
     {

@@ -4,7 +4,9 @@ namespace Kerbline.Engine;
 
 /// <summary>
 /// Text in a rectangle: aligned, optionally wrapped at word breaks within the width ('\n' always breaks),
-/// optionally shrunk to fit. Lines are laid out only when the text, the size or the rectangle changes.
+/// optionally shrunk to fit. A word is never broken: one wider than the rectangle shrinks the font instead
+/// (down to <see cref="bestFitMinSize"/> with best fit, else to half the size). Lines are laid out only when
+/// the text, the size or the rectangle changes.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -18,6 +20,7 @@ public sealed class Text : Graphic
     private float _laidFont = -1, _laidWidth = -1, _laidHeight = -1, _laidMin = -1;
     private bool _laidWrap, _laidBestFit;
     private float _drawFontPx;
+    private bool _overflows;
 
     private string? _prefText;
     private float _prefFont = -1, _prefScale = -1, _prefWidth;
@@ -46,6 +49,12 @@ public sealed class Text : Graphic
 
     /// <summary>Font size in canvas units after best fit.</summary>
     public float resolvedFontSize { get { Layout(); return _drawFontPx / rectTransform.canvasScale; } }
+
+    /// <summary>
+    /// Whether the laid-out lines spill out of the rectangle (a line wider than it, or the lines taller than
+    /// it) at the smallest size the text may shrink to: what the player sees clipped or overlapping.
+    /// </summary>
+    public bool overflows { get { Layout(); return _overflows; } }
 
     /// <summary>Width of the longest line without wrapping, in canvas units.</summary>
     public float preferredWidth
@@ -102,20 +111,27 @@ public sealed class Text : Graphic
         _laidMin = bestFitMinSize;
 
         var size = fontSize;
+        var floor = bestFit ? Math.Min(bestFitMinSize, fontSize) : fontSize * 0.5f;
         while (true)
         {
             var px = size * scale;
             var fits = Break(px, widthPx);
-            if (!bestFit || !(size > bestFitMinSize) || (fits && _lines.Count * LineHeightPx(px) <= heightPx + 0.01f))
+            var tallEnough = _lines.Count * LineHeightPx(px) <= heightPx + 0.01f;
+            var done = fits && (tallEnough || !bestFit);
+            if (done || !(size > floor))
             {
                 _drawFontPx = px;
+                _overflows = !fits || !tallEnough;
                 return;
             }
-            size = Math.Max(bestFitMinSize, size - 1f);
+            size = Math.Max(floor, size - 1f);
         }
     }
 
-    /// <summary>Breaks the text into lines; false when some line is wider than the rectangle.</summary>
+    /// <summary>
+    /// Breaks the text into lines; false when some line is wider than the rectangle, which with wrapping means
+    /// a single word is.
+    /// </summary>
     private bool Break(float fontPx, float widthPx)
     {
         _lines.Clear();
@@ -150,20 +166,12 @@ public sealed class Text : Graphic
             while (j < end && _text[j] == ' ') j++;
             while (j < end && _text[j] != ' ') j++;
             var w = Measure(lineStart, TrimEnd(lineStart, j), fontPx);
-            if (w <= widthPx + 0.01f)
+            if (w <= widthPx + 0.01f || lineEnd == lineStart)
             {
+                // A word wider than the whole line stays whole on a line of its own; the caller shrinks the font.
+                if (w > widthPx + 0.01f) fits = false;
                 lineEnd = j;
                 k = j;
-                continue;
-            }
-            if (lineEnd == lineStart)
-            {
-                // One word wider than the line: break it between characters.
-                var n = 1;
-                while (lineStart + n + 1 <= j && Measure(lineStart, lineStart + n + 1, fontPx) <= widthPx + 0.01f) n++;
-                if (n == 1 && Measure(lineStart, lineStart + 1, fontPx) > widthPx + 0.01f) fits = false;
-                Emit(lineStart, lineStart + n, fontPx);
-                lineStart = lineEnd = k = lineStart + n;
                 continue;
             }
             Emit(lineStart, TrimEnd(lineStart, lineEnd), fontPx);

@@ -86,7 +86,7 @@ public sealed class DesktopVideoPlayer : Component
         var title = Label(t, "Title", "KERBLINE", UiTheme.titleSize, UiTheme.primary, translate: false);
         Place(title.sceneObject, 0.5f, 0.8f, Vector2.Zero, new Vector2(1000, 200));
         // The game's own tagline, as on the main menu; the reward line later uses only table words.
-        caption = Label(t, "Caption", "ENDLESS ROAD RACING", UiTheme.headingSize * 0.7f, UiTheme.text, translate: false);
+        caption = Label(t, "Caption", "ENDLESS ROAD RACING", UiTheme.headingSize * 0.7f, UiTheme.text);
         Place(caption.sceneObject, 0.5f, 0.8f, new Vector2(0, -140), new Vector2(1000, 100));
 
         var badge = Panel(t, "Countdown", UiTheme.panel, UiTheme.primary);
@@ -124,7 +124,7 @@ public sealed class DesktopVideoPlayer : Component
                 finished = true;
                 countdownBadge?.SetActive(false);
                 closeButton?.SetActive(true);
-                if (caption != null) caption.text = "+" + RewardAds.rewardCoins + " " + Localization.GetEquivalent("COINS").Trim();
+                if (caption != null) caption.text = "+" + RewardAds.rewardCoins + " " + Localization.Shown("COINS").Trim();
                 onFinished?.Invoke();
             }
         }

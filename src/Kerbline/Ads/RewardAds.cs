@@ -168,7 +168,7 @@ public sealed class RewardAds : Component
         SavedData.Save();
         videoButton?.SetActive(false);
         Log.Info($"Rewarded video paid {rewardCoins} coins");
-        GamesToastsController.ShowToast("+" + rewardCoins + " " + Localization.GetEquivalent("COINS").Trim(), IconStyle.SUCCESS);
+        GamesToastsController.ShowToast("+" + rewardCoins + " " + Localization.Shown("COINS").Trim(), IconStyle.SUCCESS);
     }
 
     public void HandleUserEarnedReward()

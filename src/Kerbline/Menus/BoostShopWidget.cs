@@ -21,7 +21,11 @@ public sealed class BoostShopWidget : Component
 
     protected override void Start() => coinWatch.Watch(ShowAffordable);
 
-    protected override void OnDestroy() => coinWatch.Stop();
+    protected override void OnDestroy()
+    {
+        coinWatch.Stop();
+        Localization.onLanguageChanged -= ShowTexts;
+    }
 
     private void ShowAffordable(int coins)
     {
@@ -30,16 +34,24 @@ public sealed class BoostShopWidget : Component
 
     public BoostData? data => boostData;
 
+    protected override void Awake() => Localization.onLanguageChanged += ShowTexts;
+
     public void SetData(BoostData boostData)
     {
         this.boostData = boostData;
         if (icon != null) icon.sprite = boostData.icon;
-        // The shop shows its names in capitals, in whichever spelling the language's table keys them.
-        if (nameField != null) nameField.text = Localization.GetEquivalentInCapitals(boostData.name);
-        if (descriptionField != null) descriptionField.text = Localization.GetEquivalentInCapitals(boostData.description);
+        ShowTexts();
         priceTag?.SetValue(boostData.price);
         shownQuantity = -1;
         ShowAffordable(CoinWatch.coins);
+    }
+
+    // The shop shows its names in capitals, in whichever spelling the language's table keys them.
+    private void ShowTexts()
+    {
+        if (boostData == null) return;
+        if (nameField != null) nameField.text = Localization.GetEquivalentInCapitals(boostData.name);
+        if (descriptionField != null) descriptionField.text = Localization.GetEquivalentInCapitals(boostData.description);
     }
 
     public void UpdateQuantity()
@@ -59,14 +71,21 @@ public sealed class BoostShopWidget : Component
         var save = SavedData.current;
         if (boostData == null || save == null) return;
         var player = save.playersData;
+        var name = boostData.boostType.ToString();
+        if (player.GetBoostQuantity(name) >= PlayerSavedData.maxBoostQuantity)
+        {
+            // Full up: nothing to sell, so nothing is charged.
+            MenuSounds.PlaySelf(cantBuySfx);
+            return;
+        }
         if (player.Coins < boostData.price)
         {
             MenuSounds.PlaySelf(cantBuySfx);
-            GamesToastsController.ShowToast(Localization.GetEquivalent("NOT ENOUGH COINS"), IconStyle.FAIL);
+            GamesToastsController.ShowToast(Localization.Shown("NOT ENOUGH COINS"), IconStyle.FAIL);
             return;
         }
         player.Coins -= boostData.price;
-        player.BuyBoost(boostData.boostType.ToString());
+        player.BuyBoost(name);
         SavedData.Save();
         UpdateQuantity();
     }

@@ -116,12 +116,12 @@ public sealed class ColorListWidget : BasePropertyWidget
         var coins = SavedData.current?.playersData.Coins ?? 0;
         if (coins < item.price)
         {
-            GamesToastsController.ShowToast(Localization.GetEquivalent("NOT EHOUGH COINS"), IconStyle.FAIL);
+            GamesToastsController.ShowToast(Localization.Shown("NOT EHOUGH COINS"), IconStyle.FAIL);
             return;
         }
         var controller = MenuController.instance;
         if (controller == null) return;
-        var question = Localization.GetEquivalent("CHANGE COLOR?\n") + item.price + " " + Localization.GetEquivalent("COINS").Trim();
+        var question = Localization.Shown("CHANGE COLOR?\n") + item.price + " " + Localization.Shown("COINS").Trim();
         controller.Prompt(question, () =>
         {
             // Paid only when the paint was applied: a colour the vehicle does not offer costs nothing.

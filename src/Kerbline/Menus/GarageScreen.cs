@@ -59,10 +59,10 @@ public sealed class GarageScreen : MenuScreen
         if (vehicle == null || save == null || save.vehiclesData.IsVehicleUnlocked(vehicle.vehicleID)) return;
         if (save.playersData.Coins < vehicle.price)
         {
-            GamesToastsController.ShowToast(Localization.GetEquivalent("NOT EHOUGH COINS"), IconStyle.FAIL);
+            GamesToastsController.ShowToast(Localization.Shown("NOT EHOUGH COINS"), IconStyle.FAIL);
             return;
         }
-        var question = Localization.GetEquivalent("Buy Vehicle?\n") + vehicle.price + " " + Localization.GetEquivalent("COINS").Trim();
+        var question = Localization.Shown("Buy Vehicle?\n") + vehicle.price + " " + Localization.Shown("COINS").Trim();
         MenuController.instance?.Prompt(question, () =>
         {
             var vehicles = save.vehiclesData;
@@ -72,7 +72,7 @@ public sealed class GarageScreen : MenuScreen
             GameManager.AddCoins(-vehicle.price);
             MenuController.instance?.CloseCurrentScreen(true);
             DisplayVehicleData(vehicle, false);
-            GamesToastsController.ShowToast(vehicle.vehicleName + " " + Localization.GetEquivalent("unlocked!"), IconStyle.SUCCESS);
+            GamesToastsController.ShowToast(vehicle.vehicleName + " " + Localization.Shown("unlocked!"), IconStyle.SUCCESS);
         }, null);
     }
 

@@ -6,20 +6,14 @@ namespace Kerbline.Menus;
 public static partial class Localization
 {
     /// <summary>
-    /// For texts shown in capitals (the shop's boost names and descriptions): the Turkish table keeps these keys
-    /// as written, the others in capitals, so both spellings are tried, and the result is put in capitals by
-    /// the language's own rules (a Turkish i becomes İ).
+    /// For texts shown in capitals (the shop's boost names and descriptions): looked up as <see cref="Shown"/>
+    /// looks them up (the Turkish table keeps these keys as written, the others in capitals), then put in
+    /// capitals by the language's own rules (a Turkish i becomes İ).
     /// </summary>
     public static string GetEquivalentInCapitals(string value)
     {
         if (string.IsNullOrEmpty(value)) return value;
-        var text = GetEquivalent(value);
-        if (text == value)
-        {
-            var capitals = GetEquivalent(value.ToUpperInvariant());
-            if (capitals != value.ToUpperInvariant()) text = capitals;
-        }
-        return text.ToUpper(CultureFor(lang));
+        return Shown(value).ToUpper(CultureFor(lang));
     }
 
     private static CultureInfo CultureFor(Language language)

@@ -80,6 +80,10 @@ public static partial class Localization
         { "NEED A MINIMUM\n OF 2 PLAYERS", "IL FAUT AU MOINS\n 2 JOUEURS" },
         { "UNLOCKED!", "DÉBLOQUÉ !" },
         { "BUY VEHICLE?\n", "ACHETER LE VÉHICULE ?\n" },
+        // Told when the save cannot be written or had to be repaired.
+        { "PROGRESS NOT SAVED", "PROGRESSION NON ENREGISTRÉE" },
+        { "SAVE REPAIRED", "SAUVEGARDE RÉPARÉE" },
+        { "DAMAGED SAVE SET ASIDE", "SAUVEGARDE ABÎMÉE MISE DE CÔTÉ" },
     };
 
     /// <summary>Texts of the game's own pages (controls, records, the ghost), beyond the listed rows.</summary>

@@ -80,6 +80,10 @@ public static partial class Localization
         { "NEED A MINIMUM\n OF 2 PLAYERS", "MINDESTENS\n 2 SPIELER NÖTIG" },
         { "UNLOCKED!", "FREIGESCHALTET!" },
         { "BUY VEHICLE?\n", "FAHRZEUG KAUFEN?\n" },
+        // Told when the save cannot be written or had to be repaired.
+        { "PROGRESS NOT SAVED", "FORTSCHRITT NICHT GESPEICHERT" },
+        { "SAVE REPAIRED", "SPIELSTAND REPARIERT" },
+        { "DAMAGED SAVE SET ASIDE", "BESCHÄDIGTER SPIELSTAND BEISEITEGELEGT" },
     };
 
     /// <summary>Texts of the game's own pages (controls, records, the ghost), beyond the listed rows.</summary>

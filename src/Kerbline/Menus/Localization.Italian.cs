@@ -80,6 +80,10 @@ public static partial class Localization
         { "NEED A MINIMUM\n OF 2 PLAYERS", "SERVONO ALMENO\n 2 GIOCATORI" },
         { "UNLOCKED!", "SBLOCCATO!" },
         { "BUY VEHICLE?\n", "ACQUISTARE IL VEICOLO?\n" },
+        // Told when the save cannot be written or had to be repaired.
+        { "PROGRESS NOT SAVED", "PROGRESSI NON SALVATI" },
+        { "SAVE REPAIRED", "SALVATAGGIO RIPARATO" },
+        { "DAMAGED SAVE SET ASIDE", "SALVATAGGIO DANNEGGIATO MESSO DA PARTE" },
     };
 
     /// <summary>Texts of the game's own pages (controls, records, the ghost), beyond the listed rows.</summary>

@@ -80,6 +80,10 @@ public static partial class Localization
         { "NEED A MINIMUM\n OF 2 PLAYERS", "É PRECISO NO MÍNIMO\n 2 JOGADORES" },
         { "unlocked!", " desbloqueado!" },
         { "Buy Vehicle?\n", " comprar veículo?\n" },
+        // Told when the save cannot be written or had to be repaired.
+        { "PROGRESS NOT SAVED", "PROGRESSO NÃO SALVO" },
+        { "SAVE REPAIRED", "JOGO SALVO REPARADO" },
+        { "DAMAGED SAVE SET ASIDE", "JOGO SALVO DANIFICADO GUARDADO À PARTE" },
     };
 
     /// <summary>Texts of the game's own pages (controls, records, the ghost), beyond the listed rows.</summary>

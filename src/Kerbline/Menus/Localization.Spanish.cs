@@ -80,6 +80,10 @@ public static partial class Localization
         { "NEED A MINIMUM\n OF 2 PLAYERS", "SE NECESITAN AL MENOS\n 2 JUGADORES" },
         { "UNLOCKED!", "¡DESBLOQUEADO!" },
         { "BUY VEHICLE?\n", "¿COMPRAR VEHÍCULO?\n" },
+        // Told when the save cannot be written or had to be repaired.
+        { "PROGRESS NOT SAVED", "PROGRESO NO GUARDADO" },
+        { "SAVE REPAIRED", "PARTIDA REPARADA" },
+        { "DAMAGED SAVE SET ASIDE", "PARTIDA DAÑADA APARTADA" },
     };
 
     /// <summary>Texts of the game's own pages (controls, records, the ghost), beyond the listed rows.</summary>

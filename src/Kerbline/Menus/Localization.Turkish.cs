@@ -80,6 +80,10 @@ public static partial class Localization
         { "NEED A MINIMUN\n OF 2 PLAYERS", "EN AZ\n 2 OYUNCU GEREKLİ" },
         { "unlocked!", "alindi!" },
         { "Buy Vehicle?\n", "Satin Al?\n" },
+        // Told when the save cannot be written or had to be repaired.
+        { "PROGRESS NOT SAVED", "İLERLEME KAYDEDİLMEDİ" },
+        { "SAVE REPAIRED", "KAYIT ONARILDI" },
+        { "DAMAGED SAVE SET ASIDE", "BOZUK KAYIT AYRILDI" },
     };
 
     /// <summary>Texts of the game's own pages (controls, records, the ghost), beyond the listed rows.</summary>

@@ -59,6 +59,39 @@ public static partial class Localization
     public static Dictionary<string, string> OwnTableFor(Language language) =>
         OwnWords.TryGetValue(language, out var own) ? own : OwnWords[Language.English];
 
+    /// <summary>Raised after <see cref="SetLanguage"/> changed the language, so shown texts can follow at once.</summary>
+    public static event Action? onLanguageChanged;
+
+    /// <summary>Switches the language for every text shown from now on and tells what is on screen.</summary>
+    public static void SetLanguage(Language language)
+    {
+        if (language == Language.Unknown) language = Language.English;
+        if (lang == language) return;
+        lang = language;
+        onLanguageChanged?.Invoke();
+    }
+
+    /// <summary>
+    /// What the player reads for a key: the table's row for it, also where a table spells the key in capitals,
+    /// with a leading space or a trailing comma; else the game's own texts for it (the second table also corrects
+    /// how some keys read in English); else the key itself.
+    /// </summary>
+    public static string Shown(string value)
+    {
+        if (string.IsNullOrEmpty(value)) return value;
+        var table = TableFor(lang);
+        if (table != null)
+        {
+            if (table.TryGetValue(value, out var text)) return text;
+            var capitals = value.ToUpperInvariant();
+            if (table.TryGetValue(capitals, out text) || table.TryGetValue(" " + capitals, out text)
+                || table.TryGetValue(capitals + ",", out text)) return text;
+        }
+        if (OwnTableFor(lang).TryGetValue(value, out var own)) return own;
+        if (OurTexts.TryGetValue(value, out var row)) return row[Column(lang)] ?? row[0] ?? value;
+        return value;
+    }
+
     /// <summary>The table of a language, or none for a language the game is not translated into.</summary>
     public static Dictionary<string, string>? TableFor(Language language) => language switch
     {

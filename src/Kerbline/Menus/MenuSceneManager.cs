@@ -47,7 +47,7 @@ public sealed class MenuSceneManager : Component, IVehicleShowroom
     {
         GameManager.AddCoins(quantity);
         GamesToastsController.ShowToast(
-            "+" + quantity.ToString(CultureInfo.InvariantCulture) + " " + Localization.GetEquivalent("COINS"), IconStyle.SUCCESS);
+            "+" + quantity.ToString(CultureInfo.InvariantCulture) + " " + Localization.Shown("COINS"), IconStyle.SUCCESS);
     }
 
     public void OnVehicleViewed(VehicleData vehicleData, bool setAsCurrent)

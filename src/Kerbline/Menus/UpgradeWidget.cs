@@ -58,7 +58,7 @@ public sealed class UpgradeWidget : BasePropertyWidget
             vehicleProperty = null;
             propertyTier = 0;
             if (priceTag != null) priceTag.SetState(false);
-            upgradeButton?.SetButtonText(fullLabel);
+            upgradeButton?.SetButtonText(Localization.Shown(fullLabel));
             ShowButtonState();
             return;
         }
@@ -70,13 +70,13 @@ public sealed class UpgradeWidget : BasePropertyWidget
         {
             priceTag.SetValue(property.tiers[propertyTier + 1].upgradePrice);
             priceTag.SetState(true);
-            upgradeButton?.SetButtonText(Localization.GetEquivalent("UPGRADE").Trim());
+            upgradeButton?.SetButtonText(Localization.Shown("UPGRADE").Trim());
         }
         else
         {
             priceTag.SetValue(0);
             priceTag.SetState(false);
-            upgradeButton?.SetButtonText(fullLabel);
+            upgradeButton?.SetButtonText(Localization.Shown(fullLabel));
         }
     }
 
@@ -86,14 +86,14 @@ public sealed class UpgradeWidget : BasePropertyWidget
         if (property == null) return;
         if (propertyTier + 1 >= property.tiers.Length)
         {
-            GamesToastsController.ShowToast(Localization.GetEquivalent("PROPERTY IS ALREADY\nMAXED"), IconStyle.FAIL);
+            GamesToastsController.ShowToast(Localization.Shown("PROPERTY IS ALREADY\nMAXED"), IconStyle.FAIL);
             return;
         }
         var next = property.tiers[propertyTier + 1];
         var coins = SavedData.current?.playersData.Coins ?? 0;
         if (coins < next.upgradePrice)
         {
-            GamesToastsController.ShowToast(Localization.GetEquivalent("NOT EHOUGH COINS"), IconStyle.FAIL);
+            GamesToastsController.ShowToast(Localization.Shown("NOT EHOUGH COINS"), IconStyle.FAIL);
             return;
         }
         var controller = MenuController.instance;
@@ -108,13 +108,35 @@ public sealed class UpgradeWidget : BasePropertyWidget
         }, null);
     }
 
-    /// <summary>"REALLY UPGRADE?" and, on the next line, the property with its value now and after.</summary>
+    /// <summary>
+    /// "REALLY UPGRADE?" and, on the next line, the property in the player's words with what the tier adds, as
+    /// the player feels it: "SPEED +13%".
+    /// </summary>
     internal static string PromptText(VehicleProperty property, int tier) =>
-        Localization.GetEquivalent("REALLY UPGRADE?\n") + property.propertyType + " " +
-        Number(property.tiers[tier].value) + " -> " + Number(property.tiers[tier + 1].value);
+        Localization.Shown("REALLY UPGRADE?\n") + Localization.Shown(PropertyWord(property.propertyType)) + " " +
+        string.Format(CultureInfo.InvariantCulture, Localization.Shown("+{0}%"),
+            GainPercent(property.propertyType, property.tiers[tier].value, property.tiers[tier + 1].value));
 
-    /// <summary>At most 7 significant digits, no trailing zeros, a dot on every device.</summary>
-    internal static string Number(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
+    /// <summary>The word the garage shows for a property.</summary>
+    public static string PropertyWord(VehicleProperties property) => property switch
+    {
+        VehicleProperties.SPEED => "SPEED",
+        VehicleProperties.FUEL => "FUEL",
+        _ => "STEERING",
+    };
+
+    /// <summary>
+    /// How much better the next tier is, in whole percent: speed and steering scale with their value; a fuel tier
+    /// is the share of fuel saved, so what grows is how far a tank goes.
+    /// </summary>
+    internal static int GainPercent(VehicleProperties property, float now, float next)
+    {
+        var ratio = property == VehicleProperties.FUEL && 1f - next > 1e-4f ? (1f - now) / (1f - next)
+            : Math.Abs(now) > 1e-6f ? next / now : 1f;
+        var percent = (int)Math.Round((ratio - 1f) * 100f, MidpointRounding.AwayFromZero);
+        // A real gain never reads as nothing.
+        return next > now ? Math.Max(1, percent) : percent;
+    }
 
     public void OnPropertyUpgraded(VehiclePropertiesSavedData savedData)
     {

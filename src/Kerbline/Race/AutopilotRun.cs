@@ -32,14 +32,18 @@ public static class AutopilotRun
         Utils.rng = new GameRandom(seed);
         try
         {
-            bool Until(Func<bool> condition, int limit, List<double>? times = null)
+            bool Until(Func<bool> condition, int limit, List<double>? times = null, List<double>? coinTimes = null)
             {
                 for (var i = 0; i < limit; i++)
                 {
                     if (condition()) return true;
+                    var coinsBefore = GameSceneManager.instance?.levelCoinsCount ?? 0;
                     var t0 = Stopwatch.GetTimestamp();
                     host.RunFrame(frameTime);
-                    times?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    times?.Add(ms);
+                    // A frame that picked up a coin also saved the progress: kept apart to show what a save costs.
+                    if (coinTimes != null && (GameSceneManager.instance?.levelCoinsCount ?? 0) != coinsBefore) coinTimes.Add(ms);
                     frames++;
                 }
                 return condition();
@@ -60,6 +64,7 @@ public static class AutopilotRun
             var pilot = ControlsManager.instance?.GetComponent<Autopilot>();
             var cutOff = false;
             var raceFrames = new List<double>(8192);
+            var coinFrames = new List<double>(1024);
             if (!Until(() =>
                 {
                     if (!cutOff && Time.time - startTime > fuelCutOffSeconds && pilot != null)
@@ -69,7 +74,7 @@ public static class AutopilotRun
                         pilot.avoidFuel = true;
                     }
                     return race.isEnded && FindButton("MenuButton", typeof(DistanceRaceEndsScreen)) is { interactable: true };
-                }, maxFrames, raceFrames))
+                }, maxFrames, raceFrames, coinFrames))
                 return Fail("the race did not end");
 
             var report = new AutopilotReport
@@ -83,6 +88,10 @@ public static class AutopilotRun
                 gameSeconds = Time.time - startTime,
                 raceFrameMedianMs = Percentile(raceFrames, 0.5),
                 raceFrameP95Ms = Percentile(raceFrames, 0.95),
+                raceFrameMaxMs = Percentile(raceFrames, 1.0),
+                coinFrameCount = coinFrames.Count,
+                coinFrameMedianMs = Percentile(coinFrames, 0.5),
+                coinFrameMaxMs = Percentile(coinFrames, 1.0),
             };
 
             Click(FindButton("MenuButton", typeof(DistanceRaceEndsScreen))!, host, frameTime, ref frames);

@@ -17,7 +17,7 @@ public sealed class CountdownWidget : Component
     public void SetValue(int value)
     {
         if (label != null)
-            label.text = value > 0 ? value.ToString(CultureInfo.InvariantCulture) : Localization.GetEquivalent("GO!");
+            label.text = value > 0 ? value.ToString(CultureInfo.InvariantCulture) : Localization.Shown("GO!");
         tween?.PlayForward(false);
     }
 

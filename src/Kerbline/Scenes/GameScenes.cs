@@ -22,6 +22,7 @@ public static class GameScenes
 
     private static void BuildMenu(GameServices services)
     {
+        LanguageChoice.Restore();
         if (!Component.IsAlive(GameManager.instance)) CreateGameManager(services.content);
         CreateAudio(services.content);
         // Back in the menu, the next run is on a fresh road unless the records page asks for the best one again.
@@ -68,6 +69,7 @@ public static class GameScenes
 
     private static void BuildRace(GameServices services)
     {
+        LanguageChoice.Restore();
         if (!Component.IsAlive(GameManager.instance)) CreateGameManager(services.content);
         EnsureConnection();
         RaceScene.Build(services);

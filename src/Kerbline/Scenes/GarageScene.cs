@@ -67,7 +67,7 @@ public static class GarageScene
         Place(buy.sceneObject, 0.5f, 1f, new Vector2(0, actionsY), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
         var price = buy.sceneObject.AddComponent<PriceTag>();
         price.priceText = buy.GetComponentInChildren<Text>(true);
-        price.format = Localization.GetEquivalent("BUY") + "   {0}";
+        LanguageFollower.Add(buy.sceneObject, () => price.format = Localization.Shown("BUY") + "   {0}");
         CoinMark(buy.transform, new Vector2(-70, 4));
         screen.buyButton = buy.sceneObject;
         screen.priceTag = price;
@@ -127,7 +127,7 @@ public static class GarageScene
             var price = priceObj.AddComponent<PriceTag>();
             var priceText = Label(priceObj.transform, "Amount", "", UiTheme.smallSize * 0.9f, UiTheme.textOnPrimary, translate: false);
             price.priceText = priceText;
-            price.format = "{0} " + Localization.GetEquivalent("COINS").Trim();
+            LanguageFollower.Add(priceObj, () => price.format = "{0} " + Localization.Shown("COINS").Trim());
 
             var widget = row.AddComponent<UpgradeWidget>();
             widget.propertyType = type;
@@ -156,7 +156,7 @@ public static class GarageScene
         var colorPrice = colors.sceneObject.AddComponent<PriceTag>();
         colorPrice.priceText = colorPriceText;
         colorPrice.target = colorPriceObj;
-        colorPrice.format = "{0} " + Localization.GetEquivalent("COINS").Trim();
+        LanguageFollower.Add(colors.sceneObject, () => colorPrice.format = "{0} " + Localization.Shown("COINS").Trim());
         colorPriceObj.SetActive(false);
         widgets.Add(colors);
         screen.propertyWidgets = widgets.ToArray();

@@ -17,13 +17,16 @@ public static class MenuPages
         new(main, MainMenuPage.Build),
         new("settings", SettingsPage.Build, main),
         new("gamemode", GameModeScene.Build, main),
-        new("online", GameModeScene.BuildOnline, "gamemode"),
+        new(OnlinePages.login, OnlinePages.BuildLogin, "gamemode"),
+        new(OnlinePages.roomOptions, OnlinePages.BuildRoomOptions, "gamemode"),
+        new(OnlinePages.roomConnection, OnlinePages.BuildRoomConnection, OnlinePages.roomOptions),
+        new(OnlinePages.roomView, OnlinePages.BuildRoomView, OnlinePages.roomOptions),
         new("garage", GarageScene.BuildGarage, main),
         new("upgrade", GarageScene.BuildUpgrade, "garage"),
         new("shop", ShopScene.BuildShop, main),
         new("inventory", ShopScene.BuildInventory, "shop"),
         new("prompt", null, main, _ => MenuController.instance?.Prompt(
-            Localization.GetEquivalent("Buy Vehicle?\n") + "1500 " + Localization.GetEquivalent("COINS").Trim(), null, null)),
+            Localization.Shown("Buy Vehicle?\n") + "1500 " + Localization.Shown("COINS").Trim(), null, null)),
         new("video", null, main, _ => RewardAds.rewardAds?.showVideoAds(0)),
     ];
 

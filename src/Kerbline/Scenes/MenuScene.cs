@@ -85,7 +85,7 @@ public static class MenuScene
         Heading(t, heading);
         var card = Panel(t, "Card", UiTheme.panel, UiTheme.panelEdge);
         Place(card, 0.5f, 0.55f, Vector2.Zero, new Vector2(900, 420));
-        var text = Label(card.transform, "Note", note + "\n\n(placeholder)", UiTheme.bodySize, UiTheme.textMuted, translate: false);
+        var text = Label(card.transform, "Note", note, UiTheme.bodySize, UiTheme.textMuted);
         text.wrap = true;
         Stretch(text.sceneObject, 50, 40, 50, 40);
         BackButton(t, controller);
@@ -135,7 +135,7 @@ public static class MenuScene
         Backdrop(screen.transform);
         var title = Label(screen.transform, "Title", "KERBLINE", UiTheme.titleSize, UiTheme.primary, translate: false);
         Place(title.sceneObject, 0.5f, 0.6f, Vector2.Zero, new Vector2(1000, 200));
-        var loading = Label(screen.transform, "Loading", Localization.GetEquivalent("LOADING"), UiTheme.bodySize, UiTheme.text, translate: false);
+        var loading = Label(screen.transform, "Loading", "LOADING", UiTheme.bodySize, UiTheme.text);
         Place(loading.sceneObject, 0.5f, 0.42f, new Vector2(0, 70), new Vector2(900, 80));
         var barBack = Panel(screen.transform, "Progress", UiTheme.panel, UiTheme.panelEdge);
         Place(barBack, 0.5f, 0.42f, Vector2.Zero, new Vector2(700, 40));

@@ -65,6 +65,8 @@ public static class RaceScene
         var pause = BuildPause(canvasObj.transform, race, menu);
         BuildResults(canvasObj.transform, race);
         race.distanceRaceModeScreen = hud;
+        race.multiplayerRaceModeScreen = OnlineRaceScene.BuildHud(canvasObj.transform, hud, hud.GetComponent<CanvasGroup>()!, () => menu.OpenScreen(pause));
+        OnlineRaceScene.BuildResults(canvasObj.transform, race);
         race.countdownWidget = countdown;
         hud.onBack.AddListener(() => menu.OpenScreen(pause));
         hud.onBackSfx = AudioTypes.NONE;
@@ -260,7 +262,7 @@ public static class RaceScene
         Place(distTitle.sceneObject, 0.5f, 1f, new Vector2(0, -200), new Vector2(820, 60));
         var current = Label(p, "Current", "0.0 m", UiTheme.titleSize * 0.8f, UiTheme.text, translate: false);
         Place(current.sceneObject, 0.5f, 1f, new Vector2(0, -305), new Vector2(820, 150));
-        var badge = Label(p, "NewBest", Localization.GetEquivalent("BEST") + "!", UiTheme.bodySize, UiTheme.coin, translate: false);
+        var badge = Label(p, "NewBest", Localization.Shown("BEST") + "!", UiTheme.bodySize, UiTheme.coin, translate: false);
         Place(badge.sceneObject, 0.5f, 1f, new Vector2(0, -410), new Vector2(820, 70));
         // The run's coins: a coin and the amount, which read in any language.
         var coinsRow = Node(p, "RunCoins");

@@ -62,13 +62,18 @@ public static class ShopScene
         w.icon.preserveAspect = true;
 
         w.nameField = Label(obj.transform, "Name", "", UiTheme.bodySize, UiTheme.text, TextAnchor.MiddleLeft, translate: false);
-        Stretch(w.nameField.sceneObject, 180, 86, 330, 18);
+        // The name ends where the count's own column begins, so a long name shrinks instead of running into it.
+        Stretch(w.nameField.sceneObject, 180, 86, 410, 18);
         w.descriptionField = Label(obj.transform, "Description", "", UiTheme.smallSize * 0.78f, UiTheme.textMuted, TextAnchor.UpperLeft, translate: false);
         w.descriptionField.wrap = true;
         Stretch(w.descriptionField.sceneObject, 180, 14, 430, 96);
         w.quantityField = Label(obj.transform, "Quantity", "x0", UiTheme.bodySize, UiTheme.coin, TextAnchor.MiddleRight, translate: false);
         w.quantityField.wrap = false;
-        Stretch(w.quantityField.sceneObject, 560, 0, 300, 0);
+        var quantity = w.quantityField.rectTransform;
+        quantity.anchorMin = new Vector2(1, 0);
+        quantity.anchorMax = new Vector2(1, 1);
+        quantity.offsetMin = new Vector2(-400, 0);
+        quantity.offsetMax = new Vector2(-300, 0);
 
         var buy = Button(obj.transform, "BuyButton", "", ButtonStyle.Primary, w.TryBuy);
         Place(buy.sceneObject, 1f, 0.5f, new Vector2(-150, 0), new Vector2(260, 120));
@@ -95,8 +100,8 @@ public static class ShopScene
         var t = screen.transform;
         MenuScene.Heading(t, "INVENTORY");
 
-        var hint = Label(t, "Hint", Localization.GetEquivalentInCapitals("Add power-ups to inventory"), UiTheme.bodySize * 0.85f,
-            UiTheme.textMuted, translate: false);
+        var hint = Label(t, "Hint", "", UiTheme.bodySize * 0.85f, UiTheme.textMuted, translate: false);
+        LanguageFollower.Add(hint.sceneObject, () => hint.text = Localization.GetEquivalentInCapitals("Add power-ups to inventory"));
         Place(hint.sceneObject, 0.5f, 1f, new Vector2(0, -330), new Vector2(960, 80));
 
         var grid = Panel(t, "Boosts", UiTheme.panel, UiTheme.panelEdge);

@@ -1,0 +1,125 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Kerbline.Engine;
+using Kerbline.Menus;
+
+namespace Kerbline.Tests.Looks;
+
+/// <summary>
+/// Every page in every language, walked headless with the window's own font metrics where the font is
+/// installed: what the player reads is words of their language, never the code's names, and every text fits.
+/// </summary>
+public sealed partial class PageTextsTests : IDisposable
+{
+    private readonly Language _language = Localization.lang;
+    private readonly Func<string, float, Vector2>? _measurer = TextMetrics.measurer;
+
+    public PageTextsTests()
+    {
+        var font = FontMetrics.LoadDejaVu();
+        if (font != null) TextMetrics.measurer = font.Measure;
+    }
+
+    public void Dispose()
+    {
+        Localization.lang = _language;
+        TextMetrics.measurer = _measurer;
+    }
+
+    public static TheoryData<Language> Languages => new(LanguageChoice.offered);
+
+    // Enumerator names, arrows between raw values, format holes, camel-case field names, numbers of the code.
+    [GeneratedRegex(@"\b[A-Z][A-Z0-9]*_[A-Z0-9_]+\b|->|\{\d|\b[a-z]+[A-Z]\w*\b|\bNaN\b|\bnull\b|\bTrue\b|\bFalse\b|\d\.\d{3,}")]
+    private static partial Regex Identifier();
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_page_reads_as_words_for_the_player_and_every_text_fits(Language language)
+    {
+        Localization.lang = language;
+        var faults = new List<string>();
+        var walk = PageWalk.Walk();
+        foreach (var s in walk)
+        {
+            var where = $"{s.page}: {s.path} \"{s.text}\"";
+            if (Identifier().IsMatch(s.text)) faults.Add("code name in " + where);
+            if (s.overflows) faults.Add("does not fit in " + where);
+            if (!s.wholeWords) faults.Add("broken inside a word in " + where);
+        }
+        foreach (var page in walk.Where(s => s.inFront).GroupBy(s => s.stop))
+        {
+            var texts = page.ToArray();
+            for (var i = 0; i < texts.Length; i++)
+            for (var j = i + 1; j < texts.Length; j++)
+            {
+                if (texts[i].inked.Overlaps(texts[j].inked))
+                    faults.Add($"{page.Key}: \"{texts[i].text}\" ({texts[i].path}) runs into \"{texts[j].text}\" ({texts[j].path})");
+            }
+        }
+        if (language != Language.English) faults.AddRange(EnglishLeftIn(walk));
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+    }
+
+    [Theory]
+    [InlineData(Language.German)]
+    [InlineData(Language.Turkish)]
+    public void A_language_picked_in_settings_shows_at_once_on_every_page(Language language)
+    {
+        Localization.lang = Language.English;
+        var switched = PageWalk.Walk(host =>
+        {
+            var menu = MenuController.instance!;
+            menu.OpenScreen<SettingsScreen>();
+            host.Step(12);
+            var row = menu.GetComponentInChildren<LanguageOption>(true)!;
+            for (var i = 0; i < LanguageChoice.offered.Length && Localization.lang != language; i++)
+                host.ClickAt(row.rectTransform.GetScreenRect().center, framesAfter: 2);
+            Assert.Equal(language, Localization.lang);
+            Assert.Equal(language, SystemLanguage.FromCode(Prefs.GetString(LanguageChoice.prefKey)));
+            menu.CloseCurrentScreen(true);
+        });
+        Localization.lang = language;
+        var fresh = PageWalk.Walk();
+        Assert.Equal(fresh.Select(s => (s.page, s.path, s.text)), switched.Select(s => (s.page, s.path, s.text)));
+    }
+
+    [Theory]
+    [InlineData("de", Language.German)]
+    [InlineData("pt", Language.Portuguese)]
+    [InlineData("xx", Language.Spanish)] // not a language of the game: the one in use stays
+    public void The_saved_language_comes_back_at_the_next_start(string saved, Language expected)
+    {
+        using var host = new TestHost();
+        Prefs.Reload();
+        Localization.lang = Language.Spanish;
+        Prefs.SetString(LanguageChoice.prefKey, saved);
+        LanguageChoice.Restore();
+        Assert.Equal(expected, Localization.lang);
+    }
+
+    // Names and words that read the same in some of the languages (a Spanish COLOR, a French SCORE).
+    private static readonly HashSet<string> SameEverywhere = new(StringComparer.Ordinal)
+    {
+        "KERBLINE", "km/h", "GARAGE", "POWER-UPS", "BOOSTS", "ONLINE", "MULTIPLAYER", "English", "Türkçe", "Deutsch",
+        "Français", "Español", "Italiano", "Português", "COLOR", "SCORE",
+    };
+
+    private static List<ShownText>? _english;
+
+    /// <summary>A text that reads as in English at the same place of the same page was not translated.</summary>
+    private static IEnumerable<string> EnglishLeftIn(List<ShownText> walk)
+    {
+        var saved = Localization.lang;
+        Localization.lang = Language.English;
+        try { _english ??= PageWalk.Walk(); }
+        finally { Localization.lang = saved; }
+        var english = new HashSet<(int, string, string)>(_english.Select(e => (e.stop, e.path, e.text)));
+        foreach (var s in walk)
+        {
+            if (!english.Contains((s.stop, s.path, s.text)) || !Regex.IsMatch(s.text, @"\p{L}{3}")) continue;
+            if (SameEverywhere.Contains(s.text.Trim()) || s.path.EndsWith("/VehicleName", StringComparison.Ordinal)) continue;
+            yield return $"English left in {s.page}: {s.path} \"{s.text}\"";
+        }
+    }
+
+}
