@@ -118,6 +118,7 @@ internal static class DesktopApp
                 bot = options.bot,
                 minPlayers = options.minPlayers,
                 races = options.races,
+                raceLength = options.raceLength ?? 0f,
                 botReport = options.bot ? options.report : null,
             },
         };

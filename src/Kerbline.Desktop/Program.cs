@@ -52,10 +52,16 @@ internal static class Program
             if (r.GetValueOrDefault<int?>() is < 1 or > 1000) r.AddError("--fps must be 1 to 1000");
         });
 
+        var raceLength = new Option<float?>("--race-length") { Description = "Tests: the online road's length in world units; everyone in the room must give the same", HelpName = "UNITS", Hidden = true };
+        raceLength.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<float?>() is < 100f or > 100000f) r.AddError("--race-length must be 100 to 100000");
+        });
+
         var root = new RootCommand("Kerbline: a top-down racing game")
         {
             headless, frames, screenshot, dataDir, lang, seed, report, autopilot, contactSheet, benchScene, demo, giveBoosts, toastDemo, showScreen, unpaced,
-            server, offline, bot, minPlayers, races, fps,
+            server, offline, bot, minPlayers, races, fps, raceLength,
         };
         root.SetAction(parse => DesktopApp.Run(new DesktopOptions
         {
@@ -80,6 +86,7 @@ internal static class Program
             minPlayers = parse.GetValue(minPlayers),
             races = parse.GetValue(races),
             fps = parse.GetValue(fps),
+            raceLength = parse.GetValue(raceLength),
         }));
         return root;
     }

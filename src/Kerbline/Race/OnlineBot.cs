@@ -89,8 +89,6 @@ public sealed class OnlineBot : Component, IRoomEventListener
                 break;
             case Phase.Racing:
                 WatchRace();
-                if ((int)(_phaseTime / 5f) != (int)((_phaseTime - Time.unscaledDeltaTime) / 5f) && _watched != null)
-                    Log.Info($"Bot: going {_watched.isGameGoing}, y {_watched.playerVehicle?.transform.position.Y ?? -1f:0}, cars {_watched.places.Count}");
                 if (_phaseTime > patience * 2f) Finish("the race did not end");
                 break;
             case Phase.Results:
@@ -223,7 +221,7 @@ public sealed class OnlineBot : Component, IRoomEventListener
 
     private void Enter(Phase phase)
     {
-        if (phase != _phase) Log.Info($"Bot {_report.nickname}: {_phase} -> {phase}");
+        if (phase != _phase) Log.Debug($"Bot {_report.nickname}: {_phase} -> {phase}");
         _phase = phase;
         _phaseTime = 0f;
         if (phase != Phase.InRoom) _enoughSince = -1f;

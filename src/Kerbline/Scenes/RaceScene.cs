@@ -52,6 +52,7 @@ public static class RaceScene
         var raceObj = new SceneObject("GameSceneManager", null, active: false);
         var race = raceObj.AddComponent<GameSceneManager>();
         race.multiplayer = services.multiplayer;
+        if (services.launch.raceLength > 0f) race.multiplayerGameTrackLength = services.launch.raceLength;
         // An offline service is never in a room; a race run without one keeps its road growing.
         var service = services.multiplayer;
         if (service is not OfflineMultiplayerService) TrackManager.isInRoom = () => service.inRoom;
