@@ -16,6 +16,9 @@ public static partial class ContentLoader
             maxBoostAddedSpeed = root.Float("maxBoostAddedSpeed", 0.5f),
             wheelsSteeringEffectPower = root.Float("wheelsSteeringEffectPower", 0.8f),
             baseFuelEconomyScale = root.Float("baseFuelEconomyScale", 10f),
+            throttleFloor = Math.Clamp(root.Float("throttleFloor", 0f), 0f, 1f),
+            respawnGrace = Math.Max(0f, root.Float("respawnGrace", 0f)),
+            glanceKick = Math.Max(0f, root.Float("glanceKick", 0f)),
         };
         if (holder.baseVehiclesSpeed <= 0f)
         {

@@ -92,6 +92,52 @@ public static class RoadPieceLoader
         return result;
     }
 
+    private static Dictionary<string, RoadPropPhysics>? _props;
+
+    /// <summary>How each kind of road thing (and "kerb") meets a car, by kind; read once.</summary>
+    public static IReadOnlyDictionary<string, RoadPropPhysics> props
+    {
+        get
+        {
+            if (_props != null) return _props;
+            var problems = new List<ContentProblem>();
+            _props = ReadProps(ContentLoader.ReadEmbedded(piecesFile), problems);
+            if (problems.Count > 0) Log.Error(ContentException.Describe(problems));
+            return _props;
+        }
+    }
+
+    /// <summary>Reads the "props" table; a kind left out is solid with the standard friction.</summary>
+    public static Dictionary<string, RoadPropPhysics> ReadProps(string? text, List<ContentProblem> problems)
+    {
+        var result = new Dictionary<string, RoadPropPhysics>(StringComparer.Ordinal);
+        if (text == null) return result;
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            var root = new JsonFields(doc.RootElement, piecesFile, "", problems);
+            var items = root.Array("props");
+            for (var i = 0; i < items.Length; i++)
+            {
+                var f = root.Child(items[i], $"props[{i}]");
+                var p = new RoadPropPhysics
+                {
+                    kind = f.String("kind", "", required: true),
+                    mass = Math.Max(0f, f.Float("mass", 0f)),
+                    friction = Math.Max(0f, f.Float("friction", 0.4f)),
+                    bounciness = Math.Clamp(f.Float("bounciness", 0f), 0f, 1f),
+                    drag = Math.Max(0f, f.Float("drag", 3f)),
+                };
+                if (p.kind.Length > 0) result.TryAdd(p.kind, p);
+            }
+        }
+        catch (JsonException e)
+        {
+            problems.Add(new ContentProblem(piecesFile, "props", "", $"is not valid JSON ({e.Message})"));
+        }
+        return result;
+    }
+
     private static Vector3 Point(JsonFields f, JsonElement e, string field)
     {
         if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() >= 2 && e[0].TryGetSingle(out var x) && e[1].TryGetSingle(out var y))
