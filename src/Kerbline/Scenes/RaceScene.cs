@@ -63,6 +63,7 @@ public static class RaceScene
         var hud = BuildHud(canvasObj.transform, steering, menu);
         // Above the HUD but under the pause and result pages, which must never be covered by a "GO!".
         var countdown = BuildCountdown(canvasObj.transform);
+        CrashEffectsScene.Build(race, cameraObj, canvasObj.transform);
         var pause = BuildPause(canvasObj.transform, race, menu);
         BuildResults(canvasObj.transform, race);
         race.distanceRaceModeScreen = hud;
