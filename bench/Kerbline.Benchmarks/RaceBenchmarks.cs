@@ -110,8 +110,14 @@ internal sealed class RaceBench : IDisposable
         using (var race = Start())
         {
             race.Warm(600);
+            var coins = GameSceneManager.instance?.levelCoinsCount ?? 0;
             var bytes = AllocationCount.Run(frames, _ => race.Frame());
-            Console.WriteLine($"race frames {frames}: {bytes} bytes allocated ({(double)bytes / frames:0.##} per frame)");
+            coins = (GameSceneManager.instance?.levelCoinsCount ?? 0) - coins;
+            Console.WriteLine($"race frames {frames}: {bytes} bytes allocated ({(double)bytes / frames:0.##} per frame), {coins} coins picked up and saved");
+            // A save on its own, as every coin makes one: the snapshot is the game thread's whole share.
+            const int saves = 1000;
+            var saveBytes = AllocationCount.Run(saves, _ => SavedData.Save());
+            Console.WriteLine($"saves {saves}: {saveBytes} bytes allocated ({(double)saveBytes / saves:0.##} per save)");
         }
         for (var run = 0; run < 3; run++)
         {

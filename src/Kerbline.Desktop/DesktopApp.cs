@@ -19,7 +19,10 @@ internal static class DesktopApp
         DesktopOptions.current = options;
         if (options.dataDir != null) AppPaths.Override(options.dataDir);
         if (options.lang != null) SystemLanguage.Override(options.lang);
+        if (StartupChecks.OutputProblem(options) is { } badOutput) return StartupChecks.Refuse(badOutput);
+        if (StartupChecks.ClaimDataFolder(out var badFolder) is not { } folder) return StartupChecks.Refuse(badFolder!);
         Log.OpenFile(AppPaths.logPath);
+        if (StartupChecks.ProfileLine(folder) is { } profile) Log.Warning(profile);
         Log.Info($"Kerbline: data folder {AppPaths.persistentDataPath}, language {SystemLanguage.current}");
 
         if (options.contactSheet != null) return SaveContactSheet(options.contactSheet);
@@ -43,6 +46,8 @@ internal static class DesktopApp
         // Only a screenshot needs the window's frames read back.
         if (backend is RaylibBackend window) window.keepFrames = options.screenshot != null;
 
+        // False once a file the run was asked to write could not be: the run then ends with exit code 1.
+        var written = true;
         try
         {
             using var host = new GameHost(backend);
@@ -70,13 +75,13 @@ internal static class DesktopApp
                     if (options.toastDemo || options.showScreen != null) ToastDemo.Create(options.toastDemo, options.showScreen);
                 }
                 var frames = options.frames ?? -1;
-                if (options.autopilot && !options.demo) RunAutopilot(host, options, seed);
+                if (options.autopilot && !options.demo) written = RunAutopilot(host, options, seed);
                 else if (options.headless) host.RunFixed(headlessFrameTime, frames);
                 else host.Run(frames);
             }
             // Before the host goes: disposing it closes the window and its last frame.
-            if (options.screenshot != null) backend.SaveScreenshot(options.screenshot);
-            return 0;
+            if (options.screenshot != null) written &= Screenshot(backend, options.screenshot) || options.headless;
+            return written ? 0 : 1;
         }
         catch (Exception e)
         {
@@ -85,6 +90,8 @@ internal static class DesktopApp
         }
         finally
         {
+            // The last coin's save may still be on its way to the disk.
+            if (!SavedData.Flush()) Log.Error("Kerbline: the last progress could not be saved");
             Log.Info("Kerbline: bye");
             Log.CloseFile();
         }
@@ -131,12 +138,19 @@ internal static class DesktopApp
         }
     }
 
-    private static void RunAutopilot(GameHost host, DesktopOptions options, int seed)
+    private static bool Screenshot(IBackend backend, string path)
     {
-        var report = AutopilotRun.Play(host, seed, headlessFrameTime);
+        var before = File.Exists(path) ? File.GetLastWriteTimeUtc(path) : DateTime.MinValue;
+        backend.SaveScreenshot(path);
+        return File.Exists(path) && File.GetLastWriteTimeUtc(path) > before;
+    }
+
+    private static bool RunAutopilot(GameHost host, DesktopOptions options, int seed)
+    {
+        var report = AutopilotRun.Play(host, seed, headlessFrameTime, options.frames);
         Log.Info($"Autopilot: {report.distance:0.0} m, {report.coins} coins, {report.crashes} crashes, {report.fuelCans} fuel cans, " +
             $"{report.gameSeconds:0.0} game s in {report.frames} frames, {report.wallClockSeconds:0.000} s wall clock; " +
             $"race frames median {report.raceFrameMedianMs:0.00} ms, p95 {report.raceFrameP95Ms:0.00} ms");
-        if (options.report != null) AutopilotRun.WriteReport(report, options.report);
+        return options.report == null || AutopilotRun.WriteReport(report, options.report);
     }
 }

@@ -13,12 +13,18 @@ var builder = Host.CreateApplicationBuilder(new HostApplicationBuilderSettings
 builder.Configuration.AddEnvironmentVariables("KERBLINE_ROOMS_");
 builder.Configuration.AddCommandLine(args, ServerCommandLine.switches);
 builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(5));
-builder.Services.AddSingleton(_ =>
+var options = new RoomServerOptions();
+try
 {
-    var options = new RoomServerOptions();
     builder.Configuration.GetSection("RoomServer").Bind(options);
-    return options;
-});
+}
+catch (InvalidOperationException e)
+{
+    // A setting that is not a number where one is needed: say which, and do not start.
+    Console.Error.WriteLine($"Room server not started: {e.InnerException?.Message ?? e.Message}");
+    return 2;
+}
+builder.Services.AddSingleton(options);
 builder.Services.AddHostedService<RoomServerService>();
 using var host = builder.Build();
 await host.RunAsync();

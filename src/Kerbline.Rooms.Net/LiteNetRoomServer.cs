@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Kerbline.Rooms;
@@ -19,6 +20,8 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
     private readonly ILogger _log;
     private readonly NetManager _net;
     private NetPeer?[] _peers = new NetPeer?[64];
+    private readonly List<NetPeer> _behind = new();
+    private bool _manual = true;
     private int _received;
 
     public LiteNetRoomServer(RoomServerOptions options, ILogger? log = null, IRoomDirectory? directory = null)
@@ -51,10 +54,16 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
             _log.LogError("Room server not started: '{Address}' is not an IP address", _options.bindAddress);
             return false;
         }
+        if (_options.port is < 0 or > 65535)
+        {
+            _log.LogError("Room server not started: port {Port} is outside 0 to 65535", _options.port);
+            return false;
+        }
         var v4 = address.AddressFamily == AddressFamily.InterNetwork ? address : IPAddress.Any;
         var v6 = address.AddressFamily == AddressFamily.InterNetworkV6 ? address : IPAddress.IPv6Loopback;
         _net.IPv6Enabled = address.AddressFamily == AddressFamily.InterNetworkV6;
-        if (!_net.StartInManualMode(v4, v6, _options.port))
+        _manual = _options.threading != "library";
+        if (!(_manual ? _net.StartInManualMode(v4, v6, _options.port) : _net.Start(v4, v6, _options.port)))
         {
             _log.LogError("Room server not started: {Address}:{Port} is taken or not available", _options.bindAddress, _options.port);
             return false;
@@ -63,26 +72,49 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
         return true;
     }
 
+    /// <summary>Time spent by messages in the server (see <see cref="RelayDelay"/>).</summary>
+    public RelayDelay relayDelay { get; } = new();
+
     /// <summary>One turn of the loop; returns how many datagrams were handled, so an idle loop can rest.</summary>
     public int Turn(float elapsedMs)
     {
         _received = 0;
         _net.PollEvents();
-        _net.ManualUpdate(elapsedMs);
+        var drained = Stopwatch.GetTimestamp();
+        DropBehind();
+        if (_manual) _net.ManualUpdate(elapsedMs);
+        else if (_received > 0) _net.TriggerUpdate();
+        DropBehind();
+        if (_received > 0) relayDelay.Add(Stopwatch.GetTimestamp() - _lastDrained, _received);
+        _lastDrained = drained;
         return _received;
     }
+
+    private long _lastDrained = Stopwatch.GetTimestamp();
 
     /// <summary>Tells every client the server stops, gives the goodbyes a moment to leave, then closes the socket.</summary>
     public void Stop(string reason = "the server is stopping")
     {
         if (!_net.IsRunning) return;
         hub.Shutdown(reason);
-        for (var i = 0; i < 3; i++) _net.ManualUpdate(10);
+        for (var i = 0; i < 3 && _manual; i++) _net.ManualUpdate(10);
         _net.Stop(true);
         _log.LogInformation("Room server stopped");
     }
 
     public void Dispose() => Stop();
+
+    private void DropBehind()
+    {
+        for (var i = 0; i < _behind.Count; i++)
+        {
+            var peer = _behind[i];
+            _log.LogWarning("Peer {Peer} disconnected: too far behind on reliable messages", peer.Id);
+            hub.Disconnected(peer.Id);
+            _net.DisconnectPeer(peer, RoomFarewell.Create(FarewellCode.VIOLATION, "too far behind"));
+        }
+        _behind.Clear();
+    }
 
     void IRoomTransport.Send(int peerId, ReadOnlySpan<byte> message, RoomChannel channel)
     {
@@ -93,13 +125,12 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
             peer.Send(message, DeliveryMethod.Sequenced);
             return;
         }
-        // Reliable messages wait for the client's acknowledgements; one that stops answering must not pile up memory.
+        // Reliable messages wait for the client's acknowledgements; one that stops answering must not pile up
+        // memory. The hub is in the middle of a send, so the client is let go once the hub call is over.
         if (peer.GetPacketsCountInReliableQueue(0, true) >= _options.maxReliableBacklog)
         {
-            _log.LogWarning("Peer {Peer} disconnected: too far behind on reliable messages", peerId);
-            hub.Disconnected(peerId);
             _peers[peerId] = null;
-            _net.DisconnectPeer(peer, RoomFarewell.Create(FarewellCode.VIOLATION, "too far behind"));
+            _behind.Add(peer);
             return;
         }
         peer.Send(message, DeliveryMethod.ReliableOrdered);

@@ -8,7 +8,8 @@ namespace Kerbline.Rooms.Net;
 /// <summary>
 /// A room server running on one thread of its own: the standalone server process and the desktop game's
 /// embedded server both start one. Everything the hub does happens on that thread; while packets flow it
-/// turns without pause, and when idle it rests a millisecond at a time.
+/// turns without pause, a short while after the last one it keeps looking, and then it rests a millisecond
+/// at a time.
 /// </summary>
 public sealed class RoomServerHost : IDisposable
 {
@@ -18,22 +19,23 @@ public sealed class RoomServerHost : IDisposable
     private Thread? _thread;
     private volatile bool _stopping;
     private string _stopReason = "the server is stopping";
+    private readonly long _spinTicks;
 
     public RoomServerHost(RoomServerOptions options, ILogger? log = null, IRoomDirectory? directory = null)
     {
         _log = log ?? NullLogger.Instance;
         _server = new LiteNetRoomServer(options, _log, directory);
+        _spinTicks = options.idleSpinMicroseconds * Stopwatch.Frequency / 1_000_000;
         metrics = new RoomServerMetrics(_server);
     }
 
     /// <summary>Read from any thread; the hub itself belongs to the server thread.</summary>
     public RoomHubCounters counters => _server.hub.counters;
     public RoomServerMetrics metrics { get; }
+    public RelayDelay relayDelay => _server.relayDelay;
     /// <summary>The bound port (the chosen one when the options asked for 0).</summary>
     public int port => _server.port;
     public bool isRunning => _thread != null && !_stopping;
-    /// <summary>How long one turn may rest when nothing arrives.</summary>
-    public int idleWaitMs { get; init; } = 1;
 
     /// <summary>Binds the port on the caller's thread, so a failure is known at once, then runs the loop.</summary>
     public bool Start()
@@ -67,16 +69,18 @@ public sealed class RoomServerHost : IDisposable
 
     private void Run()
     {
-        var clock = Stopwatch.StartNew();
-        var last = 0.0;
+        var last = Stopwatch.GetTimestamp();
+        var active = last;
         try
         {
             while (!_stopping)
             {
-                var now = clock.Elapsed.TotalMilliseconds;
-                var handled = _server.Turn((float)(now - last));
+                var now = Stopwatch.GetTimestamp();
+                var handled = _server.Turn((float)((now - last) * 1000.0 / Stopwatch.Frequency));
                 last = now;
-                if (handled == 0) _wake.Wait(idleWaitMs);
+                if (handled > 0) active = now;
+                else if (now - active < _spinTicks) Thread.Yield();
+                else _wake.Wait(1);
             }
         }
         catch (Exception e)

@@ -25,6 +25,8 @@ public sealed class RoomServerMetrics : IDisposable
         _meter.CreateObservableCounter("kerbline.bytes.out", () => Volatile.Read(ref c.bytesOut), unit: "By");
         _meter.CreateObservableCounter("kerbline.rejects", () => Volatile.Read(ref c.rejects), description: "Clients disconnected for breaking a rule");
         _meter.CreateObservableCounter("kerbline.dropped", () => Volatile.Read(ref c.dropped), description: "Late messages with no place any more");
+        _meter.CreateObservableGauge("kerbline.relay.delay.p50", () => server.relayDelay.Percentile(0.5), unit: "ms", description: "Time messages spend in the server, median since start");
+        _meter.CreateObservableGauge("kerbline.relay.delay.p99", () => server.relayDelay.Percentile(0.99), unit: "ms", description: "Time messages spend in the server, 99th percentile since start");
         _meter.CreateObservableCounter("kerbline.probes", () => server.probesAnswered, description: "Reachability probes answered");
     }
 

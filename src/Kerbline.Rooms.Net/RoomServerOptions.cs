@@ -15,6 +15,8 @@ public sealed class RoomServerOptions
     public string gameVersion { get; set; } = "1";
     public int maxClients { get; set; } = 4096;
     public int maxRooms { get; set; } = 2048;
+    /// <summary>Per client, with a burst of as many again; a race sends about 12 a second, a headless bot running faster than real time more. 0 for no limit.</summary>
+    public int maxMessagesPerSecond { get; set; } = 600;
     /// <summary>LiteNetLib's own pool of 1,000 runs dry under load and then allocates per packet.</summary>
     public int packetPoolSize { get; set; } = 16384;
     /// <summary>Reliable messages waiting for one client's acknowledgement before it is dropped as too far behind.</summary>
@@ -22,6 +24,17 @@ public sealed class RoomServerOptions
     /// <summary>Datagrams read per loop turn, so sending and timeouts keep their turn under a flood.</summary>
     public int maxPacketsPerTurn { get; set; } = 4096;
     public int disconnectTimeoutMs { get; set; } = 5000;
+    /// <summary>
+    /// How long the loop keeps looking for datagrams after the last one before it rests a millisecond: the
+    /// socket cannot be waited on in LiteNetLib's manual mode, and a rest delays whatever arrives during it.
+    /// </summary>
+    public int idleSpinMicroseconds { get; set; } = 200;
+    /// <summary>
+    /// "manual": the socket is read on the server's own thread (LiteNetLib's manual mode), so nothing queues up
+    /// beyond the kernel's socket buffer. "library": LiteNetLib's receive and logic threads, kept only to be
+    /// measured against (bench/README.md): its event queue has no bound.
+    /// </summary>
+    public string threading { get; set; } = "manual";
     public RoomLimits limits { get; set; } = RoomLimits.standard;
 
     public RoomHubOptions ToHubOptions() => new()
@@ -31,5 +44,6 @@ public sealed class RoomServerOptions
         limits = limits,
         maxClients = maxClients,
         maxRooms = maxRooms,
+        maxMessagesPerSecond = maxMessagesPerSecond,
     };
 }

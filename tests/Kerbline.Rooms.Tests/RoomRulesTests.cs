@@ -124,4 +124,25 @@ public class RoomRulesTests
         Assert.Equal("BLUE", seen.properties["vehicle_color"].AsString());
         Assert.Equal("Bo", a.client.FindPlayer(2)!.nickname);
     }
+
+    [Fact]
+    public void A_client_that_stops_reading_is_dropped_once_its_inbox_is_full_and_the_room_goes_on()
+    {
+        var t = Table.Room(3, inboxCapacity: 8192);
+        var (a, b, sleeper) = (t.players[0], t.players[1], t.players[2]);
+        var car = a.CreateCar();
+        t.Settle();
+        for (var i = 0; i < 2000; i++)
+        {
+            a.client.SendState(car, new byte[20]);
+            a.Poll();
+            b.Poll();
+        }
+        Assert.False(sleeper.connection.isConnected);
+        Assert.Equal("1,2", b.Players());
+        Assert.Contains("player left 3", a.log);
+        Assert.True(b.states.Count > 1900);
+        sleeper.Poll();
+        Assert.Equal(FarewellCode.VIOLATION, sleeper.farewell);
+    }
 }

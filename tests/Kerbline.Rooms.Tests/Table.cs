@@ -5,7 +5,9 @@ namespace Kerbline.Rooms.Tests;
 /// <summary>A loopback hub and its players, stepped together.</summary>
 internal sealed class Table
 {
-    public readonly LoopbackRoomServer server = new();
+    public readonly LoopbackRoomServer server;
+
+    public Table(int inboxCapacity = 4 << 20) => server = new LoopbackRoomServer { inboxCapacity = inboxCapacity };
     public readonly List<Player> players = new();
 
     public Player Add(string nickname = "")
@@ -27,9 +29,9 @@ internal sealed class Table
     }
 
     /// <summary>A room made by the first player and joined at random by the others.</summary>
-    public static Table Room(int count)
+    public static Table Room(int count, int inboxCapacity = 4 << 20)
     {
-        var t = new Table();
+        var t = new Table(inboxCapacity);
         var first = t.Add("p1");
         first.client.CreateRoom();
         t.Settle();

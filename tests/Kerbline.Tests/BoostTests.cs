@@ -152,6 +152,7 @@ public sealed class BoostInventoryBarTests
         Assert.Equal(secondStaysOpen ? "SPEED_BOOST" : "", inventory[0]);
         Assert.Equal(secondStaysOpen ? "SPEED_BOOST" : "", inventory[1]);
         Assert.Equal("FUEL_FREEZE_BOOST", inventory[2]);
+        SavedData.Flush();
         using var file = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(rig.host.dataDir, SavedData.dataFileName)));
         var saved = file.RootElement.GetProperty("playersData").GetProperty("inventory");
         Assert.Equal(secondStaysOpen ? "SPEED_BOOST" : "", saved[1].GetString());

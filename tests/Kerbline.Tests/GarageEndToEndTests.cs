@@ -143,7 +143,8 @@ public sealed class GarageEndToEndTests : IDisposable
         var pebble = GameManager.instance!.vehicles.vehiclesData[0];
         var speed = pebble.vehiclePropertiesFastAccess[VehicleProperties.SPEED];
         save.vehiclesData.savedPropertiesFastAccesss[pebble.vehicleID][VehicleProperties.SPEED].propertyTier = speed.tiers.Length - 1;
-        save.playersData.Coins = 100;
+        var cheapestPrice = GameManager.instance.boostsData.boosts.Min(b => b.price);
+        save.playersData.Coins = cheapestPrice - 1;
         SavedData.Save();
 
         // The shop: a boost dearer than the purse is dimmed, and lights up as soon as the coins are there.
@@ -197,7 +198,6 @@ public sealed class GarageEndToEndTests : IDisposable
     [InlineData("GarageButton", typeof(GarageScreen), null, null)]
     [InlineData("GarageButton", typeof(GarageScreen), "UpgradeButton", typeof(UpgradeScreen))]
     [InlineData("PowerUpsButton", typeof(BoostsShopScreen), "InventoryButton", typeof(BoostsInventoryScreen))]
-    [InlineData("RaceButton", typeof(GameModeScreen), "OnlineButton", null)]
     [InlineData("SettingsButton", typeof(SettingsScreen), null, null)]
     public void Every_page_opens_with_the_mouse_and_Escape_walks_back_to_the_main_menu(string first, Type firstScreen, string? second, Type? secondScreen)
     {

@@ -27,6 +27,9 @@ public sealed class MenusLocalizationTests : IDisposable
         "unlocked!", "Buy Vehicle?\n",
     };
 
+    /// <summary>Texts the game added after the listed rows, spelled the same in every table.</summary>
+    private static readonly string[] Added = { "PROGRESS NOT SAVED", "SAVE REPAIRED", "DAMAGED SAVE SET ASIDE" };
+
     private static readonly string[] Capitalised =
     {
         "Add power-ups to inventory", "Speed Boost", "Increases speed for 10 seconds.", "Invincible Shield",
@@ -63,8 +66,9 @@ public sealed class MenusLocalizationTests : IDisposable
     {
         var table = Localization.TableFor(language)!;
         Assert.Equal(76, Keys.Length);
-        var expected = new string[Keys.Length];
-        for (var i = 0; i < Keys.Length; i++) expected[i] = KeyIn(language, Keys[i]);
+        var expected = new List<string>(Keys.Length + Added.Length);
+        foreach (var key in Keys) expected.Add(KeyIn(language, key));
+        expected.AddRange(Added);
         Assert.Equal(expected, table.Keys);
         foreach (var text in table.Values) Assert.False(string.IsNullOrWhiteSpace(text));
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Content;
 using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Race;
@@ -13,12 +14,37 @@ internal sealed class RaceFixture : IDisposable
 {
     public TestHost host { get; }
 
-    public RaceFixture(bool autopilot = false)
+    private readonly GameContent? _ownContent;
+
+    /// <param name="pieces">Names of the only regular road pieces to lay; all of the content's when absent.</param>
+    /// <param name="seed">The road's seed; a fresh one when -1.</param>
+    /// <param name="backend">A backend of the test's (a fake gamepad, a window's focus); headless by default.</param>
+    /// <param name="beforeLoad">Runs on the fresh game state just before the race scene loads.</param>
+    public RaceFixture(bool autopilot = false, string[]? pieces = null, int seed = -1, IBackend? backend = null, Action? beforeLoad = null)
     {
-        host = new TestHost(frameTime: 0.02f);
+        host = new TestHost(frameTime: 0.02f, backend: backend);
         Prefs.Reload();
-        new GameServices().Install();
+        TrackManager.nextSeed = seed;
+        var content = GameContent.current;
+        if (pieces != null)
+        {
+            _ownContent = content;
+            var roads = content.roads;
+            content = new GameContent
+            {
+                vehicles = content.vehicles, boosts = content.boosts, icons = content.icons, audio = content.audio,
+                vfx = content.vfx, modeSettings = content.modeSettings,
+                roads = new RoadChunksDataHolder
+                {
+                    startChunkNames = roads.startChunkNames,
+                    endChunkNames = roads.endChunkNames,
+                    chunks = pieces.Select(n => new RoadChunkData { roadChunkPrefabName = n, probability = 1 }).ToArray(),
+                },
+            };
+        }
+        new GameServices { content = content }.Install();
         LaunchOptions.current.autopilot = autopilot;
+        beforeLoad?.Invoke();
         host.LoadScene(SceneIndex.race);
         host.Step();
     }
@@ -38,5 +64,6 @@ internal sealed class RaceFixture : IDisposable
         LaunchOptions.current.autopilot = false;
         Time.timeScale = 1f;
         host.Dispose();
+        if (_ownContent != null) GameContent.current = _ownContent;
     }
 }

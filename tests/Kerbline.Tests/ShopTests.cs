@@ -154,12 +154,12 @@ public sealed class ShopTests : IDisposable
         Tiny(Boosts.SPEED_BOOST).AddToInventory();
         Tiny(Boosts.INVINCIBLE_BOOST).AddToInventory();
         Tiny(Boosts.SPEED_BOOST).AddToInventory();
-        var before = File.ReadAllText(core.savePath);
+        var before = core.SavedText();
 
         Tiny(Boosts.MONEY_MAGNET_BOOST).AddToInventory();
 
         Assert.Equal(new[] { "SPEED_BOOST", "INVINCIBLE_BOOST", "SPEED_BOOST" }, save.playersData.inventory);
-        Assert.Equal(before, File.ReadAllText(core.savePath));
+        Assert.Equal(before, core.SavedText());
         Assert.All(inventory.slots, s => Assert.True(s.isSet));
         // A type in two slots is still one count.
         Assert.Equal(2, save.playersData.GetBoostQuantity("SPEED_BOOST"));

@@ -6,7 +6,8 @@ namespace Kerbline.Engine;
 /// The player's preferences: ints, floats and strings by key, kept in <c>prefs.json</c> in the data folder.
 /// Loaded on first use; every change is written at once, atomically (a temp file in the same folder, flushed
 /// to disk, then moved over the old file), so a crash or a full disk never leaves half a file behind.
-/// A damaged file is kept aside as <c>prefs.json.damaged-&lt;UTC time&gt;</c> and the game starts with none.
+/// A value that does not fit its kind reads as its default, with a warning naming it; only a file that is not a
+/// JSON object is kept aside, as <c>prefs.json.damaged-&lt;UTC time&gt;</c> (never over an earlier copy).
 /// </summary>
 /// <remarks>
 /// File layout: <c>{ "ints": { key: n }, "floats": { key: x }, "strings": { key: "s" } }</c>. A key holds one
@@ -21,6 +22,7 @@ public static class Prefs
     private readonly record struct Entry(Kind kind, int i, float f, string? s);
 
     private static Dictionary<string, Entry>? _entries;
+    private static readonly HashSet<string> FailedCauses = new();
 
     public static string filePath => Path.Combine(AppPaths.persistentDataPath, fileName);
 
@@ -66,30 +68,27 @@ public static class Prefs
     {
         var entries = Entries;
         var path = filePath;
-        // Per process: several game processes (headless race clients) may share one data folder.
-        var temp = $"{path}.{Environment.ProcessId}.tmp";
+        var json = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(json, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            WriteGroup(writer, entries, Kind.Int, "ints");
+            WriteGroup(writer, entries, Kind.Float, "floats");
+            WriteGroup(writer, entries, Kind.String, "strings");
+            writer.WriteEndObject();
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    writer.WriteStartObject();
-                    WriteGroup(writer, entries, Kind.Int, "ints");
-                    WriteGroup(writer, entries, Kind.Float, "floats");
-                    WriteGroup(writer, entries, Kind.String, "strings");
-                    writer.WriteEndObject();
-                }
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            DurableFiles.Replace(path, json.WrittenSpan);
+            if (FailedCauses.Count == 0) return;
+            FailedCauses.Clear();
+            Log.Info($"Prefs: {path} is written again");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The values stay in memory and the old file stays whole; the next change tries again.
-            Log.Error($"Prefs: {path} cannot be written: {e.Message}");
-            TryDelete(temp);
+            // The values stay in memory and the old file stays whole; the next change tries again. Said once per cause.
+            if (FailedCauses.Add($"{e.GetType().Name}:{e.HResult}")) Log.Error($"Prefs: {path} cannot be written: {e.Message}");
         }
     }
 
@@ -97,6 +96,7 @@ public static class Prefs
     public static void Reload()
     {
         _entries = null;
+        FailedCauses.Clear();
     }
 
     private static Dictionary<string, Entry> Entries
@@ -137,10 +137,18 @@ public static class Prefs
     private static Dictionary<string, Entry> Load(string path)
     {
         var entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        // Temporary files of writes cut short by a kill; the folder has one owner, so none is in use.
+        DurableFiles.RemoveLeftovers(path);
         byte[] bytes;
         try
         {
             if (!File.Exists(path)) return entries;
+            if (DurableFiles.IsSpecial(path))
+            {
+                // Opening a named pipe would wait for a writer for good, and a device never ends.
+                Log.Warning($"Prefs: {path} is a pipe or a device, not a file: not read, and preferences cannot be kept there");
+                return entries;
+            }
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -159,7 +167,7 @@ public static class Prefs
             ReadGroup(root, "strings", Kind.String, entries);
             return entries;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or FormatException)
         {
             var aside = KeepAside(path);
             Log.Warning($"Prefs: {path} is damaged ({e.Message.ReplaceLineEndings(" ")}); starting with no preferences" +
@@ -169,27 +177,41 @@ public static class Prefs
         }
     }
 
+    // One value that does not fit costs that value: it is left out, so it reads as its default, with a warning.
     private static void ReadGroup(JsonElement root, string name, Kind kind, Dictionary<string, Entry> entries)
     {
         if (!root.TryGetProperty(name, out var group)) return;
-        if (group.ValueKind != JsonValueKind.Object) throw new FormatException($"\"{name}\" is not an object");
+        if (group.ValueKind != JsonValueKind.Object)
+        {
+            Log.Warning($"Prefs: \"{name}\" is not an object; its values read as their defaults");
+            return;
+        }
         foreach (var p in group.EnumerateObject())
         {
             var v = p.Value;
-            entries[p.Name] = kind switch
+            Entry? entry = kind switch
             {
-                Kind.Int => new Entry(Kind.Int, v.GetInt32(), 0f, null),
-                Kind.Float => new Entry(Kind.Float, 0, FiniteSingle(v), null),
-                _ => new Entry(Kind.String, 0, 0f, v.GetString() ?? throw new FormatException($"{p.Name} is null")),
+                Kind.Int when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) => new Entry(Kind.Int, i, 0f, null),
+                Kind.Float when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) => new Entry(Kind.Float, 0, f, null),
+                Kind.String when v.ValueKind == JsonValueKind.String => new Entry(Kind.String, 0, 0f, v.GetString()!),
+                _ => null,
             };
+            if (entry is { } e) entries[p.Name] = e;
+            else Log.Warning($"Prefs: {name}.{p.Name} held {Describe(v)}, not {KindName(kind)}; it reads as its default");
         }
     }
 
-    private static float FiniteSingle(JsonElement v)
+    private static string KindName(Kind kind) => kind switch { Kind.Int => "a whole number", Kind.Float => "a number", _ => "a text" };
+
+    private static string Describe(JsonElement v) => v.ValueKind switch
     {
-        var f = v.GetSingle();
-        return float.IsFinite(f) ? f : throw new FormatException("a float is out of range");
-    }
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => v.GetRawText() is { Length: <= 40 } n ? n : "a long number",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Null => "null",
+        _ => v.GetRawText(),
+    };
 
     private static string? KeepAside(string path)
     {
@@ -205,11 +227,5 @@ public static class Prefs
             Log.Error($"Prefs: the damaged {path} cannot be moved aside: {e.Message}");
             return null;
         }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

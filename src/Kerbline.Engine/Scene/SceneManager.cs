@@ -20,6 +20,8 @@ public static class SceneManager
 
     /// <summary>Fires after a new scene was built and made active.</summary>
     public static event Action<Scene>? sceneLoaded;
+    /// <summary>Fires just before the active scene is taken down for another.</summary>
+    public static event Action<Scene>? sceneUnloading;
 
     public static void Register(int buildIndex, string name, Action<Scene> build) => Registry[buildIndex] = new Entry(name, build);
     public static bool IsRegistered(int buildIndex) => Registry.ContainsKey(buildIndex);
@@ -62,6 +64,7 @@ public static class SceneManager
         _pending = null;
         var entry = Registry[load.buildIndex];
         var old = _active;
+        sceneUnloading?.Invoke(old);
         old.Unload();
         World.FlushDestroys();
         _active = new Scene(entry.name, load.buildIndex);
@@ -81,6 +84,7 @@ public static class SceneManager
         _persistent = new Scene("DontDestroyOnLoad", -1);
         loadFrames = 3;
         sceneLoaded = null;
+        sceneUnloading = null;
     }
 
     /// <summary>Removes everything from both scenes (host shutdown).</summary>

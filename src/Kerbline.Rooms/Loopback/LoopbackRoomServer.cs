@@ -10,6 +10,7 @@ namespace Kerbline.Rooms;
 public sealed class LoopbackRoomServer : IRoomTransport
 {
     private readonly Dictionary<int, LoopbackRoomConnection> _connections = new();
+    private readonly List<int> _behind = new();
     private int _nextPeer;
 
     public LoopbackRoomServer(RoomHubOptions? options = null, IRoomDirectory? directory = null, ILogger? log = null)
@@ -47,10 +48,11 @@ public sealed class LoopbackRoomServer : IRoomTransport
         if (!_connections.TryGetValue(peerId, out var conn)) return;
         if (!conn.Enqueue(message, inboxCapacity))
         {
-            // A client that stopped polling would grow its inbox without end.
+            // A client that stopped polling would grow its inbox without end. The hub is in the middle of a
+            // send, so it hears of the loss once its call is over.
             _connections.Remove(peerId);
-            hub.Disconnected(peerId);
             conn.Close(RoomFarewell.Create(FarewellCode.VIOLATION, "the client fell too far behind"));
+            _behind.Add(peerId);
         }
     }
 
@@ -63,10 +65,19 @@ public sealed class LoopbackRoomServer : IRoomTransport
     internal void Receive(LoopbackRoomConnection conn, ReadOnlySpan<byte> message, RoomChannel channel)
     {
         if (_connections.ContainsKey(conn.peerId)) hub.Receive(conn.peerId, message, channel);
+        DropBehind();
     }
 
     internal void Leave(LoopbackRoomConnection conn)
     {
         if (_connections.Remove(conn.peerId)) hub.Disconnected(conn.peerId);
+        DropBehind();
+    }
+
+    private void DropBehind()
+    {
+        // Dropping one client notifies the others, which may push another inbox over the edge.
+        for (var i = 0; i < _behind.Count; i++) hub.Disconnected(_behind[i]);
+        _behind.Clear();
     }
 }

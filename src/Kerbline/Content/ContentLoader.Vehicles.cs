@@ -6,6 +6,8 @@ namespace Kerbline.Content;
 
 public static partial class ContentLoader
 {
+    public const float minFuelEconomyScale = 1f, maxFuelEconomyScale = 1000f;
+
     private static VehiclesDataHolder ReadVehicles(JsonFields root)
     {
         var holder = new VehiclesDataHolder
@@ -14,11 +16,20 @@ public static partial class ContentLoader
             maxBoostAddedSpeed = root.Float("maxBoostAddedSpeed", 0.5f),
             wheelsSteeringEffectPower = root.Float("wheelsSteeringEffectPower", 0.8f),
             baseFuelEconomyScale = root.Float("baseFuelEconomyScale", 10f),
+            throttleFloor = Math.Clamp(root.Float("throttleFloor", 0f), 0f, 1f),
+            respawnGrace = Math.Max(0f, root.Float("respawnGrace", 0f)),
+            glanceKick = Math.Max(0f, root.Float("glanceKick", 0f)),
         };
         if (holder.baseVehiclesSpeed <= 0f)
         {
             root.Problem("baseVehiclesSpeed", "should be above 0; using 20");
             holder.baseVehiclesSpeed = 20f;
+        }
+        // The tank is the only end of a distance run: a rate that barely burns fuel makes a race that never ends.
+        if (!(holder.baseFuelEconomyScale >= minFuelEconomyScale && holder.baseFuelEconomyScale <= maxFuelEconomyScale))
+        {
+            root.Problem("baseFuelEconomyScale", $"should be from {minFuelEconomyScale} to {maxFuelEconomyScale} (below that a race hardly ever ends); using 10");
+            holder.baseFuelEconomyScale = 10f;
         }
         var entries = root.Array("vehiclesData", required: true);
         var list = new List<VehicleData>(entries.Length);

@@ -9,6 +9,7 @@ namespace Kerbline.Content;
 public static class RoadPieceLoader
 {
     public const string piecesFile = "roadpieces.json";
+    public const float maxCoinsSpawnScale = 10f;
 
     private static List<RoadPieceDescription>? _descriptions;
 
@@ -60,6 +61,12 @@ public static class RoadPieceLoader
                     theme = f.String("theme", "country"),
                 };
                 if (d.name.Length == 0) continue;
+                if (!(d.coinsSpawnScale >= 0f && d.coinsSpawnScale <= maxCoinsSpawnScale))
+                {
+                    // Each coin is an object on the road: thousands on one piece would stall the race.
+                    f.Problem("coinsSpawnScale", $"should be from 0 to {maxCoinsSpawnScale}; using 1");
+                    d.coinsSpawnScale = 1f;
+                }
                 if (d.height <= 0f)
                 {
                     f.Problem("height", "must be above 0");
@@ -81,6 +88,52 @@ public static class RoadPieceLoader
                 ReadParts(f, "markings", d.markings);
                 result.Add(d);
             }
+        }
+        return result;
+    }
+
+    private static Dictionary<string, RoadPropPhysics>? _props;
+
+    /// <summary>How each kind of road thing (and "kerb") meets a car, by kind; read once.</summary>
+    public static IReadOnlyDictionary<string, RoadPropPhysics> props
+    {
+        get
+        {
+            if (_props != null) return _props;
+            var problems = new List<ContentProblem>();
+            _props = ReadProps(ContentLoader.ReadEmbedded(piecesFile), problems);
+            if (problems.Count > 0) Log.Error(ContentException.Describe(problems));
+            return _props;
+        }
+    }
+
+    /// <summary>Reads the "props" table; a kind left out is solid with the standard friction.</summary>
+    public static Dictionary<string, RoadPropPhysics> ReadProps(string? text, List<ContentProblem> problems)
+    {
+        var result = new Dictionary<string, RoadPropPhysics>(StringComparer.Ordinal);
+        if (text == null) return result;
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            var root = new JsonFields(doc.RootElement, piecesFile, "", problems);
+            var items = root.Array("props");
+            for (var i = 0; i < items.Length; i++)
+            {
+                var f = root.Child(items[i], $"props[{i}]");
+                var p = new RoadPropPhysics
+                {
+                    kind = f.String("kind", "", required: true),
+                    mass = Math.Max(0f, f.Float("mass", 0f)),
+                    friction = Math.Max(0f, f.Float("friction", 0.4f)),
+                    bounciness = Math.Clamp(f.Float("bounciness", 0f), 0f, 1f),
+                    drag = Math.Max(0f, f.Float("drag", 3f)),
+                };
+                if (p.kind.Length > 0) result.TryAdd(p.kind, p);
+            }
+        }
+        catch (JsonException e)
+        {
+            problems.Add(new ContentProblem(piecesFile, "props", "", $"is not valid JSON ({e.Message})"));
         }
         return result;
     }

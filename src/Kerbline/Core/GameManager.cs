@@ -40,14 +40,23 @@ public sealed class GameManager : Component
         modeSettingsFastAccess = new Dictionary<GameMode, ModeSettings>();
         foreach (var m in modeSettings) modeSettingsFastAccess.TryAdd(m.mode, m);
         currentPlayers = new Dictionary<RoomPlayer, NetworkPlayerData>();
+        SceneManager.sceneUnloading += OnSceneUnloading;
         vehicles.Init();
         boostsData.Init();
         iconsData.Init();
     }
 
+    protected override void Update() => SavedData.PollWriter();
+
+    // The next scene starts from what is on disk, and a long scene build is no time to have a write half done.
+    private static void OnSceneUnloading(Scene _) => SavedData.Flush();
+
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance != this) return;
+        instance = null;
+        SceneManager.sceneUnloading -= OnSceneUnloading;
+        SavedData.Flush();
     }
 
     public static void SetMode(GameMode mode) => gameMode = mode;

@@ -8,6 +8,8 @@ namespace Kerbline.Core;
 public sealed class PlayerSavedData
 {
     public const int MAX_INVENTORY_SIZE = 3;
+    /// <summary>The most of one boost a player can own: far beyond any purse, and far from overflowing.</summary>
+    public const int maxBoostQuantity = 999_999;
 
     /// <summary>Raised with the new balance after every change of the coins.</summary>
     public event Action<int>? onCoinsUpdate;
@@ -48,7 +50,7 @@ public sealed class PlayerSavedData
             if (b == null || string.IsNullOrEmpty(b.boostType)) continue;
             if (boostsSavedDataFastAccess.TryGetValue(b.boostType, out var first))
             {
-                first.quantity = (int)Math.Min((long)first.quantity + Math.Max(0, b.quantity), int.MaxValue);
+                first.quantity = (int)Math.Min((long)first.quantity + Math.Max(0, b.quantity), maxBoostQuantity);
                 Log.Warning($"Save file: boost {b.boostType} was listed twice; quantities merged to {first.quantity}");
                 continue;
             }
@@ -58,16 +60,19 @@ public sealed class PlayerSavedData
         if (kept.Count != boostsData.Length) boostsData = kept.ToArray();
     }
 
-    public void BuyBoost(string boostType)
+    /// <summary>Adds one of the boost; false, and nothing changes, when the player already owns <see cref="maxBoostQuantity"/>.</summary>
+    public bool BuyBoost(string boostType)
     {
         if (boostsSavedDataFastAccess.TryGetValue(boostType, out var owned))
         {
+            if (owned.quantity >= maxBoostQuantity) return false;
             owned.quantity++;
-            return;
+            return true;
         }
         var entry = new BoostSavedData { boostType = boostType, quantity = 1 };
         boostsData = Utils.AddElement(boostsData, entry);
         boostsSavedDataFastAccess.Add(boostType, entry);
+        return true;
     }
 
     public int GetBoostQuantity(string? boostType) =>

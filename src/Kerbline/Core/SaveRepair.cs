@@ -10,14 +10,58 @@ namespace Kerbline.Core;
 /// </summary>
 internal static class SaveRepair
 {
-    public static void Reconcile(SavedData save, VehiclesDataHolder content)
+    /// <summary>Records of vehicles the content does not know, kept for at most this many of them.</summary>
+    public const int maxUnknownVehicles = 64;
+
+    private static int _repairs;
+
+    /// <summary>True when a value had to be changed or dropped (vehicles and properties new in the content are not repairs).</summary>
+    public static bool Reconcile(SavedData save, VehiclesDataHolder content, string file = "")
     {
+        _repairs = 0;
         save.playersData ??= new PlayerSavedData();
         save.vehiclesData ??= new VehiclesSavedData();
         save.runHistory ??= new RunHistorySavedData();
         save.runHistory.Repair();
         RepairPlayer(save.playersData);
         RepairVehicles(save.vehiclesData, content);
+        TrimUnknown(save.vehiclesData, content, file);
+        return _repairs > 0;
+    }
+
+    private static void Warn(string message)
+    {
+        _repairs++;
+        Log.Warning(message);
+    }
+
+    /// <summary>
+    /// Records nobody can use are kept, in case the content gets their vehicle back, but not without end: a save
+    /// swollen by them would be rewritten whole on every coin. Duplicates are dropped (the first one is the one
+    /// in use), and beyond <see cref="maxUnknownVehicles"/> unknown vehicles the rest go; the file as it was is
+    /// kept aside first, so nothing is lost.
+    /// </summary>
+    private static void TrimUnknown(VehiclesSavedData v, VehiclesDataHolder content, string file)
+    {
+        var known = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var d in content.vehiclesData) known.Add(d.vehicleID);
+        var unknown = new HashSet<string>(StringComparer.Ordinal);
+        bool Keep(string id) => known.Contains(id) || unknown.Count < maxUnknownVehicles && unknown.Add(id) || unknown.Contains(id);
+
+        var seenProps = new HashSet<(string, string)>();
+        var props = v.properties.Where(p => seenProps.Add((p.vehicleID, p.propertyID.ToUpperInvariant())) && Keep(p.vehicleID)).ToArray();
+        var seenColors = new HashSet<string>(StringComparer.Ordinal);
+        var colors = v.savedColors.Where(c => seenColors.Add(c.vehicleID) && Keep(c.vehicleID)).ToArray();
+        var seenIds = new HashSet<string>(StringComparer.Ordinal);
+        var ids = v.unlockedVehicles.Where(id => seenIds.Add(id) && Keep(id)).ToArray();
+        var dropped = v.properties.Length - props.Length + v.savedColors.Length - colors.Length + v.unlockedVehicles.Length - ids.Length;
+        if (dropped == 0) return;
+        var aside = file.Length > 0 && File.Exists(file) ? SavedData.KeepAside(file, "trimmed") : null;
+        Warn($"Save file: {dropped} duplicate records or records of more than {maxUnknownVehicles} unknown vehicles dropped" +
+             (aside != null ? $"; the file as it was is kept as {aside}" : ""));
+        v.properties = props;
+        v.savedColors = colors;
+        v.unlockedVehicles = ids;
     }
 
     private static void RepairPlayer(PlayerSavedData p)
@@ -26,7 +70,7 @@ internal static class SaveRepair
         foreach (var b in p.boostsData)
         {
             if (b.quantity >= 0) continue;
-            Log.Warning($"Save file: boost {b.boostType} had quantity {b.quantity}; using 0");
+            Warn($"Save file: boost {b.boostType} had quantity {b.quantity}; using 0");
             b.quantity = 0;
         }
         var inv = p.inventory ?? [];
@@ -34,13 +78,13 @@ internal static class SaveRepair
         for (var i = 0; i < inv.Length; i++)
         {
             if (string.IsNullOrEmpty(inv[i]) || Utils.TryToEnum<Boosts>(inv[i], out _)) continue;
-            Log.Warning($"Save file: inventory slot {i} held an unknown boost \"{inv[i]}\"; the slot is emptied");
+            Warn($"Save file: inventory slot {i} held an unknown boost \"{inv[i]}\"; the slot is emptied");
             inv[i] = null;
         }
         p.inventory = inv;
         if (p.coins < 0)
         {
-            Log.Warning($"Save file: {p.coins} coins; using 0");
+            Warn($"Save file: {p.coins} coins; using 0");
             p.coins = 0;
         }
     }
@@ -82,7 +126,7 @@ internal static class SaveRepair
                 if (entry.propertyTier < 0 || entry.propertyTier > top)
                 {
                     var clamped = Math.Clamp(entry.propertyTier, 0, top);
-                    Log.Warning($"Save file: {property.propertyType} of vehicle {vehicle.vehicleID} was at tier {entry.propertyTier}; using {clamped}");
+                    Warn($"Save file: {property.propertyType} of vehicle {vehicle.vehicleID} was at tier {entry.propertyTier}; using {clamped}");
                     entry.propertyTier = clamped;
                 }
             }
@@ -94,7 +138,7 @@ internal static class SaveRepair
             }
             else if (!Utils.TryToEnum<VehicleColors>(color.colorID, out var c) || !vehicle.HaveColor(c))
             {
-                Log.Warning($"Save file: vehicle {vehicle.vehicleID} wore \"{color.colorID}\", which it does not offer; using {fallback}");
+                Warn($"Save file: vehicle {vehicle.vehicleID} wore \"{color.colorID}\", which it does not offer; using {fallback}");
                 color.colorID = fallback.ToString();
             }
         }
@@ -122,7 +166,7 @@ internal static class SaveRepair
             pick = free.vehicleID;
             if (!v.IsVehicleUnlocked(pick)) v.unlockedVehicles = Utils.AddElement(v.unlockedVehicles, pick);
         }
-        Log.Warning($"Save file: selected vehicle \"{v.selectedVehicle}\" is not available; selecting {pick}");
+        Warn($"Save file: selected vehicle \"{v.selectedVehicle}\" is not available; selecting {pick}");
         v.selectedVehicle = pick;
     }
 }

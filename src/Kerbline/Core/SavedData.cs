@@ -23,58 +23,141 @@ public sealed class SavedData
         vehiclesData = new VehiclesSavedData(data);
     }
 
+    /// <summary>Shown once on the main menu when the save had to be repaired or set aside at start.</summary>
+    public const string repairedNotice = "SAVE REPAIRED";
+    public const string setAsideNotice = "DAMAGED SAVE SET ASIDE";
+    /// <summary>Shown once when progress stops reaching the disk.</summary>
+    public const string notSavedNotice = "PROGRESS NOT SAVED";
+
+    /// <summary>Raised on the game thread when saves stop reaching the disk, once until they work again.</summary>
+    public static event Action<SaveFailure>? onSaveFailed;
+    /// <summary>Raised on the game thread when a save works again after failures.</summary>
+    public static event Action? onSaveRecovered;
+
+    /// <summary>What the player should be told about the save read at start, until the main menu has told them.</summary>
+    public static string? loadNotice;
+
+    private static readonly SaveWriter Writer = new();
+    private static readonly HashSet<string> LoggedCauses = new();
+    private static int _seenStatus;
+    private static bool _failing;
+
     /// <summary>
-    /// Sets <see cref="current"/> once per process: the file when it reads, else a new save. The save is
-    /// brought in line with the content before its indexes are built, and a damaged file is kept aside.
+    /// Sets <see cref="current"/> once per process: the file when it reads, else a new save. Values that cannot
+    /// be used are replaced one by one; a file that holds no save at all is kept aside under a name of its own.
+    /// The save is brought in line with the content before its indexes are built.
     /// </summary>
     public static void LoadOrCreate(VehiclesDataHolder holder)
     {
         if (current != null) return;
-        var loaded = ClassSerializer.Load(GameManager.dataPath, dataFileName, out var damaged);
-        if (damaged) KeepDamagedFile();
-        if (loaded != null) SaveRepair.Reconcile(loaded, holder);
+        var file = Path.Combine(GameManager.dataPath, dataFileName);
+        RemoveLeftovers(file);
+        var loaded = ClassSerializer.Load(GameManager.dataPath, dataFileName, out var outcome);
+        if (outcome == SaveLoadOutcome.Damaged && KeepAside(file, "damaged") is { } aside)
+        {
+            Log.Warning($"Damaged save kept as {aside}; starting a fresh save");
+            loadNotice = setAsideNotice;
+        }
+        if (loaded != null && SaveRepair.Reconcile(loaded, holder, file)) outcome = SaveLoadOutcome.Repaired;
+        if (outcome == SaveLoadOutcome.Repaired) loadNotice = repairedNotice;
         current = loaded ?? new SavedData(holder);
         HudValues.totalCoins.Set(current.playersData.Coins);
         current.vehiclesData.Init();
         current.playersData.Init();
     }
 
-    /// <summary>Writes <see cref="current"/>. A failed write is logged and the progress stays in memory for the next save.</summary>
+    /// <summary>
+    /// Takes a snapshot of <see cref="current"/> for the save writer, which puts it on disk within a frame or
+    /// two. Cheap enough for every coin: nothing is allocated once warm. False when there is no save yet.
+    /// A write that fails reaches the player through <see cref="onSaveFailed"/> and is tried again.
+    /// </summary>
     public static bool Save()
     {
         if (current == null) return false;
-        try
-        {
-            ClassSerializer.Save(GameManager.dataPath, dataFileName, current);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Saving progress to {Path.Combine(GameManager.dataPath, dataFileName)} failed: {e.Message}");
-            return false;
-        }
+        Writer.Submit(GameManager.dataPath, dataFileName, current);
+        return true;
     }
 
-    /// <summary>Moves an unreadable save aside, so the fresh save does not destroy what might still be recovered.</summary>
-    private static void KeepDamagedFile()
+    /// <summary>Waits for the snapshots taken so far to be on disk (quitting, changing scenes). True when they are.</summary>
+    public static bool Flush() => Flush(TimeSpan.FromSeconds(2));
+
+    public static bool Flush(TimeSpan timeout) => Writer.Flush(timeout);
+
+    /// <summary>Hands what the writer found to the game thread: one log line per cause, one event per failure and recovery.</summary>
+    public static void PollWriter()
     {
-        var file = Path.Combine(GameManager.dataPath, dataFileName);
-        var aside = $"{file}.damaged-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
-        try
+        var version = Writer.statusVersion;
+        if (version == _seenStatus) return;
+        _seenStatus = version;
+        var failure = Writer.failure;
+        if (failure == null)
         {
-            File.Move(file, aside, overwrite: true);
-            Log.Warning($"Damaged save kept as {aside}; starting a fresh save");
+            if (!_failing) return;
+            _failing = false;
+            Log.Info($"Progress is saved again to {Path.Combine(GameManager.dataPath, dataFileName)}");
+            onSaveRecovered?.Invoke();
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Damaged save {file} could not be kept aside ({e.Message}); it will be replaced at the next save");
-        }
+        if (LoggedCauses.Add(failure.cause))
+            Log.Error($"Saving progress to {failure.file} failed: {failure.message} (kept in memory, tried again in the background)");
+        if (_failing) return;
+        _failing = true;
+        onSaveFailed?.Invoke(failure);
     }
 
-    /// <summary>Forgets the save in use, as a new process would.</summary>
+    /// <summary>Whether the last write failed and progress is only in memory.</summary>
+    public static bool isFailing => _failing;
+
+    /// <summary>
+    /// Moves <paramref name="file"/> aside as <c>file.why-&lt;UTC time&gt;</c>, with a counter when that name is taken,
+    /// so a copy kept earlier is never replaced. The new name, or null when the file could not be moved.
+    /// </summary>
+    internal static string? KeepAside(string file, string why)
+    {
+        var stamp = $"{file}.{why}-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
+        for (var n = 1; n < 1000; n++)
+        {
+            var aside = n == 1 ? stamp : $"{stamp}-{n}";
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
+            {
+                File.Move(file, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside)) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Save {file} could not be kept aside ({e.Message}); it will be replaced at the next save");
+                return null;
+            }
+        }
+        Log.Error($"Save {file} could not be kept aside: too many copies kept already");
+        return null;
+    }
+
+    // Temporary files of writes cut short by a kill; the folder has one owner, so none of them is in use.
+    private static void RemoveLeftovers(string file)
+    {
+        var removed = DurableFiles.RemoveLeftovers(file);
+        if (File.Exists(file + ClassSerializer.temporarySuffix))
+        {
+            DurableFiles.TryDelete(file + ClassSerializer.temporarySuffix);
+            removed++;
+        }
+        if (removed > 0) Log.Info($"Removed {removed} temporary save file(s) left by an earlier run");
+    }
+
+    /// <summary>Forgets the save in use, as a new process would; writes still under way finish first.</summary>
     internal static void ResetForNewProcess()
     {
+        Writer.Reset();
         current = null;
+        loadNotice = null;
+        _seenStatus = Writer.statusVersion;
+        _failing = false;
+        LoggedCauses.Clear();
+        onSaveFailed = null;
+        onSaveRecovered = null;
         VehiclesSavedData.ResetEvents();
     }
 }

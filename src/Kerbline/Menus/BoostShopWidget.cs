@@ -71,6 +71,13 @@ public sealed class BoostShopWidget : Component
         var save = SavedData.current;
         if (boostData == null || save == null) return;
         var player = save.playersData;
+        var name = boostData.boostType.ToString();
+        if (player.GetBoostQuantity(name) >= PlayerSavedData.maxBoostQuantity)
+        {
+            // Full up: nothing to sell, so nothing is charged.
+            MenuSounds.PlaySelf(cantBuySfx);
+            return;
+        }
         if (player.Coins < boostData.price)
         {
             MenuSounds.PlaySelf(cantBuySfx);
@@ -78,7 +85,7 @@ public sealed class BoostShopWidget : Component
             return;
         }
         player.Coins -= boostData.price;
-        player.BuyBoost(boostData.boostType.ToString());
+        player.BuyBoost(name);
         SavedData.Save();
         UpdateQuantity();
     }

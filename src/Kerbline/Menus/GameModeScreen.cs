@@ -1,13 +1,16 @@
 using Kerbline.Engine;
 using Kerbline.Core;
+using Kerbline.Multiplayer;
 
 namespace Kerbline.Menus;
 
 /// <summary>Chooses the kind of race: CRUISE, the distance run on one's own, or ONLINE.</summary>
 public sealed class GameModeScreen : MenuScreen
 {
-    /// <summary>Where online play goes on from here; the online screens set it when they exist.</summary>
-    public Action? onlineFlow;
+    private Action? _onConnected;
+    private Action<string>? _onDisconnected;
+    private IRoomConnection? _waitingOn;
+    private bool _waiting;
 
     public void OpenCruiseGame()
     {
@@ -21,7 +24,65 @@ public sealed class GameModeScreen : MenuScreen
     public void OpenMultiplayer()
     {
         GameManager.SetMode(GameMode.MULTIPLAYER);
-        if (onlineFlow != null) onlineFlow();
-        else Log.Warning("ONLINE chosen, but online play is not wired into this menu");
+        SetInteractable(false);
+        var probe = NetworkAccess.instance;
+        if (probe != null) probe.TryPing(OnPingDone, 1.0f);
+        else OnPingDone(false);
     }
+
+    private void OnPingDone(bool reachable)
+    {
+        if (destroyed) return;
+        var service = MultiplayerLink.service;
+        if (!reachable || service == null)
+        {
+            GamesToastsController.ShowToast(Localization.Shown("NO INTERNET CONNECTION"), IconStyle.FAIL);
+            SetInteractable(true);
+            return;
+        }
+        if (service.isConnectedAndReady)
+        {
+            OnConnectedToMaster();
+            return;
+        }
+        Unsubscribe();
+        _waitingOn = service;
+        _waiting = true;
+        _onConnected ??= OnConnectedToMaster;
+        _onDisconnected ??= OnConnectionFailed;
+        ConnectionManager.onConnectedToMaster += _onConnected;
+        service.onDisconnected += _onDisconnected;
+        GamesToastsController.ShowToast(Localization.Shown("CONNECTING TO MASTER"));
+    }
+
+    private void OnConnectedToMaster()
+    {
+        Unsubscribe();
+        var controller = MenuController.instance;
+        if (controller == null) return;
+        var noName = string.IsNullOrEmpty(SavedData.current?.playersData.playerName);
+        Close();
+        if (noName) controller.OpenScreen<LoginScreen>();
+        else controller.OpenScreen<MultiplayerRoomOptionScreen>();
+    }
+
+    // The connection could not be made (no server, refused, wrong version): the player is told and may choose
+    // again, rather than waiting on a screen that takes no input.
+    private void OnConnectionFailed(string reason)
+    {
+        Unsubscribe();
+        Log.Info($"Online play: the connection failed ({reason})");
+        GamesToastsController.ShowToast(Localization.Shown("NO INTERNET CONNECTION"), IconStyle.FAIL);
+        SetInteractable(true);
+    }
+
+    private void Unsubscribe()
+    {
+        if (_waiting && _onConnected != null) ConnectionManager.onConnectedToMaster -= _onConnected;
+        _waiting = false;
+        if (_waitingOn != null && _onDisconnected != null) _waitingOn.onDisconnected -= _onDisconnected;
+        _waitingOn = null;
+    }
+
+    protected override void OnDestroy() => Unsubscribe();
 }

@@ -18,6 +18,13 @@ public sealed record AutopilotReport
     /// <summary>Wall-clock cost of one race frame (drawing included in a window), median and 95th percentile.</summary>
     public double raceFrameMedianMs { get; init; }
     public double raceFrameP95Ms { get; init; }
+    public double raceFrameMaxMs { get; init; }
+    /// <summary>Race frames in which a coin was picked up, and their cost, median and slowest.</summary>
+    public int coinFrameCount { get; init; }
+    public double coinFrameMedianMs { get; init; }
+    public double coinFrameMaxMs { get; init; }
+    /// <summary>The run was cut short by the frame limit it was given.</summary>
+    public bool stoppedByFrameLimit { get; init; }
     /// <summary>Whether the whole road was played: menu, race, results, back in the menu.</summary>
     public bool completed { get; init; }
 }

@@ -13,7 +13,7 @@ namespace Kerbline.Race;
 /// keeps the race's running figures (distance, this race's coins, the order of the cars) and ends the race with
 /// the matching result screen. Online, the master's room events make every player count down, start and stop together.
 /// </summary>
-public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEventListener, IHudRace
+public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicleRoom, IRoomEventListener, IHudRace
 {
     public const byte LOAD_GAME_SCENE = 0;
     public const byte START_COUNTDOWN = 1;
@@ -91,6 +91,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEve
         {
             multiplayer.AddEventListener(this);
             multiplayer.onPlayerLeftRoom += OnPlayerLeft;
+            SubscribeOnline(multiplayer);
         }
     }
 
@@ -105,12 +106,9 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEve
         // A car handed in before the start (a test's, a scene's own) is raced as it is.
         if (playerVehicle == null) SpawnPlayer();
         yield return new WaitForSeconds(1f);
+        _startWaitDone = true;
         if (!IsOnline) StartRoutine(Countdown());
-        else if (IsMaster)
-        {
-            StartRoutine(Countdown());
-            multiplayer!.RaiseEvent(START_COUNTDOWN, null, ReceiverGroup.OTHERS);
-        }
+        else if (IsMaster) StartMasterCountdown();
     }
 
     private void SpawnPlayer()
@@ -163,7 +161,6 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEve
         else Log.Warning("Race: no controls manager; the car will not be driven");
         CameraFollowTarget.instance?.AssignTarget(playerVehicle);
         StartMusic();
-        if (IsOnline) places.Add(playerVehicle);
     }
 
     partial void StartMusic();
@@ -177,6 +174,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEve
 
     private IEnumerator Countdown()
     {
+        _countdownStarted = true;
         countdownWidget?.SetValue(3);
         yield return new WaitForSeconds(1f);
         countdownWidget?.SetValue(2);
@@ -184,6 +182,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEve
         countdownWidget?.SetValue(1);
         yield return new WaitForSeconds(1f);
         countdownWidget?.SetValue(0);
+        _countdownDone = true;
         if (!IsOnline) isGameGoing = true;
         else if (IsMaster) multiplayer!.RaiseEvent(SET_GAME_GOING, null, ReceiverGroup.ALL);
         yield return new WaitForSeconds(1f);
@@ -278,7 +277,6 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEve
         onRaceEnded?.Invoke();
     }
 
-    partial void OpenMultiplayerResults(MenuController? menu);
 
     public void EndRaceMultiplayer()
     {
@@ -301,9 +299,15 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEve
 
     public void OnRoomEvent(RoomEvent roomEvent)
     {
+        if (roomEvent.code > END_RACE) return;
+        if (!FromMaster(roomEvent.senderActor))
+        {
+            Log.Warning($"Race: room event {roomEvent.code} from actor {roomEvent.senderActor}, who is not the master; ignored");
+            return;
+        }
         switch (roomEvent.code)
         {
-            case START_COUNTDOWN: StartRoutine(Countdown()); break;
+            case START_COUNTDOWN: if (!_countdownStarted && !isEnded) StartRoutine(Countdown()); break;
             case SET_GAME_GOING: isGameGoing = true; break;
             case END_RACE: EndRace(); break;
         }
@@ -311,11 +315,8 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEve
 
     private void OnPlayerLeft(RoomPlayer player)
     {
-        if (other.TryGetValue(player, out var car))
-        {
-            other.Remove(player);
-            if (!player.isLocal) places.Remove(car);
-        }
+        if (other.Remove(player, out var car) && !player.isLocal) places.Remove(car);
+        if (!player.isLocal) RemoveCarsOf(player);
     }
 
     protected override void OnDestroy()
@@ -326,6 +327,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IRoomEve
         {
             multiplayer.RemoveEventListener(this);
             multiplayer.onPlayerLeftRoom -= OnPlayerLeft;
+            UnsubscribeOnline(multiplayer);
         }
         if (VehicleRaceLink.race == this) VehicleRaceLink.race = null;
         Controls.context = ControlContext.MENU;

@@ -37,6 +37,61 @@ public static class RoadPieces
     /// <summary>The template of one piece: painted ground, edges, obstacles, hazards, decoration, respawn points and item paths.</summary>
     public static Template<RoadChunk> BuildTemplate(RoadPieceDescription d) => new(d.name, chunk => Configure(chunk, d));
 
+    private static readonly RoadPropPhysics Solid = new();
+
+    /// <summary>How a kind of road thing meets a car; a kind the content does not list is solid.</summary>
+    public static RoadPropPhysics Physics(string kind) =>
+        RoadPieceLoader.props.TryGetValue(kind, out var p) ? p : Solid;
+
+    private static void ApplySurface(Collider2D shape, RoadPropPhysics physics)
+    {
+        shape.friction = physics.friction;
+        shape.bounciness = physics.bounciness;
+    }
+
+    private static CircleCollider2D SetRadius(CircleCollider2D c, float radius)
+    {
+        c.radius = radius;
+        return c;
+    }
+
+    private static BoxCollider2D SetSize(BoxCollider2D c, Vector2 size)
+    {
+        c.size = size;
+        return c;
+    }
+
+    /// <summary>One obstacle: its picture and its shape, a body of its own when it is light enough to knock aside.</summary>
+    public static SceneObject BuildProp(RoadPart o, Transform? parent)
+    {
+        var obj = new SceneObject(o.kind, parent, active: false);
+        obj.transform.localPosition = new Vector3(o.position, 0f);
+        obj.transform.localEulerAngles = new Vector3(0f, 0f, o.rotation);
+        var r = obj.AddComponent<SpriteRenderer>();
+        r.sprite = RoadArt.PropSprite(o);
+        r.size = RoadArt.PropDrawSize(o);
+        r.sortingOrder = obstacleSortingOrder;
+        var physics = Physics(o.kind);
+        if (physics.light)
+        {
+            // Standing until a car knocks it aside: a body of its own, light enough never to hold a car up.
+            var body = obj.AddComponent<Rigidbody2D>();
+            body.bodyType = RigidbodyType2D.Dynamic;
+            body.mass = physics.mass;
+            body.drag = physics.drag;
+            body.angularDrag = physics.drag;
+            var prop = obj.AddComponent<LightProp>();
+            prop.restPosition = new Vector3(o.position, 0f);
+            prop.restRotation = o.rotation;
+        }
+        Collider2D shape;
+        if (o.kind == "cone") shape = SetRadius(obj.AddComponent<CircleCollider2D>(), o.size.X * 0.5f);
+        else shape = SetSize(obj.AddComponent<BoxCollider2D>(), o.size);
+        ApplySurface(shape, physics);
+        obj.SetActive(true);
+        return obj;
+    }
+
     private static void Configure(RoadChunk chunk, RoadPieceDescription d)
     {
         chunk.size = new Vector2(d.sideways, d.height);
@@ -57,25 +112,17 @@ public static class RoadPieces
         {
             var edge = new SceneObject(side < 0 ? "EdgeLeft" : "EdgeRight", root);
             edge.transform.localPosition = new Vector3(side * (RoadPieceDescription.roadHalfWidth + 0.5f), d.height * 0.5f, 0f);
-            edge.AddComponent<BoxCollider2D>().size = new Vector2(1f, d.height);
+            var kerb = edge.AddComponent<BoxCollider2D>();
+            kerb.size = new Vector2(1f, d.height);
+            ApplySurface(kerb, Physics("kerb"));
         }
 
         var rects = new List<RectF>(d.obstacles.Count);
         foreach (var o in d.obstacles)
         {
-            var obj = new SceneObject(o.kind, root);
-            obj.transform.localPosition = new Vector3(o.position, 0f);
-            obj.transform.localEulerAngles = new Vector3(0f, 0f, o.rotation);
-            var r = obj.AddComponent<SpriteRenderer>();
-            r.sprite = RoadArt.PropSprite(o);
-            r.size = RoadArt.PropDrawSize(o);
-            r.sortingOrder = obstacleSortingOrder;
-            if (o.kind == "cone")
-            {
-                obj.AddComponent<CircleCollider2D>().radius = o.size.X * 0.5f;
-            }
-            else obj.AddComponent<BoxCollider2D>().size = o.size;
-            rects.Add(o.rect);
+            BuildProp(o, root);
+            // Only what stays put is something a driver must steer around.
+            if (!Physics(o.kind).light) rects.Add(o.rect);
         }
         chunk.obstacles = rects.ToArray();
 

@@ -280,4 +280,58 @@ public class TrackManager : Component, IVehicleTrack
         }
         return best;
     }
+
+    /// <summary>Clear road asked of a respawn point: a little behind the car and this far ahead of it.</summary>
+    public const float respawnClearBehind = 2f;
+    public const float respawnClearAhead = 20f;
+    /// <summary>Width of the lane that must be clear: the car and a hand's breadth either side.</summary>
+    public const float respawnClearWidth = 2f;
+    /// <summary>Road the view shows below the car; a respawn point nearer the road's first piece would show the verge.</summary>
+    public const float viewBelowCar = 7f;
+
+    private readonly Collider2D[] _respawnHits = new Collider2D[16];
+
+    public Vector3 ClearRespawnPoint(Vector3 to)
+    {
+        if (trackQueue.Count == 0) return to;
+        var roadBottom = trackQueue.Peek().transform.position.Y;
+        var found = false;
+        var best = Vector3.Zero;
+        var bestDistance = float.PositiveInfinity;
+        foreach (var chunk in trackQueue)
+        {
+            var origin = chunk.transform.position;
+            var points = chunk.respawnPoints;
+            for (var i = 0; i < points.Length; i++)
+            {
+                var p = origin + points[i];
+                var d = Vector3.Distance(p, to);
+                if (d >= bestDistance || p.Y < roadBottom + viewBelowCar || !LaneIsClear(p)) continue;
+                best = p;
+                bestDistance = d;
+                found = true;
+            }
+        }
+        return found ? best : ClosestRespawnPoint(to);
+    }
+
+    /// <summary>Whether the lane ahead of a point holds nothing solid that stands still (cones and cars are knocked aside).</summary>
+    public bool LaneIsClear(Vector3 p)
+    {
+        var length = respawnClearBehind + respawnClearAhead;
+        var centre = new Vector2(p.X, p.Y - respawnClearBehind + length * 0.5f);
+        var n = Physics2D.OverlapBoxNonAlloc(centre, new Vector2(respawnClearWidth, length), 0f, _respawnHits, 1 << Layers.DEFAULT);
+        var clear = true;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _respawnHits[i];
+            if (c.isTrigger) continue;
+            var body = c.attachedRigidbody;
+            if (body != null && body.bodyType == RigidbodyType2D.Dynamic) continue;
+            clear = false;
+            break;
+        }
+        Array.Clear(_respawnHits, 0, n);
+        return clear;
+    }
 }

@@ -21,15 +21,10 @@ public static class GameModeScene
         ModeCard(t, "CruiseButton", "CRUISE", "icon_fuel", ButtonStyle.Primary, 0.62f, screen.OpenCruiseGame);
         ModeCard(t, "OnlineButton", "ONLINE", "user_default", ButtonStyle.Secondary, 0.42f, screen.OpenMultiplayer);
 
-        screen.onlineFlow = page.Open("online");
-
         MenuScene.BackButton(t, controller);
         screen.onBack.AddListener(() => controller.CloseCurrentScreen(true));
         return screen;
     }
-
-    public static MenuScreen BuildOnline(PageContext page) =>
-        MenuScene.Placeholder(page.parent, page.controller, "OnlineScreen", "ONLINE", "Rooms and online races start here.");
 
     /// <summary>A big button with the mode's picture and name; pictures say what words would need translating.</summary>
     private static ButtonExtended ModeCard(Transform t, string name, string label, string picture, ButtonStyle style, float ay, Action onClick)

@@ -44,6 +44,7 @@ public static class MainMenuPage
             ("RaceButton", "RACE", ButtonStyle.Primary, "gamemode"),
             ("GarageButton", "GARAGE", ButtonStyle.Secondary, "garage"),
             ("PowerUpsButton", "POWER-UPS", ButtonStyle.Secondary, "shop"),
+            ("RecordsButton", "RECORDS", ButtonStyle.Secondary, "records"),
             ("SettingsButton", "SETTINGS", ButtonStyle.Secondary, "settings"),
         })
         {

@@ -58,9 +58,12 @@ public static class RaceScene
         var hud = BuildHud(canvasObj.transform, steering, menu);
         // Above the HUD but under the pause and result pages, which must never be covered by a "GO!".
         var countdown = BuildCountdown(canvasObj.transform);
+        CrashEffectsScene.Build(race, cameraObj, canvasObj.transform);
         var pause = BuildPause(canvasObj.transform, race, menu);
         BuildResults(canvasObj.transform, race);
         race.distanceRaceModeScreen = hud;
+        race.multiplayerRaceModeScreen = OnlineRaceScene.BuildHud(canvasObj.transform, hud, hud.GetComponent<CanvasGroup>()!, () => menu.OpenScreen(pause));
+        OnlineRaceScene.BuildResults(canvasObj.transform, race);
         race.countdownWidget = countdown;
         hud.onBack.AddListener(() => menu.OpenScreen(pause));
         hud.onBackSfx = AudioTypes.NONE;

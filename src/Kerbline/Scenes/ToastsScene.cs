@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbline.Engine;
 using static Kerbline.UI.UiKit;
 using Kerbline.Content;
+using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Presentation;
 using Kerbline.UI;
@@ -35,6 +36,7 @@ public static class ToastsScene
         controller.initialToPosition = new Vector2(0, UiTheme.margin + 110);
         controller.toastStepDistance = new Vector2(0, toastSize.Y + UiTheme.spacing * 0.5f);
         controller.toastPrefab = ToastTemplate();
+        obj.AddComponent<SaveToasts>().menuSceneIndex = SceneIndex.menu;
         obj.SetActive(true);
         return controller;
     }

@@ -9,6 +9,12 @@ public interface IVehicleTrack
     /// <summary>The respawn point nearest to a position, over every piece laid.</summary>
     Vector3 ClosestRespawnPoint(Vector3 position);
 
+    /// <summary>
+    /// Where a crashed car comes back: the nearest respawn point with no solid thing in the lane ahead of it and
+    /// road under the whole view; the nearest point at all when none is clear.
+    /// </summary>
+    Vector3 ClearRespawnPoint(Vector3 position);
+
     /// <summary>Parent of the road pieces.</summary>
     Transform? chunksParent { get; }
 

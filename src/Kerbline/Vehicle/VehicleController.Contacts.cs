@@ -33,13 +33,16 @@ public sealed partial class VehicleController
         // The normal points from what was hit toward the car, so a head-on blow has a negative y.
         var first = collision.GetContact(0);
         var d = first.normal.Y * impact;
-        // A car already thrown about is not crashed again: one crash, one respawn.
-        if (isRunning && !activeEffects.ContainsKey(Boosts.INVINCIBLE_BOOST) && d < maxSpeed * -crashSpeedShare)
+        // A car already thrown about is not crashed again: one crash, one respawn. Nor is one just back on the road.
+        var crashed = false;
+        if (isRunning && graceLeft <= 0f && !activeEffects.ContainsKey(Boosts.INVINCIBLE_BOOST) && d < maxSpeed * -crashSpeedShare)
         {
             SendCrash(rv, first.point);
             Crash(rv, first.point);
+            crashed = true;
         }
         if (d < 0f) accelerationValue = Math.Clamp(accelerationValue + d / impact * 0.3f, 0f, 1f);
+        if (!crashed && isRunning) Glance(collision, first);
     }
 
     protected override void OnCollisionStay2D(Collision2D collision)
@@ -58,7 +61,9 @@ public sealed partial class VehicleController
                 spark.SetEmissionRate(impact);
             }
         }
-        if (actsLocally) accelerationValue = Math.Clamp(accelerationValue - 0.015f, 0f, 1f);
+        if (!actsLocally) return;
+        accelerationValue = Math.Clamp(accelerationValue - 0.015f, 0f, 1f);
+        if (isRunning && collision.contactCount > 0) Glance(collision, collision.GetContact(0));
     }
 
     /// <summary>Stops the car and throws it about; the owner's copy comes back <see cref="respawnDelay"/> later.</summary>
@@ -88,8 +93,9 @@ public sealed partial class VehicleController
     {
         var here = transform.position;
         var track = VehicleRaceLink.track;
-        var p = track != null ? track.ClosestRespawnPoint(here) : here;
+        var p = track != null ? track.ClearRespawnPoint(here) : here;
         RespawnAt(new Vector2(p.X, p.Y));
+        StartGrace();
         SendRespawnAt(rigidbody2d != null ? rigidbody2d.position : new Vector2(p.X, p.Y));
     }
 

@@ -28,6 +28,7 @@ public sealed partial class VehicleController
     {
         var dt = Time.fixedDeltaTime;
         CountDownEffects(dt);
+        CountDownGrace(dt);
         if (!isRunning) return;
 
         var race = VehicleRaceLink.race;
@@ -94,6 +95,10 @@ public sealed partial class VehicleController
                 var grip = Math.Clamp((leftWheelsPerformance + rightWheelsPerformance) * 0.5f + 1f, 0.5f,
                     (maxLeftSidePerformance + maxRightSidePerformance) * 0.5f);
                 accelerationValue = Math.Clamp(accelerationValue + dt * a * input.Y * grip, 0f, 1f);
+                // Once under way the car never drops below the floor while the throttle is held.
+                var floor = tuning?.throttleFloor ?? 0f;
+                if (accelerationValue >= floor) underWay = true;
+                else if (underWay) accelerationValue = floor;
             }
             else if (accelerationValue > 0f)
             {
@@ -118,10 +123,12 @@ public sealed partial class VehicleController
         var added = holder?.boostAddedSpeed ?? 10f;
         speed = Math.Clamp(accelerationValue * (baseSpeed + wheelsPerformance * added) * speedTier.value, 0f, maxBoostedSpeed);
 
+        HoldOffGlancedSurface(dt);
         var t = steeringTier.value;
         if (controllerXAxisBuffer != 0f)
         {
             steerBuffer = Math.Clamp(steerBuffer + controllerXAxisBuffer * t, -1f, 1f);
+            if (glanceHoldLeft > 0f && steerBuffer * glanceSide < 0f) steerBuffer = 0f;
         }
         else if (steerBuffer != 0f)
         {
@@ -131,10 +138,13 @@ public sealed partial class VehicleController
         var pull = (leftWheelsPerformance / maxLeftSidePerformance - rightWheelsPerformance / maxRightSidePerformance)
             * (holder?.wheelsSteeringEffectPower ?? 0.8f);
         steerValue = Math.Clamp(steerBuffer * MathF.Max(0.2f, accelerationValue) + pull, -1f, 1f);
-        positionOffset = new Vector2(steerValue * data.maxSteeringValue, _speed);
+        var lateral = steerValue * data.maxSteeringValue;
+        var turned = glanceHoldLeft > 0f && lateral * glanceSide < 0f ? 0f : lateral;
+        positionOffset = new Vector2(GlancedLateral(lateral, dt), _speed);
 
         if (rigidbody2d == null) return;
-        rigidbody2d.MoveRotation(-(steerValue * data.maxSteeringValue));
+        // Along a glanced kerb the car's nose follows the kerb, not the steering that would dig it in.
+        rigidbody2d.MoveRotation(-turned);
         rigidbody2d.MovePosition(rigidbody2d.position + positionOffset * dt);
     }
 

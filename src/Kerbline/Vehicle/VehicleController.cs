@@ -244,6 +244,7 @@ public sealed partial class VehicleController : Component, IInteractor, ICompara
         steerValue = 0f;
         accelerationValue = 0f;
         steerBuffer = 0f;
+        underWay = false;
         leftWheelsPerformance = 0f;
         rightWheelsPerformance = 0f;
     }

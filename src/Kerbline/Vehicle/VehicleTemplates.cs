@@ -59,7 +59,8 @@ public static class VehicleTemplates
         root.layer = Math.Max(0, Layers.NameToLayer(bodyLayerName));
         var body = root.AddComponent<Rigidbody2D>();
         body.bodyType = RigidbodyType2D.Dynamic;
-        body.mass = 1f;
+        // Heavy beside a cone, and a crash's blow throws it a few car lengths, not off the end of the road.
+        body.mass = 4f;
         // A crashed car skids to a halt within its respawn delay instead of sliding off the road.
         body.drag = 2.5f;
         body.angularDrag = 2.5f;

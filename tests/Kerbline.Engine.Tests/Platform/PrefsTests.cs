@@ -51,36 +51,80 @@ public class PrefsTests
 
     [Theory]
     [InlineData("{ not json")]
+    [InlineData("")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"ints\": {\"a\": 1.5}}")]
-    [InlineData("{\"ints\": {\"a\": \"x\"}}")]
-    [InlineData("{\"floats\": {\"a\": 1e300}}")]
-    [InlineData("{\"strings\": 4}")]
-    public void A_damaged_file_starts_empty_with_one_warning_and_is_kept_aside(string content)
+    [InlineData("null")]
+    public void A_file_that_is_not_a_json_object_is_kept_aside_without_replacing_an_earlier_copy(string content)
     {
         using var dir = new TempDataFolder();
-        System.IO.File.WriteAllText(dir.File("prefs.json"), content);
-        var warnings = new List<string>();
-        void OnLine(LogLevel level, string line)
+        using var log = new LogLines();
+        for (var round = 1; round <= 2; round++)
         {
-            if (level >= LogLevel.Warning) warnings.Add(line);
-        }
-        Log.lineWritten += OnLine;
-        try
-        {
+            System.IO.File.WriteAllText(dir.File("prefs.json"), content + new string(' ', round));
+            Prefs.Reload();
             Assert.False(Prefs.HasKey("a"));
-            Assert.Equal(0, Prefs.GetInt("a"));
+            var aside = Directory.GetFiles(dir.path, "prefs.json.damaged-*");
+            // Within the same second too, the second copy gets a name of its own.
+            Assert.Equal(round, aside.Length);
+            Assert.Contains(aside, f => System.IO.File.ReadAllText(f) == content + new string(' ', round));
         }
-        finally { Log.lineWritten -= OnLine; }
-
-        Assert.Single(warnings);
-        var aside = Directory.GetFiles(dir.path, "prefs.json.damaged-*");
-        Assert.Single(aside);
-        Assert.Equal(content, System.IO.File.ReadAllText(aside[0]));
+        Assert.Equal(2, log.warnings.Count);
 
         Prefs.SetInt("a", 2);
         Prefs.Reload();
         Assert.Equal(2, Prefs.GetInt("a"));
+    }
+
+    [Theory]
+    [InlineData("ints", "\"MUSIC\"", "1.5")]
+    [InlineData("ints", "\"MUSIC\"", "\"x\"")]
+    [InlineData("ints", "\"MUSIC\"", "99999999999")]
+    [InlineData("ints", "\"MUSIC\"", "null")]
+    [InlineData("floats", "\"bestDistance\"", "1e300")]
+    [InlineData("floats", "\"bestDistance\"", "\"far\"")]
+    [InlineData("floats", "\"bestDistance\"", "[]")]
+    [InlineData("strings", "\"name\"", "4")]
+    public void One_value_that_does_not_fit_reads_as_its_default_and_keeps_the_rest(string group, string key, string value)
+    {
+        using var dir = new TempDataFolder();
+        var good = new Dictionary<string, string>
+        {
+            ["ints"] = "\"MUSIC\": 0, \"SOUNDS\": 1",
+            ["floats"] = "\"bestDistance\": 812.5, \"volume\": 0.5",
+            ["strings"] = "\"name\": \"Ana\", \"lang\": \"tr\"",
+        };
+        good[group] = good[group].Replace(key + ": ", key + ": " + value + ", \"was\": ", StringComparison.Ordinal);
+        System.IO.File.WriteAllText(dir.File("prefs.json"), $"{{ \"ints\": {{ {good["ints"]} }}, \"floats\": {{ {good["floats"]} }}, \"strings\": {{ {good["strings"]} }} }}");
+        using var log = new LogLines();
+
+        Assert.Equal(1, Prefs.GetInt("SOUNDS"));
+        Assert.Equal(0.5f, Prefs.GetFloat("volume"));
+        Assert.Equal("tr", Prefs.GetString("lang"));
+        Assert.Equal(group == "ints" ? 7 : 0, Prefs.GetInt("MUSIC", 7));
+        Assert.Equal(group == "floats" ? -1f : 812.5f, Prefs.GetFloat("bestDistance", -1f));
+        Assert.Equal(group == "strings" ? "?" : "Ana", Prefs.GetString("name", "?"));
+        var warning = Assert.Single(log.warnings);
+        Assert.Contains($"{group}.{key.Trim('"')}", warning, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(dir.path, "prefs.json.damaged-*"));
+    }
+
+    [Fact]
+    public async Task A_pipe_is_not_read_and_temporary_files_of_killed_runs_are_removed()
+    {
+        using var dir = new TempDataFolder();
+        System.IO.File.WriteAllText(dir.File("prefs.json.4242.tmp"), "");
+        System.IO.File.WriteAllText(dir.File("prefs.json.4243-7.tmp"), "{");
+        Pipes.Make(dir.File("prefs.json"));
+        using var log = new LogLines();
+
+        var read = Task.Run(() => Prefs.GetInt("MUSIC", 3));
+        Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.Equal(3, await read);
+        Assert.Contains(log.warnings, w => w.Contains("pipe or a device", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(dir.path, "*.tmp"));
+        var write = Task.Run(() => Prefs.SetInt("MUSIC", 1));
+        Assert.Same(write, await Task.WhenAny(write, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.Equal(1, Prefs.GetInt("MUSIC"));
     }
 
     [Fact]
@@ -110,10 +154,15 @@ public class PrefsTests
             if (level == LogLevel.Error) errors++;
         }
         Log.lineWritten += OnLine;
-        try { Prefs.SetInt("a", 2); }
+        try
+        {
+            Prefs.SetInt("a", 2);
+            Prefs.SetInt("a", 3);
+            Prefs.SetInt("a", 4);
+        }
         finally { Log.lineWritten -= OnLine; }
-        Assert.Equal(1, errors);
-        Assert.Equal(2, Prefs.GetInt("a"));
+        Assert.Equal(1, errors);   // once per cause, not once per change
+        Assert.Equal(4, Prefs.GetInt("a"));
     }
 
     [Fact]

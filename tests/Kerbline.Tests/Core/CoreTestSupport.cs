@@ -20,6 +20,23 @@ internal sealed class CoreHost : IDisposable
 
     public string savePath => Path.Combine(host.dataDir, SavedData.dataFileName);
 
+    /// <summary>Whether the save is on disk once the writer has caught up.</summary>
+    public bool saved
+    {
+        get
+        {
+            SavedData.Flush();
+            return File.Exists(savePath);
+        }
+    }
+
+    /// <summary>The save file's text once the writer has caught up.</summary>
+    public string SavedText()
+    {
+        SavedData.Flush();
+        return File.ReadAllText(savePath);
+    }
+
     public bool Logged(LogLevel level, string part) => log.Exists(e => e.level == level && e.line.Contains(part, StringComparison.Ordinal));
 
     public void Dispose()

@@ -104,8 +104,12 @@ public sealed partial class PageTextsTests : IDisposable
     private static readonly HashSet<string> SameEverywhere = new(StringComparer.Ordinal)
     {
         "KERBLINE", "km/h", "GARAGE", "POWER-UPS", "BOOSTS", "ONLINE", "MULTIPLAYER", "English", "Türkçe", "Deutsch",
-        "Français", "Español", "Italiano", "Português", "COLOR", "SCORE",
+        "Français", "Español", "Italiano", "Português", "COLOR", "SCORE", "PAUSE",
     };
+
+    // The controls page's cells show key caps and pad buttons as keyboards and pads print them (ESC, ENTER, START).
+    [GeneratedRegex(@"/ControlsScreen/\w+(Key|Pad)\d/Label$")]
+    private static partial Regex KeyCap();
 
     private static List<ShownText>? _english;
 
@@ -121,6 +125,7 @@ public sealed partial class PageTextsTests : IDisposable
         {
             if (!english.Contains((s.stop, s.path, s.text)) || !Regex.IsMatch(s.text, @"\p{L}{3}")) continue;
             if (SameEverywhere.Contains(s.text.Trim()) || s.path.EndsWith("/VehicleName", StringComparison.Ordinal)) continue;
+            if (KeyCap().IsMatch(s.path)) continue;
             yield return $"English left in {s.page}: {s.path} \"{s.text}\"";
         }
     }

@@ -155,7 +155,10 @@ public class TrackPiecesTests
         var chunk = RoadPieces.BuildTemplate(d).Instantiate();
 
         Assert.Equal(new Vector2(d.sideways, d.height), chunk.size);
-        Assert.Equal(d.obstacles.Count, chunk.obstacles.Length);
+        // Cones are knocked aside, so only what stays put counts as something to steer around.
+        var light = d.obstacles.Count(o => RoadPieces.Physics(o.kind).light);
+        Assert.Equal(d.obstacles.Count - light, chunk.obstacles.Length);
+        Assert.Equal(light, chunk.GetComponentsInChildren<LightProp>(true).Length);
         var solid = 0;
         foreach (var c in chunk.GetComponentsInChildren<Collider2D>(true))
         {

@@ -1,0 +1,114 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using Kerbline.Rooms;
+using LiteNetLib;
+
+namespace Kerbline.RoomBench;
+
+/// <summary>
+/// One simulated player on its own UDP socket. Against the room server it speaks the room protocol through
+/// <see cref="RoomClient"/>; against the bare relay it sends the same 20 state bytes raw. Each state carries
+/// its send time, so every receiver can tell how long it travelled.
+/// </summary>
+internal sealed class LoadClient : INetEventListener, IRoomClientListener, IRoomSender
+{
+    public const int stateBytes = 20; // what a car streams: two 2D vectors and a float
+    private readonly bool _hub;
+    private readonly NetManager _net;
+    private readonly NetPeer _peer;
+    private readonly byte[] _state = new byte[stateBytes];
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _last;
+
+    public LoadClient(bool hub, int port, bool statistics = false)
+    {
+        _hub = hub;
+        _net = new NetManager(this) { AutoRecycle = true, IPv6Enabled = false, EnableStatistics = statistics, DisconnectTimeout = 15000 };
+        _net.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+        client = new RoomClient(this, this);
+        _peer = _net.Connect(new IPEndPoint(IPAddress.Loopback, port), hub ? RoomHello.Create("1", "kerbline") : "x"u8)!;
+    }
+
+    public readonly RoomClient client;
+    public bool connected;
+    public int token;
+    public bool hasCar;
+    public long received;
+    /// <summary>Where delays go while a measurement runs; null otherwise.</summary>
+    public LatencyHistogram? latency;
+    public NetStatistics statistics => _net.Statistics;
+
+    public bool ready => _hub ? client.isReady : connected;
+
+    public void Poll()
+    {
+        _net.PollEvents();
+        var now = _clock.Elapsed.TotalMilliseconds;
+        _net.ManualUpdate((float)(now - _last));
+        _last = now;
+    }
+
+    public void CreateCar()
+    {
+        RoomValue[] data = [RoomValue.From("car1"), RoomValue.From(0), RoomValue.From(0), RoomValue.From(0), RoomValue.From(0), RoomValue.From(client.localActor)];
+        token = client.Instantiate("car1", Vector3.Zero, Quaternion.Identity, 0, data);
+    }
+
+    public void SendState()
+    {
+        BinaryPrimitives.WriteInt64LittleEndian(_state, Stopwatch.GetTimestamp());
+        if (_hub) client.SendState(token, _state);
+        else _peer.Send(_state, DeliveryMethod.Sequenced);
+    }
+
+    public void Stop() => _net.Stop(true);
+
+    private void Arrived(ReadOnlySpan<byte> state)
+    {
+        received++;
+        if (latency == null || state.Length < 8) return;
+        var sent = BinaryPrimitives.ReadInt64LittleEndian(state);
+        latency.Add((Stopwatch.GetTimestamp() - sent) * 1_000_000.0 / Stopwatch.Frequency);
+    }
+
+    void IRoomSender.Send(ReadOnlySpan<byte> message, RoomChannel channel) =>
+        _peer.Send(message, channel == RoomChannel.SEQUENCED ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+
+    public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+    {
+        var data = reader.GetRemainingBytesSpan();
+        if (_hub) client.Receive(data);
+        else if (data.Length >= 4) Arrived(data[4..]);
+    }
+
+    public void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state) => Arrived(state);
+    public void OnObjectCreated(RoomObject obj) => hasCar |= obj.isMine;
+    public void OnPeerConnected(NetPeer peer) => connected = true;
+    public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo) => connected = false;
+    public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
+    public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
+    public void OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
+    public void OnConnectionRequest(ConnectionRequest request) => request.Reject();
+    public void OnMessageDelivered(NetPeer peer, object userData) { }
+    public void OnNtpResponse(LiteNetLib.Utils.NtpPacket packet) { }
+    public void OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
+    public void OnWelcome() { }
+    public void OnCreatedRoom(string roomName) { }
+    public void OnJoinedRoom() { }
+    public void OnJoinRandomFailed(string reason) { }
+    public void OnCreateRoomFailed(string reason) { }
+    public void OnLeftRoom() { }
+    public void OnPlayerEntered(RoomMember player) { }
+    public void OnPlayerLeft(RoomMember player) { }
+    public void OnMasterSwitched(RoomMember newMaster) { }
+    public void OnPlayerUpdated(RoomMember player, bool nicknameChanged, IReadOnlyList<string> changedKeys) { }
+    public void OnRoomClosed() { }
+    public void OnObjectDestroyed(int viewId) { }
+    public void OnObjectsRemoved(int ownerActor) { }
+    public void OnRoomEvent(int senderActor, byte code, int? content) { }
+    public void OnRemoteCall(int senderActor, int viewId, string method, ReadOnlySpan<RoomValue> args) { }
+    public void OnFarewell(FarewellCode code, string reason) { }
+}

@@ -1,0 +1,38 @@
+using System.Globalization;
+using Kerbline.RoomBench;
+
+// Room server measurements on loopback; see bench/README.md.
+var mode = args.Length > 0 ? args[0] : "all";
+double Option(string name, double fallback)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? double.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
+}
+var seconds = Option("--seconds", 5);
+switch (mode)
+{
+    case "serve":
+        return ServerChild.Run(args[1], (int)Option("--port", 0));
+    case "relay":
+        Scenarios.Relay((int)Option("--clients", 64), (int)Option("--threads", 4), seconds, (int)Option("--rounds", 3));
+        break;
+    case "latency":
+        Scenarios.Latency((int)Option("--clients", 1000), (int)Option("--threads", 8), seconds);
+        break;
+    case "race":
+        Scenarios.Race(seconds);
+        break;
+    case "alloc":
+        Scenarios.Alloc((int)Option("--messages", 1_000_000));
+        break;
+    case "all":
+        Scenarios.Alloc(1_000_000);
+        Scenarios.Race(seconds);
+        Scenarios.Relay(64, 4, seconds, 3);
+        Scenarios.Latency(1000, 8, seconds);
+        break;
+    default:
+        Console.Error.WriteLine("modes: all | relay | latency | race | alloc  [--seconds S] [--clients N] [--threads T] [--rounds R] [--messages M]");
+        return 1;
+}
+return 0;

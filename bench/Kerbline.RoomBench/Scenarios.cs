@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kerbline.Rooms;
+
+namespace Kerbline.RoomBench;
+
+/// <summary>The measurements, each bounded in time and on loopback only.</summary>
+internal static class Scenarios
+{
+    /// <summary>Relayed state per second, the room server against the bare relay, same clients and load.</summary>
+    public static void Relay(int clients, int threads, double seconds, int rounds)
+    {
+        Console.WriteLine($"relay: {clients} clients in rooms of 4, {threads} sending threads, as fast as they can, {seconds:0.#} s a run");
+        var results = new Dictionary<string, List<double>> { ["hub"] = new(), ["bare"] = new() };
+        var allocs = new List<double>();
+        for (var round = 0; round < rounds; round++)
+        {
+            foreach (var kind in new[] { "bare", "hub" })
+            {
+                var r = Run(kind, clients, threads, 0, seconds);
+                results[kind].Add(r.rate);
+                if (kind == "hub") allocs.Add(r.allocPerMessage);
+                Console.WriteLine($"  {kind,-4} run {round + 1}: {r.rate / 1e6:0.000} M relayed/s, server CPU {r.cpuPercent:0}%, {r.allocPerMessage:0.000} B allocated per relayed message, heap {r.heapBytes / 1e6:0.0} MB");
+            }
+        }
+        var hub = Median(results["hub"]);
+        var bare = Median(results["bare"]);
+        Console.WriteLine($"  median: room server {hub / 1e6:0.000} M/s, bare relay {bare / 1e6:0.000} M/s: {hub / bare * 100:0}% of bare (goal >= 80%)");
+        Console.WriteLine($"  room server process allocations per relayed message: median {Median(allocs):0.000} B (goal 0)");
+    }
+
+    /// <summary>A race's load: many clients at 10 Hz, delay from send to arrival and the server's CPU.</summary>
+    public static void Latency(int clients, int threads, double seconds)
+    {
+        Console.WriteLine($"latency: {clients} clients in {clients / 4} rooms at 10 Hz, {threads} client threads, {seconds:0.#} s");
+        foreach (var kind in new[] { "bare", "hub" })
+        {
+            var r = Run(kind, clients, threads, 10, seconds);
+            Console.WriteLine($"  {kind,-4}: {r.rate:0} relayed/s; time in the server p50 {r.serverP50:0.00} ms, p99 {r.serverP99:0.00} ms; client to client p50 {r.p50:0.00} ms, p99 {r.p99:0.00} ms; server CPU {r.cpuPercent:0.0}% of one core; {r.allocPerMessage:0.000} B allocated per message; heap {r.heapBytes / 1e6:0.0} MB");
+        }
+        Console.WriteLine("  (time in the server: from the turn after a message arrived until its copies were sent, an upper bound; goal p99 < 2 ms.");
+        Console.WriteLine("   client to client adds the senders' and receivers' own polling, the kernel and the machine's load)");
+    }
+
+    private readonly record struct Result(double rate, double cpuPercent, double allocPerMessage, double p50, double p99, double serverP50, double serverP99, long heapBytes);
+
+    private static Result Run(string kind, int clients, int threads, double rateHz, double seconds)
+    {
+        using var server = new ServerProcess(kind);
+        var fleet = new ClientFleet(kind == "hub", server.port, clients);
+        try
+        {
+            fleet.Start(threads, rateHz);
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(2, seconds / 2))); // warm: JIT, pools, socket buffers
+            server.ResetDelay();
+            var s0 = server.Next();
+            fleet.Record(true);
+            Thread.Sleep(TimeSpan.FromSeconds(seconds));
+            fleet.Record(false);
+            var s1 = server.Next();
+            var histogram = fleet.StopAndCollect();
+            var dt = (s1.timestamp - s0.timestamp) / (double)Stopwatch.Frequency;
+            var relayed = s1.relayed - s0.relayed;
+            return new Result(relayed / dt, (s1.cpuMs - s0.cpuMs) / (dt * 10), relayed == 0 ? 0 : (s1.allocated - s0.allocated) / (double)relayed,
+                histogram.Percentile(0.5), histogram.Percentile(0.99), s1.delayP50, s1.delayP99, s1.heapBytes);
+        }
+        finally
+        {
+            fleet.Dispose();
+        }
+    }
+
+    /// <summary>Bytes on the wire per client in a 4-player race: 10 Hz state, a boost a second, the room events.</summary>
+    public static void Race(double seconds)
+    {
+        Console.WriteLine($"race: 4 clients in one room, state at 10 Hz, one remote call a second each, {seconds:0.#} s");
+        using var server = new ServerProcess("hub");
+        var fleet = new ClientFleet(true, server.port, 4, statistics: true);
+        try
+        {
+            var master = fleet.clients[0];
+            master.client.SetRoomOpen(false);
+            master.client.RaiseEvent(0, 12345, RoomReceivers.ALL);
+            foreach (var c in fleet.clients)
+            {
+                c.statistics.Reset();
+            }
+            var clock = Stopwatch.StartNew();
+            var nextState = 0.0;
+            var nextCall = 0.0;
+            while (clock.Elapsed.TotalSeconds < seconds)
+            {
+                var now = clock.Elapsed.TotalSeconds;
+                if (now >= nextState)
+                {
+                    foreach (var c in fleet.clients) c.SendState();
+                    nextState += 0.1;
+                }
+                if (now >= nextCall)
+                {
+                    foreach (var c in fleet.clients) c.client.SendRemoteCall(c.token, "OnBoost", [RoomValue.From(2)]);
+                    nextCall += 1.0;
+                }
+                foreach (var c in fleet.clients) c.Poll();
+                Thread.Sleep(1);
+            }
+            var s = fleet.clients[1].statistics;
+            var t = clock.Elapsed.TotalSeconds;
+            const int udpIp = 28;
+            var up = (s.BytesSent + s.PacketsSent * udpIp) / t;
+            var down = (s.BytesReceived + s.PacketsReceived * udpIp) / t;
+            Console.WriteLine($"  per client: {up:0} B/s up, {down:0} B/s down, {up + down:0} B/s both ways with UDP/IP headers ({s.PacketsSent / t:0} packets/s up, {s.PacketsReceived / t:0} down)");
+            Console.WriteLine($"  without UDP/IP headers: {s.BytesSent / t:0} B/s up, {s.BytesReceived / t:0} B/s down");
+        }
+        finally
+        {
+            fleet.Dispose();
+        }
+    }
+
+    /// <summary>Allocations of the hub and the client codec per relayed message, in one process, no sockets.</summary>
+    public static void Alloc(int messages)
+    {
+        var server = new LoopbackRoomServer();
+        var quiet = new QuietListener();
+        var links = new List<(LoopbackRoomConnection conn, RoomClient client)>();
+        for (var i = 0; i < 4; i++)
+        {
+            var conn = server.Connect(RoomHello.Create("1", "kerbline"));
+            links.Add((conn, new RoomClient(conn, quiet)));
+        }
+        void Pump()
+        {
+            foreach (var (conn, client) in links) conn.Poll(client);
+        }
+        Pump();
+        links[0].client.CreateRoom();
+        Pump();
+        for (var i = 1; i < 4; i++)
+        {
+            links[i].client.JoinRandomRoom();
+            Pump();
+        }
+        var tokens = new int[4];
+        for (var i = 0; i < 4; i++)
+        {
+            RoomValue[] data = [RoomValue.From("car1"), RoomValue.From(0), RoomValue.From(0), RoomValue.From(0), RoomValue.From(0), RoomValue.From(links[i].client.localActor)];
+            tokens[i] = links[i].client.Instantiate("car1", Vector3.Zero, Quaternion.Identity, 0, data);
+        }
+        Pump();
+        var state = new byte[LoadClient.stateBytes];
+        RoomValue[] args = [RoomValue.From(new Vector2(1, 2)), RoomValue.From(new Vector2(3, 4))];
+        void Traffic(int count)
+        {
+            for (var n = 0; n < count; n++)
+            {
+                var i = n & 3;
+                if (n % 50 == 0) links[i].client.SendRemoteCall(tokens[i], "Crash", args);
+                else if (n % 97 == 0) links[i].client.RaiseEvent(1, n, RoomReceivers.OTHERS);
+                else links[i].client.SendState(tokens[i], state);
+                if ((n & 255) == 255) Pump();
+            }
+            Pump();
+        }
+        Traffic(100_000);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var relayedBefore = server.hub.counters.messagesOut;
+        Traffic(messages);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var relayed = server.hub.counters.messagesOut - relayedBefore;
+        Console.WriteLine($"alloc: {messages:N0} messages sent (state, 2% remote calls, 1% room events) -> {relayed:N0} relayed and decoded by the receivers");
+        Console.WriteLine($"  {allocated} bytes allocated in all: {allocated / (double)relayed:0.0000} B per relayed message (goal 0)");
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted.Count == 0 ? 0 : sorted[sorted.Count / 2];
+    }
+}

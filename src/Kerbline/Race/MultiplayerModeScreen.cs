@@ -1,0 +1,49 @@
+using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Vehicle;
+
+namespace Kerbline.Race;
+
+/// <summary>The HUD page of an online race: a progress bar per car and the two markers of the cars nearest the player's.</summary>
+public sealed class MultiplayerModeScreen : MenuScreen
+{
+    public static MultiplayerModeScreen? instance { get; private set; }
+
+    public Template<PlayerMarkerWidget>? playerMarkerPrefab;
+    public RectTransform? markersParent;
+    public Template<PlayerProgressWidget>? playerProgressPrefab;
+    public RectTransform? widgetsParent;
+
+    private readonly List<PlayerProgressWidget> widgets = new();
+
+    public IReadOnlyList<PlayerProgressWidget> bars => widgets;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        instance = this;
+    }
+
+    public void AddPlayerProgressWidget(VehicleController vehicleController)
+    {
+        if (playerProgressPrefab == null || widgetsParent == null) return;
+        var bar = playerProgressPrefab.Instantiate(widgetsParent);
+        bar.transform.localScale = System.Numerics.Vector3.One;
+        bar.SetData(vehicleController);
+        widgets.Add(bar);
+    }
+
+    public PlayerMarkerWidget? AddMarker(VehicleController anchor, MarkerDirection direction)
+    {
+        if (playerMarkerPrefab == null || markersParent == null) return null;
+        var marker = playerMarkerPrefab.Instantiate(markersParent);
+        marker.SetAnchor(anchor, direction);
+        return marker;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}

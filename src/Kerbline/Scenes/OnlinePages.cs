@@ -1,0 +1,210 @@
+using System.Numerics;
+using Kerbline.Engine;
+using static Kerbline.UI.UiKit;
+using Kerbline.Content;
+using Kerbline.Menus;
+using Kerbline.Race;
+using Kerbline.UI;
+using Kerbline.Vehicle;
+
+namespace Kerbline.Scenes;
+
+/// <summary>
+/// The online pages of the menu: the name, join or create, the wait for the room service, and the room with its
+/// players' cars turning in their paint.
+/// </summary>
+public static class OnlinePages
+{
+    public const string login = "login";
+    public const string roomOptions = "roomoptions";
+    public const string roomConnection = "roomconnection";
+    public const string roomView = "roomview";
+
+    private const float RowHeight = 250f;
+
+    /// <summary>The rig of a room row: every car on a turning stand; a row forces its own so each player has one.</summary>
+    public static readonly Template<VehiclesView3DItem> rowCarRig = new("RoomRowCarRig", rig =>
+    {
+        rig.originalTextureWidth = 384;
+        rig.originalTextureHeight = 256;
+        // A room row shows the player's own car, not whatever the garage last looked at.
+        rig.listenToEvents = false;
+        rig.spinSpeed = 40f;
+    });
+
+    public static LoginScreen BuildLogin(PageContext page)
+    {
+        var screen = MenuScene.Screen<LoginScreen>(page.parent, "LoginScreen", shown: false);
+        var t = screen.transform;
+        MenuScene.Heading(t, "USERNAME");
+
+        var ask = Label(t, "Ask", "TO CONTINUE PLEASE ENTER A USERNAME", UiTheme.bodySize, UiTheme.text);
+        ask.wrap = true;
+        Place(ask.sceneObject, 0.5f, 0.7f, Vector2.Zero, new Vector2(900, 180));
+
+        var field = Panel(t, "UsernameField", UiTheme.panel, UiTheme.panelEdge);
+        Place(field, 0.5f, 0.58f, Vector2.Zero, new Vector2(UiTheme.buttonWidth + 100, 130));
+        var input = field.AddComponent<InputField>();
+        input.caretColor = UiTheme.primary;
+        var typed = Label(field.transform, "Text", "", UiTheme.bodySize, UiTheme.text, TextAnchor.MiddleLeft, translate: false);
+        Stretch(typed.sceneObject, 40, 0, 40, 0);
+        var hint = Label(field.transform, "Placeholder", "INPUT USERNAME...", UiTheme.bodySize, UiTheme.textMuted, TextAnchor.MiddleLeft);
+        Stretch(hint.sceneObject, 40, 0, 40, 0);
+        input.textComponent = typed;
+        input.placeholder = hint;
+        input.onEndEdit.AddListener(screen.OnNameEditEnd);
+
+        var go = Button(t, "ContinueButton", "CONTINUE", ButtonStyle.Primary, () => screen.OnNameEditEnd(input.text));
+        Place(go.sceneObject, 0.5f, 0.46f, Vector2.Zero, new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
+
+        // The desktop has no social sign-in service: its button is hidden rather than offered in vain.
+        var social = Button(t, "SocialLoginButton", "SIGN IN", ButtonStyle.Secondary, screen.SocialLogin);
+        Place(social.sceneObject, 0.5f, 0.36f, Vector2.Zero, new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
+        var toggle = screen.sceneObject.AddComponent<SocialLoginToggle>();
+        toggle.on.AddListener(() => social.sceneObject.SetActive(true));
+        toggle.off.AddListener(() => social.sceneObject.SetActive(false));
+        toggle.InvokeEvents(screen.hasSocialSignIn);
+
+        MenuScene.BackButton(t, page.controller);
+        screen.onBack.AddListener(page.Back);
+        return screen;
+    }
+
+    public static MultiplayerRoomOptionScreen BuildRoomOptions(PageContext page)
+    {
+        var screen = MenuScene.Screen<MultiplayerRoomOptionScreen>(page.parent, "RoomOptionScreen", shown: false);
+        var t = screen.transform;
+        MenuScene.Heading(t, "MULTIPLAYER");
+        GarageScene.CoinBadge(t);
+        // The connection page is built later; its operations are looked up when the buttons are pressed.
+        RoomConnectionScreen? Connection() => page.screens.TryGetValue(roomConnection, out var s) ? s as RoomConnectionScreen : null;
+
+        var join = Button(t, "JoinRoomButton", "JOIN ROOM", ButtonStyle.Primary, () => Connection()?.JoinRoom());
+        Place(join.sceneObject, 0.5f, 0.6f, Vector2.Zero, new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight * 1.3f));
+
+        var create = Button(t, "CreateRoomButton", "CREATE ROOM", ButtonStyle.Secondary, () => Connection()?.CreateRoom());
+        Place(create.sceneObject, 0.5f, 0.6f, new Vector2(0, -260), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight * 1.3f));
+        var label = create.GetComponentInChildren<Text>(true)!;
+        Stretch(label.sceneObject, 24, UiTheme.edge * 2 + 40, 24, UiTheme.edge + 10);
+        var price = Node(create.transform, "Price");
+        Place(price, 0.5f, 0f, new Vector2(0, 52), new Vector2(300, 56));
+        var coin = Node(price.transform, "CoinIcon");
+        Place(coin, 0f, 0.5f, new Vector2(40, 0), new Vector2(48, 48));
+        var coinImg = Fill(coin, Color.white);
+        coinImg.sprite = GameArt.Sprite("icon_coin");
+        coinImg.preserveAspect = true;
+        var amount = Label(price.transform, "Amount", RoomConnectionScreen.roomPrice.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            UiTheme.smallSize, UiTheme.coin, TextAnchor.MiddleLeft, translate: false);
+        Stretch(amount.sceneObject, 80, 0, 0, 0);
+
+        MenuScene.BackButton(t, page.controller);
+        screen.onBack.AddListener(page.Back);
+        return screen;
+    }
+
+    public static RoomConnectionScreen BuildRoomConnection(PageContext page)
+    {
+        var screen = MenuScene.Screen<RoomConnectionScreen>(page.parent, "RoomConnectionScreen", shown: false);
+        var t = screen.transform;
+        MenuScene.Heading(t, "ROOM");
+        var card = Panel(t, "Card", UiTheme.panel, UiTheme.panelEdge);
+        Place(card, 0.5f, 0.55f, Vector2.Zero, new Vector2(900, 360));
+        var info = Label(card.transform, "Info", "", UiTheme.bodySize, UiTheme.text, translate: false);
+        info.wrap = true;
+        Stretch(info.sceneObject, 50, 40, 50, 40);
+        screen.info = info;
+        MenuScene.BackButton(t, page.controller);
+        screen.onBack.AddListener(page.Back);
+        return screen;
+    }
+
+    public static RoomViewScreen BuildRoomView(PageContext page)
+    {
+        var screen = MenuScene.Screen<RoomViewScreen>(page.parent, "RoomViewScreen", shown: false);
+        var t = screen.transform;
+        MenuScene.Heading(t, "ROOM");
+
+        var countBadge = Panel(t, "PlayerCount", UiTheme.panel, UiTheme.panelEdge);
+        Place(countBadge, 1f, 1f, new Vector2(-UiTheme.margin - 120, -28 - 45), new Vector2(240, 90));
+        var personIcon = Node(countBadge.transform, "Icon");
+        Place(personIcon, 0f, 0.5f, new Vector2(50, 0), new Vector2(60, 60));
+        var personImg = Fill(personIcon, Color.white);
+        personImg.sprite = GameArt.Sprite("user_default");
+        personImg.preserveAspect = true;
+        var count = Label(countBadge.transform, "Count", "0/4", UiTheme.bodySize, UiTheme.text, TextAnchor.MiddleRight, translate: false);
+        Stretch(count.sceneObject, 90, 0, 28, 0);
+        screen.playerCountField = count;
+
+        var list = Node(t, "Players");
+        list.rectTransform.anchorMin = new Vector2(0.5f, 1f);
+        list.rectTransform.anchorMax = new Vector2(0.5f, 1f);
+        list.rectTransform.pivot = new Vector2(0.5f, 1f);
+        list.rectTransform.anchoredPosition = new Vector2(0, -300);
+        list.rectTransform.sizeDelta = new Vector2(860, RowHeight * 4 + 24 * 3);
+        var column = list.AddComponent<VerticalLayoutGroup>();
+        column.spacing = 24;
+        column.childControlWidth = true;
+        column.childControlHeight = false;
+        column.childForceExpandWidth = true;
+        column.childForceExpandHeight = false;
+        screen.widgetsParent = list.rectTransform;
+        screen.widgetPrefab = PlayerRow();
+        screen.onSeed = seed => TrackManager.nextSeed = seed;
+
+        var start = Button(t, "StartButton", "START RACE", ButtonStyle.Primary, screen.StartGame);
+        Place(start.sceneObject, 0.5f, 0f, new Vector2(0, UiTheme.margin + 110 + UiTheme.buttonHeight + UiTheme.spacing), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
+
+        MenuScene.BackButton(t, page.controller);
+        screen.onBack.AddListener(page.Back);
+        return screen;
+    }
+
+    /// <summary>
+    /// A player's row: the car on the left, the picture and name beside it, the master's crown-coloured mark. The
+    /// row's inner part steps left by its place, as the room view staggers its players.
+    /// </summary>
+    private static Template<RoomPlayerWidget> PlayerRow() => new("RoomPlayerRow", w =>
+    {
+        var obj = w.sceneObject;
+        obj.rectTransform.sizeDelta = new Vector2(860, RowHeight);
+        var inner = Node(obj.transform, "Widget");
+        inner.rectTransform.anchorMin = new Vector2(0f, 0f);
+        inner.rectTransform.anchorMax = new Vector2(1f, 1f);
+        inner.rectTransform.sizeDelta = new Vector2(-120, 0);
+        var bg = Fill(inner, UiTheme.panelEdge);
+        var face = Node(inner.transform, "Face");
+        Stretch(face, UiTheme.edge, UiTheme.edge, UiTheme.edge, UiTheme.edge);
+        Fill(face, UiTheme.panel);
+
+        var stage = Node(inner.transform, "CarStage");
+        Place(stage, 0f, 0.5f, new Vector2(UiTheme.edge + 175, 0), new Vector2(350, RowHeight - UiTheme.edge * 2));
+        Fill(stage, UiTheme.backgroundBand);
+        var car = Node(stage.transform, "Car");
+        Stretch(car);
+        var raw = car.AddComponent<RawImage>();
+        raw.raycastTarget = false;
+
+        var picture = Node(inner.transform, "PlayerIcon");
+        Place(picture, 0f, 0.5f, new Vector2(420, 0), new Vector2(90, 90));
+        var pictureImg = Fill(picture, Color.white);
+        pictureImg.sprite = GameArt.Sprite("user_default");
+        pictureImg.preserveAspect = true;
+
+        var name = Label(inner.transform, "Name", "", UiTheme.bodySize, UiTheme.text, TextAnchor.MiddleLeft, translate: false);
+        Stretch(name.sceneObject, 490, 20, 90, 20);
+
+        var master = Node(inner.transform, "MasterIcon");
+        Place(master, 1f, 1f, new Vector2(-60, -50), new Vector2(70, 70));
+        var masterImg = Fill(master, UiTheme.coin);
+        masterImg.sprite = GameArt.Sprite("icon_boost");
+        masterImg.preserveAspect = true;
+
+        w.bg = bg;
+        w.widget = inner.rectTransform;
+        w.nameField = name;
+        w.vehicleIcon = raw;
+        w.playerIcon = pictureImg;
+        w.masterClientIcon = master;
+        w.carRendererPrefab = rowCarRig;
+    }, ui: true);
+}

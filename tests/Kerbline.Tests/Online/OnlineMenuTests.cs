@@ -1,0 +1,162 @@
+using Kerbline.Core;
+using Kerbline.Engine;
+using Kerbline.Menus;
+using Kerbline.Multiplayer;
+using Kerbline.Race;
+using Kerbline.Rooms;
+
+namespace Kerbline.Tests.Online;
+
+/// <summary>The online pages of the menu over a loopback hub: names, the price of a room, and starting the race.</summary>
+public sealed class OnlineMenuTests
+{
+    [Theory]
+    [InlineData(24, 24, false)]
+    [InlineData(25, 24, true)]
+    public void A_row_shows_a_nickname_of_24_whole_and_cuts_a_longer_one(int length, int shown, bool dots)
+    {
+        using var game = new OnlineGame();
+        var nick = new string('N', length);
+        game.AddPlayer(nick, create: true);
+        var view = game.EnterRoom();
+        Assert.Equal(2, view.rows.Count);
+        Assert.Equal(Localization.Shown("YOU"), view.rows[1].nameField!.text);
+        Assert.Equal(new string('N', shown) + (dots ? "..." : ""), view.rows[0].nameField!.text);
+        Assert.Equal("2/4", view.playerCountField!.text);
+        // The master's mark is on the room's creator, and each row turns its own car.
+        Assert.True(view.rows[0].masterClientIcon!.activeSelf);
+        Assert.False(view.rows[1].masterClientIcon!.activeSelf);
+        Assert.NotSame(view.rows[0].rig, view.rows[1].rig);
+    }
+
+    [Fact]
+    public void A_saved_name_longer_than_the_servers_cap_reaches_the_others_cut_to_it()
+    {
+        var name = new string('x', RoomLimits.standard.maxNicknameChars + 8);
+        using var game = new OnlineGame(name);
+        var other = game.AddPlayer("Other", create: true);
+        game.EnterRoom();
+        Assert.Equal(name, SavedData.current!.playersData.playerName);
+        var seen = other.playerListOthers.Single();
+        Assert.Equal(name[..RoomLimits.standard.maxNicknameChars], seen.nickName);
+        Assert.True(other.inRoom);
+    }
+
+    [Theory]
+    [InlineData(1000, true)]
+    [InlineData(999, false)]
+    public void A_failed_join_creates_a_room_only_when_1000_coins_pay_for_it_and_the_charge_is_saved_at_once(int coins, bool creates)
+    {
+        using var game = new OnlineGame(coins: coins);
+        game.OpenRoomOptions();
+        OnlineGame.Screen<RoomConnectionScreen>().JoinRoom();
+        game.host.Step(30);
+        var disk = ClassSerializer.Load(GameManager.dataPath, SavedData.dataFileName)!;
+        if (creates)
+        {
+            Assert.IsType<RoomViewScreen>(OnlineGame.menu.currentScreen);
+            Assert.True(game.service.inRoom && game.service.isMasterClient);
+            Assert.Equal(0, SavedData.current!.playersData.Coins);
+            Assert.Equal(0, disk.playersData.coins);
+        }
+        else
+        {
+            var connection = OnlineGame.Screen<RoomConnectionScreen>();
+            Assert.Same(connection, OnlineGame.menu.currentScreen);
+            Assert.Equal(Localization.Shown("FAILED TO JOIN ROOM, CREATING ONE"), connection.info!.text);
+            Assert.False(game.service.inRoom);
+            Assert.Equal(999, SavedData.current!.playersData.Coins);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void Start_sends_the_seed_to_everybody_only_with_two_players_and_the_master_loads_the_race_on_its_own_event(int players, bool starts)
+    {
+        using var game = new OnlineGame();
+        var view = game.EnterRoom();
+        var heard = new List<RoomEvent>();
+        var listener = new Listener(heard);
+        LoopbackMultiplayerService? other = null;
+        if (players == 2)
+        {
+            other = game.AddPlayer("Other");
+            other.AddEventListener(listener);
+        }
+        view.StartGame();
+        game.host.Step(3);
+        if (!starts)
+        {
+            Assert.Contains(Localization.Shown("NEED A MINIMUN\n OF 2 PLAYERS"), game.Toasts());
+            Assert.True(view.isOpened);
+            Assert.True(game.service.currentRoom!.isOpen);
+            return;
+        }
+        var load = Assert.Single(heard);
+        Assert.Equal(RoomViewScreen.LOAD_GAME_SCENE, load.code);
+        Assert.InRange(load.content!.Value, 0, int.MaxValue - 1);
+        Assert.False(other!.currentRoom!.isOpen);
+        game.host.StepUntil(() => TrackManager.instance != null, 300);
+        Assert.Equal(load.content.Value, TrackManager.instance!.trackSeed);
+    }
+
+    [Fact]
+    public void Start_by_a_player_who_is_not_the_master_is_refused()
+    {
+        using var game = new OnlineGame();
+        game.AddPlayer("Host", create: true);
+        var view = game.EnterRoom();
+        view.StartGame();
+        game.host.Step(2);
+        Assert.Contains(Localization.Shown("ONLY MASTER CLIENT\n CAN START GAME"), game.Toasts());
+        Assert.True(game.service.currentRoom!.isOpen);
+    }
+
+    [Fact]
+    public void Going_back_from_the_room_view_leaves_the_room_and_a_leaver_takes_only_their_own_row()
+    {
+        using var game = new OnlineGame();
+        var a = game.AddPlayer("A", create: true);
+        game.AddPlayer("B");
+        var view = game.EnterRoom();
+        Assert.Equal("3/4", view.playerCountField!.text);
+        a.Disconnect();
+        game.host.Step(3);
+        Assert.Equal("2/4", view.playerCountField.text);
+        Assert.Equal(["B", Localization.Shown("YOU")], view.rows.Select(r => r.nameField!.text));
+        // The new master (B, the lowest actor left) carries the mark.
+        Assert.True(view.rows[0].masterClientIcon!.activeSelf);
+        OnlineGame.menu.CloseCurrentScreen(true);
+        game.host.Step(3);
+        Assert.False(game.service.inRoom);
+        Assert.IsType<MultiplayerRoomOptionScreen>(OnlineGame.menu.currentScreen);
+    }
+
+    [Fact]
+    public void Without_a_saved_name_the_login_page_comes_first_and_social_sign_in_fails_at_once_with_its_button_hidden()
+    {
+        using var game = new OnlineGame(name: "");
+        var mode = OnlineGame.Screen<GameModeScreen>();
+        OnlineGame.menu.OpenScreen(mode);
+        mode.OpenMultiplayer();
+        game.host.Step(3);
+        var login = Assert.IsType<LoginScreen>(OnlineGame.menu.currentScreen);
+        Assert.False(login.GetComponentsInChildren<ButtonExtended>(true).Single(b => b.name == "SocialLoginButton").sceneObject.activeSelf);
+        login.SocialLogin();
+        game.host.Step(3);
+        Assert.True(login.interactable);
+        Assert.Same(login, OnlineGame.menu.currentScreen);
+        login.OnNameEditEnd("");
+        Assert.Same(login, OnlineGame.menu.currentScreen);
+        login.OnNameEditEnd("  Typed As Is ");
+        Assert.IsType<MultiplayerRoomOptionScreen>(OnlineGame.menu.currentScreen);
+        Assert.Equal("  Typed As Is ", ClassSerializer.Load(GameManager.dataPath, SavedData.dataFileName)!.playersData.playerName);
+        Assert.Equal("  Typed As Is ", game.service.localPlayer.nickName);
+    }
+
+    private sealed class Listener(List<RoomEvent> heard) : IRoomEventListener
+    {
+        public void OnRoomEvent(RoomEvent roomEvent) => heard.Add(roomEvent);
+    }
+}
