@@ -4,6 +4,7 @@ using static Kerbline.UI.UiKit;
 using Kerbline.Content;
 using Kerbline.Core;
 using Kerbline.Menus;
+using Kerbline.Multiplayer;
 using Kerbline.Presentation;
 using Kerbline.Race;
 using Kerbline.Vehicle;
@@ -51,6 +52,10 @@ public static class RaceScene
         var raceObj = new SceneObject("GameSceneManager", null, active: false);
         var race = raceObj.AddComponent<GameSceneManager>();
         race.multiplayer = services.multiplayer;
+        if (services.launch.raceLength > 0f) race.multiplayerGameTrackLength = services.launch.raceLength;
+        // An offline service is never in a room; a race run without one keeps its road growing.
+        var service = services.multiplayer;
+        if (service is not OfflineMultiplayerService) TrackManager.isInRoom = () => service.inRoom;
 
         var canvasObj = new SceneObject("RaceCanvas", null, active: false, ui: true);
         canvasObj.AddComponent<Canvas>().expand = true;
