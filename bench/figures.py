@@ -6,6 +6,7 @@
     python3 bench/figures.py window [-n 3]    window start, race frame and menu memory against bare raylib
     python3 bench/figures.py tiering [-n 3]   the JIT build (what `dotnet run` starts) under each tiering choice
     python3 bench/figures.py soak [--seconds 300]  window races back to back: the worst race frame
+    python3 bench/figures.py server [-n 5]    the room server's start to ready, Native AOT against JIT
     python3 bench/figures.py all
 
 Runs alternate between the game and its floor so a busy machine slows both alike; each figure is the median
@@ -30,6 +31,8 @@ GAME = os.path.join(OUT, "game", "Kerbline.Desktop")
 JIT = os.path.join(OUT, "jit")
 HELLO = os.path.join(OUT, "hello", "Hello")
 FLOOR = os.path.join(OUT, "raylib", "RaylibWindow")
+SERVER = os.path.join(OUT, "server", "Kerbline.RoomServer")
+SERVER_JIT = os.path.join(OUT, "server-jit", "Kerbline.RoomServer")
 
 TIERING = {
     # name: runtimeconfig properties of the JIT build (what `dotnet run` starts)
@@ -55,6 +58,9 @@ def build():
     publish("src/Kerbline.Desktop", os.path.join(OUT, "game"))
     publish("bench/floors/Hello", os.path.join(OUT, "hello"))
     publish("bench/floors/RaylibWindow", os.path.join(OUT, "raylib"))
+    publish("src/Kerbline.RoomServer", os.path.join(OUT, "server"))
+    shutil.rmtree(os.path.dirname(SERVER_JIT), ignore_errors=True)
+    sh(["dotnet", "build", "src/Kerbline.RoomServer", "-c", "Release", "-o", os.path.dirname(SERVER_JIT), "--nologo", "-v", "q"])
     shutil.rmtree(JIT, ignore_errors=True)
     sh(["dotnet", "build", "src/Kerbline.Desktop", "-c", "Release", "-o", JIT, "--nologo", "-v", "q"])
 
@@ -199,6 +205,29 @@ def window(n):
               f"{med(memf):.1f} MiB | {med(mem) / med(memf):.2f} (<= 1.3) |", flush=True)
 
 
+def server_ready(exe, port):
+    """Seconds from the room server's start to its ready line; then it is stopped by its process id."""
+    t0 = time.monotonic()
+    p = subprocess.Popen([exe, "--port", str(port)], stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
+    try:
+        for line in p.stdout:
+            if line.startswith("ROOM SERVER READY"):
+                return time.monotonic() - t0
+        raise RuntimeError(f"{exe} stopped before it was ready")
+    finally:
+        p.send_signal(signal.SIGTERM)
+        p.wait(10)
+
+
+def server(n):
+    aot, jit = [], []
+    for i in range(n):
+        aot.append(server_ready(SERVER, 47900 + i))
+        jit.append(server_ready(SERVER_JIT, 47950 + i))
+    print(f"| room server start to ready, Native AOT | {med(aot):.3f} s | JIT build: {med(jit):.3f} s | "
+          f"{med(aot) / med(jit):.2f} |", flush=True)
+
+
 def tiering(n):
     with Xvfb() as x:
         variants = {}
@@ -249,7 +278,7 @@ def soak(seconds):
 def main():
     os.chdir(ROOT)
     ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
-    ap.add_argument("what", choices=["build", "headless", "window", "tiering", "soak", "all"])
+    ap.add_argument("what", choices=["build", "headless", "window", "tiering", "soak", "server", "all"])
     ap.add_argument("-n", type=int, default=5, help="runs of each figure (alternating with its floor)")
     ap.add_argument("--seconds", type=float, default=300, help="game seconds of racing for soak")
     ap.add_argument("--game", help="another build's executable to measure instead of the published game")
@@ -267,6 +296,8 @@ def main():
         tiering(a.n)
     if a.what in ("soak", "all"):
         soak(a.seconds)
+    if a.what in ("server", "all"):
+        server(a.n)
     if CRASHES:
         print(f"{len(CRASHES)} runs crashed and ran again: {'; '.join(CRASHES)}")
 
