@@ -109,6 +109,8 @@ public static class VehicleTemplates
         trail.sortingOrder = 8;
         trailObj.AddComponent<CarTrailVfx>();
         trailObj.SetActive(true);
+
+        BoostAuraVfx.Add(car, bodySize);
     }
 
     private static void AddWheel(Transform car, string name, WheelType side, Vector2 at, int layer)
