@@ -52,6 +52,9 @@ public sealed partial class PageTextsTests : IDisposable
             for (var i = 0; i < texts.Length; i++)
             for (var j = i + 1; j < texts.Length; j++)
             {
+                // A toast may pass over buttons, which it lets the pointer through to; never over other texts.
+                var toast = texts[i].path.StartsWith("GamesToasts", StringComparison.Ordinal) != texts[j].path.StartsWith("GamesToasts", StringComparison.Ordinal);
+                if (toast && (texts[i].path.Contains("Button/", StringComparison.Ordinal) || texts[j].path.Contains("Button/", StringComparison.Ordinal))) continue;
                 if (texts[i].inked.Overlaps(texts[j].inked))
                     faults.Add($"{page.Key}: \"{texts[i].text}\" ({texts[i].path}) runs into \"{texts[j].text}\" ({texts[j].path})");
             }
