@@ -26,7 +26,7 @@ internal static class ServerChild
         int boundPort;
         if (kind == "hub")
         {
-            var host = new RoomServerHost(new RoomServerOptions { port = port, maxClients = 8192, maxRooms = 4096, packetPoolSize = PoolSize(), maxPacketsPerTurn = PerTurn(), idleSpinMicroseconds = Spin(), threading = Environment.GetEnvironmentVariable("KERBLINE_BENCH_THREADING") ?? "manual" });
+            var host = new RoomServerHost(new RoomServerOptions { port = port, maxClients = 8192, maxRooms = 4096, maxMessagesPerSecond = 1_000_000_000, packetPoolSize = PoolSize(), maxPacketsPerTurn = PerTurn(), idleSpinMicroseconds = Spin(), threading = Environment.GetEnvironmentVariable("KERBLINE_BENCH_THREADING") ?? "manual" });
             if (!host.Start()) return 2;
             relayed = () => Volatile.Read(ref host.counters.messagesOut);
             delay = host.relayDelay;
@@ -83,7 +83,7 @@ internal static class ServerChild
             // Environment.CpuUsage reads the counters without the garbage Process.Refresh leaves behind,
             // which would otherwise show up as the server's own allocations.
             var line = string.Create(CultureInfo.InvariantCulture,
-                $"STAT {Stopwatch.GetTimestamp()} {relayed()} {Environment.CpuUsage.TotalTime.TotalMilliseconds:0.0} {GC.GetTotalAllocatedBytes(true)} {delay.Percentile(0.5):0.000} {delay.Percentile(0.99):0.000} {GC.GetTotalMemory(false)}");
+                $"STAT {Stopwatch.GetTimestamp()} {relayed()} {Environment.CpuUsage.TotalTime.TotalMilliseconds:0.0} {GC.GetTotalAllocatedBytes(false)} {delay.Percentile(0.5):0.000} {delay.Percentile(0.99):0.000} {GC.GetTotalMemory(false)}");
             Console.Out.WriteLine(line);
             Console.Out.Flush();
             Thread.Sleep(250);

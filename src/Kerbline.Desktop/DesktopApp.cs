@@ -6,6 +6,7 @@ using Kerbline.Race;
 using Kerbline.Scenes;
 using Kerbline.Vehicle;
 using Kerbline.Core;
+using Kerbline.Multiplayer;
 
 namespace Kerbline.Desktop;
 
@@ -19,7 +20,10 @@ internal static class DesktopApp
         DesktopOptions.current = options;
         if (options.dataDir != null) AppPaths.Override(options.dataDir);
         if (options.lang != null) SystemLanguage.Override(options.lang);
+        if (StartupChecks.OutputProblem(options) is { } badOutput) return StartupChecks.Refuse(badOutput);
+        if (StartupChecks.ClaimDataFolder(out var badFolder) is not { } folder) return StartupChecks.Refuse(badFolder!);
         Log.OpenFile(AppPaths.logPath);
+        if (StartupChecks.ProfileLine(folder) is { } profile) Log.Warning(profile);
         Log.Info($"Kerbline: data folder {AppPaths.persistentDataPath}, language {SystemLanguage.current}");
 
         if (options.contactSheet != null) return SaveContactSheet(options.contactSheet);
@@ -43,6 +47,9 @@ internal static class DesktopApp
         // Only a screenshot needs the window's frames read back.
         if (backend is RaylibBackend window) window.keepFrames = options.screenshot != null;
 
+        IDisposable? embeddedServer = null;
+        // False once a file the run was asked to write could not be: the run then ends with exit code 1.
+        var written = true;
         try
         {
             using var host = new GameHost(backend);
@@ -63,20 +70,21 @@ internal static class DesktopApp
                 }
                 else
                 {
-                    CreateServices(options).Install();
+                    CreateServices(options, out embeddedServer).Install();
                     SceneManager.LoadScene(SceneIndex.menu);
                     // After the game manager has set its frame-rate target.
                     if (options.unpaced) Screen.targetFrameRate = 0;
                     if (options.toastDemo || options.showScreen != null) ToastDemo.Create(options.toastDemo, options.showScreen);
                 }
                 var frames = options.frames ?? -1;
-                if (options.autopilot && !options.demo) RunAutopilot(host, options, seed);
+                if (options.autopilot && !options.demo) written = RunAutopilot(host, options, seed);
+                else if (options.headless && (options.fps != null || options.bot)) RunPaced(host, options.fps ?? 60, frames);
                 else if (options.headless) host.RunFixed(headlessFrameTime, frames);
                 else host.Run(frames);
             }
             // Before the host goes: disposing it closes the window and its last frame.
-            if (options.screenshot != null) backend.SaveScreenshot(options.screenshot);
-            return 0;
+            if (options.screenshot != null) written &= Screenshot(backend, options.screenshot) || options.headless;
+            return written ? 0 : 1;
         }
         catch (Exception e)
         {
@@ -85,6 +93,12 @@ internal static class DesktopApp
         }
         finally
         {
+            if (MultiplayerLink.service is RoomService online)
+            {
+                online.Disconnect();
+                online.Dispose();
+            }
+            embeddedServer?.Dispose();
             // The last coin's save may still be on its way to the disk.
             if (!SavedData.Flush()) Log.Error("Kerbline: the last progress could not be saved");
             Log.Info("Kerbline: bye");
@@ -93,13 +107,15 @@ internal static class DesktopApp
     }
 
     /// <summary>The run's services, as the command line asks for them.</summary>
-    private static GameServices CreateServices(DesktopOptions options)
+    private static GameServices CreateServices(DesktopOptions options, out IDisposable? embeddedServer)
     {
         var server = MultiplayerChoice.ResolveServer(options);
+        var multiplayer = MultiplayerChoice.Create(options, server, out embeddedServer);
         return new GameServices
         {
             server = server,
-            multiplayer = MultiplayerChoice.Create(options, server),
+            multiplayer = multiplayer,
+            pinger = multiplayer is NetworkMultiplayerService ? RoomServerPing.To : null,
             launch = new LaunchOptions
             {
                 autopilot = options.autopilot || options.bot,
@@ -107,9 +123,27 @@ internal static class DesktopApp
                 bot = options.bot,
                 minPlayers = options.minPlayers,
                 races = options.races,
+                raceLength = options.raceLength ?? 0f,
                 botReport = options.bot ? options.report : null,
             },
         };
+    }
+
+    /// <summary>Headless frames that keep to real time, as a player's would: what online play needs, where the others do not wait.</summary>
+    private static void RunPaced(GameHost host, int fps, int maxFrames)
+    {
+        var frameTime = 1.0 / fps;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        using var nap = new ManualResetEventSlim(false);
+        var last = -frameTime;
+        for (var frame = 0; !host.quitRequested && (maxFrames < 0 || frame < maxFrames); frame++)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            host.RunFrame((float)(now - last));
+            last = now;
+            var rest = frameTime - (clock.Elapsed.TotalSeconds - now);
+            if (rest > 0.001) nap.Wait(TimeSpan.FromSeconds(rest));
+        }
     }
 
     // Every picture the game paints, on one sheet; needs no window, so it works headless too.
@@ -133,12 +167,19 @@ internal static class DesktopApp
         }
     }
 
-    private static void RunAutopilot(GameHost host, DesktopOptions options, int seed)
+    private static bool Screenshot(IBackend backend, string path)
     {
-        var report = AutopilotRun.Play(host, seed, headlessFrameTime);
+        var before = File.Exists(path) ? File.GetLastWriteTimeUtc(path) : DateTime.MinValue;
+        backend.SaveScreenshot(path);
+        return File.Exists(path) && File.GetLastWriteTimeUtc(path) > before;
+    }
+
+    private static bool RunAutopilot(GameHost host, DesktopOptions options, int seed)
+    {
+        var report = AutopilotRun.Play(host, seed, headlessFrameTime, options.frames);
         Log.Info($"Autopilot: {report.distance:0.0} m, {report.coins} coins, {report.crashes} crashes, {report.fuelCans} fuel cans, " +
             $"{report.gameSeconds:0.0} game s in {report.frames} frames, {report.wallClockSeconds:0.000} s wall clock; " +
             $"race frames median {report.raceFrameMedianMs:0.00} ms, p95 {report.raceFrameP95Ms:0.00} ms");
-        if (options.report != null) AutopilotRun.WriteReport(report, options.report);
+        return options.report == null || AutopilotRun.WriteReport(report, options.report);
     }
 }

@@ -22,14 +22,18 @@ internal static class MultiplayerChoice
         return ServerAddress.localDefault;
     }
 
-    public static IMultiplayerService Create(DesktopOptions options, ServerAddress server)
+    /// <param name="embedded">The room server this game hosts for the run, to be stopped at its end.</param>
+    public static IMultiplayerService Create(DesktopOptions options, ServerAddress server, out IDisposable? embedded)
     {
+        embedded = null;
         if (options.offline)
         {
             Log.Info("Multiplayer: offline this run");
             return new OfflineMultiplayerService();
         }
-        Log.Info($"Multiplayer: rooms of this process only (server {server} not used yet)");
-        return new LoopbackMultiplayerService();
+        // A bot joins a server that is there; one that hosted would take the room down when it quits.
+        if (!options.bot) embedded = EmbeddedRoomServer.StartIfNoneAnswers(server);
+        Log.Info($"Multiplayer: room server {server}");
+        return new NetworkMultiplayerService(server);
     }
 }

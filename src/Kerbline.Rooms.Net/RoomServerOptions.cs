@@ -15,6 +15,8 @@ public sealed class RoomServerOptions
     public string gameVersion { get; set; } = "1";
     public int maxClients { get; set; } = 4096;
     public int maxRooms { get; set; } = 2048;
+    /// <summary>Per client, with a burst of as many again; a race sends about 12 a second, a headless bot running faster than real time more. 0 for no limit.</summary>
+    public int maxMessagesPerSecond { get; set; } = 600;
     /// <summary>LiteNetLib's own pool of 1,000 runs dry under load and then allocates per packet.</summary>
     public int packetPoolSize { get; set; } = 16384;
     /// <summary>Reliable messages waiting for one client's acknowledgement before it is dropped as too far behind.</summary>
@@ -42,5 +44,6 @@ public sealed class RoomServerOptions
         limits = limits,
         maxClients = maxClients,
         maxRooms = maxRooms,
+        maxMessagesPerSecond = maxMessagesPerSecond,
     };
 }

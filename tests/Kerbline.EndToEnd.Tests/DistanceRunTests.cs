@@ -35,6 +35,12 @@ public sealed class DistanceRunTests : IDisposable
         // What the run earned stays in the save, and the best distance is the run's.
         Assert.Equal(coinsBefore + report.coins, SavedData.current!.playersData.coins);
         Assert.Equal(report.distance, Prefs.GetFloat(DistanceRaceEndsScreen.bestDistanceKey), 2);
+
+        // A second race from the menu it came back to: its taps wait for the loading overlay to let go.
+        var second = AutopilotRun.Play(host.host, seed: 12);
+        Assert.True(second.completed, "the second run in the same process did not come back to the menu");
+        SavedData.Flush();
+        Assert.Equal(coinsBefore + report.coins + second.coins, ClassSerializer.Load(_dir, SavedData.dataFileName)!.playersData.coins);
     }
 
     [Fact]

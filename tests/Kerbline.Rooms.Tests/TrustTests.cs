@@ -163,4 +163,18 @@ public class TrustTests
         Assert.Equal(HelloResult.MALFORMED, RoomHello.Check([], "1", "kerbline"));
         Assert.Equal(HelloResult.MALFORMED, RoomHello.Check("GET / HTTP/1.1"u8, "1", "kerbline"));
     }
+
+    [Theory]
+    [InlineData(5, 5, true)]
+    [InlineData(5, 6, false)]
+    public void A_client_sending_faster_than_its_allowance_is_disconnected(int perSecond, int sent, bool stays)
+    {
+        // The allowance holds one second's worth; the loop takes far less than the 200 ms that earn one more.
+        var server = new LoopbackRoomServer(new RoomHubOptions { maxMessagesPerSecond = perSecond });
+        var p = new Player(server);
+        for (var i = 0; i < sent; i++) p.client.RaiseEvent(1, null, RoomReceivers.OTHERS);
+        p.Poll();
+        Assert.Equal(stays, p.connection.isConnected);
+        Assert.Equal(stays ? null : FarewellCode.VIOLATION, p.farewell);
+    }
 }

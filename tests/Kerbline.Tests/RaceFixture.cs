@@ -18,9 +18,11 @@ internal sealed class RaceFixture : IDisposable
 
     /// <param name="pieces">Names of the only regular road pieces to lay; all of the content's when absent.</param>
     /// <param name="seed">The road's seed; a fresh one when -1.</param>
-    public RaceFixture(bool autopilot = false, string[]? pieces = null, int seed = -1)
+    /// <param name="backend">A backend of the test's (a fake gamepad, a window's focus); headless by default.</param>
+    /// <param name="beforeLoad">Runs on the fresh game state just before the race scene loads.</param>
+    public RaceFixture(bool autopilot = false, string[]? pieces = null, int seed = -1, IBackend? backend = null, Action? beforeLoad = null)
     {
-        host = new TestHost(frameTime: 0.02f);
+        host = new TestHost(frameTime: 0.02f, backend: backend);
         Prefs.Reload();
         TrackManager.nextSeed = seed;
         var content = GameContent.current;
@@ -42,6 +44,7 @@ internal sealed class RaceFixture : IDisposable
         }
         new GameServices { content = content }.Install();
         LaunchOptions.current.autopilot = autopilot;
+        beforeLoad?.Invoke();
         host.LoadScene(SceneIndex.race);
         host.Step();
     }

@@ -12,6 +12,7 @@ public static class AppPaths
 
     private static string? _override;
     private static string? _resolved;
+    private static DataFolderLock? _claim;
 
     /// <summary>The data folder, created on first use.</summary>
     public static string persistentDataPath
@@ -19,7 +20,8 @@ public static class AppPaths
         get
         {
             if (_resolved != null) return _resolved;
-            var dir = Path.GetFullPath(_override ?? FromEnvironment() ?? PlatformDefault());
+            if (_claim != null) return _resolved = _claim.folder;
+            var dir = requestedPath;
             try { Directory.CreateDirectory(dir); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -31,6 +33,24 @@ public static class AppPaths
         }
     }
 
+    /// <summary>The data folder asked for (override, environment or platform default), before any profile.</summary>
+    public static string requestedPath => Path.GetFullPath(_override ?? FromEnvironment() ?? PlatformDefault());
+
+    /// <summary>
+    /// Makes this process the one owner of its data folder for the rest of its life, or of a profile folder
+    /// inside it when another game holds it; every file of the game goes there from now on. Raises
+    /// <see cref="IOException"/> when the folder cannot be used at all.
+    /// </summary>
+    public static DataFolderLock Claim()
+    {
+        var claim = DataFolderLock.Claim(requestedPath);
+        _claim?.Dispose();
+        _claim = claim;
+        _resolved = null;
+        Prefs.Reload();
+        return claim;
+    }
+
     public static string logPath => Path.Combine(persistentDataPath, "logs", "kerbline.log");
 
     /// <summary>Uses <paramref name="dir"/> as the data folder from now on; null goes back to the default.</summary>
@@ -38,6 +58,8 @@ public static class AppPaths
     {
         _override = string.IsNullOrWhiteSpace(dir) ? null : dir;
         _resolved = null;
+        _claim?.Dispose();
+        _claim = null;
         Prefs.Reload();
     }
 

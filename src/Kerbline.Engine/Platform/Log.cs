@@ -34,8 +34,13 @@ public static class Log
         {
             if (toConsole)
             {
-                if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
-                else Console.WriteLine(line);
+                // A console on a full disk or a closed pipe is no reason to stop the game: the log file still has it.
+                try
+                {
+                    if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
+                    else Console.WriteLine(line);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { toConsole = false; }
             }
             try { _file?.WriteLine(line); }
             catch (IOException) { _file = null; }
@@ -65,7 +70,8 @@ public static class Log
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _file = null;
-                Console.Error.WriteLine($"Log file {path} cannot be opened: {e.Message}");
+                try { Console.Error.WriteLine($"Log file {path} cannot be opened: {e.Message}"); }
+                catch (Exception console) when (console is IOException or UnauthorizedAccessException) { toConsole = false; }
             }
         }
     }

@@ -14,6 +14,9 @@ internal sealed class HubClient
     /// <summary>This client's objects in its room, addressed by the client's own tokens.</summary>
     public readonly List<HubObject> objects = new();
     public bool gone;
+    /// <summary>Messages this client may still send now (a token bucket), and when it was last filled.</summary>
+    public double allowance;
+    public long filledAt;
 
     public HubObject? FindObject(int token)
     {

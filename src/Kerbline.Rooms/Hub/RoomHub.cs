@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -53,7 +54,7 @@ public sealed partial class RoomHub
             return result;
         }
         if (_clients.ContainsKey(peerId)) Disconnected(peerId);
-        _clients[peerId] = new HubClient(peerId);
+        _clients[peerId] = new HubClient(peerId) { allowance = _options.maxMessagesPerSecond, filledAt = Stopwatch.GetTimestamp() };
         _out.Reset();
         _out.WriteByte((byte)RoomNotice.WELCOME);
         _out.WriteByte(RoomProtocol.version);
@@ -80,7 +81,7 @@ public sealed partial class RoomHub
         if (!_clients.TryGetValue(peerId, out var c) || c.gone) return;
         counters.messagesIn++;
         counters.bytesIn += message.Length;
-        var fault = Handle(c, message, channel);
+        var fault = _options.maxMessagesPerSecond > 0 && !Allowed(c) ? "more messages than a client may send" : Handle(c, message, channel);
         if (fault != null) Reject(c, fault);
     }
 
@@ -121,6 +122,17 @@ public sealed partial class RoomHub
             RoomRequest.STATE => State(c, ref r),
             _ => "an unknown request",
         };
+    }
+
+    private bool Allowed(HubClient c)
+    {
+        var rate = _options.maxMessagesPerSecond;
+        var now = Stopwatch.GetTimestamp();
+        c.allowance = Math.Min(rate, c.allowance + (now - c.filledAt) * (double)rate / Stopwatch.Frequency);
+        c.filledAt = now;
+        if (c.allowance < 1) return false;
+        c.allowance -= 1;
+        return true;
     }
 
     private const string trailing = "bytes after the end of a message";

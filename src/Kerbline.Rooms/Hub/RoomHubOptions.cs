@@ -10,4 +10,9 @@ public sealed record RoomHubOptions
     public RemoteMethods remoteMethods { get; init; } = RemoteMethods.race;
     public int maxClients { get; init; } = 4096;
     public int maxRooms { get; init; } = 2048;
+    /// <summary>
+    /// Messages one client may send per second, with as many again allowed in a burst; 0 for no limit (the
+    /// in-process hub of tests, which steps frames faster than real time). A race sends about 12 a second.
+    /// </summary>
+    public int maxMessagesPerSecond { get; init; }
 }

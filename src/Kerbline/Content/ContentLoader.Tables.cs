@@ -6,6 +6,9 @@ namespace Kerbline.Content;
 
 public static partial class ContentLoader
 {
+    public const int maxCoinsDensity = 100;
+    public const float minGasolineEvery = 5f;
+
     /// <summary>Shop texts of the built-in boosts; they are also the keys of the translation table.</summary>
     private static readonly (Boosts type, string name, string description, int price, float power, float duration)[] BoostDefaults =
     [
@@ -13,7 +16,7 @@ public static partial class ContentLoader
         (Boosts.INVINCIBLE_BOOST, "Invincible Shield", "Makes you invincible for 10 seconds.", 250, 1f, 10f),
         (Boosts.TRIPLE_COINS_BOOST, "Coins Greed", "Triples you coins gain.", 300, 3f, 15f),
         (Boosts.FUEL_FREEZE_BOOST, "Go Green", "Lose no fuel for 10 seconds.", 200, 1f, 10f),
-        (Boosts.OIL_SPLAT_BOOST, "Oil Splat", "Drop oil splat to slow down your enemies", 120, 0.6f, 3f),
+        (Boosts.OIL_SPLAT_BOOST, "Oil Splat", "Leaves an oil spill behind you; online rivals skid on it.", 120, 0.6f, 3f),
         (Boosts.MONEY_MAGNET_BOOST, "Money Magnet", "Attract near by coins.", 220, 6f, 12f),
     ];
 
@@ -123,15 +126,26 @@ public static partial class ContentLoader
             if (mode is null) continue;
             f = root.Child(entries[i], $"mode {mode}");
             var m = new ModeSettings { mode = mode.Value, coinsDensity = f.Int("coinsDensity", 10), gasolineEvery = f.Float("gasolineEvery", 60f) };
-            if (m.gasolineEvery < 0f)
+            if (m.gasolineEvery < 0f || !float.IsFinite(m.gasolineEvery))
             {
                 f.Problem("gasolineEvery", "should not be negative (0 switches fuel cans off); using 0");
                 m.gasolineEvery = 0f;
+            }
+            else if (m.gasolineEvery > 0f && m.gasolineEvery < minGasolineEvery)
+            {
+                // Every can is an object on the road: a can every few centimetres would stall the start of the race.
+                f.Problem("gasolineEvery", $"should be 0 (no fuel cans) or at least {minGasolineEvery} units of road; using {minGasolineEvery}");
+                m.gasolineEvery = minGasolineEvery;
             }
             if (m.coinsDensity < 0)
             {
                 f.Problem("coinsDensity", "should not be negative; using 0");
                 m.coinsDensity = 0;
+            }
+            else if (m.coinsDensity > maxCoinsDensity)
+            {
+                f.Problem("coinsDensity", $"should be at most {maxCoinsDensity} coins per 100 units of road; using {maxCoinsDensity}");
+                m.coinsDensity = maxCoinsDensity;
             }
             if (list.Exists(x => x.mode == m.mode)) f.Problem("mode", $"{m.mode} is listed twice; the first one is used");
             list.Add(m);

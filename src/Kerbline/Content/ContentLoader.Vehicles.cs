@@ -6,6 +6,8 @@ namespace Kerbline.Content;
 
 public static partial class ContentLoader
 {
+    public const float minFuelEconomyScale = 1f, maxFuelEconomyScale = 1000f;
+
     private static VehiclesDataHolder ReadVehicles(JsonFields root)
     {
         var holder = new VehiclesDataHolder
@@ -22,6 +24,12 @@ public static partial class ContentLoader
         {
             root.Problem("baseVehiclesSpeed", "should be above 0; using 20");
             holder.baseVehiclesSpeed = 20f;
+        }
+        // The tank is the only end of a distance run: a rate that barely burns fuel makes a race that never ends.
+        if (!(holder.baseFuelEconomyScale >= minFuelEconomyScale && holder.baseFuelEconomyScale <= maxFuelEconomyScale))
+        {
+            root.Problem("baseFuelEconomyScale", $"should be from {minFuelEconomyScale} to {maxFuelEconomyScale} (below that a race hardly ever ends); using 10");
+            holder.baseFuelEconomyScale = 10f;
         }
         var entries = root.Array("vehiclesData", required: true);
         var list = new List<VehicleData>(entries.Length);

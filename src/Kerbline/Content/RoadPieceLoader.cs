@@ -9,6 +9,7 @@ namespace Kerbline.Content;
 public static class RoadPieceLoader
 {
     public const string piecesFile = "roadpieces.json";
+    public const float maxCoinsSpawnScale = 10f;
 
     private static List<RoadPieceDescription>? _descriptions;
 
@@ -60,6 +61,12 @@ public static class RoadPieceLoader
                     theme = f.String("theme", "country"),
                 };
                 if (d.name.Length == 0) continue;
+                if (!(d.coinsSpawnScale >= 0f && d.coinsSpawnScale <= maxCoinsSpawnScale))
+                {
+                    // Each coin is an object on the road: thousands on one piece would stall the race.
+                    f.Problem("coinsSpawnScale", $"should be from 0 to {maxCoinsSpawnScale}; using 1");
+                    d.coinsSpawnScale = 1f;
+                }
                 if (d.height <= 0f)
                 {
                     f.Problem("height", "must be above 0");

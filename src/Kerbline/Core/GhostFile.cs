@@ -9,7 +9,7 @@ namespace Kerbline.Core;
 /// The best run's ghost, a small binary file next to the save. Little-endian: "KGHO", a version byte, the seed,
 /// the run's distance, the car (its id, length-prefixed, and its paint), the sample count, then per sample x, y
 /// and rotation as 32-bit floats (12 bytes, about 7 KB a minute), and a CRC-32 of everything before it. Written
-/// to a temporary file, flushed to disk and moved over the old one, so a crash mid-write keeps the previous ghost.
+/// as the save is (<see cref="DurableFiles.Replace"/>), so a crash mid-write keeps the previous ghost whole.
 /// A file that does not read back whole is ignored, with one log line.
 /// </summary>
 public static class GhostFile
@@ -85,6 +85,11 @@ public static class GhostFile
     {
         var file = PathIn(folder);
         if (!File.Exists(file)) return null;
+        if (DurableFiles.IsSpecial(file))
+        {
+            Log.Warning($"Ghost file {file} is not a regular file; it is ignored");
+            return null;
+        }
         byte[] bytes;
         try { bytes = File.ReadAllBytes(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -101,24 +106,15 @@ public static class GhostFile
     public static bool Save(string folder, GhostRecording ghost)
     {
         var file = PathIn(folder);
-        var temp = file + ".tmp";
         try
         {
             Directory.CreateDirectory(folder);
-            var bytes = Encode(ghost);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, file, overwrite: true);
+            DurableFiles.Replace(file, Encode(ghost));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Ghost file {file} could not be written: {e.Message}");
-            try { File.Delete(temp); }
-            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }

@@ -9,7 +9,7 @@ namespace Kerbline.Core;
 /// is dropped with a warning; everything else is kept. Only text that is not JSON at all, or JSON that is not
 /// an object, fails the whole file.
 /// </summary>
-internal sealed class SaveReader
+internal sealed partial class SaveReader
 {
     private readonly string _file;
 
@@ -29,6 +29,7 @@ internal sealed class SaveReader
         {
             playersData = reader.Object(root, "playersData", reader.Player) ?? new PlayerSavedData(),
             vehiclesData = reader.Object(root, "vehiclesData", reader.Vehicles) ?? new VehiclesSavedData(),
+            runHistory = reader.Object(root, "runHistory", reader.Runs) ?? new RunHistorySavedData(),
         };
         repairs = reader.repairs;
         return save;

@@ -16,12 +16,6 @@ public static partial class Localization
     public static readonly Dictionary<string, string> ItalianWords;
     public static readonly Dictionary<string, string> PortekizWords;
 
-    /// <summary>
-    /// The game's own texts, in all seven languages (English too, so every one of them is listed once): looked up
-    /// when a language's table of listed rows has no entry for the key.
-    /// </summary>
-    private static readonly Dictionary<Language, Dictionary<string, string>> OwnWords;
-
     /// <summary>The device language. Settable so tests (and a language switch at start-up) can choose one.</summary>
     public static Language lang;
 
@@ -33,31 +27,16 @@ public static partial class Localization
         SpanishWords = Spanish();
         ItalianWords = Italian();
         PortekizWords = Portuguese();
-        OwnWords = new()
-        {
-            [Language.English] = EnglishOwn(),
-            [Language.Turkish] = TurkishOwn(),
-            [Language.German] = GermanOwn(),
-            [Language.French] = FrenchOwn(),
-            [Language.Spanish] = SpanishOwn(),
-            [Language.Italian] = ItalianOwn(),
-            [Language.Portuguese] = PortugueseOwn(),
-        };
         lang = SystemLanguage.current;
     }
 
     /// <summary>The translation of <paramref name="value"/>, or the value itself when there is none.</summary>
     public static string GetEquivalent(string value)
     {
-        if (value == null) return value!;
         var table = TableFor(lang);
-        if (table != null && table.TryGetValue(value, out var text)) return text;
-        return OwnTableFor(lang).TryGetValue(value, out var own) ? own : value;
+        if (table == null || value == null) return value!;
+        return table.TryGetValue(value, out var text) ? text : value;
     }
-
-    /// <summary>The game's own texts in a language; English for a language the game is not translated into.</summary>
-    public static Dictionary<string, string> OwnTableFor(Language language) =>
-        OwnWords.TryGetValue(language, out var own) ? own : OwnWords[Language.English];
 
     /// <summary>Raised after <see cref="SetLanguage"/> changed the language, so shown texts can follow at once.</summary>
     public static event Action? onLanguageChanged;
@@ -87,7 +66,6 @@ public static partial class Localization
             if (table.TryGetValue(capitals, out text) || table.TryGetValue(" " + capitals, out text)
                 || table.TryGetValue(capitals + ",", out text)) return text;
         }
-        if (OwnTableFor(lang).TryGetValue(value, out var own)) return own;
         if (OurTexts.TryGetValue(value, out var row)) return row[Column(lang)] ?? row[0] ?? value;
         return value;
     }

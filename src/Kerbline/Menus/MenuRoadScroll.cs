@@ -1,4 +1,5 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 
 namespace Kerbline.Menus;
 
@@ -14,6 +15,7 @@ public sealed class MenuRoadScroll : Component
 
     protected override void Update()
     {
+        if (MotionSettings.reduced) return;
         // Real time: the menu keeps moving while a paused race's time scale is still being put back.
         var step = speed * Time.unscaledDeltaTime;
         var wrap = spacing * dashes.Length;

@@ -23,6 +23,8 @@ public sealed record AutopilotReport
     public int coinFrameCount { get; init; }
     public double coinFrameMedianMs { get; init; }
     public double coinFrameMaxMs { get; init; }
+    /// <summary>The run was cut short by the frame limit it was given.</summary>
+    public bool stoppedByFrameLimit { get; init; }
     /// <summary>Whether the whole road was played: menu, race, results, back in the menu.</summary>
     public bool completed { get; init; }
 }

@@ -19,12 +19,17 @@ public static class AutopilotRun
     public const float fuelCutOffSeconds = 240f;
     private const int maxFrames = 200_000;
 
-    /// <summary>Plays the run on a host that has the game's scenes registered and the menu scene loaded.</summary>
-    public static AutopilotReport Play(GameHost host, int seed, float frameTime = 1f / 60f)
+    /// <summary>
+    /// Plays the run on a host that has the game's scenes registered and the menu scene loaded. With
+    /// <paramref name="frameLimit"/> the run stops after that many frames wherever it is, and reports what it did.
+    /// </summary>
+    public static AutopilotReport Play(GameHost host, int seed, float frameTime = 1f / 60f, int? frameLimit = null)
     {
         var clock = Stopwatch.StartNew();
         var frames = 0;
         var completed = false;
+        var stopped = false;
+        var budget = frameLimit ?? int.MaxValue;
         LaunchOptions.current.autopilot = true;
         TrackManager.nextSeed = seed;
         GameRandom.InitState(seed);
@@ -37,6 +42,11 @@ public static class AutopilotRun
                 for (var i = 0; i < limit; i++)
                 {
                     if (condition()) return true;
+                    if (frames >= budget)
+                    {
+                        stopped = true;
+                        return false;
+                    }
                     var coinsBefore = GameSceneManager.instance?.levelCoinsCount ?? 0;
                     var t0 = Stopwatch.GetTimestamp();
                     host.RunFrame(frameTime);
@@ -49,11 +59,13 @@ public static class AutopilotRun
                 return condition();
             }
 
-            if (!Until(() => FindButton("RaceButton") is { } b && b.interactable && !SceneManager.isLoading, 600))
+            // Each tap waits until the page takes input where the finger lands: a loading overlay still fading
+            // out over the menu would swallow it.
+            if (!Until(() => FindButton("RaceButton") is { interactable: true } b && !SceneManager.isLoading && TakesInput(b), 600))
                 return Fail("the menu's RACE button never became available");
             Click(FindButton("RaceButton")!, host, frameTime, ref frames);
             // RACE opens the game mode page; CRUISE there is the distance run.
-            if (!Until(() => FindButton("CruiseButton", typeof(GameModeScreen)) is { interactable: true }, 120))
+            if (!Until(() => FindButton("CruiseButton", typeof(GameModeScreen)) is { interactable: true } b && TakesInput(b), 120))
                 return Fail("the game mode page did not offer CRUISE");
             Click(FindButton("CruiseButton", typeof(GameModeScreen))!, host, frameTime, ref frames);
 
@@ -73,7 +85,7 @@ public static class AutopilotRun
                         pilot.lowFuel = -1f;
                         pilot.avoidFuel = true;
                     }
-                    return race.isEnded && FindButton("MenuButton", typeof(DistanceRaceEndsScreen)) is { interactable: true };
+                    return race.isEnded && FindButton("MenuButton", typeof(DistanceRaceEndsScreen)) is { interactable: true } b && TakesInput(b);
                 }, maxFrames, raceFrames, coinFrames))
                 return Fail("the race did not end");
 
@@ -95,9 +107,9 @@ public static class AutopilotRun
             };
 
             Click(FindButton("MenuButton", typeof(DistanceRaceEndsScreen))!, host, frameTime, ref frames);
-            completed = Until(() => GameSceneManager.instance == null && FindButton("RaceButton") is { interactable: true } && !SceneManager.isLoading, 1200);
-            if (!completed) Log.Error("Autopilot: the menu did not come back after the race");
-            return report with { frames = frames, wallClockSeconds = clock.Elapsed.TotalSeconds, completed = completed };
+            completed = Until(() => GameSceneManager.instance == null && FindButton("RaceButton") is { interactable: true } b && !SceneManager.isLoading && TakesInput(b), 1200);
+            if (!completed && !stopped) Log.Error("Autopilot: the menu did not come back after the race");
+            return report with { frames = frames, wallClockSeconds = clock.Elapsed.TotalSeconds, completed = completed, stoppedByFrameLimit = stopped };
         }
         finally
         {
@@ -106,8 +118,19 @@ public static class AutopilotRun
 
         AutopilotReport Fail(string why)
         {
-            Log.Error("Autopilot: " + why);
-            return new AutopilotReport { seed = seed, frames = frames, wallClockSeconds = clock.Elapsed.TotalSeconds };
+            if (stopped) Log.Info($"Autopilot: stopped after {frames} frames, as asked");
+            else Log.Error("Autopilot: " + why);
+            var race = GameSceneManager.instance;
+            return new AutopilotReport
+            {
+                seed = seed,
+                frames = frames,
+                wallClockSeconds = clock.Elapsed.TotalSeconds,
+                distance = race?.distanceTraveled ?? 0f,
+                coins = race?.levelCoinsCount ?? 0,
+                crashes = race?.playerVehicle?.crashCount ?? 0,
+                stoppedByFrameLimit = stopped,
+            };
         }
     }
 
@@ -133,6 +156,14 @@ public static class AutopilotRun
             Log.Error($"Autopilot: the report {path} cannot be written: {e.Message}");
             return false;
         }
+    }
+
+    // Whether a tap on the button's middle reaches it, and not something drawn over it.
+    private static bool TakesInput(ButtonExtended button)
+    {
+        var rect = button.rectTransform.GetScreenRect();
+        var hit = EventSystem.Raycast(new Vector2(rect.x + rect.width * 0.5f, rect.y + rect.height * 0.5f));
+        return hit != null && (hit.sceneObject == button.sceneObject || hit.transform.IsChildOf(button.transform));
     }
 
     private static ButtonExtended? FindButton(string name, Type? screen = null)

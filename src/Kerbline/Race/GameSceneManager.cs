@@ -161,7 +161,6 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         else Log.Warning("Race: no controls manager; the car will not be driven");
         CameraFollowTarget.instance?.AssignTarget(playerVehicle);
         StartMusic();
-        if (IsOnline) places.Add(playerVehicle);
     }
 
     partial void StartMusic();

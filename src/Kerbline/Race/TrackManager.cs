@@ -37,6 +37,12 @@ public class TrackManager : Component, IVehicleTrack
 
     public int trackSeed { get; private set; }
 
+    // Enough for any online road; an endless run stops recording rather than grow the list mid-race.
+    private readonly List<int> _laid = new(1024);
+
+    /// <summary>The pieces laid on this road, in order, by kind (the first 1,024): the same list on every client of a seed.</summary>
+    public IReadOnlyList<int> laidPieces => _laid;
+
     private Queue<RoadChunk> trackQueue = new();
     private Dictionary<int, List<RoadChunk>> chunksPool = new();
     private List<int> probabilitiesList = new();
@@ -196,6 +202,7 @@ public class TrackManager : Component, IVehicleTrack
         }
         chunk.Position(firstChunk);
         chunk.Activate();
+        if (_laid.Count < _laid.Capacity) _laid.Add(index);
         trackQueue.Enqueue(chunk);
         firstChunk = chunk;
     }

@@ -25,6 +25,7 @@ public static class GameState
         ConnectionManager.ResetForNewProcess();
         NetworkAccess.ResetForNewProcess();
         LaunchOptions.current = new LaunchOptions();
+        GhostRace.seed = null;
         HudValues.ResetAll();
     }
 

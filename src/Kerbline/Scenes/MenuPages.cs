@@ -16,6 +16,8 @@ public static class MenuPages
     [
         new(main, MainMenuPage.Build),
         new("settings", SettingsPage.Build, main),
+        new("records", RecordsPage.Build, main),
+        new("controls", ControlsPage.Build, "settings"),
         new("gamemode", GameModeScene.Build, main),
         new(OnlinePages.login, OnlinePages.BuildLogin, "gamemode"),
         new(OnlinePages.roomOptions, OnlinePages.BuildRoomOptions, "gamemode"),

@@ -41,6 +41,8 @@ public static class SettingsPage
         Switch(t, "MusicToggle", "MUSIC", Settings.MUSIC, rows.Next());
         Switch(t, "SoundsToggle", "SOUNDS", Settings.SOUNDS, rows.Next());
         LanguageRow(t, rows.Next());
+        Switch(t, "ReducedMotionToggle", "REDUCED MOTION", Settings.REDUCED_MOTION, rows.Next(), on: false);
+        ControlsRow(t, rows.Next(), page.Open("controls"));
         MenuScene.BackButton(t, page.controller);
         screen.onBack.AddListener(page.Back);
         return screen;
@@ -77,7 +79,7 @@ public static class SettingsPage
     }
 
     /// <summary>An on/off setting kept in the preferences.</summary>
-    public static OptionToggle Switch(Transform t, string name, string label, Settings setting, float y)
+    public static OptionToggle Switch(Transform t, string name, string label, Settings setting, float y, bool on = true)
     {
         var row = Row(t, name, label, y, 200);
         var track = Node(row.transform, "Track");
@@ -89,7 +91,7 @@ public static class SettingsPage
 
         var toggle = row.sceneObject.AddComponent<OptionToggle>();
         toggle.settingType = setting;
-        toggle.state = true;
+        toggle.state = on;
         toggle.on.AddListener(() =>
         {
             trackImg.color = UiTheme.primary;
@@ -105,6 +107,15 @@ public static class SettingsPage
         GameAudioSettings.Wire(toggle);
         row.events.AddListener(toggle.Toggle);
         return toggle;
+    }
+
+    /// <summary>The way to the controls page: a row like the others, with an arrow where the others show their value.</summary>
+    private static void ControlsRow(Transform t, float y, Action open)
+    {
+        var row = Row(t, "ControlsButton", "CONTROLS", y, 80);
+        var arrow = Label(row.transform, "Arrow", "\u25B6", UiTheme.bodySize, UiTheme.coin, TextAnchor.MiddleRight, translate: false);
+        Stretch(arrow.sceneObject, rowWidth - 120, UiTheme.edge * 2, 44, UiTheme.edge);
+        row.events.AddListener(open);
     }
 
     /// <summary>The language row: each press steps to the next language, which every page shows at once.</summary>

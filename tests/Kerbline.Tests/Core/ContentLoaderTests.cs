@@ -100,6 +100,10 @@ public class ContentLoaderTests
         { ContentLoader.boostsFile, "boosts[0].icon=\"nothing_here\"", "boost SPEED_BOOST › icon: \"nothing_here\" is not a picture" },
         { ContentLoader.iconsFile, "icons[1].type=\"SHIELD\"", "icon SHIELD › type: SHIELD is listed twice" },
         { ContentLoader.modesFile, "modeSettings[0].gasolineEvery=-5", "mode DISTANCE_RACE › gasolineEvery: should not be negative" },
+        // Values that would stall the start of a race or make one that never ends.
+        { ContentLoader.modesFile, "modeSettings[0].gasolineEvery=0.0001", "mode DISTANCE_RACE › gasolineEvery: should be 0 (no fuel cans) or at least 5" },
+        { ContentLoader.modesFile, "modeSettings[0].coinsDensity=1000000", "mode DISTANCE_RACE › coinsDensity: should be at most 100" },
+        { ContentLoader.vehiclesFile, "baseFuelEconomyScale=0", "baseFuelEconomyScale: should be from 1 to 1000" },
         { ContentLoader.audioFile, "data[0].audios[0]=\"missing_clip\"", "sound NEGATIVE › audios: \"missing_clip\" is not a sound" },
         { ContentLoader.roadsFile, "chunks[0].probability=-1", "chunks[0] › probability: should not be negative" },
         { ContentLoader.vfxFile, "data[0].options=[]", "effect VFX_CAR_SPARK › options: has no variant" },
@@ -120,6 +124,9 @@ public class ContentLoaderTests
         content.icons.Init();
         Assert.Contains(content.vehicles.vehiclesData, v => v.unlocked);
         Assert.Equal(6, content.boosts.boosts.Length);
+        // And every race it makes starts in a blink and ends.
+        Assert.All(content.modeSettings, m => Assert.True(m.coinsDensity <= ContentLoader.maxCoinsDensity && (m.gasolineEvery == 0f || m.gasolineEvery >= ContentLoader.minGasolineEvery)));
+        Assert.InRange(content.vehicles.baseFuelEconomyScale, ContentLoader.minFuelEconomyScale, ContentLoader.maxFuelEconomyScale);
     }
 
     [Fact]

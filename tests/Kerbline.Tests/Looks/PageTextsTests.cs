@@ -52,6 +52,9 @@ public sealed partial class PageTextsTests : IDisposable
             for (var i = 0; i < texts.Length; i++)
             for (var j = i + 1; j < texts.Length; j++)
             {
+                // A toast may pass over buttons, which it lets the pointer through to; never over other texts.
+                var toast = texts[i].path.StartsWith("GamesToasts", StringComparison.Ordinal) != texts[j].path.StartsWith("GamesToasts", StringComparison.Ordinal);
+                if (toast && (texts[i].path.Contains("Button/", StringComparison.Ordinal) || texts[j].path.Contains("Button/", StringComparison.Ordinal))) continue;
                 if (texts[i].inked.Overlaps(texts[j].inked))
                     faults.Add($"{page.Key}: \"{texts[i].text}\" ({texts[i].path}) runs into \"{texts[j].text}\" ({texts[j].path})");
             }
@@ -101,8 +104,12 @@ public sealed partial class PageTextsTests : IDisposable
     private static readonly HashSet<string> SameEverywhere = new(StringComparer.Ordinal)
     {
         "KERBLINE", "km/h", "GARAGE", "POWER-UPS", "BOOSTS", "ONLINE", "MULTIPLAYER", "English", "Türkçe", "Deutsch",
-        "Français", "Español", "Italiano", "Português", "COLOR", "SCORE",
+        "Français", "Español", "Italiano", "Português", "COLOR", "SCORE", "PAUSE",
     };
+
+    // The controls page's cells show key caps and pad buttons as keyboards and pads print them (ESC, ENTER, START).
+    [GeneratedRegex(@"/ControlsScreen/\w+(Key|Pad)\d/Label$")]
+    private static partial Regex KeyCap();
 
     private static List<ShownText>? _english;
 
@@ -118,6 +125,7 @@ public sealed partial class PageTextsTests : IDisposable
         {
             if (!english.Contains((s.stop, s.path, s.text)) || !Regex.IsMatch(s.text, @"\p{L}{3}")) continue;
             if (SameEverywhere.Contains(s.text.Trim()) || s.path.EndsWith("/VehicleName", StringComparison.Ordinal)) continue;
+            if (KeyCap().IsMatch(s.path)) continue;
             yield return $"English left in {s.page}: {s.path} \"{s.text}\"";
         }
     }

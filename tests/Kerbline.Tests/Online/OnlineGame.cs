@@ -5,6 +5,7 @@ using Kerbline.Multiplayer;
 using Kerbline.Race;
 using Kerbline.Rooms;
 using Kerbline.Scenes;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Tests.Online;
 
@@ -73,6 +74,46 @@ internal sealed class OnlineGame : IDisposable
         host.StepUntil(() => menu.currentScreen is RoomViewScreen, 120);
         host.Step(2);
         return Screen<RoomViewScreen>();
+    }
+
+    /// <summary>Waits for the race scene and the game's own car.</summary>
+    public GameSceneManager WaitForRace()
+    {
+        host.StepUntil(() => GameSceneManager.instance?.playerVehicle != null && MultiplayerModeScreen.instance != null, 900);
+        host.Step(2);
+        return GameSceneManager.instance!;
+    }
+
+    /// <summary>
+    /// A scripted player's car: its own object stays inert (the test places it), and the game's copy of it is
+    /// returned once it has arrived.
+    /// </summary>
+    public VehicleController SpawnCar(LoopbackMultiplayerService p)
+    {
+        var vehicle = GameManager.instance!.vehicles.vehiclesData[0];
+        var actor = p.localPlayer.actorNumber;
+        var own = p.Instantiate(vehicle.vehiclePrefab!.name, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity,
+            [vehicle.vehicleID, vehicle.defaultColor, 0, 0, 0, actor]);
+        own.sceneObject.SetActive(false);
+        // What the owner's car says when it takes its place on the grid; the copy races from then on.
+        own.RPC(VehicleController.respawnAtCall, new System.Numerics.Vector2(0f, 0f));
+        var race = GameSceneManager.instance!;
+        host.StepUntil(() => race.other.Keys.Any(k => k.actorNumber == actor), 120);
+        host.Step(2);
+        return race.other.First(kv => kv.Key.actorNumber == actor).Value;
+    }
+
+    /// <summary>Puts a car at a height; held, its driving is switched off so distances stay exact.</summary>
+    public static void Put(VehicleController car, float y, bool hold = true)
+    {
+        if (hold) car.enabled = false;
+        var p = new System.Numerics.Vector3(car.transform.position.X, y, 0f);
+        car.transform.position = p;
+        if (car.body != null)
+        {
+            car.body.position = new System.Numerics.Vector2(p.X, y);
+            car.body.velocity = System.Numerics.Vector2.Zero;
+        }
     }
 
     public IEnumerable<string> Toasts() =>

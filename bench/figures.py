@@ -1,0 +1,306 @@
+#!/usr/bin/env python3
+"""Kerbline's start-up, frame and memory figures, each next to its floor, measured in one session.
+
+    python3 bench/figures.py build            publish the game, the hello program and the bare raylib window
+    python3 bench/figures.py headless [-n 5]  autopilot run game s / wall s, headless start against hello
+    python3 bench/figures.py window [-n 3]    window start, race frame and menu memory against bare raylib
+    python3 bench/figures.py tiering [-n 3]   the JIT build (what `dotnet run` starts) under each tiering choice
+    python3 bench/figures.py soak [--seconds 300]  window races back to back: the worst race frame
+    python3 bench/figures.py server [-n 5]    the room server's start to ready, Native AOT against JIT
+    python3 bench/figures.py all
+
+Runs alternate between the game and its floor so a busy machine slows both alike; each figure is the median
+of its runs. Whole-process times come from /usr/bin/time. The window runs share one Xvfb that this script
+starts on a free display and stops by its process id.
+"""
+import argparse
+import json
+import os
+import shutil
+import signal
+import statistics
+import subprocess
+import sys
+import tempfile
+import time
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+OUT = os.path.join(ROOT, "bench", "out")
+RID = "linux-x64"
+GAME = os.path.join(OUT, "game", "Kerbline.Desktop")
+JIT = os.path.join(OUT, "jit")
+HELLO = os.path.join(OUT, "hello", "Hello")
+FLOOR = os.path.join(OUT, "raylib", "RaylibWindow")
+SERVER = os.path.join(OUT, "server", "Kerbline.RoomServer")
+SERVER_JIT = os.path.join(OUT, "server-jit", "Kerbline.RoomServer")
+
+TIERING = {
+    # name: runtimeconfig properties of the JIT build (what `dotnet run` starts)
+    "quick-jit, no PGO (chosen)": {"System.Runtime.TieredPGO": False},
+    "quick-jit + PGO (.NET default)": {},
+    "no quick-jit + PGO (before)": {"System.Runtime.TieredCompilation.QuickJit": False, "System.Runtime.TieredPGO": True},
+    "tiering off": {"System.Runtime.TieredCompilation": False},
+}
+
+
+def sh(args, **kw):
+    return subprocess.run(args, check=True, **kw)
+
+
+def publish(project, out, extra=()):
+    # A fresh folder every time: an incremental ReadyToRun publish can keep images compiled against old code.
+    shutil.rmtree(out, ignore_errors=True)
+    sh(["dotnet", "publish", project, "-c", "Release", "-r", RID, "-o", out, "--no-incremental", "--nologo", "-v", "q", *extra])
+
+
+def build():
+    os.makedirs(OUT, exist_ok=True)
+    publish("src/Kerbline.Desktop", os.path.join(OUT, "game"))
+    publish("bench/floors/Hello", os.path.join(OUT, "hello"))
+    publish("bench/floors/RaylibWindow", os.path.join(OUT, "raylib"))
+    publish("src/Kerbline.RoomServer", os.path.join(OUT, "server"))
+    shutil.rmtree(os.path.dirname(SERVER_JIT), ignore_errors=True)
+    sh(["dotnet", "build", "src/Kerbline.RoomServer", "-c", "Release", "-o", os.path.dirname(SERVER_JIT), "--nologo", "-v", "q"])
+    shutil.rmtree(JIT, ignore_errors=True)
+    sh(["dotnet", "build", "src/Kerbline.Desktop", "-c", "Release", "-o", JIT, "--nologo", "-v", "q"])
+
+
+CRASHES = []
+
+
+def timed(args, env=None, timeout=600):
+    """Runs a program under /usr/bin/time -v: (wall seconds, max RSS KiB, stdout)."""
+    for attempt in range(3):
+        try:
+            return timed_once(args, env, timeout)
+        except RuntimeError as e:
+            # Mesa's software GL under Xvfb now and then crashes while a window opens; count it, run again.
+            CRASHES.append(str(e))
+            print(f"  ({e}; running it again)", file=sys.stderr, flush=True)
+    raise RuntimeError(f"{args[0]} failed three times")
+
+
+def timed_once(args, env, timeout):
+    with tempfile.NamedTemporaryFile("r", suffix=".time") as t:
+        p = subprocess.run(["/usr/bin/time", "-v", "-o", t.name, *args], env=env, timeout=timeout,
+                           stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
+        if p.returncode != 0:
+            raise RuntimeError(f"{' '.join(args[:2])} exited with {p.returncode}")
+        wall = rss = None
+        for line in t.read().splitlines():
+            line = line.strip()
+            if line.startswith("Elapsed (wall clock) time"):
+                v = line.split(": ", 1)[1]
+                parts = [float(x) for x in v.split(":")]
+                wall = parts[-1] + 60 * parts[-2] + (3600 * parts[-3] if len(parts) > 2 else 0)
+            elif line.startswith("Maximum resident set size"):
+                rss = int(line.split(": ", 1)[1])
+        return wall, rss, p.stdout
+
+
+def data_dir():
+    return tempfile.mkdtemp(prefix="kerbline-bench-")
+
+
+def autopilot(exe, env=None, headless=True, seed=1):
+    d = data_dir()
+    report = os.path.join(d, "report.json")
+    args = [*exe, "--autopilot", "--seed", str(seed), "--data-dir", d, "--report", report]
+    args += ["--headless"] if headless else ["--unpaced"]
+    wall, rss, _ = timed(args, env)
+    with open(report) as f:
+        r = json.load(f)
+    shutil.rmtree(d, ignore_errors=True)
+    return r, wall
+
+
+def med(xs):
+    return statistics.median(xs)
+
+
+def row(name, value, floor, floor_name, goal):
+    print(f"| {name} | {value} | {floor_name}: {floor} | {goal} |", flush=True)
+
+
+def headless(n):
+    ratios, procs, starts, hellos = [], [], [], []
+    for _ in range(n):
+        r, wall = autopilot([GAME])
+        ratios.append(r["gameSeconds"] / r["wallClockSeconds"])
+        procs.append(r["gameSeconds"] / wall)
+        hellos.append(timed([HELLO])[0])
+        d = data_dir()
+        starts.append(timed([GAME, "--headless", "--frames", "1", "--data-dir", d])[0])
+        shutil.rmtree(d, ignore_errors=True)
+    print("| figure | Kerbline | floor | ratio (goal) |")
+    print("|---|---|---|---|")
+    print(f"| headless autopilot, game s / wall s (report) | {med(ratios):.0f}x | - | (>= 300x) |")
+    print(f"| headless autopilot, game s / wall s (process) | {med(procs):.0f}x | - | (>= 150x) |")
+    print(f"| headless start, `--frames 1` | {med(starts):.3f} s | hello: {med(hellos):.3f} s | "
+          f"{med(starts) / med(hellos):.2f} (<= 2) |", flush=True)
+
+
+class Xvfb:
+    def __enter__(self):
+        r, w = os.pipe()
+        self.proc = subprocess.Popen(["Xvfb", "-displayfd", str(w), "-screen", "0", "1280x1024x24", "-nolisten", "tcp"],
+                                     pass_fds=(w,), stderr=subprocess.DEVNULL)
+        os.close(w)
+        with os.fdopen(r) as f:
+            self.display = ":" + f.readline().strip()
+        self.env = dict(os.environ, DISPLAY=self.display)
+        return self
+
+    def __exit__(self, *exc):
+        self.proc.send_signal(signal.SIGTERM)
+        self.proc.wait(10)
+
+
+def resident_after(args, env, seconds):
+    """VmRSS of a program that has been running for a while, then it is stopped by its process id."""
+    p = subprocess.Popen(args, env=env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+    try:
+        time.sleep(seconds)
+        with open(f"/proc/{p.pid}/status") as f:
+            for line in f:
+                if line.startswith("VmRSS:"):
+                    return int(line.split()[1]) / 1024
+    finally:
+        p.send_signal(signal.SIGTERM)
+        try:
+            p.wait(10)
+        except subprocess.TimeoutExpired:
+            p.kill()
+    return float("nan")
+
+
+def floor_frames(env, frames=600):
+    out = timed([FLOOR, "--frames", str(frames)], env)[2]
+    # "frames 600, median 0.700 ms, worst 3.000 ms"
+    return float(out.split("median ")[1].split(" ms")[0])
+
+
+def window(n):
+    with Xvfb() as x:
+        starts, floors, frames, raws, worst, mem, memf = [], [], [], [], [], [], []
+        for _ in range(n):
+            d = data_dir()
+            starts.append(timed([GAME, "--frames", "1", "--data-dir", d], x.env)[0])
+            floors.append(timed([FLOOR, "--frames", "1"], x.env)[0])
+            r, _ = autopilot([GAME], x.env, headless=False)
+            frames.append(r["raceFrameMedianMs"])
+            worst.append(r.get("raceFrameMaxMs", float("nan")))
+            raws.append(floor_frames(x.env))
+            mem.append(resident_after([GAME, "--data-dir", d], x.env, 4))
+            memf.append(resident_after([FLOOR], x.env, 4))
+            shutil.rmtree(d, ignore_errors=True)
+        print("| figure | Kerbline | floor | ratio (goal) |")
+        print("|---|---|---|---|")
+        print(f"| window start, `--frames 1` | {med(starts):.3f} s | bare raylib window: {med(floors):.3f} s | "
+              f"{med(starts) / med(floors):.2f} (<= 2) |")
+        print(f"| race frame in the window, median | {med(frames):.2f} ms | empty frame straight to the window: "
+              f"{med(raws):.2f} ms | {med(frames) / med(raws):.2f} (<= 1.2) |")
+        print(f"| worst race frame of one window race | {max(worst):.1f} ms | - | (< 16.7 ms) |")
+        print(f"| resident memory, window menu | {med(mem):.1f} MiB | bare raylib window with the font: "
+              f"{med(memf):.1f} MiB | {med(mem) / med(memf):.2f} (<= 1.3) |", flush=True)
+
+
+def server_ready(exe, port):
+    """Seconds from the room server's start to its ready line; then it is stopped by its process id."""
+    t0 = time.monotonic()
+    p = subprocess.Popen([exe, "--port", str(port)], stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
+    try:
+        for line in p.stdout:
+            if line.startswith("ROOM SERVER READY"):
+                return time.monotonic() - t0
+        raise RuntimeError(f"{exe} stopped before it was ready")
+    finally:
+        p.send_signal(signal.SIGTERM)
+        p.wait(10)
+
+
+def server(n):
+    aot, jit = [], []
+    for i in range(n):
+        aot.append(server_ready(SERVER, 47900 + i))
+        jit.append(server_ready(SERVER_JIT, 47950 + i))
+    print(f"| room server start to ready, Native AOT | {med(aot):.3f} s | JIT build: {med(jit):.3f} s | "
+          f"{med(aot) / med(jit):.2f} |", flush=True)
+
+
+def tiering(n):
+    with Xvfb() as x:
+        variants = {}
+        for name, props in TIERING.items():
+            folder = os.path.join(OUT, "tier-" + str(len(variants)))
+            shutil.rmtree(folder, ignore_errors=True)
+            shutil.copytree(JIT, folder)
+            cfg = os.path.join(folder, "Kerbline.Desktop.runtimeconfig.json")
+            with open(cfg) as f:
+                c = json.load(f)
+            p = c["runtimeOptions"].setdefault("configProperties", {})
+            for k in ("System.Runtime.TieredCompilation", "System.Runtime.TieredCompilation.QuickJit", "System.Runtime.TieredPGO"):
+                p.pop(k, None)
+            p.update(props)
+            with open(cfg, "w") as f:
+                json.dump(c, f, indent=2)
+            variants[name] = (["dotnet", os.path.join(folder, "Kerbline.Desktop.dll")], [], [], [], [])
+        for _ in range(n):
+            for name, (exe, proc, start, median, worst) in variants.items():
+                r, wall = autopilot(exe)
+                proc.append(wall)
+                d = data_dir()
+                start.append(timed([*exe, "--headless", "--frames", "1", "--data-dir", d])[0])
+                shutil.rmtree(d, ignore_errors=True)
+                r, _ = autopilot(exe, x.env, headless=False)
+                median.append(r["raceFrameMedianMs"])
+                worst.append(r.get("raceFrameMaxMs", float("nan")))
+        print("| tiering of the JIT build | headless start | headless autopilot, process | window race frame median | worst |")
+        print("|---|---|---|---|---|")
+        for name, (_, proc, start, median, worst) in variants.items():
+            print(f"| {name} | {med(start):.3f} s | {med(proc):.2f} s | {med(median):.2f} ms | {med(worst):.1f} ms |")
+        sys.stdout.flush()
+
+
+def soak(seconds):
+    with Xvfb() as x:
+        total, worst, races, seed = 0.0, [], 0, 1
+        while total < seconds:
+            r, _ = autopilot([GAME], x.env, headless=False, seed=seed)
+            total += r["gameSeconds"]
+            worst.append(r.get("raceFrameMaxMs", float("nan")))
+            races += 1
+            seed += 1
+        print(f"| worst race frame, {races} window races back to back ({total:.0f} game s) | {max(worst):.1f} ms "
+              f"(per race: {', '.join(f'{w:.1f}' for w in worst)}) | - | (< 16.7 ms) |", flush=True)
+
+
+def main():
+    os.chdir(ROOT)
+    ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
+    ap.add_argument("what", choices=["build", "headless", "window", "tiering", "soak", "server", "all"])
+    ap.add_argument("-n", type=int, default=5, help="runs of each figure (alternating with its floor)")
+    ap.add_argument("--seconds", type=float, default=300, help="game seconds of racing for soak")
+    ap.add_argument("--game", help="another build's executable to measure instead of the published game")
+    a = ap.parse_args()
+    if a.game:
+        global GAME
+        GAME = os.path.abspath(a.game)
+    if a.what in ("build", "all"):
+        build()
+    if a.what in ("headless", "all"):
+        headless(a.n)
+    if a.what in ("window", "all"):
+        window(a.n)
+    if a.what in ("tiering", "all"):
+        tiering(a.n)
+    if a.what in ("soak", "all"):
+        soak(a.seconds)
+    if a.what in ("server", "all"):
+        server(a.n)
+    if CRASHES:
+        print(f"{len(CRASHES)} runs crashed and ran again: {'; '.join(CRASHES)}")
+
+
+if __name__ == "__main__":
+    main()

@@ -1,0 +1,45 @@
+using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Vehicle;
+
+namespace Kerbline.Race;
+
+/// <summary>A red flash over the race when the player's car crashes, fading in a quarter second; none with reduced motion on.</summary>
+public sealed class CrashFlash : Component
+{
+    public GameSceneManager? race;
+    public Image? image;
+    public float peakAlpha = 0.35f;
+    public float duration = 0.25f;
+
+    private VehicleController? _car;
+    private float _left;
+
+    public bool flashing => _left > 0f;
+
+    protected override void Update()
+    {
+        var car = race?.playerVehicle;
+        if (car != _car)
+        {
+            if (_car != null) _car.onCrash -= OnCrash;
+            _car = car;
+            if (_car != null) _car.onCrash += OnCrash;
+        }
+        if (image == null || _left <= 0f) return;
+        _left = MathF.Max(0f, _left - Time.deltaTime);
+        image.color = image.color.WithAlpha(peakAlpha * _left / duration);
+    }
+
+    private void OnCrash()
+    {
+        if (MotionSettings.reduced || image == null) return;
+        _left = duration;
+        image.color = image.color.WithAlpha(peakAlpha);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_car != null) _car.onCrash -= OnCrash;
+    }
+}

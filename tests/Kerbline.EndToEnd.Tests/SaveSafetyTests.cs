@@ -1,0 +1,103 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Kerbline.Core;
+using Kerbline.Engine;
+
+namespace Kerbline.EndToEnd.Tests;
+
+/// <summary>Real game processes killed mid-race and sharing one data folder: no save is ever damaged, no coin lost.</summary>
+public sealed partial class SaveSafetyTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+    private readonly string _dir = Directory.CreateTempSubdirectory("kerbline-saves-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task Fifty_runs_killed_at_random_moments_leave_every_save_whole_and_never_lose_one()
+    {
+        const int lanes = 5, killsPerLane = 10;
+        var results = await Task.WhenAll(Enumerable.Range(0, lanes).Select(lane => Task.Run(() => KillLane(lane, killsPerLane))));
+        var problems = results.SelectMany(r => r.problems).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.True(results.Sum(r => r.coins) > 0, "no run lived long enough to save a coin: the kills tested nothing");
+    }
+
+    // One data folder, games started one after another and killed at a random moment: menu, race or results.
+    private (List<string> problems, int coins) KillLane(int lane, int kills)
+    {
+        var folder = Path.Combine(_dir, $"lane{lane}");
+        var random = new Random(1000 + lane);
+        var problems = new List<string>();
+        var lastCoins = 0;
+        for (var k = 0; k < kills; k++)
+        {
+            using (var game = DesktopProcess.Start(["--headless", "--autopilot", "--seed", (lane * 100 + k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", folder]))
+            {
+                Thread.Sleep(random.Next(300, 1600));
+                game.KillNow();
+            }
+            var file = Path.Combine(folder, SavedData.dataFileName);
+            if (!File.Exists(file)) continue;
+            var save = ReadWhole(file, out var why);
+            if (save == null)
+            {
+                problems.Add($"lane {lane}, kill {k}: {why}");
+                continue;
+            }
+            if (save.playersData.coins < lastCoins) problems.Add($"lane {lane}, kill {k}: coins went from {lastCoins} to {save.playersData.coins}");
+            lastCoins = save.playersData.coins;
+        }
+        // A killed owner lets go of the folder: every later game took it again instead of a profile beside it.
+        if (Directory.Exists(Path.Combine(folder, DataFolderLock.profilesFolder))) problems.Add($"lane {lane}: a game after a kill played on a profile folder");
+        return (problems, lastCoins);
+    }
+
+    // The save as the game reads it, or null and why it is not whole: not a save, or values it had to repair.
+    private static SavedData? ReadWhole(string file, out string why)
+    {
+        var save = ClassSerializer.Load(Path.GetDirectoryName(file)!, Path.GetFileName(file), out var outcome);
+        why = $"{new FileInfo(file).Length} bytes read as {outcome}";
+        return outcome == SaveLoadOutcome.Read ? save : null;
+    }
+
+    [Fact]
+    public void Two_games_on_one_data_folder_are_two_players_and_neither_loses_a_coin()
+    {
+        // A player with 1,000 coins; a second window opens on the same folder while the first plays.
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, SavedData.dataFileName), "{\"playersData\": {\"coins\": 1000}}");
+        var games = Enumerable.Range(0, 2).Select(i => (report: Path.Combine(_dir, $"report{i}.json"),
+            game: DesktopProcess.Start(["--headless", "--autopilot", "--seed", (7 + i).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--data-dir", _dir, "--report", Path.Combine(_dir, $"report{i}.json")]))).ToList();
+        var profileFolder = Path.Combine(_dir, DataFolderLock.profilesFolder, "2");
+        var seen = new Dictionary<string, int>();
+        foreach (var (report, game) in games)
+        {
+            var run = DesktopProcess.Wait(game, Timeout);
+            game.Dispose();
+            Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.stdout}\n{run.stderr}");
+            var folder = DataFolderLine().Match(run.stdout).Groups[1].Value;
+            using var json = JsonDocument.Parse(File.ReadAllText(report));
+            seen[folder] = json.RootElement.GetProperty("coins").GetInt32();
+            if (folder == profileFolder) Assert.Contains($"this one plays on profile 2, {profileFolder}", run.stderr, StringComparison.Ordinal);
+        }
+
+        Assert.Equal(new[] { _dir, profileFolder }.Order(), seen.Keys.Order());
+        Assert.True(seen[_dir] > 0 && seen[profileFolder] > 0, "a game earned nothing: the test shows nothing");
+        Assert.Equal(1000 + seen[_dir], Coins(_dir));
+        Assert.Equal(seen[profileFolder], Coins(profileFolder));
+        Assert.True(File.Exists(Path.Combine(profileFolder, Prefs.fileName)) && File.Exists(Path.Combine(profileFolder, "logs", "kerbline.log")),
+            "the second game has no preferences or log of its own");
+    }
+
+    private static int Coins(string folder) =>
+        JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, SavedData.dataFileName))).RootElement.GetProperty("playersData").GetProperty("coins").GetInt32();
+
+    [GeneratedRegex(@"Kerbline: data folder (.+?), language")]
+    private static partial Regex DataFolderLine();
+}

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using Kerbline.Rooms;
+using Kerbline.Rooms.Net;
+
+namespace Kerbline.Rooms.Tests;
+
+/// <summary>The hub behind real sockets, in this process, on a free loopback port.</summary>
+public class UdpTransportTests
+{
+    [Theory]
+    [InlineData("1", "other", FarewellCode.REFUSED, "another application's server")]
+    [InlineData("2", "kerbline", FarewellCode.REFUSED, "the game versions differ")]
+    public void A_refused_hello_comes_back_with_its_reason(string gameVersion, string appId, FarewellCode code, string reason)
+    {
+        using var host = new RoomServerHost(new RoomServerOptions { port = 0 });
+        Assert.True(host.Start());
+        var listener = new Recorder();
+        using var link = new LiteNetRoomLink();
+        var client = new RoomClient(link, listener);
+        Assert.True(link.Connect("127.0.0.1", host.port, RoomHello.Create(gameVersion, appId)));
+        Assert.True(Until(() => { link.Poll(client); return link.state == RoomLinkState.DISCONNECTED; }));
+        Assert.Equal(code, link.lastFarewell);
+        Assert.Equal(reason, link.lastReason);
+        Assert.False(client.isReady);
+    }
+
+    [Fact]
+    public void A_forged_datagram_disconnects_its_sender_with_the_reason_and_the_others_stay()
+    {
+        using var host = new RoomServerHost(new RoomServerOptions { port = 0 });
+        Assert.True(host.Start());
+        var (a, aClient, aHeard) = Join(host.port);
+        var (b, bClient, bHeard) = Join(host.port);
+        aClient.CreateRoom();
+        Assert.True(Until(() => { a.Poll(aClient); return aClient.inRoom; }));
+        bClient.JoinRandomRoom();
+        Assert.True(Until(() => { a.Poll(aClient); b.Poll(bClient); return bClient.inRoom && aClient.players.Count == 2; }));
+
+        b.Send([(byte)RoomRequest.REMOTE_CALL, 1, 0, 0, 0, 4, (byte)'B', (byte)'o', (byte)'o', (byte)'m', 0], RoomChannel.RELIABLE);
+        Assert.True(Until(() => { a.Poll(aClient); b.Poll(bClient); return b.state == RoomLinkState.DISCONNECTED && aClient.players.Count == 1; }));
+        Assert.Equal(FarewellCode.VIOLATION, b.lastFarewell);
+        Assert.Equal("a remote call of a method that is not registered", b.lastReason);
+        Assert.Equal(1, Volatile.Read(ref host.counters.rejects));
+        Assert.Equal(RoomLinkState.CONNECTED, a.state);
+        Assert.True(aClient.isMaster);
+        a.Dispose();
+        b.Dispose();
+    }
+
+    private static (LiteNetRoomLink, RoomClient, Recorder) Join(int port)
+    {
+        var link = new LiteNetRoomLink();
+        var heard = new Recorder();
+        var client = new RoomClient(link, heard);
+        Assert.True(link.Connect("127.0.0.1", port, RoomHello.Create("1", "kerbline")));
+        Assert.True(Until(() => { link.Poll(client); return client.isReady; }));
+        return (link, client, heard);
+    }
+
+    private sealed class Recorder : IRoomClientListener
+    {
+        public readonly List<string> log = new();
+        public void OnWelcome() => log.Add("welcome");
+        public void OnCreatedRoom(string roomName) { }
+        public void OnJoinedRoom() { }
+        public void OnJoinRandomFailed(string reason) { }
+        public void OnCreateRoomFailed(string reason) { }
+        public void OnLeftRoom() { }
+        public void OnPlayerEntered(RoomMember player) { }
+        public void OnPlayerLeft(RoomMember player) => log.Add("left " + player.actor);
+        public void OnMasterSwitched(RoomMember newMaster) { }
+        public void OnPlayerUpdated(RoomMember player, bool nicknameChanged, IReadOnlyList<string> changedKeys) { }
+        public void OnRoomClosed() { }
+        public void OnObjectCreated(RoomObject obj) { }
+        public void OnObjectDestroyed(int viewId) { }
+        public void OnObjectsRemoved(int ownerActor) { }
+        public void OnRoomEvent(int senderActor, byte code, int? content) { }
+        public void OnRemoteCall(int senderActor, int viewId, string method, ReadOnlySpan<RoomValue> args) { }
+        public void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state) { }
+        public void OnFarewell(FarewellCode code, string reason) => log.Add("farewell " + code);
+    }
+
+    private static bool Until(Func<bool> condition, int timeoutMs = 5000)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < timeoutMs)
+        {
+            if (condition()) return true;
+            Thread.Sleep(2);
+        }
+        return false;
+    }
+}

@@ -1,0 +1,168 @@
+using Kerbline.Core;
+using Kerbline.Engine;
+using Kerbline.Menus;
+using Kerbline.Multiplayer;
+using Kerbline.Race;
+using Kerbline.Vehicle;
+
+namespace Kerbline.Tests.Online;
+
+/// <summary>
+/// Online races over a loopback hub: the master's events, the markers, the results and their coins, and players
+/// (the master too) leaving in the middle.
+/// </summary>
+public sealed class OnlineRaceTests
+{
+    private sealed class Recorder : IRoomEventListener
+    {
+        public readonly List<RoomEvent> events = new();
+        public void OnRoomEvent(RoomEvent roomEvent) => events.Add(roomEvent);
+        public IEnumerable<byte> codes => events.Select(e => e.code);
+    }
+
+    /// <summary>The game creates the room and starts the race with the scripted players in it.</summary>
+    private static (GameSceneManager race, List<VehicleController> cars) RaceAsMaster(OnlineGame game, int others, Recorder? mine = null, Recorder? theirs = null)
+    {
+        var view = game.EnterRoom();
+        for (var i = 0; i < others; i++) game.AddPlayer("Rival" + (i + 1));
+        if (mine != null) game.service.AddEventListener(mine);
+        if (theirs != null) game.others[0].AddEventListener(theirs);
+        view.StartGame();
+        var race = game.WaitForRace();
+        var cars = game.others.Select(game.SpawnCar).ToList();
+        return (race, cars);
+    }
+
+    [Fact]
+    public void The_master_hears_its_own_start_but_not_its_own_countdown_and_races_only_when_the_start_comes_back()
+    {
+        using var game = new OnlineGame();
+        var mine = new Recorder();
+        var theirs = new Recorder();
+        var (race, _) = RaceAsMaster(game, 1, mine, theirs);
+        game.host.StepUntil(() => theirs.codes.Contains(GameSceneManager.START_COUNTDOWN), 200);
+        Assert.False(race.isGameGoing);
+        game.host.StepUntil(() => race.isGameGoing, 400);
+        Assert.Equal([RoomViewScreen.LOAD_GAME_SCENE, GameSceneManager.SET_GAME_GOING], mine.codes);
+        Assert.Equal([RoomViewScreen.LOAD_GAME_SCENE, GameSceneManager.START_COUNTDOWN, GameSceneManager.SET_GAME_GOING], theirs.codes);
+        Assert.All(theirs.events, e => Assert.Equal(game.service.localPlayer.actorNumber, e.senderActor));
+    }
+
+    [Theory]
+    [InlineData(14.9f, false, "15 m")]
+    [InlineData(15f, true, "15 m")]
+    [InlineData(999.6f, true, "1000 m")]
+    [InlineData(1000f, true, "1000 m")]
+    [InlineData(1500f, true, "1.5 km")]
+    public void The_marker_of_the_car_ahead_shows_from_15_units_with_metres_up_to_1000_and_kilometres_beyond(float gap, bool shown, string text)
+    {
+        using var game = new OnlineGame();
+        var (race, cars) = RaceAsMaster(game, 1);
+        OnlineGame.Put(race.playerVehicle!, 10f);
+        OnlineGame.Put(cars[0], 10f + gap);
+        game.host.Step(2);
+        var markers = MultiplayerModeScreen.instance!.GetComponentsInChildren<PlayerMarkerWidget>(true);
+        var up = markers.Single(m => m.direction == MarkerDirection.UP);
+        var down = markers.Single(m => m.direction == MarkerDirection.DOWN);
+        Assert.Equal(shown, up.shown);
+        Assert.False(down.shown); // nobody is behind the hindmost car
+        Assert.Equal(text, PlayerMarkerWidget.DistanceText(gap));
+        if (shown) Assert.Equal(text, up.label!.text);
+    }
+
+    [Theory]
+    [InlineData(2, 0, new[] { 300, 0 })]
+    [InlineData(2, 1, new[] { 300, 0 })]
+    [InlineData(3, 1, new[] { 300, 125, 0 })]
+    [InlineData(4, 2, new[] { 300, 125, 50, 0 })]
+    [InlineData(4, 3, new[] { 300, 125, 50, 0 })]
+    public void Results_rank_every_car_and_each_client_pays_only_its_own_player(int cars, int myPlace, int[] rewards)
+    {
+        using var game = new OnlineGame();
+        var (race, others) = RaceAsMaster(game, cars - 1);
+        game.host.StepUntil(() => race.isGameGoing, 400);
+        // Heights by place, leader first; the game's car takes its place and the rivals fill the rest.
+        var order = others.ToList();
+        order.Insert(myPlace, race.playerVehicle!);
+        for (var i = 0; i < order.Count; i++) OnlineGame.Put(order[i], 900f - 100f * i);
+        game.host.Step(2);
+        var before = SavedData.current!.playersData.Coins;
+        race.EndRaceMultiplayer();
+        game.host.Step(2);
+        var results = OnlineGame.Screen<MultiplayerModeEndScreen>();
+        Assert.Same(results, OnlineGame.menu.currentScreen);
+        Assert.Equal(rewards, results.rows.Select(r => r.coins));
+        Assert.Equal(Enumerable.Range(1, cars).Select(i => i.ToString()), results.rows.Select(r => r.playerPlace!.text));
+        Assert.Equal(rewards.Select(r => r > 0), results.rows.Select(r => r.coinsEarnedLabel!.sceneObject.activeSelf));
+        Assert.Equal(before + rewards[myPlace], SavedData.current.playersData.Coins);
+        Assert.Equal(before + rewards[myPlace], ClassSerializer.Load(GameManager.dataPath, SavedData.dataFileName)!.playersData.coins);
+        Assert.Equal(game.service.localPlayer.nickName, results.rows[myPlace].playerName!.text);
+    }
+
+    [Fact]
+    public void A_player_who_leaves_mid_race_freezes_their_bar_and_leaves_the_standings()
+    {
+        using var game = new OnlineGame();
+        var (race, cars) = RaceAsMaster(game, 2);
+        game.host.StepUntil(() => race.isGameGoing, 400);
+        OnlineGame.Put(race.playerVehicle!, 100f);
+        OnlineGame.Put(cars[0], 300f);
+        OnlineGame.Put(cars[1], 200f);
+        game.host.Step(3);
+        var bars = MultiplayerModeScreen.instance!.bars;
+        var leaverBar = bars.Single(b => b.car == cars[0]);
+        Assert.Equal(0.3f, leaverBar.value, 3);
+        game.others[0].Disconnect();
+        game.host.Step(3);
+        Assert.True(leaverBar.isDisabled);
+        Assert.Equal(0.3f, leaverBar.value, 3);
+        Assert.Equal(2, race.places.Count);
+        Assert.DoesNotContain(race.places, c => c == cars[0]);
+        Assert.Equal(3, bars.Count);
+        race.EndRaceMultiplayer();
+        game.host.Step(2);
+        var results = OnlineGame.Screen<MultiplayerModeEndScreen>();
+        Assert.Equal(["Rival2", game.service.localPlayer.nickName], results.rows.Select(r => r.playerName!.text));
+        Assert.Equal([300, 0], results.rows.Select(r => r.coins));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void When_the_master_leaves_the_next_master_carries_the_race_to_its_end(bool midRace)
+    {
+        using var game = new OnlineGame();
+        var master = game.AddPlayer("Master", create: true);
+        var view = game.EnterRoom();
+        var third = game.AddPlayer("Third");
+        var heard = new Recorder();
+        third.AddEventListener(heard);
+        master.SetRoomOpen(false);
+        master.RaiseEvent(RoomViewScreen.LOAD_GAME_SCENE, 12345, ReceiverGroup.ALL);
+        var race = game.WaitForRace();
+        Assert.Equal(12345, TrackManager.instance!.trackSeed);
+        var masterCar = game.SpawnCar(master);
+        var thirdCar = game.SpawnCar(third);
+        if (midRace)
+        {
+            master.RaiseEvent(GameSceneManager.START_COUNTDOWN, null, ReceiverGroup.OTHERS);
+            game.host.AdvanceSeconds(3.2f);
+            master.RaiseEvent(GameSceneManager.SET_GAME_GOING, null, ReceiverGroup.ALL);
+            game.host.StepUntil(() => race.isGameGoing, 60);
+        }
+        master.Disconnect();
+        game.host.Step(3);
+        Assert.True(game.service.isMasterClient);
+        Assert.DoesNotContain(race.places, c => c == masterCar);
+        // Whatever the old master left undone, this client now does: count down, start, and end the race.
+        game.host.StepUntil(() => race.isGameGoing, 600);
+        OnlineGame.Put(thirdCar, race.multiplayerGameTrackLength + 5f, hold: false);
+        game.host.StepUntil(() => race.isEnded, 120);
+        Assert.Same(OnlineGame.Screen<MultiplayerModeEndScreen>(), OnlineGame.menu.currentScreen);
+        game.host.Step(3);
+        var expected = midRace
+            ? new[] { GameSceneManager.END_RACE }
+            : new[] { GameSceneManager.START_COUNTDOWN, GameSceneManager.SET_GAME_GOING, GameSceneManager.END_RACE };
+        Assert.Equal(expected, heard.events.Where(e => e.senderActor == game.service.localPlayer.actorNumber).Select(e => e.code));
+    }
+}
