@@ -92,19 +92,21 @@ internal sealed class ClientFleet
             for (var i = 0; i < mine.Count; i++)
             {
                 var c = mine[i];
+                var sent = false;
                 if (interval == 0)
                 {
                     c.SendState();
-                    sentAny = true;
+                    sent = true;
                 }
                 else if (now >= due[i])
                 {
                     c.SendState();
                     due[i] += interval;
                     if (due[i] < now) due[i] = now + interval; // never catch up in a burst after a stall
-                    sentAny = true;
+                    sent = true;
                 }
-                c.Poll();
+                sentAny |= sent;
+                c.Poll(flush: sent);
             }
             if (!sentAny && interval > 0) Thread.Yield();
         }

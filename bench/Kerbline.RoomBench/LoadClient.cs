@@ -43,10 +43,14 @@ internal sealed class LoadClient : INetEventListener, IRoomClientListener, IRoom
 
     public bool ready => _hub ? client.isReady : connected;
 
-    public void Poll()
+    public void Poll() => Poll(true);
+
+    /// <summary>Reads what arrived; flushes sends (and LiteNetLib's acks and pings) when asked or every 5 ms.</summary>
+    public void Poll(bool flush)
     {
         _net.PollEvents();
         var now = _clock.Elapsed.TotalMilliseconds;
+        if (!flush && now - _last < 5) return;
         _net.ManualUpdate((float)(now - _last));
         _last = now;
     }

@@ -10,23 +10,31 @@ internal static class Scenarios
     /// <summary>Relayed state per second, the room server against the bare relay, same clients and load.</summary>
     public static void Relay(int clients, int threads, double seconds, int rounds)
     {
-        Console.WriteLine($"relay: {clients} clients in rooms of 4, {threads} sending threads, as fast as they can, {seconds:0.#} s a run");
-        var results = new Dictionary<string, List<double>> { ["hub"] = new(), ["bare"] = new() };
+        Console.WriteLine($"relay: {clients} clients in rooms of 4, {threads} sending threads, as fast as they can, {seconds:0.#} s a run, {rounds} rounds");
+        var rates = new Dictionary<string, List<double>> { ["hub"] = new(), ["bare"] = new() };
+        var perCpu = new Dictionary<string, List<double>> { ["hub"] = new(), ["bare"] = new() };
         var allocs = new List<double>();
         for (var round = 0; round < rounds; round++)
         {
             foreach (var kind in new[] { "bare", "hub" })
             {
                 var r = Run(kind, clients, threads, 0, seconds);
-                results[kind].Add(r.rate);
+                rates[kind].Add(r.rate);
+                // What one core relays when it does nothing else: steadier than the rate on a busy machine,
+                // where the server thread is not always running.
+                var capacity = r.cpuPercent > 0 ? r.rate / (r.cpuPercent / 100) : 0;
+                perCpu[kind].Add(capacity);
                 if (kind == "hub") allocs.Add(r.allocPerMessage);
-                Console.WriteLine($"  {kind,-4} run {round + 1}: {r.rate / 1e6:0.000} M relayed/s, server CPU {r.cpuPercent:0}%, {r.allocPerMessage:0.000} B allocated per relayed message, heap {r.heapBytes / 1e6:0.0} MB");
+                Console.WriteLine($"  {kind,-4} run {round + 1}: {r.rate / 1e6:0.000} M relayed/s at {r.cpuPercent:0}% of a core = {capacity / 1e6:0.000} M per CPU-second; {r.allocPerMessage:0.000} B allocated per relayed message; heap {r.heapBytes / 1e6:0.0} MB");
             }
         }
-        var hub = Median(results["hub"]);
-        var bare = Median(results["bare"]);
-        Console.WriteLine($"  median: room server {hub / 1e6:0.000} M/s, bare relay {bare / 1e6:0.000} M/s: {hub / bare * 100:0}% of bare (goal >= 80%)");
-        Console.WriteLine($"  room server process allocations per relayed message: median {Median(allocs):0.000} B (goal 0)");
+        var hub = Median(rates["hub"]);
+        var bare = Median(rates["bare"]);
+        var hubCpu = Median(perCpu["hub"]);
+        var bareCpu = Median(perCpu["bare"]);
+        Console.WriteLine($"  median rate: room server {hub / 1e6:0.000} M/s, bare relay {bare / 1e6:0.000} M/s: {hub / bare * 100:0}% of bare");
+        Console.WriteLine($"  median per CPU-second: room server {hubCpu / 1e6:0.000} M, bare relay {bareCpu / 1e6:0.000} M: {hubCpu / bareCpu * 100:0}% of bare (goal >= 80%)");
+        Console.WriteLine($"  room server process allocations per relayed message: median {Median(allocs):0.000} B (goal 0; see alloc for the hub alone)");
     }
 
     /// <summary>A race's load: many clients at 10 Hz, delay from send to arrival and the server's CPU.</summary>

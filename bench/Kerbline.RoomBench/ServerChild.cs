@@ -83,7 +83,7 @@ internal static class ServerChild
             // Environment.CpuUsage reads the counters without the garbage Process.Refresh leaves behind,
             // which would otherwise show up as the server's own allocations.
             var line = string.Create(CultureInfo.InvariantCulture,
-                $"STAT {Stopwatch.GetTimestamp()} {relayed()} {Environment.CpuUsage.TotalTime.TotalMilliseconds:0.0} {GC.GetTotalAllocatedBytes(true)} {delay.Percentile(0.5):0.000} {delay.Percentile(0.99):0.000} {GC.GetTotalMemory(false)}");
+                $"STAT {Stopwatch.GetTimestamp()} {relayed()} {Environment.CpuUsage.TotalTime.TotalMilliseconds:0.0} {GC.GetTotalAllocatedBytes(false)} {delay.Percentile(0.5):0.000} {delay.Percentile(0.99):0.000} {GC.GetTotalMemory(false)}");
             Console.Out.WriteLine(line);
             Console.Out.Flush();
             Thread.Sleep(250);

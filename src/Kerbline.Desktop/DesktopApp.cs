@@ -6,6 +6,7 @@ using Kerbline.Race;
 using Kerbline.Scenes;
 using Kerbline.Vehicle;
 using Kerbline.Core;
+using Kerbline.Multiplayer;
 
 namespace Kerbline.Desktop;
 
@@ -46,6 +47,7 @@ internal static class DesktopApp
         // Only a screenshot needs the window's frames read back.
         if (backend is RaylibBackend window) window.keepFrames = options.screenshot != null;
 
+        IDisposable? embeddedServer = null;
         // False once a file the run was asked to write could not be: the run then ends with exit code 1.
         var written = true;
         try
@@ -68,7 +70,7 @@ internal static class DesktopApp
                 }
                 else
                 {
-                    CreateServices(options).Install();
+                    CreateServices(options, out embeddedServer).Install();
                     SceneManager.LoadScene(SceneIndex.menu);
                     // After the game manager has set its frame-rate target.
                     if (options.unpaced) Screen.targetFrameRate = 0;
@@ -76,6 +78,7 @@ internal static class DesktopApp
                 }
                 var frames = options.frames ?? -1;
                 if (options.autopilot && !options.demo) written = RunAutopilot(host, options, seed);
+                else if (options.headless && (options.fps != null || options.bot)) RunPaced(host, options.fps ?? 60, frames);
                 else if (options.headless) host.RunFixed(headlessFrameTime, frames);
                 else host.Run(frames);
             }
@@ -90,6 +93,12 @@ internal static class DesktopApp
         }
         finally
         {
+            if (MultiplayerLink.service is RoomService online)
+            {
+                online.Disconnect();
+                online.Dispose();
+            }
+            embeddedServer?.Dispose();
             // The last coin's save may still be on its way to the disk.
             if (!SavedData.Flush()) Log.Error("Kerbline: the last progress could not be saved");
             Log.Info("Kerbline: bye");
@@ -98,13 +107,15 @@ internal static class DesktopApp
     }
 
     /// <summary>The run's services, as the command line asks for them.</summary>
-    private static GameServices CreateServices(DesktopOptions options)
+    private static GameServices CreateServices(DesktopOptions options, out IDisposable? embeddedServer)
     {
         var server = MultiplayerChoice.ResolveServer(options);
+        var multiplayer = MultiplayerChoice.Create(options, server, out embeddedServer);
         return new GameServices
         {
             server = server,
-            multiplayer = MultiplayerChoice.Create(options, server),
+            multiplayer = multiplayer,
+            pinger = multiplayer is NetworkMultiplayerService ? RoomServerPing.To : null,
             launch = new LaunchOptions
             {
                 autopilot = options.autopilot || options.bot,
@@ -112,9 +123,27 @@ internal static class DesktopApp
                 bot = options.bot,
                 minPlayers = options.minPlayers,
                 races = options.races,
+                raceLength = options.raceLength ?? 0f,
                 botReport = options.bot ? options.report : null,
             },
         };
+    }
+
+    /// <summary>Headless frames that keep to real time, as a player's would: what online play needs, where the others do not wait.</summary>
+    private static void RunPaced(GameHost host, int fps, int maxFrames)
+    {
+        var frameTime = 1.0 / fps;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        using var nap = new ManualResetEventSlim(false);
+        var last = -frameTime;
+        for (var frame = 0; !host.quitRequested && (maxFrames < 0 || frame < maxFrames); frame++)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            host.RunFrame((float)(now - last));
+            last = now;
+            var rest = frameTime - (clock.Elapsed.TotalSeconds - now);
+            if (rest > 0.001) nap.Wait(TimeSpan.FromSeconds(rest));
+        }
     }
 
     // Every picture the game paints, on one sheet; needs no window, so it works headless too.

@@ -22,14 +22,24 @@ internal static class MultiplayerChoice
         return ServerAddress.localDefault;
     }
 
-    public static IMultiplayerService Create(DesktopOptions options, ServerAddress server)
+    /// <param name="embedded">The room server this game hosts for the run, to be stopped at its end.</param>
+    public static IMultiplayerService Create(DesktopOptions options, ServerAddress server, out IDisposable? embedded)
     {
+        embedded = null;
         if (options.offline)
         {
             Log.Info("Multiplayer: offline this run");
             return new OfflineMultiplayerService();
         }
-        Log.Info($"Multiplayer: rooms of this process only (server {server} not used yet)");
-        return new LoopbackMultiplayerService();
+        // A bot joins a server that is there; one that hosted would take the room down when it quits.
+        if (!options.bot) embedded = EmbeddedRoomServer.StartIfNoneAnswers(server);
+        Log.Info($"Multiplayer: room server {server}");
+        var service = new NetworkMultiplayerService(server);
+        if (options.packetLoss > 0)
+        {
+            Log.Warning($"Multiplayer: dropping {options.packetLoss}% of datagrams on purpose");
+            service.SimulatePacketLoss(options.packetLoss / 100f);
+        }
+        return service;
     }
 }

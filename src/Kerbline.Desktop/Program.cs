@@ -42,10 +42,28 @@ internal static class Program
         var minPlayers = CommandLineValues.WholeNumber("--min-players", 1, 4, 2, "A bot that is master starts once N players are in");
         var races = CommandLineValues.WholeNumber("--races", 1, int.MaxValue, 1, "Races a bot runs before it quits");
 
+        var fps = new Option<int?>("--fps") { Description = "Headless: keep to real time at N frames a second (bots do, at 60 by default)", HelpName = "N" };
+        fps.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1 or > 1000) r.AddError("--fps must be 1 to 1000");
+        });
+
+        var raceLength = new Option<float?>("--race-length") { Description = "Tests: the online road's length in world units; everyone in the room must give the same", HelpName = "UNITS", Hidden = true };
+        raceLength.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<float?>() is < 100f or > 100000f) r.AddError("--race-length must be 100 to 100000");
+        });
+
+        var packetLoss = new Option<int>("--packet-loss") { Description = "Tests: drop this percentage of datagrams", HelpName = "PERCENT", Hidden = true };
+        packetLoss.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() is < 0 or > 90) r.AddError("--packet-loss must be 0 to 90");
+        });
+
         var root = new RootCommand("Kerbline: a top-down racing game")
         {
             headless, frames, screenshot, dataDir, lang, seed, report, autopilot, contactSheet, benchScene, demo, giveBoosts, toastDemo, showScreen, unpaced,
-            server, offline, bot, minPlayers, races,
+            server, offline, bot, minPlayers, races, fps, raceLength, packetLoss,
         };
         root.SetAction(parse => DesktopApp.Run(new DesktopOptions
         {
@@ -69,6 +87,9 @@ internal static class Program
             bot = parse.GetValue(bot),
             minPlayers = parse.GetValue(minPlayers),
             races = parse.GetValue(races),
+            fps = parse.GetValue(fps),
+            raceLength = parse.GetValue(raceLength),
+            packetLoss = parse.GetValue(packetLoss),
         }));
         return root;
     }

@@ -28,6 +28,7 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
     {
         _options = options;
         _log = log ?? NullLogger.Instance;
+        NetLibLog.Install(_log);
         hub = new RoomHub(this, options.ToHubOptions(), directory, _log);
         _net = new NetManager(this)
         {
@@ -59,7 +60,8 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
             _log.LogError("Room server not started: port {Port} is outside 0 to 65535", _options.port);
             return false;
         }
-        var v4 = address.AddressFamily == AddressFamily.InterNetwork ? address : IPAddress.Any;
+        // LiteNetLib opens an IPv4 socket even for an IPv6 address: keep it on loopback when the address is.
+        var v4 = address.AddressFamily == AddressFamily.InterNetwork ? address : IPAddress.IsLoopback(address) ? IPAddress.Loopback : IPAddress.Any;
         var v6 = address.AddressFamily == AddressFamily.InterNetworkV6 ? address : IPAddress.IPv6Loopback;
         _net.IPv6Enabled = address.AddressFamily == AddressFamily.InterNetworkV6;
         _manual = _options.threading != "library";

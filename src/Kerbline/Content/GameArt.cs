@@ -22,6 +22,8 @@ public static class GameArt
         ("fuel_can", 64, 64, ItemPainter.FuelCan),
         ("oil_spill", 128, 128, ItemPainter.OilSpill),
         ("broken_road", 128, 128, ItemPainter.BrokenRoad),
+        ("aura_shield", 112, 176, ItemPainter.ShieldBubble),
+        ("aura_magnet", 160, 160, ItemPainter.MagnetField),
         ("icon_broken_wheel", 64, 64, IconPainter.BrokenWheel),
         ("icon_magnet", 64, 64, IconPainter.Magnet),
         ("icon_shield", 64, 64, IconPainter.Shield),

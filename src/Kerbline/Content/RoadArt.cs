@@ -49,7 +49,7 @@ public static class RoadArt
                 "parkedCar" => CarPainter.Create(key, CarPainter.IsStyle(part.style) ? part.style : "SEDAN", part.color),
                 "building" => new Picture(key, (int)(part.size.X * 24), (int)(part.size.Y * 24), (px, w, h) => RoadPropPainter.Building(px, w, h, part.color)),
                 "barrier" => new Picture(key, 96, 24, RoadPropPainter.Barrier),
-                "cone" => new Picture(key, 32, 32, RoadPropPainter.Cone),
+                "cone" => new Picture(key, 64, 64, RoadPropPainter.Cone),
                 "roadworks" => new Picture(key, 96, 96, RoadPropPainter.Roadworks),
                 "wall" => new Picture(key, 20, 160, RoadPropPainter.Wall),
                 "tree" => new Picture(key, 96, 96, RoadPropPainter.Tree),

@@ -24,14 +24,23 @@ internal static class RoadPropPainter
         ClearOutside(px, w, h, 2, 3);
     }
 
+    /// <summary>
+    /// A traffic cone from above: a square orange foot with a dark rim, the round body rising out of it in two
+    /// orange bands split by a white reflective band, lit from the upper left, and a long shadow to the lower right
+    /// that tells it stands up off the road.
+    /// </summary>
     public static void Cone(Color32[] px, int w, int h)
     {
         var c = new PixelCanvas(px, w, h);
-        c.Circle(w / 2f + 1.5f, h / 2f + 1.5f, w * 0.45f, Shadow);
-        c.RoundRect(w / 2f, h / 2f, w * 0.86f, h * 0.86f, 3, Color.FromHex("#2B2B2B"));
-        c.Circle(w / 2f, h / 2f, w * 0.36f, Orange);
-        c.Ring(w / 2f, h / 2f, w * 0.22f, w * 0.09f, White);
-        c.Circle(w / 2f, h / 2f, w * 0.08f, Color.FromHex("#FFB066"));
+        var u = w / 64f;
+        c.Line(32 * u, 32 * u, 60 * u, 60 * u, 22 * u, Shadow);
+        c.RoundRect(w / 2f, h / 2f, 52 * u, 52 * u, 8 * u, Color.FromHex("#7A3308"));
+        c.RoundRect(w / 2f, h / 2f, 47 * u, 47 * u, 6 * u, Color.FromHex("#B8500C"));
+        c.Circle(w / 2f + 1 * u, h / 2f + 1 * u, 22 * u, Color.FromHex("#6E2C05"));
+        c.Circle(w / 2f - 1 * u, h / 2f - 1 * u, 21 * u, Orange);
+        c.Ring(w / 2f - 2 * u, h / 2f - 2 * u, 13 * u, 5 * u, White);
+        c.Circle(w / 2f - 3 * u, h / 2f - 3 * u, 7.5f * u, Color.FromHex("#FF9A3C"));
+        c.Circle(w / 2f - 4 * u, h / 2f - 4 * u, 3 * u, Color.FromHex("#FFD2A0"));
     }
 
     public static void Roadworks(Color32[] px, int w, int h)

@@ -20,6 +20,9 @@ public sealed class LaunchOptions
     /// <summary>Races a bot runs before it quits.</summary>
     public int races = 1;
 
+    /// <summary>For short test races: the online road's length in world units; 0 keeps the game's own.</summary>
+    public float raceLength;
+
     /// <summary>Where a bot writes its run's report; none when null.</summary>
     public string? botReport;
 

@@ -13,6 +13,7 @@ public sealed class ControlsScreen : MenuScreen
     public readonly List<ControlsCell> cells = new();
     public Text? status;
     public Color idleColor = Color.white, waitingColor = Color.white, statusColor = Color.white, clashColor = Color.white;
+    public Color idleTextColor = Color.white, waitingTextColor = Color.black;
 
     private ControlsCell? _waiting;
     private int _startedFrame = -1;
@@ -42,6 +43,7 @@ public sealed class ControlsScreen : MenuScreen
             {
                 c.label.text = c == _waiting ? "\u2026"
                     : c.pad ? BindingNames.Of(b.GetPad(c.action, c.slot)) : BindingNames.Of(b.GetKey(c.action, c.slot));
+                c.label.color = c == _waiting ? waitingTextColor : idleTextColor;
             }
             if (c.face != null) c.face.color = c == _waiting ? waitingColor : idleColor;
         }

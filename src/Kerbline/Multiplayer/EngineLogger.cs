@@ -4,7 +4,7 @@ using EngineLog = Kerbline.Engine.Log;
 namespace Kerbline.Multiplayer;
 
 /// <summary>The room codec's log lines in the game's own log.</summary>
-internal sealed class EngineLogger : ILogger
+public sealed class EngineLogger : ILogger
 {
     public static readonly EngineLogger instance = new();
 

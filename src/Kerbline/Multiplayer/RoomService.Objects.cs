@@ -21,13 +21,15 @@ public abstract partial class RoomService
 
     /// <summary>
     /// Copies of other players' objects are made in this process's scene. A scripted player of a test
-    /// shares the scene with the game under test, which already has them, so it makes none.
+    /// shares the scene with the game under test, which already has them, so it makes none, and its own
+    /// objects are bare markers that carry only their view.
     /// </summary>
     public bool spawnsCopies { get; init; } = true;
 
     public NetworkView Instantiate(string templateName, Vector3 position, Quaternion rotation, NetValue[]? data)
     {
-        var view = Spawn(templateName, position, rotation);
+        // A scripted player's object stands in the scene as a bare marker: the game under test has the real copy.
+        var view = spawnsCopies ? Spawn(templateName, position, rotation) : Bare(templateName, position, rotation);
         view.isMine = true;
         view.owner = _local;
         view.templateName = templateName;
@@ -124,6 +126,14 @@ public abstract partial class RoomService
         obj.transform.position = position;
         obj.transform.rotation = rotation;
         return obj.GetComponent<NetworkView>() ?? obj.AddComponent<NetworkView>();
+    }
+
+    private static NetworkView Bare(string templateName, Vector3 position, Quaternion rotation)
+    {
+        var obj = new SceneObject(templateName + " (scripted)");
+        obj.transform.position = position;
+        obj.transform.rotation = rotation;
+        return obj.AddComponent<NetworkView>();
     }
 
     private void DestroyCopy(int viewId)

@@ -32,6 +32,16 @@ public sealed class MultiplayerModeScreen : MenuScreen
         bar.transform.localScale = System.Numerics.Vector3.One;
         bar.SetData(vehicleController);
         widgets.Add(bar);
+        // The order is only announced when it changes: a race whose cars joined in race order never says it, so
+        // every bar takes its place now.
+        var places = GameSceneManager.instance?.places;
+        if (places == null) return;
+        // Hindmost first, so each bar moves to a place the ones after it do not disturb.
+        for (var i = places.Count - 1; i >= 0; i--)
+        {
+            for (var j = 0; j < widgets.Count; j++)
+                if (widgets[j].car == places[i]) widgets[j].OnOrderChanged(places);
+        }
     }
 
     public PlayerMarkerWidget? AddMarker(VehicleController anchor, MarkerDirection direction)

@@ -61,7 +61,8 @@ public sealed class PlayerProgressWidget : Component
         slider.value = car.transform.position.Y / race.multiplayerGameTrackLength;
     }
 
-    private void OnOrderChanged(List<VehicleController> places)
+    /// <summary>Takes the bar's place by its car's place in the race: the leader's bar is the last child.</summary>
+    public void OnOrderChanged(List<VehicleController> places)
     {
         if (disabled || assignedController == null) return;
         var index = places.IndexOf(assignedController);

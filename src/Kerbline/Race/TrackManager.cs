@@ -37,6 +37,12 @@ public class TrackManager : Component, IVehicleTrack
 
     public int trackSeed { get; private set; }
 
+    // Enough for any online road; an endless run stops recording rather than grow the list mid-race.
+    private readonly List<int> _laid = new(1024);
+
+    /// <summary>The pieces laid on this road, in order, by kind (the first 1,024): the same list on every client of a seed.</summary>
+    public IReadOnlyList<int> laidPieces => _laid;
+
     private Queue<RoadChunk> trackQueue = new();
     private Dictionary<int, List<RoadChunk>> chunksPool = new();
     private List<int> probabilitiesList = new();
@@ -196,6 +202,7 @@ public class TrackManager : Component, IVehicleTrack
         }
         chunk.Position(firstChunk);
         chunk.Activate();
+        if (_laid.Count < _laid.Capacity) _laid.Add(index);
         trackQueue.Enqueue(chunk);
         firstChunk = chunk;
     }
@@ -230,7 +237,7 @@ public class TrackManager : Component, IVehicleTrack
         var car = race.playerVehicle;
         if (car == null) return;
         var oldest = trackQueue.Peek();
-        if (car.transform.position.Y - scrolledBy <= oldest.size.Y) return;
+        if (car.transform.position.Y - scrolledBy <= oldest.size.Y + keepBehind) return;
         AddChunk(RANDOM_CHUNK);
         scrolledBy += oldest.size.Y;
         trackQueue.Dequeue().Deactivate();
@@ -288,6 +295,12 @@ public class TrackManager : Component, IVehicleTrack
     public const float respawnClearWidth = 2f;
     /// <summary>Road the view shows below the car; a respawn point nearer the road's first piece would show the verge.</summary>
     public const float viewBelowCar = 7f;
+
+    /// <summary>
+    /// Road kept behind the car before a piece is taken away, on top of the road laid below the start: a crash
+    /// throws the car back down the road (a boosted one by several lengths) and the view goes with it.
+    /// </summary>
+    public float keepBehind = 12f;
 
     private readonly Collider2D[] _respawnHits = new Collider2D[16];
 

@@ -9,15 +9,18 @@ using Kerbline.UI;
 namespace Kerbline.Scenes;
 
 /// <summary>
-/// The race HUD's boost parts: the column of inventory slots on the right-hand verge, where a thumb finds them
-/// without covering the road, and the column of running effects down the left side under the coin counter.
+/// The race HUD's boost parts: the column of inventory slots on the right-hand verge, where a thumb finds them,
+/// and the column of running effects on the left-hand verge under the coin counter. Both are narrow enough to
+/// stay outside the kerbs on a portrait window, so they never hide the road's edge.
 /// </summary>
 public static class BoostHud
 {
-    public const float slotSize = 150;
+    public const float slotSize = 136;
     public const float slotSpacing = 24;
+    /// <summary>Gap between a column and the window's edge.</summary>
+    public const float verge = 16;
     public const float slotOpenTime = 0.25f;
-    public static readonly Vector2 effectSize = new(320, 96);
+    public static readonly Vector2 effectSize = new(136, 136);
     public const float effectFadeTime = 0.3f;
 
     public static readonly Template<InventorySlot> slotTemplate = new("InventorySlot", BuildSlot, ui: true);
@@ -30,7 +33,7 @@ public static class BoostHud
         var barRect = barObj.rectTransform;
         barRect.anchorMin = barRect.anchorMax = new Vector2(1f, 0.42f);
         barRect.pivot = new Vector2(1f, 0.5f);
-        barRect.anchoredPosition = new Vector2(-UiTheme.margin, 0);
+        barRect.anchoredPosition = new Vector2(-verge, 0);
         barRect.sizeDelta = new Vector2(slotSize, 3 * slotSize + 2 * slotSpacing);
         var row = barObj.AddComponent<VerticalLayoutGroup>();
         row.spacing = slotSpacing;
@@ -45,7 +48,7 @@ public static class BoostHud
         var rt = stackObj.rectTransform;
         rt.anchorMin = rt.anchorMax = new Vector2(0f, 1f);
         rt.pivot = new Vector2(0f, 1f);
-        rt.anchoredPosition = new Vector2(UiTheme.margin, -UiTheme.margin - 170);
+        rt.anchoredPosition = new Vector2(verge, -UiTheme.margin - 210);
         rt.sizeDelta = new Vector2(effectSize.X, 6 * (effectSize.Y + 16));
         var column = stackObj.AddComponent<VerticalLayoutGroup>();
         column.spacing = 16;
@@ -94,14 +97,15 @@ public static class BoostHud
 
         var panel = Panel(root.transform, "Panel", UiTheme.panel, UiTheme.panelEdge);
         Stretch(panel);
+        // The icon above, the time left as a bar along the bottom.
         var icon = Node(root.transform, "Icon");
-        Place(icon, 0f, 0.5f, new Vector2(effectSize.Y * 0.5f + 4, 0), new Vector2(effectSize.Y - 20, effectSize.Y - 20));
+        Stretch(icon, 22, 36, 22, 12);
         var image = Fill(icon, Color.white);
         image.preserveAspect = true;
         widget.icon = image;
 
         var back = Node(root.transform, "BarBack");
-        Stretch(back, effectSize.Y + 14, 34, 24, 34);
+        Stretch(back, 14, 12, 14, effectSize.Y - 28);
         Fill(back, UiTheme.background);
         var barObj = Node(back.transform, "Bar");
         Stretch(barObj);

@@ -21,6 +21,8 @@ public static class ControlsPage
         MenuScene.Heading(t, "CONTROLS");
         screen.idleColor = UiTheme.secondary;
         screen.waitingColor = UiTheme.primary;
+        screen.idleTextColor = UiTheme.text;
+        screen.waitingTextColor = UiTheme.textOnPrimary;
         screen.statusColor = UiTheme.text;
         screen.clashColor = UiTheme.fail;
 

@@ -4,6 +4,7 @@ using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Multiplayer;
 using Kerbline.Presentation;
+using Kerbline.Race;
 using Kerbline.Vehicle;
 
 namespace Kerbline.Scenes;
@@ -28,6 +29,7 @@ public static class GameScenes
         GhostRace.seed = null;
         ToastsScene.Ensure();
         EnsureConnection();
+        if (services.launch.bot && !Component.IsAlive(OnlineBot.instance)) CreateBot(services.launch);
         new SceneObject("MenuSceneManager").AddComponent<MenuSceneManager>();
         MenuScene.Build(services);
     }
@@ -37,6 +39,16 @@ public static class GameScenes
     {
         if (!Component.IsAlive(NetworkAccess.instance)) new SceneObject("NetworkAccess").AddComponent<NetworkAccess>();
         if (!Component.IsAlive(ConnectionManager.instance)) new SceneObject("ConnectionManager").AddComponent<ConnectionManager>();
+    }
+
+    private static void CreateBot(LaunchOptions launch)
+    {
+        var obj = new SceneObject("OnlineBot", active: false);
+        var bot = obj.AddComponent<OnlineBot>();
+        bot.minPlayers = launch.minPlayers;
+        bot.races = launch.races;
+        bot.reportPath = launch.botReport;
+        obj.SetActive(true);
     }
 
     /// <summary>The sound player and the music player, once for the whole run, on the game's mixer routing.</summary>

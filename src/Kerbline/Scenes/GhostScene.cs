@@ -13,8 +13,8 @@ namespace Kerbline.Scenes;
 /// </summary>
 public static class GhostScene
 {
-    /// <summary>How the ghost is drawn over the road: the car's own paint, pale and see-through.</summary>
-    public static readonly Color ghostTint = new(0.8f, 0.92f, 1f, 0.45f);
+    /// <summary>How the ghost is drawn over the road: the car in its own paint, half see-through.</summary>
+    public static readonly Color ghostTint = new(1f, 1f, 1f, 0.5f);
 
     public static void Build(GameSceneManager race, Transform hud)
     {
@@ -61,11 +61,12 @@ public static class GhostScene
     private static void BuildGap(Transform hud, GhostCar car)
     {
         var panel = Panel(hud, "GhostGap", UiTheme.panel, UiTheme.panelEdge);
-        Place(panel, 0.5f, 1f, new Vector2(0, -UiTheme.margin - 200), new Vector2(420, 96));
+        // Under the distance, flush with its right edge: the effects column starts at the left below the coins.
+        Place(panel, 0.5f, 1f, new Vector2(30, -UiTheme.margin - 200), new Vector2(360, 96));
         var caption = Label(panel.transform, "Caption", "GHOST", UiTheme.smallSize * 0.8f, UiTheme.textMuted, TextAnchor.MiddleLeft);
-        Stretch(caption.sceneObject, 28, 0, 200, 0);
+        Stretch(caption.sceneObject, 24, 0, 170, 0);
         var value = Label(panel.transform, "Gap", "0 m", UiTheme.bodySize, UiTheme.text, TextAnchor.MiddleRight, translate: false);
-        Stretch(value.sceneObject, 200, 0, 28, 0);
+        Stretch(value.sceneObject, 170, 0, 24, 0);
         var widget = panel.AddComponent<GhostGapWidget>();
         widget.ghost = car;
         widget.label = value;

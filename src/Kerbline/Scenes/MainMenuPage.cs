@@ -15,8 +15,11 @@ public static class MainMenuPage
 {
     public static MenuScreen Build(PageContext page)
     {
-        var screen = MenuScene.Screen<MenuScreen>(page.parent, "MainMenuScreen", shown: true);
+        var screen = MenuScene.Screen<MenuScreen>(page.parent, "MainMenuScreen", shown: true, road: true);
         var t = screen.transform;
+        // The name sits on a plate of its own, so the road's lane lines pass behind it.
+        var plate = Panel(t, "TitlePlate", UiTheme.background, UiTheme.panelEdge);
+        Place(plate, 0.5f, 0.76f, new Vector2(0, -40), new Vector2(900, 290));
         var title = Label(t, "Title", "KERBLINE", UiTheme.titleSize, UiTheme.primary, translate: false);
         Place(title.sceneObject, 0.5f, 0.76f, Vector2.Zero, new Vector2(1000, 200));
         var tagline = Label(t, "Tagline", "ENDLESS ROAD RACING", UiTheme.smallSize, UiTheme.textMuted);

@@ -39,8 +39,16 @@ public static class MenuScene
         return controller;
     }
 
-    internal static T Screen<T>(Transform parent, string name, bool shown) where T : MenuScreen, new() =>
-        UiKit.Screen<T>(parent, name, shown, backdrop: true);
+    /// <summary>
+    /// A menu page. The first page shows the night road; every other page sits on a sheet that hides it, so no
+    /// lane line runs through a title, a bar or a list.
+    /// </summary>
+    internal static T Screen<T>(Transform parent, string name, bool shown, bool road = false) where T : MenuScreen, new()
+    {
+        var screen = UiKit.Screen<T>(parent, name, shown, backdrop: road);
+        if (!road) UiKit.Sheet(screen.transform);
+        return screen;
+    }
 
     /// <summary>
     /// A badge in the top right corner with the coin icon and the saved balance, which follows every change of it.

@@ -21,6 +21,7 @@ public static class OnlinePages
     public const string roomView = "roomview";
 
     private const float RowHeight = 250f;
+    private const float RowWidth = 900f;
 
     /// <summary>The rig of a room row: every car on a turning stand; a row forces its own so each player has one.</summary>
     public static readonly Template<VehiclesView3DItem> rowCarRig = new("RoomRowCarRig", rig =>
@@ -140,7 +141,7 @@ public static class OnlinePages
         list.rectTransform.anchorMax = new Vector2(0.5f, 1f);
         list.rectTransform.pivot = new Vector2(0.5f, 1f);
         list.rectTransform.anchoredPosition = new Vector2(0, -300);
-        list.rectTransform.sizeDelta = new Vector2(860, RowHeight * 4 + 24 * 3);
+        list.rectTransform.sizeDelta = new Vector2(RowWidth, RowHeight * 4 + 24 * 3);
         var column = list.AddComponent<VerticalLayoutGroup>();
         column.spacing = 24;
         column.childControlWidth = true;
@@ -166,11 +167,14 @@ public static class OnlinePages
     private static Template<RoomPlayerWidget> PlayerRow() => new("RoomPlayerRow", w =>
     {
         var obj = w.sceneObject;
-        obj.rectTransform.sizeDelta = new Vector2(860, RowHeight);
+        obj.rectTransform.sizeDelta = new Vector2(RowWidth, RowHeight);
+        // The stagger moves the inner part's left edge between 120 (first row) and 18 (fourth) units in: it is
+        // as much narrower than the row as the first row's step, so the whole column stays centred.
         var inner = Node(obj.transform, "Widget");
         inner.rectTransform.anchorMin = new Vector2(0f, 0f);
-        inner.rectTransform.anchorMax = new Vector2(1f, 1f);
-        inner.rectTransform.sizeDelta = new Vector2(-120, 0);
+        inner.rectTransform.anchorMax = new Vector2(0f, 1f);
+        inner.rectTransform.pivot = new Vector2(0f, 0.5f);
+        inner.rectTransform.sizeDelta = new Vector2(RowWidth - 120 - 34, 0);
         var bg = Fill(inner, UiTheme.panelEdge);
         var face = Node(inner.transform, "Face");
         Stretch(face, UiTheme.edge, UiTheme.edge, UiTheme.edge, UiTheme.edge);

@@ -16,7 +16,9 @@ namespace Kerbline.Scenes;
 /// </summary>
 public static class OnlineRaceScene
 {
-    private const float BarHeight = 78f;
+    private const float BarHeight = 64f;
+    private const float BarSpacing = 8f;
+    private const float BarsTop = UiTheme.margin + 170;
     private const float ResultRowHeight = 190f;
 
     /// <summary>The online HUD; opening it shows the driving HUD with it, and back opens the pause page as there.</summary>
@@ -36,20 +38,20 @@ public static class OnlineRaceScene
         obj.transform.SetSiblingIndex(drivingHud.transform.GetSiblingIndex());
 
         var markers = Node(obj.transform, "Markers");
-        // Between the top panels and the bottom ones: a marker at either edge never covers the HUD's figures.
-        Stretch(markers, 0, 250, 0, 270);
+        // Between the standings and the bottom panels: a marker at either edge never covers the HUD's figures or a bar.
+        Stretch(markers, 0, 250, 0, BarsTop + BarHeight * 4 + BarSpacing * 3);
         screen.markersParent = markers.rectTransform;
         screen.playerMarkerPrefab = Marker();
 
         var bars = Node(obj.transform, "ProgressBars");
         bars.rectTransform.anchorMin = bars.rectTransform.anchorMax = new Vector2(1f, 1f);
         bars.rectTransform.pivot = new Vector2(1f, 1f);
-        bars.rectTransform.anchoredPosition = new Vector2(-UiTheme.margin, -UiTheme.margin - 170);
-        bars.rectTransform.sizeDelta = new Vector2(430, BarHeight * 4 + 12 * 3);
+        bars.rectTransform.anchoredPosition = new Vector2(-UiTheme.margin, -BarsTop);
+        bars.rectTransform.sizeDelta = new Vector2(430, BarHeight * 4 + BarSpacing * 3);
         // The leader's bar is the last child: the column is laid bottom-up so the leader reads first, at the top.
         var column = bars.AddComponent<StackUpwards>();
         column.childHeight = BarHeight;
-        column.spacing = 12;
+        column.spacing = BarSpacing;
         screen.widgetsParent = bars.rectTransform;
         screen.playerProgressPrefab = ProgressBar();
         return screen;

@@ -4,6 +4,7 @@ using static Kerbline.UI.UiKit;
 using Kerbline.Content;
 using Kerbline.Core;
 using Kerbline.Menus;
+using Kerbline.Multiplayer;
 using Kerbline.Presentation;
 using Kerbline.Race;
 using Kerbline.Vehicle;
@@ -51,6 +52,10 @@ public static class RaceScene
         var raceObj = new SceneObject("GameSceneManager", null, active: false);
         var race = raceObj.AddComponent<GameSceneManager>();
         race.multiplayer = services.multiplayer;
+        if (services.launch.raceLength > 0f) race.multiplayerGameTrackLength = services.launch.raceLength;
+        // An offline service is never in a room; a race run without one keeps its road growing.
+        var service = services.multiplayer;
+        if (service is not OfflineMultiplayerService) TrackManager.isInRoom = () => service.inRoom;
 
         var canvasObj = new SceneObject("RaceCanvas", null, active: false, ui: true);
         canvasObj.AddComponent<Canvas>().expand = true;
@@ -124,14 +129,18 @@ public static class RaceScene
         var distance = Label(distancePanel.transform, "Distance", "0.00 km", UiTheme.headingSize * 0.8f, UiTheme.text, translate: false);
         Bind(targets, ListenValues.DISTANCE_TRAVELED, "{0:0.00} km", distance);
 
+        // The run's coins large beside a coin; under them the balance, named, big enough to read on a small window.
         var coinsPanel = Panel(t, "CoinsPanel", UiTheme.panel, UiTheme.panelEdge);
-        Place(coinsPanel, 0f, 1f, new Vector2(UiTheme.margin + 150, -UiTheme.margin - 70), new Vector2(300, 140));
-        Icon(coinsPanel.transform, "icon_coin", new Vector2(55, 22), 56);
-        var levelCoins = Label(coinsPanel.transform, "LevelCoins", "+0", UiTheme.bodySize, UiTheme.coin, TextAnchor.MiddleRight, translate: false);
-        Stretch(levelCoins.sceneObject, 100, 50, 24, 8);
+        Place(coinsPanel, 0f, 1f, new Vector2(UiTheme.margin + 170, -UiTheme.margin - 90), new Vector2(340, 180));
+        Icon(coinsPanel.transform, "icon_coin", new Vector2(60, 40), 70);
+        var levelCoins = Label(coinsPanel.transform, "LevelCoins", "+0", UiTheme.headingSize * 0.8f, UiTheme.coin, TextAnchor.MiddleRight, translate: false);
+        Stretch(levelCoins.sceneObject, 110, 84, 24, 8);
         Bind(targets, ListenValues.LEVEL_COINS_COUNT, "+{0}", levelCoins);
-        var total = Label(coinsPanel.transform, "TotalCoins", "0", UiTheme.smallSize * 0.8f, UiTheme.textMuted, TextAnchor.MiddleRight, translate: false);
-        Stretch(total.sceneObject, 100, 8, 24, 84);
+        var totalCaption = Label(coinsPanel.transform, "TotalCaption", "", UiTheme.bodySize * 0.9f, UiTheme.textMuted, TextAnchor.MiddleLeft, translate: false);
+        Stretch(totalCaption.sceneObject, 24, 12, 170, 100);
+        LanguageFollower.Add(totalCaption.sceneObject, () => totalCaption.text = Localization.Shown("COINS").Trim());
+        var total = Label(coinsPanel.transform, "TotalCoins", "0", UiTheme.bodySize, UiTheme.text, TextAnchor.MiddleRight, translate: false);
+        Stretch(total.sceneObject, 170, 12, 24, 100);
         Bind(targets, ListenValues.TOTAL_COINS_COUNT, "{0}", total);
 
         var pauseButton = Button(t, "PauseButton", "II", ButtonStyle.Secondary, () => hud.OnBack());
@@ -228,10 +237,11 @@ public static class RaceScene
         var pause = obj.AddComponent<PauseScreen>();
         pause.restartButton = restart.sceneObject;
         WireShowHide(pause, group, false);
-        // Paused means paused: the clock stops and the car gets no input until the race resumes.
+        // Paused means paused: the clock stops and the car gets no input until the race resumes. An online race
+        // goes on for the others (and the master's countdown and finish must not wait), so there only the car stops.
         pause.onOpen.AddListener(() =>
         {
-            Time.timeScale = 0f;
+            if (race.selectedModeSettings.mode != GameMode.MULTIPLAYER) Time.timeScale = 0f;
             if (ControlsManager.instance != null) ControlsManager.instance.enabled = false;
         });
         pause.onClose.AddListener(() =>

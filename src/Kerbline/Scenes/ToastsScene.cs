@@ -30,9 +30,11 @@ public static class ToastsScene
         group.interactable = false;
         group.blocksRaycasts = false;
         var controller = obj.AddComponent<GamesToastsController>();
-        controller.initialFromPosition = new Vector2(0, toastSize.Y);
-        controller.initialToPosition = new Vector2(0, -UiTheme.margin - 120 - UiTheme.spacing - toastSize.Y / 2);
-        controller.toastStepDistance = new Vector2(0, -(toastSize.Y + UiTheme.spacing * 0.5f));
+        // Toasts rise from the bottom edge over the page's buttons (which they let the pointer through to), so
+        // they never cover a page's title or its list; older ones step up.
+        controller.initialFromPosition = new Vector2(0, -toastSize.Y);
+        controller.initialToPosition = new Vector2(0, UiTheme.margin + 110);
+        controller.toastStepDistance = new Vector2(0, toastSize.Y + UiTheme.spacing * 0.5f);
         controller.toastPrefab = ToastTemplate();
         obj.AddComponent<SaveToasts>().menuSceneIndex = SceneIndex.menu;
         obj.SetActive(true);
@@ -42,7 +44,7 @@ public static class ToastsScene
     public static Template<GameToast> ToastTemplate() => new("GameToast", toast =>
     {
         var obj = toast.sceneObject;
-        Place(obj, 0.5f, 1f, new Vector2(0, toastSize.Y), toastSize);
+        Place(obj, 0.5f, 0f, new Vector2(0, -toastSize.Y), toastSize);
         obj.AddComponent<CanvasGroup>().alpha = 0f;
         var alpha = obj.AddComponent<AlphaTween>();
         alpha.from = 1f;

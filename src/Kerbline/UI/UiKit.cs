@@ -117,6 +117,19 @@ public static class UiKit
         road.AddComponent<MenuRoadScroll>().dashes = dashes;
     }
 
+    /// <summary>
+    /// A page's own ground: the background, and a sheet with a thin edge over the portrait column, behind
+    /// everything the page shows.
+    /// </summary>
+    public static void Sheet(Transform parent)
+    {
+        var bg = Node(parent, "Background");
+        Stretch(bg);
+        Fill(bg, UiTheme.background, catchPointer: true);
+        var sheet = Panel(bg.transform, "Sheet", UiTheme.backgroundBand, UiTheme.panelEdge);
+        Stretch(sheet, UiTheme.margin * 0.25f, UiTheme.margin * 0.25f, UiTheme.margin * 0.25f, UiTheme.margin * 0.25f);
+    }
+
     /// <summary>A vertical road band with centre dashes and edge lines; the caller moves the dashes.</summary>
     public static (SceneObject road, RectTransform[] dashes) Road(Transform parent, float width, Color dashColor, Color edgeColor,
         float dashWidth, float dashSpacing, float firstDash, float edgeWidth)

@@ -31,7 +31,7 @@ public sealed partial class VehicleController : IRemoteCallTarget, IStateStreamO
     {
         var service = VehicleRaceLink.multiplayer;
         if (initialized && isMine) StartOwnCar(service);
-        else if (!initialized) StartRemoteCopy(service);
+        else if (!initialized && !isMine) StartRemoteCopy(service);
     }
 
     private void StartOwnCar(IMultiplayerService? service)
@@ -56,17 +56,20 @@ public sealed partial class VehicleController : IRemoteCallTarget, IStateStreamO
         else
         {
             // A player missing from the room's list (it changed under us) still gets a slot on the road.
-            if (slot < 0 || slot >= points.Length)
+            if (slot < 0)
             {
-                Log.Warning($"Local player has no start slot (index {slot} of {points.Length}); using the first");
+                Log.Warning($"Local player is not in the room's list; starting from the first slot");
                 slot = 0;
             }
-            p = new Vector2(points[slot].X, points[slot].Y);
+            // More players than slots: the next row starts a car length and a half behind, never on top of another car.
+            var row = slot / points.Length;
+            var at = points[slot % points.Length];
+            p = new Vector2(at.X, at.Y - row * VehicleTemplates.bodySize.Y * 1.5f);
         }
         RespawnAt(p);
         view?.RPC(respawnAtCall, p);
         if (room == null) return;
-        room.places.Add(this);
+        if (!room.places.Contains(this)) room.places.Add(this);
         room.AddPlayerProgressWidget(this);
         var player = room.playerVehicle ?? this;
         room.AddMarker(player, MarkerDirection.DOWN);
@@ -86,6 +89,8 @@ public sealed partial class VehicleController : IRemoteCallTarget, IStateStreamO
         updateTime = 1f / (rate > 0 ? rate : IMultiplayerService.defaultRate);
         Init(data[0].AsString()!, (VehicleColors)data[1].AsInt(), data[2].AsInt(), data[3].AsInt(), data[4].AsInt());
         if (!initialized) return;
+        var ghost = Layers.NameToLayer(VehicleTemplates.remoteBodyLayerName);
+        if (ghost >= 0) sceneObject.layer = ghost;
         var actor = data[5].AsInt();
         if (service != null)
         {
@@ -97,7 +102,7 @@ public sealed partial class VehicleController : IRemoteCallTarget, IStateStreamO
         if (assignedPlayer == null) Log.Warning($"Car {name}: no other player has actor number {actor}; it races without an owner");
         else room?.other.TryAdd(assignedPlayer, this);
         if (room == null) return;
-        room.places.Add(this);
+        if (!room.places.Contains(this)) room.places.Add(this);
         room.AddPlayerProgressWidget(this);
     }
 

@@ -13,6 +13,8 @@ public static class VehicleTemplates
 {
     public const string bodyLayerName = "Vehicles";
     public const string wheelLayerName = "Wheels";
+    /// <summary>Copies of other players' cars.</summary>
+    public const string remoteBodyLayerName = "RemoteVehicles";
 
     // Body and wheel footprint in world units, matched to the painted car (64 × 128 pixels at 40 per unit).
     public static readonly Vector2 bodySize = new(1.4f, 3.0f);
@@ -28,10 +30,16 @@ public static class VehicleTemplates
     {
         var body = Layers.Register(bodyLayerName);
         var wheel = Layers.Register(wheelLayerName);
-        if (body < 0 || wheel < 0) return;
+        var remote = Layers.Register(remoteBodyLayerName);
+        if (body < 0 || wheel < 0 || remote < 0) return;
         Physics2D.IgnoreLayerCollision(wheel, wheel);
         Physics2D.IgnoreLayerCollision(wheel, body);
         Physics2D.IgnoreLayerCollision(wheel, Layers.DEFAULT);
+        // Another player's car is where its owner last said, a tenth of a second late: bumping into it would
+        // push this car off a road the owner never saw it on, so copies pass through cars and hit only the rest.
+        Physics2D.IgnoreLayerCollision(remote, body);
+        Physics2D.IgnoreLayerCollision(remote, remote);
+        Physics2D.IgnoreLayerCollision(remote, wheel);
     }
 
     /// <summary>Makes and registers a template for each vehicle of the content, and hands it to the vehicle.</summary>
@@ -101,6 +109,8 @@ public static class VehicleTemplates
         trail.sortingOrder = 8;
         trailObj.AddComponent<CarTrailVfx>();
         trailObj.SetActive(true);
+
+        BoostAuraVfx.Add(car, bodySize);
     }
 
     private static void AddWheel(Transform car, string name, WheelType side, Vector2 at, int layer)

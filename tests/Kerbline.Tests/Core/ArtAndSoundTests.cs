@@ -33,7 +33,9 @@ public class ArtAndSoundTests
         foreach (var p in pictures)
         {
             var px = p.GetPixels();
-            var opaque = px.Count(c => c.a > 200);
+            // The boost auras are see-through by design: the car must show through them.
+            var seeThrough = p.name.StartsWith("aura_", StringComparison.Ordinal);
+            var opaque = px.Count(c => c.a > (seeThrough ? 12 : 200));
             Assert.True(opaque > px.Length / 10, $"{p.name} is almost empty");
             Assert.True(px[0].a < 40, $"{p.name} fills its corner, so it would draw as a box");
         }

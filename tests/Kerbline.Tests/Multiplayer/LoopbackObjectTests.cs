@@ -71,11 +71,12 @@ public class LoopbackObjectTests
         scripted.Instantiate("NetProbe", Vector3.Zero, Quaternion.Identity, ["car_1", 0, 0, 0, 0, scripted.localPlayer.actorNumber]);
         room[0].Instantiate("NetProbe", Vector3.Zero, Quaternion.Identity, ["car_1", 0, 0, 0, 0, 1]);
         room.host.Step(2);
-        // The game's own object, the scripted player's object, and the game's copy of it: the scripted player copies nothing.
-        Assert.Equal(3, Probes(room).Length);
+        // The game's own object and its copy of the scripted player's: the scripted player's own is a bare marker,
+        // and it copies nothing.
+        Assert.Equal(2, Probes(room).Length);
         scripted.Disconnect();
         room.host.Step(3);
-        Assert.Equal(2, Probes(room).Length);
+        Assert.Single(Probes(room));
         scripted.Dispose();
     }
 }

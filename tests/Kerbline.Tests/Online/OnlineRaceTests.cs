@@ -100,6 +100,31 @@ public sealed class OnlineRaceTests
     }
 
     [Fact]
+    public void Bars_stand_in_race_order_from_the_start_even_when_no_overtake_announces_it()
+    {
+        using var game = new OnlineGame();
+        // The rival's car arrives after the game's and starts ahead of it: the order never changes.
+        var (race, cars) = RaceAsMaster(game, 1);
+        OnlineGame.Put(race.playerVehicle!, 0f);
+        OnlineGame.Put(cars[0], 0f);
+        game.host.Step(2);
+        var bars = MultiplayerModeScreen.instance!.bars;
+        var last = bars.OrderBy(b => b.transform.GetSiblingIndex()).Last();
+        Assert.Same(race.places[0], last.car);
+    }
+
+    [Fact]
+    public void Pausing_an_online_race_leaves_the_clock_running_so_the_masters_countdown_goes_on()
+    {
+        using var game = new OnlineGame();
+        var (race, _) = RaceAsMaster(game, 1);
+        game.host.PressKey(Key.Escape, 2);
+        Assert.True(PauseScreen.instance!.isOpened);
+        Assert.Equal(1f, Time.timeScale);
+        game.host.StepUntil(() => race.isGameGoing, 400);
+    }
+
+    [Fact]
     public void A_player_who_leaves_mid_race_freezes_their_bar_and_leaves_the_standings()
     {
         using var game = new OnlineGame();
@@ -111,6 +136,8 @@ public sealed class OnlineRaceTests
         game.host.Step(3);
         var bars = MultiplayerModeScreen.instance!.bars;
         var leaverBar = bars.Single(b => b.car == cars[0]);
+        // Leader's bar last: the widget column shows it on top.
+        Assert.Equal([race.playerVehicle, cars[1], cars[0]], bars.OrderBy(b => b.transform.GetSiblingIndex()).Select(b => b.car));
         Assert.Equal(0.3f, leaverBar.value, 3);
         game.others[0].Disconnect();
         game.host.Step(3);

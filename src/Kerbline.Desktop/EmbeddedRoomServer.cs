@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using Kerbline.Engine;
+using Kerbline.Multiplayer;
+using Kerbline.Rooms.Net;
+
+namespace Kerbline.Desktop;
+
+/// <summary>
+/// Online play on one machine with no set-up: when the configured room server is on this machine and
+/// nothing answers there, this game hosts one itself on that port, and the next window finds it.
+/// </summary>
+internal static class EmbeddedRoomServer
+{
+    /// <summary>How long a server already running gets to answer before this game hosts its own.</summary>
+    public static readonly TimeSpan answerWait = TimeSpan.FromMilliseconds(400);
+
+    /// <summary>The server this game now hosts, or null when another answers, the address is not local, or the port is taken.</summary>
+    public static RoomServerHost? StartIfNoneAnswers(ServerAddress server)
+    {
+        if (!server.isLoopback) return null;
+        if (Answers(server))
+        {
+            Log.Info($"Multiplayer: room server at {server} answers; joining it");
+            return null;
+        }
+        var options = new RoomServerOptions
+        {
+            bindAddress = server.host == "localhost" ? "127.0.0.1" : server.host,
+            port = server.port,
+        };
+        var host = new RoomServerHost(options, EngineLogger.instance);
+        if (!host.Start())
+        {
+            // Another window took the port a moment ago: it is the server now.
+            host.Dispose();
+            Log.Info($"Multiplayer: {server} is taken; joining whoever holds it");
+            return null;
+        }
+        Log.Info($"Multiplayer: no room server answered at {server}; this game hosts one there");
+        return host;
+    }
+
+    private static bool Answers(ServerAddress server)
+    {
+        using var ping = new RoomServerPing(server);
+        var clock = Stopwatch.StartNew();
+        using var nap = new ManualResetEventSlim(false);
+        while (clock.Elapsed < answerWait)
+        {
+            if (ping.answered) return true;
+            nap.Wait(10);
+        }
+        return ping.answered;
+    }
+}

@@ -1,0 +1,63 @@
+using Kerbline.Engine;
+using Kerbline.Rooms;
+using Kerbline.Rooms.Net;
+
+namespace Kerbline.Multiplayer;
+
+/// <summary>
+/// A client of a room server over UDP (LiteNetLib), polled once per frame on the main thread: the socket is
+/// read, every message goes to the game in order, and what waits is sent, all in the frame's message step.
+/// </summary>
+public sealed class NetworkMultiplayerService : RoomService
+{
+    private readonly LiteNetRoomLink _link = new(EngineLogger.instance);
+    private readonly string _appId;
+
+    public NetworkMultiplayerService(ServerAddress server, string appId = "kerbline", bool pumpedByHost = true) : base(pumpedByHost)
+    {
+        this.server = server;
+        _appId = appId;
+        _link.manager.EnableStatistics = true;
+    }
+
+    public ServerAddress server { get; }
+    public override string appId => _appId;
+    public override bool isConnected => _link.state == RoomLinkState.CONNECTED;
+    protected override bool isConnecting => _link.state == RoomLinkState.CONNECTING;
+    protected override string closeReason => _link.lastReason.Length > 0 ? _link.lastReason : base.closeReason;
+
+    /// <summary>Bytes this client sent and received so far, as the socket counted them.</summary>
+    public long bytesSent => _link.manager.Statistics.BytesSent;
+    public long bytesReceived => _link.manager.Statistics.BytesReceived;
+
+    /// <summary>For tests of a bad network: this share of datagrams (0 to 1) is dropped on the way out and in.</summary>
+    public void SimulatePacketLoss(float share)
+    {
+        _link.manager.SimulatePacketLoss = share > 0f;
+        _link.manager.SimulationPacketLossChance = (int)Math.Round(Math.Clamp(share, 0f, 1f) * 100f);
+    }
+
+    public override void ConnectUsingSettings()
+    {
+        if (isConnected || isConnecting) return;
+        if (_link.Connect(server.host, server.port, RoomHello.Create(gameVersion, _appId))) MarkConnecting();
+        else Log.Warning($"Multiplayer: no connection to {server} started ({_link.lastReason})");
+    }
+
+    public override void Disconnect()
+    {
+        var was = isConnected || isConnecting;
+        _link.Disconnect();
+        if (was) TransportClosed("left");
+    }
+
+    public override void Send(ReadOnlySpan<byte> message, RoomChannel channel) => _link.Send(message, channel);
+
+    protected override void PollTransport() => _link.Poll(client);
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _link.Dispose();
+    }
+}

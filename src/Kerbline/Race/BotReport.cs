@@ -1,0 +1,14 @@
+namespace Kerbline.Race;
+
+/// <summary>What a bot writes at the end of its run.</summary>
+public sealed class BotReport
+{
+    public string nickname { get; set; } = "";
+    public List<BotRaceReport> races { get; set; } = new();
+    /// <summary>Every other player met in any room, by nickname.</summary>
+    public List<string> playersSeen { get; set; } = new();
+    public int coinsAtStart { get; set; }
+    public int coinsAtEnd { get; set; }
+    /// <summary>Why the run ended: "done", or what went wrong.</summary>
+    public string outcome { get; set; } = "";
+}
