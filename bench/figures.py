@@ -48,9 +48,13 @@ def sh(args, **kw):
 
 
 def publish(project, out, extra=()):
-    # A fresh folder every time: an incremental ReadyToRun publish can keep images compiled against old code.
+    # Fresh every time: a ReadyToRun publish that reuses the intermediate files of a build of other sources can
+    # keep images compiled against old code.
     shutil.rmtree(out, ignore_errors=True)
-    sh(["dotnet", "publish", project, "-c", "Release", "-r", RID, "-o", out, "--no-incremental", "--nologo", "-v", "q", *extra])
+    for top in ("src", "bench/floors"):
+        for name in os.listdir(top):
+            shutil.rmtree(os.path.join(top, name, "obj", "Release", "net10.0", RID), ignore_errors=True)
+    sh(["dotnet", "publish", project, "-c", "Release", "-r", RID, "-o", out, "--nologo", "-v", "q", *extra])
 
 
 def build():

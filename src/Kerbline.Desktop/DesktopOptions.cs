@@ -38,6 +38,8 @@ public sealed record DesktopOptions
     public int races { get; init; } = 1;
     /// <summary>Tests: the online road's length in world units (every player of the room must give the same).</summary>
     public float? raceLength { get; init; }
+    /// <summary>Tests: this percentage of the run's datagrams is dropped, as a bad network would.</summary>
+    public int packetLoss { get; init; }
     /// <summary>Frames per second of a headless run that keeps to real time (a bot); null runs unpaced.</summary>
     public int? fps { get; init; }
 

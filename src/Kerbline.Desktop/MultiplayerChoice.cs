@@ -32,8 +32,14 @@ internal static class MultiplayerChoice
             return new OfflineMultiplayerService();
         }
         // A bot joins a server that is there; one that hosted would take the room down when it quits.
-        if (!options.bot) embedded = EmbeddedRoomServer.StartIfNoneAnswers(server);
+        if (!options.bot && server.isLoopback) embedded = new BackgroundRoomServer(server);
         Log.Info($"Multiplayer: room server {server}");
-        return new NetworkMultiplayerService(server);
+        var service = new NetworkMultiplayerService(server);
+        if (options.packetLoss > 0)
+        {
+            Log.Warning($"Multiplayer: dropping {options.packetLoss}% of datagrams on purpose");
+            service.SimulatePacketLoss(options.packetLoss / 100f);
+        }
+        return service;
     }
 }

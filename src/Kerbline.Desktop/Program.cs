@@ -54,10 +54,16 @@ internal static class Program
             if (r.GetValueOrDefault<float?>() is < 100f or > 100000f) r.AddError("--race-length must be 100 to 100000");
         });
 
+        var packetLoss = new Option<int>("--packet-loss") { Description = "Tests: drop this percentage of datagrams", HelpName = "PERCENT", Hidden = true };
+        packetLoss.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() is < 0 or > 90) r.AddError("--packet-loss must be 0 to 90");
+        });
+
         var root = new RootCommand("Kerbline: a top-down racing game")
         {
             headless, frames, screenshot, dataDir, lang, seed, report, autopilot, contactSheet, benchScene, demo, giveBoosts, toastDemo, showScreen, unpaced,
-            server, offline, bot, minPlayers, races, fps, raceLength,
+            server, offline, bot, minPlayers, races, fps, raceLength, packetLoss,
         };
         root.SetAction(parse => DesktopApp.Run(new DesktopOptions
         {
@@ -83,6 +89,7 @@ internal static class Program
             races = parse.GetValue(races),
             fps = parse.GetValue(fps),
             raceLength = parse.GetValue(raceLength),
+            packetLoss = parse.GetValue(packetLoss),
         }));
         return root;
     }

@@ -24,6 +24,7 @@ public sealed unsafe class RaylibBackend : IBackend
     private int _shotWidth, _shotHeight;
     private int _appliedFrameRate = -1;
     private int _renderFailures;
+    private Scene? _drawnScene;
     private bool _disposed;
 
     public bool isHeadless => false;
@@ -148,6 +149,11 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public void Render()
     {
+        if (SceneManager.activeScene != _drawnScene)
+        {
+            _drawnScene = SceneManager.activeScene;
+            MemoryTrim.AfterSceneChange();
+        }
         _textures.Collect();
         var w = Math.Max(1, RL.GetRenderWidth());
         var h = Math.Max(1, RL.GetRenderHeight());

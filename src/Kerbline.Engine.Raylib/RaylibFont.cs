@@ -77,6 +77,12 @@ internal sealed unsafe class RaylibFont : IDisposable
             Log.Warning($"Font {file} could not be loaded; text uses the built-in font");
             return new RaylibFont(RL.GetFontDefault(), false, null);
         }
+        // raylib keeps every glyph's bitmap beside the atlas for drawing text into images, which we never do.
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            RL.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
         // Text is mostly drawn well below the atlas size: mipmaps keep small sizes from shimmering.
         RL.GenTextureMipmaps(ref font.Texture);
         RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);

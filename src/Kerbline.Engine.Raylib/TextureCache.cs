@@ -45,7 +45,9 @@ internal sealed unsafe class TextureCache : IDisposable
 
     /// <summary>Pictures up to this size share pages, so a frame of many sprites binds one texture, not hundreds.</summary>
     public const int maxAtlasSide = 256;
-    public const int pageSize = 2048;
+    // A page costs its full size at once (in system memory, with a software GL); the menu fills about half of
+    // one of this size, a race two or three.
+    public const int pageSize = 1024;
     // Edge pixels repeated around each picture, so smooth sampling at its border never reaches a neighbour.
     private const int padding = 2;
 
@@ -120,6 +122,7 @@ internal sealed unsafe class TextureCache : IDisposable
             var img = new RImage { Data = p, Width = picture.width, Height = picture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             h.own = RL.LoadTextureFromImage(img);
         }
+        picture.ReleasePixels();
         RL.SetTextureFilter(h.own, picture.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         // Coordinates beyond the edges tile the picture (a scrolling background).
         RL.SetTextureWrap(h.own, TextureWrap.Repeat);
@@ -187,6 +190,7 @@ internal sealed unsafe class TextureCache : IDisposable
             for (var i = 0; i < pw; i++) block[j * pw + i] = src[sy * w + Math.Clamp(i - padding, 0, w - 1)];
         }
         fixed (Color32* p = block) RL.UpdateTextureRec(page.texture, new Rectangle(x - padding, y - padding, pw, ph), p);
+        picture.ReleasePixels();
     }
 
     /// <summary>The GPU side of a render texture; null once it was released.</summary>

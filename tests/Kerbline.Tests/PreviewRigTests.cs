@@ -100,6 +100,31 @@ public sealed class PreviewRigTests : IDisposable
     }
 
     [Fact]
+    public void A_rig_films_only_while_an_image_showing_it_is_in_view()
+    {
+        var rig = Rig("VIEW");
+        var a = Image(rig);
+        var b = Image(rig);
+        host.Step();
+        var cam = a.displayedItem!.camera!;
+        Assert.True(cam.isActiveAndEnabled);
+
+        // A closed page takes its image out of view; the other image still shows the rig.
+        a.sceneObject.SetActive(false);
+        host.Step();
+        Assert.True(cam.isActiveAndEnabled);
+
+        b.sceneObject.SetActive(false);
+        host.Step();
+        Assert.False(cam.isActiveAndEnabled);
+        Assert.DoesNotContain(cam, Camera.allCameras);
+
+        b.sceneObject.SetActive(true);
+        host.Step();
+        Assert.True(cam.isActiveAndEnabled);
+    }
+
+    [Fact]
     public void The_rig_camera_films_in_perspective_into_its_texture()
     {
         var image = Image(Rig("CAM"));

@@ -8,6 +8,8 @@ public sealed class Picture
 {
     private readonly Action<Color32[], int, int>? _paint;
     private Color32[]? _pixels;
+    // Pixels handed in from outside (a video frame) have no painter to make them again.
+    private bool _given;
 
     public string name { get; }
     public int width { get; }
@@ -44,7 +46,17 @@ public sealed class Picture
     {
         if (pixels.Length != width * height) throw new ArgumentException("pixel count does not match the size", nameof(pixels));
         _pixels = pixels;
+        _given = true;
         version++;
+    }
+
+    /// <summary>
+    /// Lets go of painted pixels once the backend holds its own copy; whoever asks for them again gets them
+    /// painted anew. Pixels handed in by <see cref="SetPixels"/> stay.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        if (_paint != null && !_given) _pixels = null;
     }
 
     public bool isPainted => _pixels != null;

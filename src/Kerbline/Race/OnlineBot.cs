@@ -35,6 +35,7 @@ public sealed class OnlineBot : Component, IRoomEventListener
     private GameSceneManager? _watched;
     private float _aloneLimit = NextAloneLimit();
     private float _idleTime;
+    private bool _going;
 
     public int minPlayers = 2;
     public int races = 1;
@@ -162,6 +163,7 @@ public sealed class OnlineBot : Component, IRoomEventListener
         }
         if (_enoughSince < 0f) _enoughSince = _phaseTime;
         if (_phaseTime - _enoughSince < startDelay) return;
+        Log.Info($"Bot {_report.nickname}: master of {_service.playerList.Count} players; starting the race");
         _service.SetRoomOpen(false);
         var seed = GameRandom.shared.Range(0, int.MaxValue);
         _service.RaiseEvent(ConnectionManager.LOAD_GAME_SCENE, seed, ReceiverGroup.ALL);
@@ -171,6 +173,11 @@ public sealed class OnlineBot : Component, IRoomEventListener
     private void WatchRace()
     {
         var race = GameSceneManager.instance;
+        if (race != null && race.isGameGoing && !_going)
+        {
+            _going = true;
+            Log.Info($"Bot {_report.nickname}: racing");
+        }
         if (race == null || race == _watched) return;
         _watched = race;
         race.onRaceEnded += OnRaceEnded;
@@ -208,6 +215,7 @@ public sealed class OnlineBot : Component, IRoomEventListener
             _race = null;
         }
         _watched = null;
+        _going = false;
         if (_report.races.Count >= races)
         {
             if (_service!.inRoom) _service.LeaveRoom();

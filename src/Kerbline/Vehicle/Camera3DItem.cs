@@ -32,6 +32,8 @@ public class Camera3DItem : Component
     internal bool keyGenerated { get; private set; }
 
     private Camera? cam;
+    // Images showing the rig that are in view now; with an image joined, the camera films only while one is.
+    private int viewers;
     private readonly Dictionary<string, StringEventJoin> eventsFastAccess = new();
 
     public Camera? camera => cam;
@@ -58,6 +60,20 @@ public class Camera3DItem : Component
         cam.nearClipPlane = 0.1f;
         cam.farClipPlane = 10f;
         cam.targetTexture = renderTexture;
+    }
+
+    /// <summary>An image showing the rig came into view: the camera films again.</summary>
+    internal void AddViewer()
+    {
+        viewers++;
+        if (cam != null) cam.enabled = true;
+    }
+
+    /// <summary>An image showing the rig left the view; with none left, nothing is filmed that nobody sees.</summary>
+    internal void RemoveViewer()
+    {
+        viewers = Math.Max(0, viewers - 1);
+        if (viewers == 0 && cam != null) cam.enabled = false;
     }
 
     /// <summary>How much room a rig needs beside the next one; only used to space rigs apart.</summary>

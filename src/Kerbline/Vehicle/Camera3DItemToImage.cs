@@ -20,6 +20,7 @@ public sealed class Camera3DItemToImage : Component
     private Camera3DItem? item;
     private bool initialized;
     private bool joined;
+    private bool viewing;
 
     public Camera3DItem? displayedItem => item;
 
@@ -43,7 +44,24 @@ public sealed class Camera3DItemToImage : Component
         Camera3DManager.GetOrCreate().JoinToItem(sceneObject, item);
         joined = true;
         if (rawImage != null) rawImage.texture = item.renderTexture;
+        if (isActiveAndEnabled) View(true);
         return item;
+    }
+
+    protected override void OnEnable()
+    {
+        if (initialized) View(true);
+    }
+
+    protected override void OnDisable() => View(false);
+
+    // The rig films while at least one image showing it is in view (a closed page's image is not).
+    private void View(bool on)
+    {
+        if (on == viewing || item == null || item.destroyed) return;
+        viewing = on;
+        if (on) item.AddViewer();
+        else item.RemoveViewer();
     }
 
     protected override void Update()

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Kerbline.EndToEnd.Tests;
+
+/// <summary>
+/// Whole online races between real processes: the room server and four headless bots on loopback, each bot
+/// at its own frame rate, on a short road so a race takes about twenty seconds.
+/// </summary>
+public class OnlineRaceTests
+{
+    private const string raceLength = "300";
+    private static readonly int[] FrameRates = [30, 60, 90, 144];
+    private static readonly TimeSpan RaceTimeout = TimeSpan.FromSeconds(100);
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(10)]
+    public void FourBotsFinishWithOneRankingTheSameRoadAndTheirOwnCoins(int packetLoss)
+    {
+        using var server = RoomServerProcess.Start();
+        var bots = FrameRates.Select(fps => new BotProcess(server.address, 4, fps, "--race-length", raceLength, "--packet-loss", packetLoss.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToList();
+        try
+        {
+            WaitAll(bots);
+            var reports = bots.Select(b => b.Report()).ToList();
+            var names = reports.Select(r => r.GetProperty("nickname").GetString()!).ToList();
+            var races = reports.Select(r => OnlyRace(r)).ToList();
+            var ranking = Strings(races[0], "ranking");
+            Assert.Equal(names.OrderBy(n => n), ranking.OrderBy(n => n));
+            var rewards = new[] { 300, 125, 50, 0 };
+            for (var i = 0; i < bots.Count; i++)
+            {
+                Assert.Equal("done", reports[i].GetProperty("outcome").GetString());
+                Assert.Equal(ranking, Strings(races[i], "ranking"));
+                Assert.Equal(Ints(races[0], "pieces"), Ints(races[i], "pieces"));
+                var place = races[i].GetProperty("place").GetInt32();
+                Assert.Equal(names[i], ranking[place - 1]);
+                Assert.Equal(rewards[place - 1], races[i].GetProperty("reward").GetInt32());
+                // The reward is credited on the bot's own client only, on top of what it picked up.
+                Assert.True(races[i].GetProperty("coins").GetInt32() >= rewards[place - 1], $"bot {names[i]} coins");
+            }
+            Assert.True(Ints(races[0], "pieces").Count > 5);
+        }
+        finally
+        {
+            foreach (var b in bots) b.Dispose();
+        }
+    }
+
+    [Fact]
+    public void WhenTheMastersProcessDiesMidRaceTheOthersAgreeOnANewMasterAndFinish()
+    {
+        using var server = RoomServerProcess.Start();
+        var bots = FrameRates.Select(fps => new BotProcess(server.address, 4, fps, "--race-length", "400")).ToList();
+        try
+        {
+            Assert.True(Until(() => bots.Any(b => b.isMaster && b.racing), TimeSpan.FromSeconds(60)), "No race got going");
+            var master = bots.First(b => b.isMaster);
+            Thread.Sleep(2000);
+            master.Kill();
+            var rest = bots.Where(b => b != master).ToList();
+            WaitAll(rest);
+            var reports = rest.Select(b => b.Report()).ToList();
+            var races = reports.Select(r => OnlyRace(r)).ToList();
+            var names = reports.Select(r => r.GetProperty("nickname").GetString()!).ToList();
+            var ranking = Strings(races[0], "ranking");
+            Assert.Equal(names.OrderBy(n => n), ranking.OrderBy(n => n));
+            var newMaster = races[0].GetProperty("master").GetString();
+            Assert.Contains(newMaster, names);
+            foreach (var race in races)
+            {
+                Assert.True(race.GetProperty("finished").GetBoolean());
+                Assert.Equal(ranking, Strings(race, "ranking"));
+                Assert.Equal(newMaster, race.GetProperty("master").GetString());
+            }
+        }
+        finally
+        {
+            foreach (var b in bots) b.Dispose();
+        }
+    }
+
+    private static JsonElement OnlyRace(JsonElement report)
+    {
+        var races = report.GetProperty("races");
+        Assert.Equal(1, races.GetArrayLength());
+        var race = races[0];
+        Assert.True(race.GetProperty("finished").GetBoolean(), "the race did not finish");
+        return race;
+    }
+
+    private static List<string> Strings(JsonElement e, string name) => e.GetProperty(name).EnumerateArray().Select(x => x.GetString()!).ToList();
+
+    private static List<int> Ints(JsonElement e, string name) => e.GetProperty(name).EnumerateArray().Select(x => x.GetInt32()).ToList();
+
+    private static void WaitAll(List<BotProcess> bots)
+    {
+        var clock = Stopwatch.StartNew();
+        foreach (var b in bots)
+        {
+            var left = RaceTimeout - clock.Elapsed;
+            Assert.True(b.WaitForExit(left > TimeSpan.Zero ? left : TimeSpan.Zero), $"A bot did not finish within {RaceTimeout.TotalSeconds} s:\n{b.stdout}");
+        }
+    }
+
+    private static bool Until(Func<bool> condition, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            if (condition()) return true;
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+}
