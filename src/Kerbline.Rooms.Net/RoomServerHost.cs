@@ -35,6 +35,8 @@ public sealed class RoomServerHost : IDisposable
     public RelayDelay relayDelay => _server.relayDelay;
     /// <summary>The bound port (the chosen one when the options asked for 0).</summary>
     public int port => _server.port;
+    /// <summary>Connected clients. Read from any thread.</summary>
+    public int clientCount => _server.hub.clientCount;
     public bool isRunning => _thread != null && !_stopping;
 
     /// <summary>Binds the port on the caller's thread, so a failure is known at once, then runs the loop.</summary>
