@@ -11,8 +11,7 @@ internal static partial class DisplayProbe
     [LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
 
-    [LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
-    private static partial int XCloseDisplay(IntPtr display);
+    private static IntPtr _probe;
 
     /// <summary>Null when a window can be tried; otherwise the one-line reason why not.</summary>
     public static string? Problem()
@@ -26,10 +25,15 @@ internal static partial class DisplayProbe
         if (string.IsNullOrEmpty(display)) return null;
         try
         {
+            if (_probe != IntPtr.Zero) return null;
             var handle = XOpenDisplay(null);
             if (handle == IntPtr.Zero)
                 return $"No display: DISPLAY={display} does not answer; set DISPLAY or run with --headless";
-            XCloseDisplay(handle);
+            // The connection stays open for the life of the process. Closed here, the window library's own
+            // connection can be handed the same address a moment later, and Mesa's GLX then finds stale state
+            // for it: the GL functions come back null and the window start dies in raylib's first texture
+            // (about one start in twelve under Xvfb).
+            _probe = handle;
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

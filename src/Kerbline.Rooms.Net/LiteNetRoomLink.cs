@@ -25,6 +25,7 @@ public sealed class LiteNetRoomLink : IRoomSender, INetEventListener, IDisposabl
     public LiteNetRoomLink(ILogger? log = null)
     {
         _log = log ?? NullLogger.Instance;
+        if (log != null) NetLibLog.Install(log);
         _net = new NetManager(this) { AutoRecycle = true, DisconnectTimeout = 5000, IPv6Enabled = false };
     }
 

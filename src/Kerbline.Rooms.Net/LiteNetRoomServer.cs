@@ -28,6 +28,7 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
     {
         _options = options;
         _log = log ?? NullLogger.Instance;
+        NetLibLog.Install(_log);
         hub = new RoomHub(this, options.ToHubOptions(), directory, _log);
         _net = new NetManager(this)
         {

@@ -83,11 +83,14 @@ public sealed class DesktopVideoPlayer : Component
         carImage.preserveAspect = true;
         car = carObj.rectTransform;
 
+        // The name on a plate of its own, so the road's lines pass behind it.
+        var plate = Panel(t, "TitlePlate", UiTheme.background, UiTheme.primary);
+        Place(plate, 0.5f, 0.8f, new Vector2(0, -50), new Vector2(940, 330));
         var title = Label(t, "Title", "KERBLINE", UiTheme.titleSize, UiTheme.primary, translate: false);
-        Place(title.sceneObject, 0.5f, 0.8f, Vector2.Zero, new Vector2(1000, 200));
+        Place(title.sceneObject, 0.5f, 0.8f, Vector2.Zero, new Vector2(860, 200));
         // The game's own tagline, as on the main menu; the reward line later uses only table words.
         caption = Label(t, "Caption", "ENDLESS ROAD RACING", UiTheme.headingSize * 0.7f, UiTheme.text);
-        Place(caption.sceneObject, 0.5f, 0.8f, new Vector2(0, -140), new Vector2(1000, 100));
+        Place(caption.sceneObject, 0.5f, 0.8f, new Vector2(0, -140), new Vector2(860, 100));
 
         var badge = Panel(t, "Countdown", UiTheme.panel, UiTheme.primary);
         Place(badge, 1f, 1f, new Vector2(-UiTheme.margin - 90, -UiTheme.margin - 90), new Vector2(180, 180));

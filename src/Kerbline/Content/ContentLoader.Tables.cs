@@ -16,7 +16,7 @@ public static partial class ContentLoader
         (Boosts.INVINCIBLE_BOOST, "Invincible Shield", "Makes you invincible for 10 seconds.", 250, 1f, 10f),
         (Boosts.TRIPLE_COINS_BOOST, "Coins Greed", "Triples you coins gain.", 300, 3f, 15f),
         (Boosts.FUEL_FREEZE_BOOST, "Go Green", "Lose no fuel for 10 seconds.", 200, 1f, 10f),
-        (Boosts.OIL_SPLAT_BOOST, "Oil Splat", "Leaves an oil spill behind you; online rivals skid on it.", 120, 0.6f, 3f),
+        (Boosts.OIL_SPLAT_BOOST, "Oil Splat", "Leaves oil behind you; online rivals skid on it.", 120, 0.6f, 3f),
         (Boosts.MONEY_MAGNET_BOOST, "Money Magnet", "Attract near by coins.", 220, 6f, 12f),
     ];
 

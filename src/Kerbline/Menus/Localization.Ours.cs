@@ -18,15 +18,15 @@ public static partial class Localization
         { "LANGUAGE", new[] { "LANGUAGE", "DİL", "SPRACHE", "LANGUE", "IDIOMA", "LINGUA", "IDIOMA" } },
         // A property's gain as the upgrade prompt shows it: the number goes where each language puts it.
         { "+{0}%", new[] { "+{0}%", "+%{0}", "+{0} %", "+{0} %", "+{0} %", "+{0} %", "+{0}%" } },
-        { "Leaves an oil spill behind you; online rivals skid on it.", new[]
+        { "Leaves oil behind you; online rivals skid on it.", new[]
         {
-            "Leaves an oil spill behind you; online rivals skid on it.",
-            "Arkana yağ birikintisi bırakır; çevrimiçi rakipler üstünde kayar.",
-            "Hinterlässt einen Ölfleck hinter dir; Online-Gegner rutschen darauf aus.",
-            "Laisse une flaque d'huile derrière vous ; vos rivaux en ligne dérapent dessus.",
-            "Deja una mancha de aceite detrás de ti; los rivales en línea derrapan en ella.",
-            "Lascia una chiazza d'olio dietro di te; gli avversari online ci scivolano sopra.",
-            "Deixa uma mancha de óleo atrás de você; os rivais online derrapam nela.",
+            "Leaves oil behind you; online rivals skid on it.",
+            "Arkana yağ döker; çevrimiçi rakipler kayar.",
+            "Hinterlässt Öl; Online-Gegner rutschen aus.",
+            "Laisse de l'huile ; vos rivaux en ligne dérapent.",
+            "Deja aceite detrás; los rivales en línea derrapan.",
+            "Lascia olio dietro; gli avversari online slittano.",
+            "Deixa óleo para trás; os rivais online derrapam.",
         } },
         // Keys spelled as they must stay, shown as they should read.
         { "NOT EHOUGH COINS", new[] { "NOT ENOUGH COINS", null, null, null, null, null, null } },

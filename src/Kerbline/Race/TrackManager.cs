@@ -237,7 +237,7 @@ public class TrackManager : Component, IVehicleTrack
         var car = race.playerVehicle;
         if (car == null) return;
         var oldest = trackQueue.Peek();
-        if (car.transform.position.Y - scrolledBy <= oldest.size.Y) return;
+        if (car.transform.position.Y - scrolledBy <= oldest.size.Y + keepBehind) return;
         AddChunk(RANDOM_CHUNK);
         scrolledBy += oldest.size.Y;
         trackQueue.Dequeue().Deactivate();
@@ -295,6 +295,12 @@ public class TrackManager : Component, IVehicleTrack
     public const float respawnClearWidth = 2f;
     /// <summary>Road the view shows below the car; a respawn point nearer the road's first piece would show the verge.</summary>
     public const float viewBelowCar = 7f;
+
+    /// <summary>
+    /// Road kept behind the car before a piece is taken away, on top of the road laid below the start: a crash
+    /// throws the car back down the road (a boosted one by several lengths) and the view goes with it.
+    /// </summary>
+    public float keepBehind = 12f;
 
     private readonly Collider2D[] _respawnHits = new Collider2D[16];
 

@@ -237,10 +237,11 @@ public static class RaceScene
         var pause = obj.AddComponent<PauseScreen>();
         pause.restartButton = restart.sceneObject;
         WireShowHide(pause, group, false);
-        // Paused means paused: the clock stops and the car gets no input until the race resumes.
+        // Paused means paused: the clock stops and the car gets no input until the race resumes. An online race
+        // goes on for the others (and the master's countdown and finish must not wait), so there only the car stops.
         pause.onOpen.AddListener(() =>
         {
-            Time.timeScale = 0f;
+            if (race.selectedModeSettings.mode != GameMode.MULTIPLAYER) Time.timeScale = 0f;
             if (ControlsManager.instance != null) ControlsManager.instance.enabled = false;
         });
         pause.onClose.AddListener(() =>

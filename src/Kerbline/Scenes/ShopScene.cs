@@ -66,7 +66,8 @@ public static class ShopScene
         Stretch(w.nameField.sceneObject, 180, 86, 410, 18);
         w.descriptionField = Label(obj.transform, "Description", "", UiTheme.smallSize * 0.78f, UiTheme.textMuted, TextAnchor.UpperLeft, translate: false);
         w.descriptionField.wrap = true;
-        Stretch(w.descriptionField.sceneObject, 180, 14, 430, 96);
+        // Room for two lines at full size; a longer text shrinks a little.
+        Stretch(w.descriptionField.sceneObject, 180, 8, 430, 84);
         w.quantityField = Label(obj.transform, "Quantity", "x0", UiTheme.bodySize, UiTheme.coin, TextAnchor.MiddleRight, translate: false);
         w.quantityField.wrap = false;
         var quantity = w.quantityField.rectTransform;

@@ -73,7 +73,7 @@ public class ContentLoaderTests
     [InlineData("Invincible Shield", "Makes you invincible for 10 seconds.")]
     [InlineData("Coins Greed", "Triples you coins gain.")]
     [InlineData("Go Green", "Lose no fuel for 10 seconds.")]
-    [InlineData("Oil Splat", "Leaves an oil spill behind you; online rivals skid on it.")] // a distance run has no rivals to slow
+    [InlineData("Oil Splat", "Leaves oil behind you; online rivals skid on it.")] // a distance run has no rivals to slow
     [InlineData("Money Magnet", "Attract near by coins.")]
     public void Boost_texts_are_the_translation_keys(string name, string description)
     {

@@ -26,6 +26,9 @@ public sealed partial class PageTextsTests : IDisposable
         TextMetrics.measurer = _measurer;
     }
 
+    // The smallest letters that still read on a 540 × 960 window.
+    private const float smallestPixels = 12f;
+
     public static TheoryData<Language> Languages => new(LanguageChoice.offered);
 
     // Enumerator names, arrows between raw values, format holes, camel-case field names, numbers of the code.
@@ -45,6 +48,7 @@ public sealed partial class PageTextsTests : IDisposable
             if (Identifier().IsMatch(s.text)) faults.Add("code name in " + where);
             if (s.overflows) faults.Add("does not fit in " + where);
             if (!s.wholeWords) faults.Add("broken inside a word in " + where);
+            if (s.pixels < smallestPixels) faults.Add($"shrunk to {s.pixels:0.0} pixels in " + where);
         }
         foreach (var page in walk.Where(s => s.inFront).GroupBy(s => s.stop))
         {

@@ -9,7 +9,7 @@ namespace Kerbline.Tests.Looks;
 
 /// <summary>One text the player can see: the page it was on, where it sits, what it reads.</summary>
 internal sealed record ShownText(string page, int stop, string path, string text, bool inFront, bool overflows,
-    bool wholeWords, Box inked);
+    bool wholeWords, Box inked, float pixels);
 
 /// <summary>A rectangle in window pixels.</summary>
 internal readonly record struct Box(float left, float top, float right, float bottom)
@@ -160,7 +160,8 @@ internal static class PageWalk
         {
             var parts = path.Split('/');
             var front = parts[0] == "GamesToasts" || parts.Length > 1 && parts[1] == top;
-            shown.Add(new ShownText(page, _stop, path, text.text, front, text.overflows, WholeWords(text), Inked(text)));
+            shown.Add(new ShownText(page, _stop, path, text.text, front, text.overflows, WholeWords(text), Inked(text),
+                text.resolvedFontSize * text.rectTransform.canvasScale));
         }
         for (var i = 0; i < t.childCount; i++)
         {

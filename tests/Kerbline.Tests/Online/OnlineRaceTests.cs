@@ -114,6 +114,17 @@ public sealed class OnlineRaceTests
     }
 
     [Fact]
+    public void Pausing_an_online_race_leaves_the_clock_running_so_the_masters_countdown_goes_on()
+    {
+        using var game = new OnlineGame();
+        var (race, _) = RaceAsMaster(game, 1);
+        game.host.PressKey(Key.Escape, 2);
+        Assert.True(PauseScreen.instance!.isOpened);
+        Assert.Equal(1f, Time.timeScale);
+        game.host.StepUntil(() => race.isGameGoing, 400);
+    }
+
+    [Fact]
     public void A_player_who_leaves_mid_race_freezes_their_bar_and_leaves_the_standings()
     {
         using var game = new OnlineGame();

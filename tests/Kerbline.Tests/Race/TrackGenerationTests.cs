@@ -216,7 +216,11 @@ public class TrackGenerationTests
         t.host.Step();
         var start = track.queue.Peek();
 
-        t.car.transform.position = new Vector3(0f, 20.5f, 0f);
+        // The start piece goes once the car is past its top by the road kept behind it.
+        t.car.transform.position = new Vector3(0f, 19.5f + track.keepBehind, 0f);
+        t.host.Step();
+        Assert.True(start.isActive);
+        t.car.transform.position = new Vector3(0f, 20.5f + track.keepBehind, 0f);
         t.host.Step();
 
         Assert.Equal(5, track.queue.Count);
@@ -229,7 +233,7 @@ public class TrackGenerationTests
 
         // Far enough up the road, every copy has been reused and nothing new was built.
         var created = track.GetComponentsInChildren<RoadChunk>(true).Length;
-        for (var y = 21f; y < 2000f; y += 5f)
+        for (var y = 21f + track.keepBehind; y < 2000f; y += 5f)
         {
             t.car.transform.position = new Vector3(0f, y, 0f);
             t.host.Step();
