@@ -48,6 +48,7 @@ internal static class DesktopApp
         if (backend is RaylibBackend window) window.keepFrames = options.screenshot != null;
 
         IDisposable? embeddedServer = null;
+        BotLauncher? bots = null;
         // False once a file the run was asked to write could not be: the run then ends with exit code 1.
         var written = true;
         try
@@ -71,6 +72,12 @@ internal static class DesktopApp
                 else
                 {
                     CreateServices(options, out embeddedServer).Install();
+                    // A bot starts bots of its own never; an offline run has no server for them.
+                    if (MultiplayerLink.service is NetworkMultiplayerService network && !options.bot)
+                    {
+                        bots = new BotLauncher(network.server);
+                        MultiplayerLink.addBot = bots.Start;
+                    }
                     SceneManager.LoadScene(SceneIndex.menu);
                     // After the game manager has set its frame-rate target.
                     if (options.unpaced) Screen.targetFrameRate = 0;
@@ -98,6 +105,7 @@ internal static class DesktopApp
                 online.Disconnect();
                 online.Dispose();
             }
+            bots?.Dispose();
             embeddedServer?.Dispose();
             // The last coin's save may still be on its way to the disk.
             if (!SavedData.Flush()) Log.Error("Kerbline: the last progress could not be saved");

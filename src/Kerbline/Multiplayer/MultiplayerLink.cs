@@ -8,5 +8,15 @@ public static class MultiplayerLink
 {
     public static IMultiplayerService? service { get; set; }
 
-    public static void Clear() => service = null;
+    /// <summary>
+    /// Starts a bot player (a headless process of this game) on the same room server, so a lone player can
+    /// race; null where there is no such thing (offline, tests), and the room view then offers no ADD BOT.
+    /// </summary>
+    public static Action? addBot { get; set; }
+
+    public static void Clear()
+    {
+        service = null;
+        addBot = null;
+    }
 }

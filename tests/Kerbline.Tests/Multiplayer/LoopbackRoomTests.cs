@@ -91,4 +91,23 @@ public class LoopbackRoomTests
         room.host.Step();
         Assert.Equal([0, 1, 2, 3, 4], heard.events.Select(e => e.content!.Value));
     }
+
+    [Fact]
+    public void AFloodDuringASceneLoadEndsTheConnectionInsteadOfGrowingWithoutEnd()
+    {
+        using var room = new LoopbackRoomFixture(2).InOneRoom();
+        SceneManager.Register(7, "Empty", _ => { });
+        var disconnected = new List<string>();
+        room[1].onDisconnected += disconnected.Add;
+        var load = SceneManager.LoadSceneAsync(7);
+        load.allowSceneActivation = false;
+        room[1].HoldMessagesWhile(load);
+        for (var i = 0; i <= RoomService.maxHeldMessages; i++) room[0].RaiseEvent(9, i, ReceiverGroup.OTHERS);
+        room.host.Step(3);
+        Assert.False(room[1].isConnected);
+        Assert.Single(disconnected);
+        Assert.Equal(0, room[1].heldMessages);
+        // The room carries on without it.
+        Assert.Equal([1], room[0].playerList.Select(p => p.actorNumber));
+    }
 }

@@ -1,0 +1,85 @@
+using Kerbline.Engine;
+using Kerbline.Multiplayer;
+using Kerbline.Rooms;
+using Kerbline.Scenes;
+
+namespace Kerbline.Tests.Multiplayer;
+
+public class NetworkAccessTests
+{
+    /// <summary>A probe whose answer arrives after a set number of game seconds.</summary>
+    private sealed class LatePing(float answerAt) : IPingRequest
+    {
+        public bool disposed;
+        public bool answered => Time.time >= answerAt - 1e-4f;
+        public void Dispose() => disposed = true;
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.3f, true)]
+    [InlineData(0.5f, true)]   // there at the last look, which still counts
+    [InlineData(0.6f, false)]  // after the deadline: false, and never a second answer
+    [InlineData(99f, false)]
+    public void AProbeAnswersOnceByItsDeadline(float answerAt, bool expected)
+    {
+        using var host = new TestHost(frameTime: 0.02f);
+        LatePing? ping = null;
+        NetworkAccess.pinger = _ => ping = new LatePing(answerAt);
+        var access = new SceneObject("NetworkAccess").AddComponent<NetworkAccess>();
+        host.Step();
+        var answers = new List<bool>();
+        access.TryPing(answers.Add, 0.5f);
+        host.AdvanceSeconds(2f);
+        Assert.Equal([expected], answers);
+        Assert.True(ping!.disposed);
+    }
+
+    [Fact]
+    public void ACancelledProbeNeverAnswersAndItsSocketIsClosedLater()
+    {
+        using var host = new TestHost(frameTime: 0.02f);
+        LatePing? ping = null;
+        NetworkAccess.pinger = _ => ping = new LatePing(99f);
+        var access = new SceneObject("NetworkAccess").AddComponent<NetworkAccess>();
+        host.Step();
+        var answers = new List<bool>();
+        var handle = access.TryPing(answers.Add, 0.5f);
+        host.AdvanceSeconds(0.2f);
+        access.CancelTryPing(handle);
+        access.CancelTryPing(null);
+        host.AdvanceRealSeconds(NetworkAccess.maxProbeLife + 0.5f);
+        Assert.Empty(answers);
+        Assert.True(ping!.disposed);
+    }
+
+    [Fact]
+    public void TheKeeperConnectsWithinAboutTwoSecondsAndASecondManagerGoesAway()
+    {
+        using var host = new TestHost(frameTime: 0.02f);
+        var service = new LoopbackMultiplayerService(new LoopbackRoomServer());
+        new GameServices { multiplayer = service }.Install();
+        GameScenes.EnsureConnection();
+        var first = ConnectionManager.instance;
+        var connected = 0;
+        ConnectionManager.onConnectedToMaster += () => connected++;
+        var second = new SceneObject("ConnectionManager").AddComponent<ConnectionManager>();
+        host.Step();
+        Assert.Same(first, ConnectionManager.instance);
+        Assert.True(second.destroyed);
+        // The keeper waits a second before its first probe.
+        host.AdvanceSeconds(0.9f);
+        Assert.False(service.isConnected);
+        host.AdvanceSeconds(0.3f);
+        Assert.True(service.isConnectedAndReady);
+        Assert.Equal(1, connected);
+        Assert.Equal("1", service.gameVersion);
+        Assert.Equal(10, service.sendRate);
+        // A lost connection is picked up by a later probe.
+        service.Disconnect();
+        host.AdvanceSeconds(2.5f);
+        Assert.True(service.isConnectedAndReady);
+        Assert.Equal(2, connected);
+        service.Dispose();
+    }
+}
