@@ -111,8 +111,19 @@ public sealed class OnlineBot : Component, IRoomEventListener
         Log.Info($"Bot {_report.nickname}: race on seed {seed} with {_race.players.Count} players");
         Enter(Phase.Loading);
         _idleTime = 0f;
-        if (MenuController.instance != null) MenuController.instance.LoadMultiplayerScene(0.4f);
-        else Finish("no menu to start the race from");
+        var menu = MenuController.instance;
+        if (menu == null) Finish("no menu to start the race from");
+        // The menu's room view hears the same event and loads the race itself; a second load would cut the first.
+        else if (!HasRoomView(menu)) menu.LoadMultiplayerScene(0.4f);
+    }
+
+    private static bool HasRoomView(MenuController menu)
+    {
+        foreach (var screen in menu.screens)
+        {
+            if (screen is RoomViewScreen && !screen.destroyed) return true;
+        }
+        return false;
     }
 
     private void Join()
