@@ -36,6 +36,9 @@ public sealed class OnlineBot : Component, IRoomEventListener
     private float _aloneLimit = NextAloneLimit();
     private float _idleTime;
     private bool _going;
+    private float _goingAt;
+    private long _bytesOut;
+    private long _bytesIn;
 
     public int minPlayers = 2;
     public int races = 1;
@@ -187,6 +190,12 @@ public sealed class OnlineBot : Component, IRoomEventListener
         if (race != null && race.isGameGoing && !_going)
         {
             _going = true;
+            _goingAt = Time.unscaledTime;
+            if (_service is NetworkMultiplayerService net)
+            {
+                _bytesOut = net.bytesSent;
+                _bytesIn = net.bytesReceived;
+            }
             Log.Info($"Bot {_report.nickname}: racing");
         }
         if (race == null || race == _watched) return;
@@ -210,6 +219,12 @@ public sealed class OnlineBot : Component, IRoomEventListener
         _race.place = mine + 1;
         _race.reward = mine >= 0 ? race.GetCoins(mine) : 0;
         _race.finished = true;
+        _race.raceSeconds = _going ? Time.unscaledTime - _goingAt : 0f;
+        if (_service is NetworkMultiplayerService net && _race.raceSeconds > 0f)
+        {
+            _race.bytesOutPerSecond = (net.bytesSent - _bytesOut) / _race.raceSeconds;
+            _race.bytesInPerSecond = (net.bytesReceived - _bytesIn) / _race.raceSeconds;
+        }
         foreach (var p in _service!.playerList)
             if (p.isMasterClient) _race.master = p.nickName;
         if (TrackManager.instance != null) _race.pieces.AddRange(TrackManager.instance.laidPieces);
