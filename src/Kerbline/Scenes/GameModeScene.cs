@@ -3,6 +3,7 @@ using Kerbline.Engine;
 using static Kerbline.UI.UiKit;
 using Kerbline.Ads;
 using Kerbline.Content;
+using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.UI;
 
@@ -19,7 +20,12 @@ public static class GameModeScene
         MenuScene.Heading(t, "GAME MODE");
 
         ModeCard(t, "CruiseButton", "CRUISE", "icon_fuel", ButtonStyle.Primary, 0.62f, screen.OpenCruiseGame);
-        ModeCard(t, "OnlineButton", "ONLINE", "user_default", ButtonStyle.Secondary, 0.42f, screen.OpenMultiplayer);
+        var online = ModeCard(t, "OnlineButton", "ONLINE", "user_default", ButtonStyle.Secondary, 0.42f, screen.OpenMultiplayer);
+        // The ONLINE card is there while online play is switched on.
+        online.sceneObject.SetActive(false);
+        var onlinePair = new FeatureEventPair { feature = GameFeature.ONLINE_PLAY, featureActive = true };
+        onlinePair.onFeature.AddListener(() => online.sceneObject.SetActive(true));
+        screen.sceneObject.AddComponent<OnFeature>().pairs = [onlinePair];
 
         MenuScene.BackButton(t, controller);
         screen.onBack.AddListener(() => controller.CloseCurrentScreen(true));

@@ -155,6 +155,47 @@ public sealed class OnlineMenuTests
         Assert.Equal("  Typed As Is ", game.service.localPlayer.nickName);
     }
 
+    [Theory]
+    [InlineData("no_such_car", "RED", "RED")]
+    [InlineData(null, "PURPLE", null)]
+    [InlineData(null, null, null)]
+    public void A_row_shows_an_unknown_car_as_the_first_and_an_unknown_paint_as_its_default(string? vehicle, string? paint, string? shownPaint)
+    {
+        using var game = new OnlineGame();
+        var first = GameManager.instance!.vehicles.vehiclesData[0];
+        var other = game.AddPlayer("Odd", create: true);
+        var props = new Dictionary<string, NetValue>
+        {
+            [MultiplayerRoomOptionScreen.selectedVehicleKey] = vehicle ?? first.vehicleID,
+            [MultiplayerRoomOptionScreen.vehicleColorKey] = paint ?? "",
+        };
+        other.localPlayer.SetCustomProperties(props);
+        game.host.Step(2);
+        var view = game.EnterRoom();
+        var model = view.rows[0].rig!.activeVehicleModel!;
+        Assert.Equal(first.vehicleID, model.data!.vehicleID);
+        var expected = shownPaint != null ? Utils.ToEnum<VehicleColors>(shownPaint) : first.GetDefaultColor()!.colorType;
+        Assert.Equal(expected, model.assignedColor!.colorType);
+    }
+
+    [Theory]
+    [InlineData(GameFeature.ONLINE_PLAY, true, true)]
+    [InlineData(GameFeature.ONLINE_PLAY, false, false)]
+    [InlineData(GameFeature.SOCIAL_LOGIN, true, false)]
+    [InlineData(GameFeature.SOCIAL_LOGIN, false, false)]
+    public void A_feature_pair_runs_at_start_only_for_online_play_in_its_on_state(GameFeature feature, bool active, bool runs)
+    {
+        using var host = new TestHost();
+        var ran = false;
+        var pair = new FeatureEventPair { feature = feature, featureActive = active };
+        pair.onFeature.AddListener(() => ran = true);
+        var obj = new SceneObject("Switch", active: false);
+        obj.AddComponent<OnFeature>().pairs = [pair];
+        obj.SetActive(true);
+        host.Step(2);
+        Assert.Equal(runs, ran);
+    }
+
     private sealed class Listener(List<RoomEvent> heard) : IRoomEventListener
     {
         public void OnRoomEvent(RoomEvent roomEvent) => heard.Add(roomEvent);
