@@ -71,7 +71,8 @@ internal static class DesktopApp
                 }
                 else
                 {
-                    CreateServices(options, out embeddedServer).Install();
+                    var services = CreateServices(options, out embeddedServer).Install();
+                    SaveWarmUp.Begin(services.content.vehicles);
                     // A bot starts bots of its own never; an offline run has no server for them.
                     if (MultiplayerLink.service is NetworkMultiplayerService network && !options.bot)
                     {
