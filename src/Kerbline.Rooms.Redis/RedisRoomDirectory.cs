@@ -286,10 +286,11 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
             if (_unreachable) _log.LogInformation("Fleet directory answers again");
             _unreachable = false;
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or ObjectDisposedException)
         {
-            // Redis away for a moment: the node drops out after the expiry and comes back with the next beat that lands.
-            _log.LogWarning("Fleet heartbeat of {Node} failed: {Message}", nodeId, e.Message);
+            // Redis away for a moment: the node drops out after the expiry and comes back with the next beat that
+            // lands. A beat after the connection was closed has nothing left to do.
+            if (e is RedisException) _log.LogWarning("Fleet heartbeat of {Node} failed: {Message}", nodeId, e.Message);
         }
     }
 

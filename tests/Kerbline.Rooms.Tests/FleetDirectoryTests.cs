@@ -3,9 +3,18 @@ using Kerbline.Rooms.Redis;
 namespace Kerbline.Rooms.Tests;
 
 /// <summary>The same rules as the in-memory directory, kept by a node of a fleet in a real Redis.</summary>
-public sealed class RedisRoomDirectoryTests(RedisServer redis) : RoomDirectoryRules, IClassFixture<RedisServer>
+public sealed class RedisRoomDirectoryTests(RedisServer redis) : RoomDirectoryRules, IClassFixture<RedisServer>, IDisposable
 {
-    protected override IRoomDirectory Create() => FleetDirectoryTests.Node(redis, "rules-" + Guid.NewGuid().ToString("N"), "solo");
+    private readonly List<RedisRoomDirectory> _made = new();
+
+    protected override IRoomDirectory Create()
+    {
+        var node = FleetDirectoryTests.Node(redis, "rules-" + Guid.NewGuid().ToString("N"), "solo");
+        _made.Add(node);
+        return node;
+    }
+
+    public void Dispose() => _made.ForEach(n => n.Dispose());
 }
 
 public sealed class FleetDirectoryTests(RedisServer redis) : IClassFixture<RedisServer>, IDisposable
