@@ -38,6 +38,33 @@ internal sealed class RoomServerService : IHostedService, IDisposable
     /// <summary>The fleet's directory, when this server is a node of one.</summary>
     public RedisRoomDirectory? fleet => _fleet;
     public RoomServerHost host => _host;
+    public string nodeId => _fleet?.nodeId ?? "standalone";
+
+    /// <summary>The rooms of the fleet, or of this server alone.</summary>
+    public void ListRooms(List<RoomListing> into)
+    {
+        if (_fleet != null)
+        {
+            _fleet.List(into);
+            return;
+        }
+        // The hub's own list belongs to its thread; a copy taken while it changes is retried, then given up.
+        for (var tries = 0; tries < 3; tries++)
+        {
+            try
+            {
+                into.Clear();
+                _host.ListRooms(into);
+                return;
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException) { }
+        }
+    }
+
+    public List<(string id, string address, int port, int load)> Nodes() =>
+        _fleet?.Nodes() ?? [(nodeId, _options.bindAddress, _host.port, _host.clientCount)];
+
+    public string? NodeOf(string room) => _fleet != null ? _fleet.NodeOf(room) : nodeId;
 
     public Task StartAsync(CancellationToken cancellationToken)
     {

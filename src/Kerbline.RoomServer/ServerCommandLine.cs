@@ -13,5 +13,6 @@ internal static class ServerCommandLine
         ["--directory"] = "RoomServer:directory",
         ["--advertise"] = "RoomServer:advertiseAddress",
         ["--node-id"] = "RoomServer:nodeId",
+        ["--http-port"] = "RoomServer:httpPort",
     };
 }

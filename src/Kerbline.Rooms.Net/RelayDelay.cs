@@ -15,6 +15,9 @@ public sealed class RelayDelay
 
     public long count => Volatile.Read(ref _count);
 
+    /// <summary>Told each loop turn's delay in milliseconds (a metrics histogram), when set.</summary>
+    public Action<double>? observer { get; set; }
+
     public void Add(long stopwatchTicks, int messages)
     {
         if (messages <= 0) return;
@@ -22,6 +25,7 @@ public sealed class RelayDelay
         var i = (int)Math.Clamp(us / stepUs, 0, _buckets.Length - 1);
         Interlocked.Add(ref _buckets[i], messages);
         Interlocked.Add(ref _count, messages);
+        observer?.Invoke(us / 1000.0);
     }
 
     /// <summary>The delay in milliseconds under which the fraction <paramref name="p"/> of messages stayed.</summary>

@@ -45,6 +45,10 @@ public sealed class RoomServerOptions
     public string advertiseAddress { get; set; } = "";
     /// <summary>This node's name in a fleet; a fresh one when empty.</summary>
     public string nodeId { get; set; } = "";
+    /// <summary>
+    /// A loopback HTTP port for operators (/health, /metrics in Prometheus' format, /status); 0 serves none.
+    /// </summary>
+    public int httpPort { get; set; }
 
     public RoomHubOptions ToHubOptions() => new()
     {
