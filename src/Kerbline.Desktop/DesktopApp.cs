@@ -93,6 +93,12 @@ internal static class DesktopApp
             }
             // Before the host goes: disposing it closes the window and its last frame.
             if (options.screenshot != null) written &= Screenshot(backend, options.screenshot) || options.headless;
+            // Progress that never reached the disk is a failed run, whatever else went well.
+            if (!SavedData.Flush())
+            {
+                Log.Error("Kerbline: the last progress could not be saved");
+                written = false;
+            }
             return written ? 0 : 1;
         }
         catch (Exception e)
@@ -109,8 +115,8 @@ internal static class DesktopApp
             }
             bots?.Dispose();
             embeddedServer?.Dispose();
-            // The last coin's save may still be on its way to the disk.
-            if (!SavedData.Flush()) Log.Error("Kerbline: the last progress could not be saved");
+            // After a crash too, the last coin's save may still be on its way to the disk.
+            SavedData.Flush();
             Log.Info("Kerbline: bye");
             Log.CloseFile();
         }
