@@ -18,6 +18,8 @@ public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
     public RectTransform? widgetsParent;
     /// <summary>Where the seed of the next race goes (the track builder's next seed).</summary>
     public Action<int>? onSeed;
+    /// <summary>Shown to the master while a bot can be started and the room has a free seat.</summary>
+    public SceneObject? addBotButton;
 
     private readonly List<RoomPlayerWidget> widgets = new();
     private IMultiplayerService? _service;
@@ -50,6 +52,15 @@ public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
         if (_service == null) return;
         foreach (var player in _service.playerList) AddPlayerWidget(player);
         RefreshCount();
+    }
+
+    /// <summary>Starts a bot of this game on the same server; it joins a random open room, which is this one while it is the only one.</summary>
+    public void AddBot()
+    {
+        var start = MultiplayerLink.addBot;
+        if (start == null || _service == null || !_service.isMasterClient) return;
+        if (_service.playerList.Count >= IMultiplayerService.maxPlayersPerRoom) return;
+        start();
     }
 
     public override void Close()
@@ -133,6 +144,7 @@ public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
     public void OnMasterSwitched(RoomPlayer newMaster)
     {
         foreach (var row in widgets) row.MasterClientCheck();
+        RefreshCount();
     }
 
     // A player's car may be published after they entered: their row repaints.
@@ -144,8 +156,10 @@ public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
 
     private void RefreshCount()
     {
-        if (playerCountField == null) return;
         var count = _service?.playerList.Count ?? 0;
+        addBotButton?.SetActive(MultiplayerLink.addBot != null && _service != null && _service.isMasterClient
+            && count < IMultiplayerService.maxPlayersPerRoom);
+        if (playerCountField == null) return;
         playerCountField.text = count + "/" + IMultiplayerService.maxPlayersPerRoom;
     }
 
