@@ -21,6 +21,12 @@ if (args.Length > 0 && args[0] == "boost-alloc")
     BoostAllocation.Run(args.Length > 1 && int.TryParse(args[1], out var bn) ? bn : 3000);
     return;
 }
+// How the saves of data folders read, one line each (bench/kill-saves.sh): ... -- save-check DIR...
+if (args.Length > 1 && args[0] == "save-check")
+{
+    Environment.ExitCode = SaveCheck.Run(args.Skip(1));
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 internal sealed partial class Program;

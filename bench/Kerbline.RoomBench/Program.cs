@@ -14,7 +14,7 @@ switch (mode)
     case "serve":
         return ServerChild.Run(args[1], (int)Option("--port", 0));
     case "relay":
-        Scenarios.Relay((int)Option("--clients", 64), (int)Option("--threads", 4), seconds, (int)Option("--rounds", 3));
+        Scenarios.Relay((int)Option("--clients", 64), (int)Option("--threads", 4), Option("--slice", 1), (int)Option("--rounds", 10));
         break;
     case "latency":
         Scenarios.Latency((int)Option("--clients", 1000), (int)Option("--threads", 8), seconds);
@@ -28,11 +28,11 @@ switch (mode)
     case "all":
         Scenarios.Alloc(1_000_000);
         Scenarios.Race(seconds);
-        Scenarios.Relay(64, 4, seconds, 3);
+        Scenarios.Relay(64, 4, 1, 10);
         Scenarios.Latency(1000, 8, seconds);
         break;
     default:
-        Console.Error.WriteLine("modes: all | relay | latency | race | alloc  [--seconds S] [--clients N] [--threads T] [--rounds R] [--messages M]");
+        Console.Error.WriteLine("modes: all | relay | latency | race | alloc  [--seconds S] [--slice S] [--clients N] [--threads T] [--rounds R] [--messages M]");
         return 1;
 }
 return 0;

@@ -7,33 +7,63 @@ namespace Kerbline.RoomBench;
 /// <summary>The measurements, each bounded in time and on loopback only.</summary>
 internal static class Scenarios
 {
-    /// <summary>Relayed state per second, the room server against the bare relay, same clients and load.</summary>
+    /// <summary>
+    /// Relayed state per second, the room server against the bare relay in the same run: both servers and
+    /// both client fleets stay up, and short slices alternate between them, so drifts of a busy machine hit
+    /// both alike.
+    /// </summary>
     public static void Relay(int clients, int threads, double seconds, int rounds)
     {
-        Console.WriteLine($"relay: {clients} clients in rooms of 4, {threads} sending threads, as fast as they can, {seconds:0.#} s a run, {rounds} rounds");
+        Console.WriteLine($"relay: {clients} clients in rooms of 4, {threads} sending threads, as fast as they can; {rounds} slices of {seconds:0.#} s each, alternating");
+        using var hubServer = new ServerProcess("hub");
+        using var bareServer = new ServerProcess("bare");
+        var fleets = new Dictionary<string, (ServerProcess server, ClientFleet fleet)>
+        {
+            ["hub"] = (hubServer, new ClientFleet(true, hubServer.port, clients)),
+            ["bare"] = (bareServer, new ClientFleet(false, bareServer.port, clients)),
+        };
         var rates = new Dictionary<string, List<double>> { ["hub"] = new(), ["bare"] = new() };
         var perCpu = new Dictionary<string, List<double>> { ["hub"] = new(), ["bare"] = new() };
         var allocs = new List<double>();
-        for (var round = 0; round < rounds; round++)
+        try
         {
-            foreach (var kind in new[] { "bare", "hub" })
+            for (var round = 0; round < rounds; round++)
             {
-                var r = Run(kind, clients, threads, 0, seconds);
-                rates[kind].Add(r.rate);
-                // What one core relays when it does nothing else: steadier than the rate on a busy machine,
-                // where the server thread is not always running.
-                var capacity = r.cpuPercent > 0 ? r.rate / (r.cpuPercent / 100) : 0;
-                perCpu[kind].Add(capacity);
-                if (kind == "hub") allocs.Add(r.allocPerMessage);
-                Console.WriteLine($"  {kind,-4} run {round + 1}: {r.rate / 1e6:0.000} M relayed/s at {r.cpuPercent:0}% of a core = {capacity / 1e6:0.000} M per CPU-second; {r.allocPerMessage:0.000} B allocated per relayed message; heap {r.heapBytes / 1e6:0.0} MB");
+                foreach (var kind in round % 2 == 0 ? new[] { "bare", "hub" } : new[] { "hub", "bare" })
+                {
+                    var (server, fleet) = fleets[kind];
+                    fleet.Start(threads, 0);
+                    Thread.Sleep(500); // the other fleet's last datagrams drain, this one fills the pipes
+                    var s0 = server.Next();
+                    Thread.Sleep(TimeSpan.FromSeconds(seconds));
+                    var s1 = server.Next();
+                    fleet.StopAndCollect();
+                    var dt = (s1.timestamp - s0.timestamp) / (double)Stopwatch.Frequency;
+                    var relayed = s1.relayed - s0.relayed;
+                    var rate = relayed / dt;
+                    var cpu = (s1.cpuMs - s0.cpuMs) / (dt * 1000);
+                    // What one core relays when it does nothing else: steadier than the rate on a busy machine,
+                    // where the server thread is not always running.
+                    var capacity = cpu > 0 ? rate / cpu : 0;
+                    var alloc = relayed == 0 ? 0 : (s1.allocated - s0.allocated) / (double)relayed;
+                    rates[kind].Add(rate);
+                    perCpu[kind].Add(capacity);
+                    if (kind == "hub") allocs.Add(alloc);
+                    Console.WriteLine($"  {kind,-4} slice {round + 1}: {rate / 1e6:0.000} M relayed/s at {cpu * 100:0}% of a core = {capacity / 1e6:0.000} M per CPU-second; {alloc:0.000} B allocated per relayed message; heap {s1.heapBytes / 1e6:0.0} MB");
+                }
             }
+        }
+        finally
+        {
+            fleets["hub"].fleet.Dispose();
+            fleets["bare"].fleet.Dispose();
         }
         var hub = Median(rates["hub"]);
         var bare = Median(rates["bare"]);
         var hubCpu = Median(perCpu["hub"]);
         var bareCpu = Median(perCpu["bare"]);
-        Console.WriteLine($"  median rate: room server {hub / 1e6:0.000} M/s, bare relay {bare / 1e6:0.000} M/s: {hub / bare * 100:0}% of bare");
-        Console.WriteLine($"  median per CPU-second: room server {hubCpu / 1e6:0.000} M, bare relay {bareCpu / 1e6:0.000} M: {hubCpu / bareCpu * 100:0}% of bare (goal >= 80%)");
+        Console.WriteLine($"  median rate: room server {hub / 1e6:0.000} M/s, bare relay {bare / 1e6:0.000} M/s: {hub / bare * 100:0}% of bare (goal >= 80%)");
+        Console.WriteLine($"  median per CPU-second: room server {hubCpu / 1e6:0.000} M, bare relay {bareCpu / 1e6:0.000} M: {hubCpu / bareCpu * 100:0}% of bare");
         Console.WriteLine($"  room server process allocations per relayed message: median {Median(allocs):0.000} B (goal 0; see alloc for the hub alone)");
     }
 

@@ -15,14 +15,16 @@ internal static class EmbeddedRoomServer
     public static readonly TimeSpan answerWait = TimeSpan.FromMilliseconds(400);
 
     /// <summary>The server this game now hosts, or null when another answers, the address is not local, or the port is taken.</summary>
-    public static RoomServerHost? StartIfNoneAnswers(ServerAddress server)
+    public static RoomServerHost? StartIfNoneAnswers(ServerAddress server, CancellationToken cancel = default)
     {
         if (!server.isLoopback) return null;
-        if (Answers(server))
+        if (Answers(server, cancel))
         {
             Log.Info($"Multiplayer: room server at {server} answers; joining it");
             return null;
         }
+        // The game ended while it was still listening for an answer: nobody is left to host for.
+        if (cancel.IsCancellationRequested) return null;
         var options = new RoomServerOptions
         {
             bindAddress = server.host == "localhost" ? "127.0.0.1" : server.host,
@@ -40,12 +42,12 @@ internal static class EmbeddedRoomServer
         return host;
     }
 
-    private static bool Answers(ServerAddress server)
+    private static bool Answers(ServerAddress server, CancellationToken cancel)
     {
         using var ping = new RoomServerPing(server);
         var clock = Stopwatch.StartNew();
         using var nap = new ManualResetEventSlim(false);
-        while (clock.Elapsed < answerWait)
+        while (clock.Elapsed < answerWait && !cancel.IsCancellationRequested)
         {
             if (ping.answered) return true;
             nap.Wait(10);

@@ -32,7 +32,7 @@ internal static class MultiplayerChoice
             return new OfflineMultiplayerService();
         }
         // A bot joins a server that is there; one that hosted would take the room down when it quits.
-        if (!options.bot) embedded = EmbeddedRoomServer.StartIfNoneAnswers(server);
+        if (!options.bot && server.isLoopback) embedded = new BackgroundRoomServer(server);
         Log.Info($"Multiplayer: room server {server}");
         var service = new NetworkMultiplayerService(server);
         if (options.packetLoss > 0)

@@ -24,26 +24,33 @@ public sealed partial class SaveSafetyTests : IDisposable
         var results = await Task.WhenAll(Enumerable.Range(0, lanes).Select(lane => Task.Run(() => KillLane(lane, killsPerLane))));
         var problems = results.SelectMany(r => r.problems).ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
-        Assert.True(results.Sum(r => r.coins) > 0, "no run lived long enough to save a coin: the kills tested nothing");
+        Assert.Equal(lanes * killsPerLane, results.Sum(r => r.kills));
+        Assert.True(results.Sum(r => r.coins) > 0, "no run saved a coin: the kills tested nothing");
     }
 
-    // One data folder, games started one after another and killed at a random moment: menu, race or results.
-    private (List<string> problems, int coins) KillLane(int lane, int kills)
+    // One data folder, games started one after another and killed at a random moment of their run: start, menu,
+    // race or results. The lane's first game runs to its end, to learn how long a run lasts on this machine.
+    private (List<string> problems, int coins, int kills) KillLane(int lane, int kills)
     {
         var folder = Path.Combine(_dir, $"lane{lane}");
         var random = new Random(1000 + lane);
         var problems = new List<string>();
-        var lastCoins = 0;
-        for (var k = 0; k < kills; k++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        DesktopProcess.Wait(DesktopProcess.Start(Args(lane, 0, folder)), Timeout);
+        var span = clock.Elapsed;
+        var lastCoins = ReadWhole(Path.Combine(folder, SavedData.dataFileName), out _)?.playersData.coins ?? 0;
+        var k = 0;
+        for (var seed = 1; k < kills && seed < kills * 3; seed++)
         {
-            using (var game = DesktopProcess.Start(["--headless", "--autopilot", "--seed", (lane * 100 + k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", folder]))
+            using (var game = DesktopProcess.Start(Args(lane, seed, folder)))
             {
-                Thread.Sleep(random.Next(300, 1600));
+                Thread.Sleep(span * (0.05 + random.NextDouble() * 0.9));
+                // A game that had already ended was not killed: it does not count.
+                if (game.process.HasExited) continue;
                 game.KillNow();
             }
-            var file = Path.Combine(folder, SavedData.dataFileName);
-            if (!File.Exists(file)) continue;
-            var save = ReadWhole(file, out var why);
+            k++;
+            var save = ReadWhole(Path.Combine(folder, SavedData.dataFileName), out var why);
             if (save == null)
             {
                 problems.Add($"lane {lane}, kill {k}: {why}");
@@ -54,8 +61,11 @@ public sealed partial class SaveSafetyTests : IDisposable
         }
         // A killed owner lets go of the folder: every later game took it again instead of a profile beside it.
         if (Directory.Exists(Path.Combine(folder, DataFolderLock.profilesFolder))) problems.Add($"lane {lane}: a game after a kill played on a profile folder");
-        return (problems, lastCoins);
+        return (problems, lastCoins, k);
     }
+
+    private static string[] Args(int lane, int seed, string folder) =>
+        ["--headless", "--autopilot", "--seed", (lane * 1000 + seed + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", folder];
 
     // The save as the game reads it, or null and why it is not whole: not a save, or values it had to repair.
     private static SavedData? ReadWhole(string file, out string why)

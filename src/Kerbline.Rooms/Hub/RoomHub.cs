@@ -18,6 +18,9 @@ public sealed partial class RoomHub
     private readonly RoomHubOptions _options;
     private readonly RoomLimits _limits;
     private readonly Dictionary<int, HubClient> _clients = new();
+    // Transports number their peers from 0 up, so most lookups are one array read instead of a hash.
+    private HubClient?[] _byPeer = new HubClient?[64];
+    private const int maxDirectPeer = 1 << 16;
     private readonly Dictionary<string, HubRoom> _rooms = new(StringComparer.Ordinal);
     private readonly RoomWriter _out = new(512);
     private readonly List<KeyValuePair<string, RoomValue>> _changes = new();
@@ -54,7 +57,13 @@ public sealed partial class RoomHub
             return result;
         }
         if (_clients.ContainsKey(peerId)) Disconnected(peerId);
-        _clients[peerId] = new HubClient(peerId) { allowance = _options.maxMessagesPerSecond, filledAt = Stopwatch.GetTimestamp() };
+        var client = new HubClient(peerId) { allowance = _options.maxMessagesPerSecond, filledAt = Stopwatch.GetTimestamp() };
+        _clients[peerId] = client;
+        if ((uint)peerId < maxDirectPeer)
+        {
+            if (peerId >= _byPeer.Length) Array.Resize(ref _byPeer, Math.Min(maxDirectPeer, Math.Max(peerId + 1, _byPeer.Length * 2)));
+            _byPeer[peerId] = client;
+        }
         _out.Reset();
         _out.WriteByte((byte)RoomNotice.WELCOME);
         _out.WriteByte(RoomProtocol.version);
@@ -78,7 +87,8 @@ public sealed partial class RoomHub
 
     public void Receive(int peerId, ReadOnlySpan<byte> message, RoomChannel channel)
     {
-        if (!_clients.TryGetValue(peerId, out var c) || c.gone) return;
+        var c = (uint)peerId < (uint)_byPeer.Length ? _byPeer[peerId] : _clients.GetValueOrDefault(peerId);
+        if (c == null || c.gone) return;
         counters.messagesIn++;
         counters.bytesIn += message.Length;
         var fault = _options.maxMessagesPerSecond > 0 && !Allowed(c) ? "more messages than a client may send" : Handle(c, message, channel);
@@ -152,6 +162,7 @@ public sealed partial class RoomHub
         if (c.room != null) LeaveRoom(c, notifySelf);
         c.gone = true;
         _clients.Remove(c.peerId);
+        if ((uint)c.peerId < (uint)_byPeer.Length && _byPeer[c.peerId] == c) _byPeer[c.peerId] = null;
     }
 
     private void Send(int peerId, RoomChannel channel)

@@ -83,11 +83,6 @@ public sealed class RoomWriter
         }
     }
 
-    /// <summary>Overwrites an int written earlier (a count known only at the end).</summary>
-    public void PatchInt(int offset, int v) => BinaryPrimitives.WriteInt32LittleEndian(_buffer.AsSpan(offset, 4), v);
-
-    public void PatchByte(int offset, byte v) => _buffer[offset] = v;
-
     private Span<byte> Grow(int n)
     {
         if (_length + n > _buffer.Length) Array.Resize(ref _buffer, Math.Max(_length + n, _buffer.Length * 2));

@@ -49,9 +49,12 @@ public static class ContactSheet
         {
             Add(RoadArt.GroundSprite(d).picture);
             foreach (var part in d.obstacles) Add(RoadArt.PropSprite(part).picture);
-            foreach (var part in d.hazards) Add(RoadArt.PropSprite(part).picture);
+            // Hazards are drawn with the pickups' own pictures; markings are painted into the ground above.
+            foreach (var part in d.hazards)
+            {
+                if (GameArt.Sprite(part.kind == "oil" ? "oil_spill" : "broken_road") is { } hazard) Add(hazard.picture);
+            }
             foreach (var part in d.decorations) Add(RoadArt.PropSprite(part).picture);
-            foreach (var part in d.markings) Add(RoadArt.PropSprite(part).picture);
         }
 
         var rows = new List<List<Picture>>();

@@ -74,6 +74,11 @@ internal static class SaveRepair
             b.quantity = 0;
         }
         var inv = p.inventory ?? [];
+        if (inv.Length > PlayerSavedData.MAX_INVENTORY_SIZE)
+        {
+            Warn($"Save file: {inv.Length} inventory slots; keeping the first {PlayerSavedData.MAX_INVENTORY_SIZE}");
+            Array.Resize(ref inv, PlayerSavedData.MAX_INVENTORY_SIZE);
+        }
         if (inv.Length < PlayerSavedData.MAX_INVENTORY_SIZE) Array.Resize(ref inv, PlayerSavedData.MAX_INVENTORY_SIZE);
         for (var i = 0; i < inv.Length; i++)
         {

@@ -117,6 +117,8 @@ public sealed class SaveWriter
             if (_thread != null) return;
             _thread = new Thread(Loop) { IsBackground = true, Name = "Kerbline save writer" };
             _thread.Start();
+            // A background thread dies with the process: a quit by signal still waits for the write under way.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush(TimeSpan.FromSeconds(2));
         }
     }
 

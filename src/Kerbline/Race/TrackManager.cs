@@ -328,7 +328,7 @@ public class TrackManager : Component, IVehicleTrack
         return found ? best : ClosestRespawnPoint(to);
     }
 
-    /// <summary>Whether the lane ahead of a point holds nothing solid that stands still (cones and cars are knocked aside).</summary>
+    /// <summary>Whether the lane ahead of a point holds nothing that stands in the road: no solid thing, no standing cone.</summary>
     public bool LaneIsClear(Vector3 p)
     {
         var length = respawnClearBehind + respawnClearAhead;
@@ -339,8 +339,9 @@ public class TrackManager : Component, IVehicleTrack
         {
             var c = _respawnHits[i];
             if (c.isTrigger) continue;
+            // Cars move off; a standing cone would only be hit again the moment the grace ends.
             var body = c.attachedRigidbody;
-            if (body != null && body.bodyType == RigidbodyType2D.Dynamic) continue;
+            if (body != null && body.bodyType == RigidbodyType2D.Dynamic && c.GetComponent<LightProp>() == null) continue;
             clear = false;
             break;
         }

@@ -10,7 +10,7 @@ public interface IVehicleTrack
     Vector3 ClosestRespawnPoint(Vector3 position);
 
     /// <summary>
-    /// Where a crashed car comes back: the nearest respawn point with no solid thing in the lane ahead of it and
+    /// Where a crashed car comes back: the nearest respawn point with nothing standing in the lane ahead of it and
     /// road under the whole view; the nearest point at all when none is clear.
     /// </summary>
     Vector3 ClearRespawnPoint(Vector3 position);

@@ -108,6 +108,11 @@ public class SavedDataTests
         Assert.Equal(0, player.GetBoostQuantity(""));
         Assert.Equal(0, player.GetBoostQuantity(null));
         Assert.Equal(0, player.GetBoostQuantity("OIL_SPLAT_BOOST"));
+
+        // At the most a player can own, a purchase changes nothing instead of wrapping round to a negative count.
+        player.boostsSavedDataFastAccess["SPEED_BOOST"].quantity = PlayerSavedData.maxBoostQuantity;
+        Assert.False(player.BuyBoost("SPEED_BOOST"));
+        Assert.Equal(PlayerSavedData.maxBoostQuantity, player.GetBoostQuantity("SPEED_BOOST"));
     }
 
     [Fact]

@@ -75,11 +75,12 @@ public sealed class DrivingContactTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_crash_respawns_upright_facing_clear_road_ghosted_and_the_car_runs_again_after_the_grace(bool boosted)
+    [InlineData("RoadParkedCars,RoadChicane", false)]
+    [InlineData("RoadParkedCars,RoadChicane", true)]
+    [InlineData("RoadConeSlalom,RoadCountry", true)]
+    public void A_crash_respawns_upright_facing_clear_road_ghosted_and_the_car_runs_again_after_the_grace(string pieces, bool boosted)
     {
-        using var f = new RaceFixture(pieces: ["RoadParkedCars", "RoadChicane"]);
+        using var f = new RaceFixture(pieces: pieces.Split(','));
         StartRacing(f);
         if (boosted) f.car.AddWheelsEffect(new WheelEffectStub(1f, 10f));
         // Into the parked cars' lane, then straight on into the first one in it.
@@ -110,6 +111,12 @@ public sealed class DrivingContactTests(ITestOutputHelper output)
             {
                 var blocks = r.xMax + o.X > at.X - 0.9f && r.xMin + o.X < at.X + 0.9f && r.yMax + o.Y > at.Y - 1.5f && r.yMin + o.Y < at.Y + TrackManager.respawnClearAhead;
                 Assert.False(blocks, $"a solid thing at {r} of {chunk.name} stands in the lane ahead of {at}");
+            }
+            foreach (var cone in chunk.GetComponentsInChildren<LightProp>())
+            {
+                var c = cone.transform.position;
+                var ahead = !cone.knocked && MathF.Abs(c.X - at.X) < 1.2f && c.Y > at.Y - 1.5f && c.Y < at.Y + TrackManager.respawnClearAhead;
+                Assert.False(ahead, $"a standing cone at {c} is in the lane ahead of {at}");
             }
         }
         Assert.True(f.car.ghostSecondsLeft > 0f);
