@@ -24,6 +24,7 @@ public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
     private readonly List<RoomPlayerWidget> widgets = new();
     private IMultiplayerService? _service;
     private Action<RoomPlayer>? _entered, _left, _master, _changed;
+    private Action? _leftRoom;
 
     public IReadOnlyList<RoomPlayerWidget> rows => widgets;
 
@@ -40,6 +41,8 @@ public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
         ConnectionManager.onPlayerLeftRoom += _left;
         ConnectionManager.onMasterSwitched += _master;
         _service.onPlayerPropertiesChanged += _changed;
+        _leftRoom = OnLeftRoom;
+        _service.onLeftRoom += _leftRoom;
         _service.AddEventListener(this);
     }
 
@@ -147,6 +150,14 @@ public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
         RefreshCount();
     }
 
+    // The room went away under the player (the connection was lost): back to joining or creating one.
+    private void OnLeftRoom()
+    {
+        if (!isOpened || _loadingRace) return;
+        GamesToastsController.ShowToast(Localization.Shown("FAILED, TRY LATER"), IconStyle.FAIL);
+        MenuController.instance?.CloseCurrentScreen(true);
+    }
+
     // A player's car may be published after they entered: their row repaints.
     private void OnPlayerPropertiesChanged(RoomPlayer player)
     {
@@ -170,6 +181,7 @@ public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
         ConnectionManager.onPlayerLeftRoom -= _left;
         ConnectionManager.onMasterSwitched -= _master;
         _service.onPlayerPropertiesChanged -= _changed;
+        _service.onLeftRoom -= _leftRoom;
         _service.RemoveEventListener(this);
     }
 }

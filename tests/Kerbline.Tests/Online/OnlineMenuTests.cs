@@ -218,6 +218,17 @@ public sealed class OnlineMenuTests
         }
     }
 
+    [Fact]
+    public void A_lost_connection_takes_the_room_view_back_to_the_room_options()
+    {
+        using var game = new OnlineGame();
+        game.EnterRoom();
+        game.service.Disconnect();
+        game.host.Step(3);
+        Assert.IsType<MultiplayerRoomOptionScreen>(OnlineGame.menu.currentScreen);
+        Assert.Contains(Localization.Shown("FAILED, TRY LATER"), game.Toasts());
+    }
+
     private sealed class Listener(List<RoomEvent> heard) : IRoomEventListener
     {
         public void OnRoomEvent(RoomEvent roomEvent) => heard.Add(roomEvent);
