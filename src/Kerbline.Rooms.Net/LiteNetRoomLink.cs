@@ -22,11 +22,12 @@ public sealed class LiteNetRoomLink : IRoomSender, INetEventListener, IDisposabl
     private NetPeer? _peer;
     private RoomClient? _target;
 
-    public LiteNetRoomLink(ILogger? log = null)
+    /// <param name="layer">Extra processing of every datagram, such as <see cref="LossyPacketLayer"/> in tests.</param>
+    public LiteNetRoomLink(ILogger? log = null, LiteNetLib.Layers.PacketLayerBase? layer = null)
     {
         _log = log ?? NullLogger.Instance;
         if (log != null) NetLibLog.Install(log);
-        _net = new NetManager(this) { AutoRecycle = true, DisconnectTimeout = 5000, IPv6Enabled = false };
+        _net = new NetManager(this, layer) { AutoRecycle = true, DisconnectTimeout = 5000, IPv6Enabled = false };
     }
 
     public RoomLinkState state { get; private set; } = RoomLinkState.IDLE;

@@ -47,19 +47,47 @@ public class UdpTransportTests
         b.Dispose();
     }
 
-    private static (LiteNetRoomLink, RoomClient, Recorder) Join(int port)
+    [Fact]
+    public void Over_a_link_that_loses_a_fifth_of_its_datagrams_every_room_event_arrives_once_and_in_order()
     {
-        var link = new LiteNetRoomLink();
+        using var host = new RoomServerHost(new RoomServerOptions { port = 0 });
+        Assert.True(host.Start());
+        var lossy = new LossyPacketLayer(0.2, seed: 5);
+        var (a, aClient, _) = Join(host.port);
+        var (b, bClient, bHeard) = Join(host.port, lossy);
+        aClient.CreateRoom();
+        Assert.True(Until(() => { a.Poll(aClient); return aClient.inRoom; }));
+        bClient.JoinRandomRoom();
+        Assert.True(Until(() => { a.Poll(aClient); b.Poll(bClient); return bClient.inRoom && aClient.players.Count == 2; }, 15000));
+        for (var i = 0; i < 200; i++)
+        {
+            // One event a poll, so they spread over many datagrams for the losses to hit.
+            aClient.RaiseEvent(1, i, RoomReceivers.OTHERS);
+            a.Poll(aClient);
+            b.Poll(bClient);
+            Thread.Sleep(1);
+        }
+        Assert.True(Until(() => { a.Poll(aClient); b.Poll(bClient); return bHeard.events.Count == 200; }, 15000));
+        Assert.Equal(Enumerable.Range(0, 200), bHeard.events);
+        Assert.True(lossy.dropped > 10, $"dropped {lossy.dropped} of {lossy.seen}");
+        a.Dispose();
+        b.Dispose();
+    }
+
+    private static (LiteNetRoomLink, RoomClient, Recorder) Join(int port, LossyPacketLayer? layer = null)
+    {
+        var link = new LiteNetRoomLink(layer: layer);
         var heard = new Recorder();
         var client = new RoomClient(link, heard);
         Assert.True(link.Connect("127.0.0.1", port, RoomHello.Create("1", "kerbline")));
-        Assert.True(Until(() => { link.Poll(client); return client.isReady; }));
+        Assert.True(Until(() => { link.Poll(client); return client.isReady; }, 15000));
         return (link, client, heard);
     }
 
     private sealed class Recorder : IRoomClientListener
     {
         public readonly List<string> log = new();
+        public readonly List<int> events = new();
         public void OnWelcome() => log.Add("welcome");
         public void OnCreatedRoom(string roomName) { }
         public void OnJoinedRoom() { }
@@ -74,7 +102,7 @@ public class UdpTransportTests
         public void OnObjectCreated(RoomObject obj) { }
         public void OnObjectDestroyed(int viewId) { }
         public void OnObjectsRemoved(int ownerActor) { }
-        public void OnRoomEvent(int senderActor, byte code, int? content) { }
+        public void OnRoomEvent(int senderActor, byte code, int? content) => events.Add(content ?? -1);
         public void OnRemoteCall(int senderActor, int viewId, string method, ReadOnlySpan<RoomValue> args) { }
         public void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state) { }
         public void OnFarewell(FarewellCode code, string reason) => log.Add("farewell " + code);

@@ -1,4 +1,5 @@
 using Kerbline.Engine;
+using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Presentation;
 using Kerbline.Race;
@@ -35,6 +36,23 @@ public class RaceScreensTests
             Assert.Equal(badge, screen.newBestBadge!.activeSelf);
         }
         finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
+    }
+
+    [Fact]
+    public void A_restarted_race_opens_on_no_coins_and_no_distance()
+    {
+        using var f = new RaceFixture();
+        f.race.AddCoins(10);
+        f.race.distanceTraveled = 120f;
+        var first = f.race;
+        first.Restart();
+        f.host.StepUntil(() => GameSceneManager.instance != null && GameSceneManager.instance != first && GameSceneManager.instance.playerVehicle != null, 600);
+        f.host.Step(2);
+        Assert.NotSame(first, GameSceneManager.instance);
+        var coins = f.menu.GetComponentsInChildren<Text>(true).First(t => t.name == "LevelCoins");
+        Assert.Equal("+0", coins.text);
+        Assert.Equal(0, HudValues.levelCoins.value);
+        Assert.True(HudValues.distance.value < 5f);
     }
 
     [Fact]

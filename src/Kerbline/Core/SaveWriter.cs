@@ -48,15 +48,7 @@ public sealed class SaveWriter
     /// <summary>Takes a snapshot of <paramref name="save"/> now; the file follows on the writer thread.</summary>
     public void Submit(string folder, string file, SavedData save)
     {
-        _front.ResetWrittenCount();
-        if (_json == null)
-        {
-            var options = SaveJsonContext.Default.Options;
-            _json = new Utf8JsonWriter(_front, new JsonWriterOptions { Encoder = options.Encoder, Indented = options.WriteIndented });
-        }
-        else _json.Reset(_front);
-        JsonSerializer.Serialize(_json, save, SaveJsonContext.Default.SavedData);
-        _json.Flush();
+        Snapshot(save);
         lock (_gate)
         {
             (_front, _pending) = (_pending, _front);
@@ -67,6 +59,25 @@ public sealed class SaveWriter
             Monitor.PulseAll(_gate);
         }
         if (_thread == null) StartThread();
+    }
+
+    /// <summary>
+    /// Turns the save into JSON once without writing it, at load: the first snapshot compiles the serializer, and
+    /// that belongs in the loading screen, not in the frame of the first coin.
+    /// </summary>
+    public void Warm(SavedData save) => Snapshot(save);
+
+    private void Snapshot(SavedData save)
+    {
+        _front.ResetWrittenCount();
+        if (_json == null)
+        {
+            var options = SaveJsonContext.Default.Options;
+            _json = new Utf8JsonWriter(_front, new JsonWriterOptions { Encoder = options.Encoder, Indented = options.WriteIndented });
+        }
+        else _json.Reset(_front);
+        JsonSerializer.Serialize(_json, save, SaveJsonContext.Default.SavedData);
+        _json.Flush();
     }
 
     /// <summary>

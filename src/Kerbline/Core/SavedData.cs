@@ -64,6 +64,7 @@ public sealed class SavedData
         HudValues.totalCoins.Set(current.playersData.Coins);
         current.vehiclesData.Init();
         current.playersData.Init();
+        Writer.Warm(current);
     }
 
     /// <summary>

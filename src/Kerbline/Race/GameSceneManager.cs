@@ -80,6 +80,9 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
     {
         instance = this;
         isGameGoing = false;
+        // The HUD's values outlive the scene: a restarted race must not open on the last one's coins and distance.
+        levelCoinsCount = 0;
+        distanceTraveled = 0f;
         other = new Dictionary<RoomPlayer, VehicleController>();
         places = new List<VehicleController>();
         // Read the settings now rather than in the start routine: the track builder lays its first pieces in its own
