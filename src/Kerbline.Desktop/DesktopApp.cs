@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Kerbline.Engine;
 using Kerbline.Engine.Raylib;
 using Kerbline.Content;
@@ -55,7 +54,8 @@ internal static class DesktopApp
         {
             using var host = new GameHost(backend);
             // A launch without --seed plays a road of its own; the seed is logged (and reported) so it can be replayed.
-            var seed = options.seed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
+            // Not the cryptographic generator: a road needs no secret, and that one loads OpenSSL at every start.
+            var seed = options.seed ?? Random.Shared.Next(int.MaxValue);
             GameRandom.InitState(seed);
             Log.Info($"Kerbline: seed {seed}{(options.seed == null ? " (fresh; --seed " + seed + " replays it)" : "")}");
             if (options.benchScene)
@@ -71,7 +71,8 @@ internal static class DesktopApp
                 }
                 else
                 {
-                    CreateServices(options, out embeddedServer).Install();
+                    var services = CreateServices(options, out embeddedServer).Install();
+                    SaveWarmUp.Begin(services.content.vehicles);
                     // A bot starts bots of its own never; an offline run has no server for them.
                     if (MultiplayerLink.service is NetworkMultiplayerService network && !options.bot)
                     {

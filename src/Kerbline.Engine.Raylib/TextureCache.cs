@@ -40,13 +40,15 @@ internal sealed unsafe class TextureCache : IDisposable
     private sealed class AtlasPage
     {
         public Texture2D texture;
+        public int size;
         public int shelfX, shelfY, shelfHeight;
     }
 
     /// <summary>Pictures up to this size share pages, so a frame of many sprites binds one texture, not hundreds.</summary>
     public const int maxAtlasSide = 256;
-    // A page costs its full size at once (in system memory, with a software GL); the menu fills about half of
-    // one of this size, a race two or three.
+    // A page costs its full size at once (in system memory, with a software GL). The menu shows a handful of
+    // pictures, so the first page is small; a race's pictures fill further pages of the full size.
+    public const int firstPageSize = 512;
     public const int pageSize = 1024;
     // Edge pixels repeated around each picture, so smooth sampling at its border never reaches a neighbour.
     private const int padding = 2;
@@ -63,7 +65,7 @@ internal sealed unsafe class TextureCache : IDisposable
         var h = Entry(picture);
         if (h.page != null && Inside(uvMin) && Inside(uvMax))
         {
-            var s = 1f / pageSize;
+            var s = 1f / h.page.size;
             uvMin = new Vector2((h.x + uvMin.X * picture.width) * s, (h.y + uvMin.Y * picture.height) * s);
             uvMax = new Vector2((h.x + uvMax.X * picture.width) * s, (h.y + uvMax.Y * picture.height) * s);
             return h.page.texture.Id;
@@ -132,21 +134,21 @@ internal sealed unsafe class TextureCache : IDisposable
     private void EnsureFirstPage()
     {
         if (_pages.Count > 0) return;
-        var page = NewPage();
+        var page = NewPage(firstPageSize);
         // A white block for solid fills and raylib's own shapes.
         var white = new Color32[(4 + 2 * padding) * (4 + 2 * padding)];
         Array.Fill(white, new Color32(255, 255, 255));
         fixed (Color32* p = white) RL.UpdateTextureRec(page.texture, new Rectangle(0, 0, 4 + 2 * padding, 4 + 2 * padding), p);
         page.shelfX = 4 + 2 * padding;
         page.shelfHeight = 4 + 2 * padding;
-        _whiteUv = new Vector2((padding + 2f) / pageSize, (padding + 2f) / pageSize);
+        _whiteUv = new Vector2((padding + 2f) / firstPageSize, (padding + 2f) / firstPageSize);
         RL.SetShapesTexture(page.texture, new Rectangle(padding + 1, padding + 1, 2, 2));
     }
 
-    private AtlasPage NewPage()
+    private AtlasPage NewPage(int size)
     {
-        var blank = RL.GenImageColor(pageSize, pageSize, new Raylib_cs.Color(0, 0, 0, 0));
-        var page = new AtlasPage { texture = RL.LoadTextureFromImage(blank) };
+        var blank = RL.GenImageColor(size, size, new Raylib_cs.Color(0, 0, 0, 0));
+        var page = new AtlasPage { texture = RL.LoadTextureFromImage(blank), size = size };
         RL.UnloadImage(blank);
         RL.SetTextureFilter(page.texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(page.texture, TextureWrap.Clamp);
@@ -161,15 +163,15 @@ internal sealed unsafe class TextureCache : IDisposable
         var w = picture.width + 2 * padding;
         var ht = picture.height + 2 * padding;
         var page = _pages[^1];
-        if (page.shelfX + w > pageSize)
+        if (page.shelfX + w > page.size)
         {
             page.shelfY += page.shelfHeight;
             page.shelfX = 0;
             page.shelfHeight = 0;
         }
-        if (page.shelfY + ht > pageSize)
+        if (page.shelfY + ht > page.size)
         {
-            page = NewPage();
+            page = NewPage(pageSize);
         }
         h.page = page;
         h.x = page.shelfX + padding;

@@ -36,6 +36,9 @@ public sealed class OnlineBot : Component, IRoomEventListener
     private float _aloneLimit = NextAloneLimit();
     private float _idleTime;
     private bool _going;
+    private float _goingAt;
+    private long _bytesOut;
+    private long _bytesIn;
 
     public int minPlayers = 2;
     public int races = 1;
@@ -111,8 +114,19 @@ public sealed class OnlineBot : Component, IRoomEventListener
         Log.Info($"Bot {_report.nickname}: race on seed {seed} with {_race.players.Count} players");
         Enter(Phase.Loading);
         _idleTime = 0f;
-        if (MenuController.instance != null) MenuController.instance.LoadMultiplayerScene(0.4f);
-        else Finish("no menu to start the race from");
+        var menu = MenuController.instance;
+        if (menu == null) Finish("no menu to start the race from");
+        // The menu's room view hears the same event and loads the race itself; a second load would cut the first.
+        else if (!HasRoomView(menu)) menu.LoadMultiplayerScene(0.4f);
+    }
+
+    private static bool HasRoomView(MenuController menu)
+    {
+        foreach (var screen in menu.screens)
+        {
+            if (screen is RoomViewScreen && !screen.destroyed) return true;
+        }
+        return false;
     }
 
     private void Join()
@@ -176,6 +190,12 @@ public sealed class OnlineBot : Component, IRoomEventListener
         if (race != null && race.isGameGoing && !_going)
         {
             _going = true;
+            _goingAt = Time.unscaledTime;
+            if (_service is NetworkMultiplayerService net)
+            {
+                _bytesOut = net.bytesSent;
+                _bytesIn = net.bytesReceived;
+            }
             Log.Info($"Bot {_report.nickname}: racing");
         }
         if (race == null || race == _watched) return;
@@ -199,6 +219,12 @@ public sealed class OnlineBot : Component, IRoomEventListener
         _race.place = mine + 1;
         _race.reward = mine >= 0 ? race.GetCoins(mine) : 0;
         _race.finished = true;
+        _race.raceSeconds = _going ? Time.unscaledTime - _goingAt : 0f;
+        if (_service is NetworkMultiplayerService net && _race.raceSeconds > 0f)
+        {
+            _race.bytesOutPerSecond = (net.bytesSent - _bytesOut) / _race.raceSeconds;
+            _race.bytesInPerSecond = (net.bytesReceived - _bytesIn) / _race.raceSeconds;
+        }
         foreach (var p in _service!.playerList)
             if (p.isMasterClient) _race.master = p.nickName;
         if (TrackManager.instance != null) _race.pieces.AddRange(TrackManager.instance.laidPieces);

@@ -57,5 +57,10 @@ public sealed class AutoPauseTests
         window.minimized = false;
         race.host.Step();
         Assert.Equal(1f, master.volume);
+
+        // The player's own pause page does not stop the clock of an online race either.
+        race.host.PressKey(Key.Escape);
+        Assert.True(PauseScreen.instance.isOpened);
+        Assert.Equal(1f, Time.timeScale);
     }
 }

@@ -1,0 +1,27 @@
+using System.Text.Json;
+using Kerbline.Engine;
+
+namespace Kerbline.Core;
+
+/// <summary>
+/// The first save of a run goes through serialising code that nothing has run yet: 20 to 30 ms on the game
+/// thread, at the first coin of the first race. A throwaway save, written to nowhere on a pool thread while the
+/// menu starts, pays that instead.
+/// </summary>
+public static class SaveWarmUp
+{
+    public static Task Begin(VehiclesDataHolder vehicles) => Task.Run(() =>
+    {
+        try
+        {
+            var options = SaveJsonContext.Default.Options;
+            // The writer's own settings, so the same code runs as in a real save.
+            using var json = new Utf8JsonWriter(Stream.Null, new JsonWriterOptions { Encoder = options.Encoder, Indented = options.WriteIndented });
+            JsonSerializer.Serialize(json, new SavedData(vehicles), SaveJsonContext.Default.SavedData);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or IOException)
+        {
+            Log.Warning($"Save warm-up: {e.Message}");
+        }
+    });
+}
