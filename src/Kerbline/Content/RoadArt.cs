@@ -54,7 +54,7 @@ public static class RoadArt
                 "wall" => new Picture(key, 20, 160, RoadPropPainter.Wall),
                 "tree" => new Picture(key, 96, 96, RoadPropPainter.Tree),
                 "bush" => new Picture(key, 48, 48, RoadPropPainter.Bush),
-                "lamp" => new Picture(key, 32, 32, RoadPropPainter.Lamp),
+                "lamp" => new Picture(key, 64, 64, RoadPropPainter.Lamp),
                 _ => new Picture(key, 32, 32, RoadPropPainter.Crate),
             };
             s = Sprite.Create(picture, GameArt.pixelsPerUnit);
@@ -69,6 +69,8 @@ public static class RoadArt
         "cone" => part.size * 1.15f,
         "tree" or "bush" => part.size * 1.1f,
         "parkedCar" => part.size * 1.06f,
+        // The post is the footprint; its pool of light spreads round it.
+        "lamp" => part.size * 2.6f,
         _ => part.size,
     };
 }

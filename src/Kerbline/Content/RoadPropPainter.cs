@@ -91,15 +91,17 @@ internal static class RoadPropPainter
         c.Circle(w * 0.42f, h * 0.42f, w * 0.22f, Color.FromHex("#57A347"));
     }
 
+    /// <summary>A street lamp from above: the lamp head on its post, in the warm pool of light it throws.</summary>
     public static void Lamp(Color32[] px, int w, int h)
     {
         var c = new PixelCanvas(px, w, h);
-        c.Circle(w / 2f + 2, h / 2f + 2, w * 0.3f, Shadow);
-        c.Circle(w / 2f, h / 2f, w * 0.3f, Color.FromHex("#5B5F66"));
-        c.Circle(w / 2f, h / 2f, w * 0.16f, Color.FromHex("#FFE9A8"));
+        c.Circle(w / 2f, h / 2f, w * 0.48f, new Color(1f, 0.86f, 0.45f, 0.14f));
+        c.Circle(w / 2f, h / 2f, w * 0.32f, new Color(1f, 0.88f, 0.5f, 0.16f));
+        c.Circle(w / 2f + w * 0.04f, h / 2f + w * 0.04f, w * 0.14f, Shadow);
+        c.Circle(w / 2f, h / 2f, w * 0.13f, Color.FromHex("#5B5F66"));
+        c.Circle(w / 2f, h / 2f, w * 0.075f, Color.FromHex("#FFE9A8"));
     }
 
-    /// <summary>A concrete lane divider, long side up: it is stretched along its length.</summary>
     public static void Wall(Color32[] px, int w, int h)
     {
         var c = new PixelCanvas(px, w, h);

@@ -198,7 +198,8 @@ public sealed class SaveWriter
         var target = Path.Combine(folder, file);
         try
         {
-            Directory.CreateDirectory(folder);
+            // Gone since the last write (deleted under the running game): made again, so the progress still lands.
+            if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
             DurableFiles.Replace(target, json);
             return null;
         }

@@ -17,7 +17,7 @@ namespace Kerbline.Scenes;
 public static class ToastsScene
 {
     public const int sortingOrder = 110;
-    public static readonly Vector2 toastSize = new(940, 160);
+    public static readonly Vector2 toastSize = new(940, 124);
 
     public static GamesToastsController Ensure()
     {
@@ -33,8 +33,8 @@ public static class ToastsScene
         // Toasts rise from the bottom edge over the page's buttons (which they let the pointer through to), so
         // they never cover a page's title or its list; older ones step up.
         controller.initialFromPosition = new Vector2(0, -toastSize.Y);
-        controller.initialToPosition = new Vector2(0, UiTheme.margin + 110);
-        controller.toastStepDistance = new Vector2(0, toastSize.Y + UiTheme.spacing * 0.5f);
+        controller.initialToPosition = new Vector2(0, UiTheme.margin + 100);
+        controller.toastStepDistance = new Vector2(0, toastSize.Y + UiTheme.spacing * 0.35f);
         controller.toastPrefab = ToastTemplate();
         obj.AddComponent<SaveToasts>().menuSceneIndex = SceneIndex.menu;
         obj.SetActive(true);
@@ -59,7 +59,7 @@ public static class ToastsScene
         panel.GetComponent<Image>()!.raycastTarget = false;
 
         var iconObj = Node(obj.transform, "Icon");
-        Place(iconObj, 0f, 0.5f, new Vector2(86, 0), new Vector2(108, 108));
+        Place(iconObj, 0f, 0.5f, new Vector2(80, 0), new Vector2(92, 92));
         var icon = iconObj.AddComponent<GamesToastsIcon>();
         icon.playerIcon = Mark(iconObj.transform, "PlayerIcon", "user_default");
         icon.successIcon = Mark(iconObj.transform, "SuccessIcon", "toast_success").sceneObject;
@@ -69,7 +69,7 @@ public static class ToastsScene
         // The same inset on both sides, so a message without an icon is still centred.
         var text = Label(obj.transform, "Message", "", UiTheme.bodySize, UiTheme.text, translate: false);
         text.wrap = true;
-        Stretch(text.sceneObject, 170, 14, 170, 14);
+        Stretch(text.sceneObject, 150, 8, 150, 8);
         toast.tostText = text;
     }, ui: true);
 
