@@ -4,7 +4,7 @@
     python3 bench/figures.py build            publish the game, the hello program and the bare raylib window
     python3 bench/figures.py headless [-n 5]  autopilot run game s / wall s, headless start against hello
     python3 bench/figures.py window [-n 3]    window start, race frame and menu memory against bare raylib
-    python3 bench/figures.py tiering [-n 3]   the JIT build (what `dotnet run` starts) under each tiering choice
+    python3 bench/figures.py tiering [-n 3]   the JIT build (`dotnet run -c Release`) under each tiering choice
     python3 bench/figures.py soak [--seconds 300]  window races back to back: the worst race frame
     python3 bench/figures.py server [-n 5]    the room server's start to ready, Native AOT against JIT
     python3 bench/figures.py all
@@ -35,7 +35,8 @@ SERVER = os.path.join(OUT, "server", "Kerbline.RoomServer")
 SERVER_JIT = os.path.join(OUT, "server-jit", "Kerbline.RoomServer")
 
 TIERING = {
-    # name: runtimeconfig properties of the JIT build (what `dotnet run` starts)
+    # name: runtimeconfig properties of the JIT build (`dotnet run -c Release`; a plain `dotnet run` builds Debug,
+    # whose own code the JIT never optimises, whatever the tiering)
     "quick-jit, no PGO (chosen)": {"System.Runtime.TieredPGO": False},
     "quick-jit + PGO (.NET default)": {},
     "no quick-jit + PGO (before)": {"System.Runtime.TieredCompilation.QuickJit": False, "System.Runtime.TieredPGO": True},
