@@ -26,6 +26,7 @@ internal static class DesktopApp
         Log.Info($"Kerbline: data folder {AppPaths.persistentDataPath}, language {SystemLanguage.current}");
 
         if (options.contactSheet != null) return SaveContactSheet(options.contactSheet);
+        var prefetch = options.benchScene || options.demo ? null : new ContentPrefetch();
 
         IBackend backend;
         if (options.headless)
@@ -71,7 +72,7 @@ internal static class DesktopApp
                 }
                 else
                 {
-                    var services = CreateServices(options, out embeddedServer).Install();
+                    var services = CreateServices(options, prefetch, out embeddedServer).Install();
                     SaveWarmUp.Begin(services.content.vehicles);
                     // A bot starts bots of its own never; an offline run has no server for them.
                     if (MultiplayerLink.service is NetworkMultiplayerService network && !options.bot)
@@ -92,6 +93,12 @@ internal static class DesktopApp
             }
             // Before the host goes: disposing it closes the window and its last frame.
             if (options.screenshot != null) written &= Screenshot(backend, options.screenshot) || options.headless;
+            // Progress that never reached the disk is a failed run, whatever else went well.
+            if (!SavedData.Flush())
+            {
+                Log.Error("Kerbline: the last progress could not be saved");
+                written = false;
+            }
             return written ? 0 : 1;
         }
         catch (Exception e)
@@ -108,20 +115,21 @@ internal static class DesktopApp
             }
             bots?.Dispose();
             embeddedServer?.Dispose();
-            // The last coin's save may still be on its way to the disk.
-            if (!SavedData.Flush()) Log.Error("Kerbline: the last progress could not be saved");
+            // After a crash too, the last coin's save may still be on its way to the disk.
+            SavedData.Flush();
             Log.Info("Kerbline: bye");
             Log.CloseFile();
         }
     }
 
     /// <summary>The run's services, as the command line asks for them.</summary>
-    private static GameServices CreateServices(DesktopOptions options, out IDisposable? embeddedServer)
+    private static GameServices CreateServices(DesktopOptions options, ContentPrefetch? prefetch, out IDisposable? embeddedServer)
     {
         var server = MultiplayerChoice.ResolveServer(options);
         var multiplayer = MultiplayerChoice.Create(options, server, out embeddedServer);
         return new GameServices
         {
+            content = prefetch?.content ?? GameContent.current,
             server = server,
             multiplayer = multiplayer,
             pinger = multiplayer is NetworkMultiplayerService ? RoomServerPing.To : null,

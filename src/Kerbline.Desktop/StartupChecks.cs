@@ -64,7 +64,9 @@ internal static class StartupChecks
     }
 
     /// <summary>The line about a profile folder, or null when the game has the folder it asked for.</summary>
-    public static string? ProfileLine(DataFolderLock folder) => folder.profile == 1 ? null :
+    public static string? ProfileLine(DataFolderLock folder) =>
+        !folder.isLocked ? $"Data folder {folder.folder} takes no files (read-only?): playing on it, but progress will not be saved" :
+        folder.profile == 1 ? null :
         $"Data folder {AppPaths.requestedPath} is in use by another Kerbline; this one plays on profile {folder.profile}, {folder.folder}, with its own save, preferences and log";
 
     /// <summary>Says <paramref name="problem"/> in one line and gives the exit code of bad input.</summary>

@@ -105,6 +105,45 @@ public sealed partial class SaveSafetyTests : IDisposable
             "the second game has no preferences or log of its own");
     }
 
+    [Fact]
+    public void A_read_only_data_folder_is_played_on_and_the_unsaved_progress_fails_the_run()
+    {
+        var folder = Path.Combine(_dir, "read-only");
+        Directory.CreateDirectory(folder);
+        // A read-only folder is made with Unix tools; the game's behaviour there is the same everywhere.
+        if (OperatingSystem.IsWindows()) return;
+        using (ReadOnly(folder))
+        {
+            // --give-boosts changes the save at start, so there is progress to lose.
+            var run = DesktopProcess.Run(["--headless", "--give-boosts", "--frames", "30", "--data-dir", folder], new Dictionary<string, string?>(), Timeout);
+            Assert.True(run.exitCode == 1, $"exit code {run.exitCode}\n{run.stdout}\n{run.stderr}");
+            Assert.Contains("takes no files (read-only?)", run.stderr, StringComparison.Ordinal);
+            Assert.Single(run.stderr.Split('\n'), l => l.Contains("Saving progress to", StringComparison.Ordinal));
+            Assert.Contains("the last progress could not be saved", run.stderr, StringComparison.Ordinal);
+        }
+    }
+
+    // chmod does not stop root, which CI may be; the immutable flag stops everyone.
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static IDisposable ReadOnly(string folder)
+    {
+        if (Environment.UserName == "root" && Tool("chattr", "+i", folder)) return new Undo(() => Tool("chattr", "-i", folder));
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        return new Undo(() => File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute));
+    }
+
+    private static bool Tool(string tool, params string[] args)
+    {
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(tool, args) { UseShellExecute = false, RedirectStandardError = true })!;
+        p.WaitForExit();
+        return p.ExitCode == 0;
+    }
+
+    private sealed class Undo(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+
     private static int Coins(string folder) =>
         JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, SavedData.dataFileName))).RootElement.GetProperty("playersData").GetProperty("coins").GetInt32();
 

@@ -21,7 +21,13 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>1 for the folder asked for, else the number of the profile folder.</summary>
     public int profile { get; }
 
-    private DataFolderLock(string folder, int profile, FileStream stream)
+    /// <summary>
+    /// False when the folder takes no files at all (read-only): nobody can write over anybody there, so the game
+    /// plays on it without the lock, and its saves fail, and say so, one by one.
+    /// </summary>
+    public bool isLocked => _stream != null;
+
+    private DataFolderLock(string folder, int profile, FileStream? stream)
     {
         this.folder = folder;
         this.profile = profile;
@@ -45,6 +51,10 @@ public sealed class DataFolderLock : IDisposable
                 Directory.CreateDirectory(folder);
                 var stream = TryLock(Path.Combine(folder, lockFileName));
                 if (stream != null) return new DataFolderLock(folder, n, stream);
+            }
+            catch (UnauthorizedAccessException) when (n == 1 && Directory.Exists(root))
+            {
+                return new DataFolderLock(root, 1, null);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

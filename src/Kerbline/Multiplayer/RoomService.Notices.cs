@@ -99,30 +99,34 @@ public abstract partial class RoomService
         if (was) onLeftRoom?.Invoke();
     });
 
+    // The held paths live in methods of their own: a lambda's captures are made on entry to the method that
+    // holds it, and the per-frame path must not pay for a closure it does not use.
     private void OnRoomEventReceived(int sender, byte code, int? content)
     {
         var roomEvent = new RoomEvent(code, content, sender);
-        if (holding) Hold(() => DeliverEvent(roomEvent));
+        if (holding) HoldEvent(roomEvent);
         else DeliverEvent(roomEvent);
     }
+
+    private void HoldEvent(RoomEvent roomEvent) => Hold(() => DeliverEvent(roomEvent));
 
     private void OnRemoteCallReceived(int sender, int viewId, string method, ReadOnlySpan<RoomValue> args)
     {
         var values = NetValues.ToGame(args);
-        if (holding) Hold(() => DeliverRemoteCall(sender, viewId, method, values));
+        if (holding) HoldRemoteCall(sender, viewId, method, values);
         else DeliverRemoteCall(sender, viewId, method, values);
     }
 
+    private void HoldRemoteCall(int sender, int viewId, string method, NetValue[] values) =>
+        Hold(() => DeliverRemoteCall(sender, viewId, method, values));
+
     private void OnStateReceived(int sender, int viewId, ReadOnlySpan<byte> state)
     {
-        if (!holding)
-        {
-            DeliverState(sender, viewId, state);
-            return;
-        }
-        var copy = state.ToArray();
-        Hold(() => DeliverState(sender, viewId, copy));
+        if (holding) HoldState(sender, viewId, state.ToArray());
+        else DeliverState(sender, viewId, state);
     }
+
+    private void HoldState(int sender, int viewId, byte[] copy) => Hold(() => DeliverState(sender, viewId, copy));
 
     /// <summary>The codec's listener, kept out of the service's public face.</summary>
     private sealed class Listener : IRoomClientListener
