@@ -46,7 +46,7 @@ internal static class DesktopApp
         // Only a screenshot needs the window's frames read back.
         if (backend is RaylibBackend window) window.keepFrames = options.screenshot != null;
 
-        IDisposable? embeddedServer = null;
+        LocalRoomServers? embeddedServer = null;
         BotLauncher? bots = null;
         // False once a file the run was asked to write could not be: the run then ends with exit code 1.
         var written = true;
@@ -122,7 +122,7 @@ internal static class DesktopApp
     }
 
     /// <summary>The run's services, as the command line asks for them.</summary>
-    private static GameServices CreateServices(DesktopOptions options, out IDisposable? embeddedServer)
+    private static GameServices CreateServices(DesktopOptions options, out LocalRoomServers? embeddedServer)
     {
         var server = MultiplayerChoice.ResolveServer(options);
         var multiplayer = MultiplayerChoice.Create(options, server, out embeddedServer);
@@ -130,7 +130,7 @@ internal static class DesktopApp
         {
             server = server,
             multiplayer = multiplayer,
-            pinger = multiplayer is NetworkMultiplayerService ? RoomServerPing.To : null,
+            pinger = multiplayer is not NetworkMultiplayerService ? null : embeddedServer != null ? embeddedServer.Ping : RoomServerPing.To,
             launch = new LaunchOptions
             {
                 autopilot = options.autopilot || options.bot,
