@@ -26,6 +26,7 @@ internal static class DesktopApp
         Log.Info($"Kerbline: data folder {AppPaths.persistentDataPath}, language {SystemLanguage.current}");
 
         if (options.contactSheet != null) return SaveContactSheet(options.contactSheet);
+        var prefetch = options.benchScene || options.demo ? null : new ContentPrefetch();
 
         IBackend backend;
         if (options.headless)
@@ -71,7 +72,7 @@ internal static class DesktopApp
                 }
                 else
                 {
-                    var services = CreateServices(options, out embeddedServer).Install();
+                    var services = CreateServices(options, prefetch, out embeddedServer).Install();
                     SaveWarmUp.Begin(services.content.vehicles);
                     // A bot starts bots of its own never; an offline run has no server for them.
                     if (MultiplayerLink.service is NetworkMultiplayerService network && !options.bot)
@@ -122,12 +123,13 @@ internal static class DesktopApp
     }
 
     /// <summary>The run's services, as the command line asks for them.</summary>
-    private static GameServices CreateServices(DesktopOptions options, out LocalRoomServers? embeddedServer)
+    private static GameServices CreateServices(DesktopOptions options, ContentPrefetch? prefetch, out LocalRoomServers? embeddedServer)
     {
         var server = MultiplayerChoice.ResolveServer(options);
         var multiplayer = MultiplayerChoice.Create(options, server, out embeddedServer);
         return new GameServices
         {
+            content = prefetch?.content ?? GameContent.current,
             server = server,
             multiplayer = multiplayer,
             pinger = multiplayer is not NetworkMultiplayerService ? null : embeddedServer != null ? embeddedServer.Ping : RoomServerPing.To,

@@ -131,7 +131,8 @@ public sealed class DesktopVideoPlayer : Component
                 onFinished?.Invoke();
             }
         }
-        else if (Input.backKeyDown || Input.GetKeyDown(Key.Enter))
+        // Back or accept, from the keys or the pad the player chose, closes the finished video.
+        else if (Controls.Down(GameAction.BACK) || Controls.Down(GameAction.ACCEPT))
         {
             Close();
         }

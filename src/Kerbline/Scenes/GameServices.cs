@@ -13,7 +13,10 @@ namespace Kerbline.Scenes;
 /// </summary>
 public sealed class GameServices
 {
-    public GameContent content { get; init; } = GameContent.current;
+    private GameContent? _content;
+
+    /// <summary>The run's content; the game's own files unless given (read only when asked, so a given one costs nothing).</summary>
+    public GameContent content { get => _content ??= GameContent.current; init => _content = value; }
     public IMultiplayerService multiplayer { get; init; } = new OfflineMultiplayerService();
     public IRewardedVideoProvider rewardedVideo { get; init; } = new DesktopRewardedVideoProvider();
     public LaunchOptions launch { get; init; } = new();
