@@ -14,17 +14,17 @@ internal sealed class ClientFleet
     private LatencyHistogram[] _histograms = [];
     private volatile bool _stop;
 
-    public ClientFleet(bool hub, int port, int count, bool statistics = false)
+    public ClientFleet(bool hub, int port, int count, bool statistics = false, int perRoom = 4)
     {
         _hub = hub;
         for (var i = 0; i < count; i++) _clients.Add(new LoadClient(hub, port, statistics));
         PollUntil(() => _clients.TrueForAll(c => c.ready), "connect");
         if (!hub) return;
-        for (var i = 0; i < count; i += 4) _clients[i].client.CreateRoom();
-        PollUntil(() => AllIn(i => i % 4 == 0), "create rooms");
+        for (var i = 0; i < count; i += perRoom) _clients[i].client.CreateRoom(perRoom);
+        PollUntil(() => AllIn(i => i % perRoom == 0), "create rooms");
         for (var i = 0; i < count; i++)
         {
-            if (i % 4 != 0) _clients[i].client.JoinRandomRoom();
+            if (i % perRoom != 0) _clients[i].client.JoinRandomRoom();
         }
         PollUntil(() => AllIn(_ => true), "join rooms");
         foreach (var c in _clients) c.CreateCar();
@@ -32,6 +32,20 @@ internal sealed class ClientFleet
     }
 
     public IReadOnlyList<LoadClient> clients => _clients;
+
+    /// <summary>With every this many states a client also raises a race event (0: none).</summary>
+    public int eventEveryNthState;
+
+    /// <summary>Polls every client, sending nothing, so what is still on its way arrives.</summary>
+    public void Drain(TimeSpan time)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < time)
+        {
+            foreach (var c in _clients) c.Poll();
+            Thread.Sleep(1);
+        }
+    }
 
     /// <summary>Starts the driving threads; <paramref name="rateHz"/> 0 sends as fast as possible.</summary>
     public void Start(int threads, double rateHz)
@@ -78,6 +92,8 @@ internal sealed class ClientFleet
         var clock = Stopwatch.StartNew();
         var interval = rateHz > 0 ? Stopwatch.Frequency / rateHz : 0;
         var due = new double[mine.Count];
+        var states = new int[mine.Count];
+        var everyNth = eventEveryNthState;
         for (var i = 0; i < due.Length; i++) due[i] = interval * i / mine.Count;
         var recording = false;
         while (!_stop)
@@ -101,6 +117,7 @@ internal sealed class ClientFleet
                 else if (now >= due[i])
                 {
                     c.SendState();
+                    if (everyNth > 0 && ++states[i] % everyNth == 0) c.SendRaceEvent();
                     due[i] += interval;
                     if (due[i] < now) due[i] = now + interval; // never catch up in a burst after a stall
                     sent = true;

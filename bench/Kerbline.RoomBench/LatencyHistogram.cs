@@ -8,8 +8,12 @@ internal sealed class LatencyHistogram
 
     public long count { get; private set; }
 
+    /// <summary>The longest delay seen, in milliseconds, beyond the buckets' range too.</summary>
+    public double maxMs { get; private set; }
+
     public void Add(double microseconds)
     {
+        if (microseconds / 1000 > maxMs) maxMs = microseconds / 1000;
         var i = (int)Math.Clamp(microseconds / step, 0, _buckets.Length - 1);
         _buckets[i]++;
         count++;
@@ -19,12 +23,14 @@ internal sealed class LatencyHistogram
     {
         for (var i = 0; i < _buckets.Length; i++) _buckets[i] += other._buckets[i];
         count += other.count;
+        maxMs = Math.Max(maxMs, other.maxMs);
     }
 
     public void Clear()
     {
         Array.Clear(_buckets);
         count = 0;
+        maxMs = 0;
     }
 
     /// <summary>In milliseconds.</summary>

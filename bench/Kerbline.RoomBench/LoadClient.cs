@@ -40,6 +40,12 @@ internal sealed class LoadClient : INetEventListener, IRoomClientListener, IRoom
     /// <summary>Where delays go while a measurement runs; null otherwise.</summary>
     public LatencyHistogram? latency;
     public NetStatistics statistics => _net.Statistics;
+    public long eventsSent;
+    public long eventsReceived;
+    /// <summary>Race events that took longer than <see cref="lateMs"/> from raise to arrival.</summary>
+    public long eventsLate;
+    public const double lateMs = 100;
+    public int disconnects;
 
     public bool ready => _hub ? client.isReady : connected;
 
@@ -68,6 +74,18 @@ internal sealed class LoadClient : INetEventListener, IRoomClientListener, IRoom
         else _peer.Send(_state, DeliveryMethod.Sequenced);
     }
 
+    /// <summary>
+    /// A reliable room event to the other three, as a race raises them (boosts, laps, finishes); its content is
+    /// the raise time in 0.1 ms steps of a clock every client of this process shares.
+    /// </summary>
+    public void SendRaceEvent()
+    {
+        eventsSent++;
+        client.RaiseEvent(raceEventCode, (int)(Stopwatch.GetTimestamp() / (Stopwatch.Frequency / 10_000) & int.MaxValue), RoomReceivers.OTHERS);
+    }
+
+    public const byte raceEventCode = 10;
+
     public void Stop() => _net.Stop(true);
 
     private void Arrived(ReadOnlySpan<byte> state)
@@ -91,7 +109,11 @@ internal sealed class LoadClient : INetEventListener, IRoomClientListener, IRoom
     public void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state) => Arrived(state);
     public void OnObjectCreated(RoomObject obj) => hasCar |= obj.isMine;
     public void OnPeerConnected(NetPeer peer) => connected = true;
-    public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo) => connected = false;
+    public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
+    {
+        connected = false;
+        disconnects++;
+    }
     public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
     public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
     public void OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
@@ -112,7 +134,13 @@ internal sealed class LoadClient : INetEventListener, IRoomClientListener, IRoom
     public void OnRoomClosed() { }
     public void OnObjectDestroyed(int viewId) { }
     public void OnObjectsRemoved(int ownerActor) { }
-    public void OnRoomEvent(int senderActor, byte code, int? content) { }
+    public void OnRoomEvent(int senderActor, byte code, int? content)
+    {
+        if (code != raceEventCode || content is not { } raised) return;
+        eventsReceived++;
+        var now = (int)(Stopwatch.GetTimestamp() / (Stopwatch.Frequency / 10_000) & int.MaxValue);
+        if ((now - raised & int.MaxValue) / 10.0 > lateMs) eventsLate++;
+    }
     public void OnRemoteCall(int senderActor, int viewId, string method, ReadOnlySpan<RoomValue> args) { }
     public void OnFarewell(FarewellCode code, string reason) { }
 }

@@ -87,13 +87,14 @@ public class ServerProcessTests
         return ((IPEndPoint)s.LocalEndPoint!).Port;
     }
 
-    private static Process StartServer(int port)
+    internal static Process StartServer(int port, params string[] extra)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Kerbline.RoomServer.dll");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(dll);
         info.ArgumentList.Add("--port");
         info.ArgumentList.Add(port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var a in extra) info.ArgumentList.Add(a);
         var p = Process.Start(info)!;
         var ready = new TaskCompletionSource();
         p.OutputDataReceived += (_, e) =>
@@ -118,7 +119,7 @@ public class ServerProcessTests
         kill.WaitForExit(5000);
     }
 
-    private static bool Until(Func<bool> condition, int timeoutMs = 5000)
+    internal static bool Until(Func<bool> condition, int timeoutMs = 5000)
     {
         var clock = Stopwatch.StartNew();
         while (clock.ElapsedMilliseconds < timeoutMs)

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Kerbline.RoomBench;
+using Kerbline.Rooms;
+
+namespace Kerbline.LoadTest;
+
+/// <summary>
+/// One measurement: clients seated in rooms of 4 on one server, each sending its state at a race's rate and a
+/// reliable room event every second, for a bounded time; then everything still on its way is let arrive.
+/// </summary>
+internal static class LoadRun
+{
+    public readonly record struct Result(int clients, double seconds, double relayedPerSecond, double p50, double p99, double maxMs,
+        long eventsExpected, long eventsLost, long eventsLate, double cpuShare, long rssBytes, int disconnects);
+
+    /// <param name="port">A server already running on loopback, or 0 to start one.</param>
+    /// <param name="pid">That server's process id, for its CPU and memory.</param>
+    public static Result Run(int clients, int threads, double rateHz, double seconds, int port = 0, int pid = 0)
+    {
+        using var own = port == 0 ? new ServerNode() : null;
+        if (own != null)
+        {
+            port = own.port;
+            pid = own.pid;
+        }
+        var fleet = new ClientFleet(true, port, clients) { eventEveryNthState = (int)Math.Max(1, Math.Round(rateHz)) };
+        try
+        {
+            // A race opens the way the game's does: the master closes the room and tells everyone to load.
+            for (var i = 0; i < clients; i += 4)
+            {
+                fleet.clients[i].client.SetRoomOpen(false);
+                fleet.clients[i].client.RaiseEvent(0, i, RoomReceivers.ALL);
+            }
+            fleet.Start(threads, rateHz);
+            Thread.Sleep(TimeSpan.FromSeconds(2)); // warm: JIT, pools, socket buffers
+            var received0 = Received(fleet);
+            var s0 = ProcessSample.Read(pid);
+            fleet.Record(true);
+            Thread.Sleep(TimeSpan.FromSeconds(seconds));
+            fleet.Record(false);
+            var s1 = ProcessSample.Read(pid);
+            var received1 = Received(fleet);
+            var histogram = fleet.StopAndCollect();
+            fleet.Drain(TimeSpan.FromSeconds(2));
+            long sent = 0, arrived = 0, late = 0;
+            var disconnects = 0;
+            foreach (var c in fleet.clients)
+            {
+                sent += c.eventsSent;
+                arrived += c.eventsReceived;
+                late += c.eventsLate;
+                disconnects += c.disconnects;
+            }
+            var expected = sent * 3; // each goes to the other three of its room
+            var dt = (s1.timestamp - s0.timestamp) / (double)Stopwatch.Frequency;
+            return new Result(clients, dt, (received1 - received0) / dt, histogram.Percentile(0.5), histogram.Percentile(0.99), histogram.maxMs,
+                expected, Math.Max(0, expected - arrived), late, ProcessSample.CpuShare(s0, s1), s1.rssBytes, disconnects);
+        }
+        finally
+        {
+            fleet.Dispose();
+        }
+    }
+
+    public static void Print(Result r)
+    {
+        Console.WriteLine($"{r.clients} clients in {r.clients / 4} rooms, {r.seconds:0.0} s: {r.relayedPerSecond:0} states/s delivered; " +
+            $"client to client p50 {r.p50:0.00} ms, p99 {r.p99:0.00} ms, max {r.maxMs:0.0} ms; " +
+            $"reliable events {r.eventsExpected}: {r.eventsLost} lost, {r.eventsLate} late (> {LoadClient.lateMs:0} ms); " +
+            $"server CPU {r.cpuShare * 100:0.0}% of a core ({r.cpuShare * 100_000 / r.clients:0.0}% per 1,000 clients), RSS {r.rssBytes / 1e6:0.0} MB; {r.disconnects} disconnects");
+    }
+
+    private static long Received(ClientFleet fleet)
+    {
+        long n = 0;
+        foreach (var c in fleet.clients) n += Interlocked.Read(ref c.received);
+        return n;
+    }
+}

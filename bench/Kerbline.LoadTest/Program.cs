@@ -1,0 +1,48 @@
+using System.Globalization;
+using System.Net;
+using Kerbline.LoadTest;
+
+// The room service under load, on loopback only; see bench/README.md. Every run is bounded and stops by itself.
+var mode = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "run";
+string? Text(string name)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}
+double Option(string name, double fallback) => Text(name) is { } t ? double.Parse(t, CultureInfo.InvariantCulture) : fallback;
+
+var seconds = Math.Clamp(Option("--seconds", 10), 1, 300);
+var threads = (int)Math.Clamp(Option("--threads", 8), 1, 64);
+var rate = Math.Clamp(Option("--rate", 10), 1, 100);
+switch (mode)
+{
+    case "run":
+    {
+        var port = 0;
+        var pid = 0;
+        if (Text("--server") is { } server)
+        {
+            // Someone else's server: only one on this machine, and its process id for CPU and memory.
+            if (!IPEndPoint.TryParse(server, out var at) || !IPAddress.IsLoopback(at.Address) || Text("--pid") == null)
+            {
+                Console.Error.WriteLine("--server takes a loopback HOST:PORT (127.0.0.1:7755) and needs --pid PID of that server");
+                return 1;
+            }
+            port = at.Port;
+            pid = (int)Option("--pid", 0);
+        }
+        foreach (var part in (Text("--clients") ?? "1000").Split(','))
+        {
+            var clients = Math.Clamp(int.Parse(part, CultureInfo.InvariantCulture) / 4 * 4, 4, 16_000);
+            LoadRun.Print(LoadRun.Run(clients, threads, rate, seconds, port, pid));
+        }
+        break;
+    }
+    case "memory":
+        MemoryRun.Run(seconds);
+        break;
+    default:
+        Console.Error.WriteLine("modes: run [--clients N[,N...]] [--seconds S] [--threads T] [--rate HZ] [--server 127.0.0.1:PORT --pid PID] | memory");
+        return 1;
+}
+return 0;
