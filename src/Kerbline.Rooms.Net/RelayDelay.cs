@@ -16,6 +16,9 @@ public sealed class RelayDelay
 
     public long count => Volatile.Read(ref _count);
 
+    /// <summary>Told each loop turn's typical delay in milliseconds (a metrics histogram), when set.</summary>
+    public Action<double>? observer { get; set; }
+
     public void Add(long windowTicks, long flushTicks, int messages)
     {
         if (messages <= 0) return;
@@ -27,6 +30,7 @@ public sealed class RelayDelay
             Volatile.Write(ref _buckets[i], _buckets[i] + 1);
         }
         Volatile.Write(ref _count, _count + messages);
+        observer?.Invoke((flushTicks + windowTicks * 0.5) * toUs / 1000.0);
     }
 
     /// <summary>The delay in milliseconds under which the fraction <paramref name="p"/> of messages stayed.</summary>
