@@ -78,11 +78,14 @@ internal static class LoadRun
     public static void Print(Result r)
     {
         Console.WriteLine($"{r.clients} clients in {r.clients / 4} rooms, {r.seconds:0.0} s: {r.relayedPerSecond:0} states/s delivered; " +
-            $"client to client p50 {r.p50:0.00} ms, p99 {r.p99:0.00} ms, max {r.maxMs:0.0} ms; " +
-            (double.IsNaN(r.serverP99) ? "" : $"time in the server p50 {r.serverP50:0.00} ms, p99 {r.serverP99:0.00} ms; ") +
+            $"client to client p50 {Ms(r.p50)}, p99 {Ms(r.p99)}, max {r.maxMs:0.0} ms; " +
+            (double.IsNaN(r.serverP99) ? "" : $"time in the server p50 {Ms(r.serverP50)}, p99 {Ms(r.serverP99)}; ") +
             $"reliable events {r.eventsExpected}: {r.eventsLost} lost, {r.eventsLate} late (> {LoadClient.lateMs:0} ms); " +
             $"server CPU {r.cpuShare * 100:0.0}% of a core ({r.cpuShare * 100_000 / r.clients:0.0}% per 1,000 clients), RSS {r.rssBytes / 1e6:0.0} MB; {r.disconnects} disconnects");
     }
+
+    /// <summary>The histograms end at 100 ms; a percentile there is only known to be beyond it.</summary>
+    private static string Ms(double ms) => ms >= 100 ? "> 100 ms" : $"{ms:0.00} ms";
 
     private static long Received(ClientFleet fleet)
     {
