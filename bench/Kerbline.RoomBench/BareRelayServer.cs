@@ -37,7 +37,7 @@ internal sealed class BareRelayServer : INetEventListener
         _net.PollEvents();
         var drained = System.Diagnostics.Stopwatch.GetTimestamp();
         _net.ManualUpdate(elapsedMs);
-        if (_received > 0) relayDelay.Add(System.Diagnostics.Stopwatch.GetTimestamp() - _lastDrained, _received);
+        if (_received > 0) relayDelay.Add(drained - _lastDrained, System.Diagnostics.Stopwatch.GetTimestamp() - drained, _received);
         _lastDrained = drained;
         return _received;
     }

@@ -76,7 +76,7 @@ internal static class Scenarios
             var r = Run(kind, clients, threads, 10, seconds);
             Console.WriteLine($"  {kind,-4}: {r.rate:0} relayed/s; time in the server p50 {r.serverP50:0.00} ms, p99 {r.serverP99:0.00} ms; client to client p50 {r.p50:0.00} ms, p99 {r.p99:0.00} ms; server CPU {r.cpuPercent:0.0}% of one core; {r.allocPerMessage:0.000} B allocated per message; heap {r.heapBytes / 1e6:0.0} MB");
         }
-        Console.WriteLine("  (time in the server: from the turn after a message arrived until its copies were sent, an upper bound; goal p99 < 2 ms.");
+        Console.WriteLine("  (time in the server: from arrival to the sends of its copies, estimated by the server per loop turn; goal p99 < 2 ms.");
         Console.WriteLine("   client to client adds the senders' and receivers' own polling, the kernel and the machine's load)");
     }
 

@@ -1,7 +1,10 @@
 using System.Net;
+using Kerbline.Rooms;
 using Kerbline.Rooms.Net;
+using Kerbline.Rooms.Redis;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using StackExchange.Redis;
 
 namespace Kerbline.RoomServer;
 
@@ -12,14 +15,56 @@ internal sealed class RoomServerService : IHostedService, IDisposable
     private readonly ILogger _log;
     private readonly IHostApplicationLifetime _lifetime;
     private readonly RoomServerOptions _options;
+    private readonly RedisRoomDirectory? _fleet;
+    private readonly ConnectionMultiplexer? _redis;
 
     public RoomServerService(RoomServerOptions options, ILogger<RoomServerService> log, IHostApplicationLifetime lifetime)
     {
         _options = options;
         _log = log;
         _lifetime = lifetime;
-        _host = new RoomServerHost(options, log);
+        if (RedisDirectoryOptions.TryParseUrl(options.directory, out var redis))
+        {
+            _redis = ConnectionMultiplexer.Connect(redis);
+            _fleet = new RedisRoomDirectory(_redis, new RedisDirectoryOptions { nodeId = options.nodeId }, log);
+        }
+        else if (options.directory != "memory")
+        {
+            throw new InvalidOperationException($"The directory '{options.directory}' is neither \"memory\" nor redis://HOST:PORT");
+        }
+        _host = new RoomServerHost(options, log, _fleet);
     }
+
+    /// <summary>The fleet's directory, when this server is a node of one.</summary>
+    public RedisRoomDirectory? fleet => _fleet;
+    public RoomServerHost host => _host;
+    public string nodeId => _fleet?.nodeId ?? "standalone";
+
+    /// <summary>The rooms of the fleet, or of this server alone.</summary>
+    public void ListRooms(List<RoomListing> into)
+    {
+        if (_fleet != null)
+        {
+            _fleet.List(into);
+            return;
+        }
+        // The hub's own list belongs to its thread; a copy taken while it changes is retried, then given up.
+        for (var tries = 0; tries < 3; tries++)
+        {
+            try
+            {
+                into.Clear();
+                _host.ListRooms(into);
+                return;
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException) { }
+        }
+    }
+
+    public List<(string id, string address, int port, int load)> Nodes() =>
+        _fleet?.Nodes() ?? [(nodeId, _options.bindAddress, _host.port, _host.clientCount)];
+
+    public string? NodeOf(string room) => _fleet != null ? _fleet.NodeOf(room) : nodeId;
 
     public Task StartAsync(CancellationToken cancellationToken)
     {
@@ -31,8 +76,12 @@ internal sealed class RoomServerService : IHostedService, IDisposable
             _lifetime.StopApplication();
             return Task.CompletedTask;
         }
+        if (_fleet != null)
+        {
+            _fleet.Announce(_options.advertiseAddress.Length > 0 ? _options.advertiseAddress : _options.bindAddress, _host.port);
+        }
         // One line that scripts and tests can wait for.
-        Console.Out.WriteLine($"ROOM SERVER READY {_options.bindAddress}:{_host.port}");
+        Console.Out.WriteLine($"ROOM SERVER READY {_options.bindAddress}:{_host.port}" + (_fleet != null ? $" NODE {_fleet.nodeId}" : ""));
         Console.Out.Flush();
         return Task.CompletedTask;
     }
@@ -41,9 +90,15 @@ internal sealed class RoomServerService : IHostedService, IDisposable
     {
         var c = _host.counters;
         _host.Stop(TimeSpan.FromSeconds(3));
+        _fleet?.Dispose();
         _log.LogInformation("Stopped after {In} messages in, {Out} out, {Rejects} clients rejected", c.messagesIn, c.messagesOut, c.rejects);
         return Task.CompletedTask;
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        _fleet?.Dispose();
+        _redis?.Dispose();
+    }
 }

@@ -10,5 +10,9 @@ internal static class ServerCommandLine
         ["--app-id"] = "RoomServer:appId",
         ["--max-clients"] = "RoomServer:maxClients",
         ["--max-rooms"] = "RoomServer:maxRooms",
+        ["--directory"] = "RoomServer:directory",
+        ["--advertise"] = "RoomServer:advertiseAddress",
+        ["--node-id"] = "RoomServer:nodeId",
+        ["--http-port"] = "RoomServer:httpPort",
     };
 }

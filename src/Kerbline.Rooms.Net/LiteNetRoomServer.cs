@@ -87,7 +87,7 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
         if (_manual) _net.ManualUpdate(elapsedMs);
         else if (_received > 0) _net.TriggerUpdate();
         DropBehind();
-        if (_received > 0) relayDelay.Add(Stopwatch.GetTimestamp() - _lastDrained, _received);
+        if (_received > 0) relayDelay.Add(drained - _lastDrained, Stopwatch.GetTimestamp() - drained, _received);
         _lastDrained = drained;
         return _received;
     }

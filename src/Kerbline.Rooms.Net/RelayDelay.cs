@@ -3,9 +3,10 @@ using System.Diagnostics;
 namespace Kerbline.Rooms.Net;
 
 /// <summary>
-/// How long messages sit in the server, as an upper bound: a message handled in one loop turn arrived after
-/// the previous turn had emptied the socket, so it waited at most from then until this turn's sends went
-/// out. Counted per message in 10 µs steps up to 100 ms, written by the server thread only, read anywhere.
+/// How long messages sit in the server, estimated per loop turn: the messages a turn handles arrived while
+/// the socket was last left empty and this turn read it (the window), spread evenly over it as far as the
+/// server can know, and then waited for the turn's sends (the flush). Counted per message in 10 µs steps up
+/// to 100 ms; written by the server thread only, read from anywhere.
 /// </summary>
 public sealed class RelayDelay
 {
@@ -15,13 +16,21 @@ public sealed class RelayDelay
 
     public long count => Volatile.Read(ref _count);
 
-    public void Add(long stopwatchTicks, int messages)
+    /// <summary>Told each loop turn's typical delay in milliseconds (a metrics histogram), when set.</summary>
+    public Action<double>? observer { get; set; }
+
+    public void Add(long windowTicks, long flushTicks, int messages)
     {
         if (messages <= 0) return;
-        var us = stopwatchTicks * 1_000_000.0 / Stopwatch.Frequency;
-        var i = (int)Math.Clamp(us / stepUs, 0, _buckets.Length - 1);
-        Interlocked.Add(ref _buckets[i], messages);
-        Interlocked.Add(ref _count, messages);
+        var toUs = 1_000_000.0 / Stopwatch.Frequency;
+        for (var j = 0; j < messages; j++)
+        {
+            var us = (flushTicks + windowTicks * (j + 0.5) / messages) * toUs;
+            var i = (int)Math.Clamp(us / stepUs, 0, _buckets.Length - 1);
+            Volatile.Write(ref _buckets[i], _buckets[i] + 1);
+        }
+        Volatile.Write(ref _count, _count + messages);
+        observer?.Invoke((flushTicks + windowTicks * 0.5) * toUs / 1000.0);
     }
 
     /// <summary>The delay in milliseconds under which the fraction <paramref name="p"/> of messages stayed.</summary>

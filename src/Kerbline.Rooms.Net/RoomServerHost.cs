@@ -35,6 +35,11 @@ public sealed class RoomServerHost : IDisposable
     public RelayDelay relayDelay => _server.relayDelay;
     /// <summary>The bound port (the chosen one when the options asked for 0).</summary>
     public int port => _server.port;
+    /// <summary>Copies the hub's room list; the list belongs to the server thread, so a copy may be torn.</summary>
+    public void ListRooms(List<RoomListing> into) => _server.hub.ListRooms(into);
+
+    /// <summary>Connected clients. Read from any thread.</summary>
+    public int clientCount => _server.hub.clientCount;
     public bool isRunning => _thread != null && !_stopping;
 
     /// <summary>Binds the port on the caller's thread, so a failure is known at once, then runs the loop.</summary>

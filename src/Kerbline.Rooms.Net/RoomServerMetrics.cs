@@ -27,6 +27,8 @@ public sealed class RoomServerMetrics : IDisposable
         _meter.CreateObservableCounter("kerbline.dropped", () => Volatile.Read(ref c.dropped), description: "Late messages with no place any more");
         _meter.CreateObservableGauge("kerbline.relay.delay.p50", () => server.relayDelay.Percentile(0.5), unit: "ms", description: "Time messages spend in the server, median since start");
         _meter.CreateObservableGauge("kerbline.relay.delay.p99", () => server.relayDelay.Percentile(0.99), unit: "ms", description: "Time messages spend in the server, 99th percentile since start");
+        var delays = _meter.CreateHistogram<double>("kerbline.relay.delay", unit: "ms", description: "Time messages spend in the server, per loop turn that relayed any");
+        server.relayDelay.observer = delays.Record;
         _meter.CreateObservableCounter("kerbline.probes", () => server.probesAnswered, description: "Reachability probes answered");
     }
 

@@ -10,7 +10,7 @@ public abstract class RoomDirectoryRules
 {
     protected abstract IRoomDirectory Create();
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(1, 4, 3)]
     [InlineData(3, 4, 1)]
     [InlineData(4, 4, 0)]
@@ -29,7 +29,7 @@ public abstract class RoomDirectoryRules
         Assert.Equal(freeSeats, taken);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_closed_or_removed_room_is_never_offered()
     {
         var d = Create();
@@ -42,7 +42,7 @@ public abstract class RoomDirectoryRules
         Assert.False(d.TryTakeSeat(out _));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Each_last_seat_goes_once_and_a_seat_given_back_can_be_taken_again()
     {
         var d = Create();
@@ -59,7 +59,7 @@ public abstract class RoomDirectoryRules
         Assert.Equal(first, c);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Room_names_are_never_given_twice()
     {
         var d = Create();

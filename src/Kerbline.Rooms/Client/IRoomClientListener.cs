@@ -31,4 +31,9 @@ public interface IRoomClientListener
     void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state);
     /// <summary>The server ended the connection and said why (it stops, or this client broke a rule).</summary>
     void OnFarewell(FarewellCode code, string reason);
+    /// <summary>
+    /// The seat or the new room is on another node: connect there and present the ticket with
+    /// <see cref="RoomClient.JoinWithTicket"/>. A listener that cannot follow treats it as a failed join.
+    /// </summary>
+    void OnHandOver(string address, int port, string ticket) => OnJoinRandomFailed("the room is on another server");
 }

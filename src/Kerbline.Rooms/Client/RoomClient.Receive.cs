@@ -38,6 +38,11 @@ public sealed partial class RoomClient
                 if (!r.TryReadString(RoomProtocol.maxStringBytes, out var joinReason)) return false;
                 _listener.OnJoinRandomFailed(joinReason);
                 return true;
+            case RoomNotice.HAND_OVER:
+                if (!r.TryReadString(RoomProtocol.maxStringBytes, out var address) || !r.TryReadInt(out var port) ||
+                    !r.TryReadString(RoomProtocol.maxTicketChars, out var ticket)) return false;
+                _listener.OnHandOver(address, port, ticket);
+                return true;
             case RoomNotice.CREATE_FAILED:
                 if (!r.TryReadString(RoomProtocol.maxStringBytes, out var createReason)) return false;
                 _listener.OnCreateRoomFailed(createReason);

@@ -74,6 +74,15 @@ public sealed partial class RoomClient
 
     public void LeaveRoom() => SendOp(RoomRequest.LEAVE);
 
+    /// <summary>Presents another node's hand-over ticket to this node: the seat it holds, or the room it asks for.</summary>
+    public void JoinWithTicket(string ticket)
+    {
+        _out.Reset();
+        _out.WriteByte((byte)RoomRequest.JOIN_TICKET);
+        _out.WriteString(ticket);
+        Send(RoomChannel.RELIABLE);
+    }
+
     /// <summary>Only the master may; a closed room stays closed. Does nothing for anyone else.</summary>
     public bool SetRoomOpen(bool open)
     {

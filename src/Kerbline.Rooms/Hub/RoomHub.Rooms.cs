@@ -6,7 +6,13 @@ public sealed partial class RoomHub
     private string? JoinRandom(HubClient c)
     {
         if (c.room != null) return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, "already in a room");
-        if (!_directory.TryTakeSeat(out var name)) return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, "no open room");
+        string name;
+        if (_directory is IRoomFleet fleet)
+        {
+            if (!fleet.TryTakeSeatAnywhere(out name, out var handOver)) return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, "no open room");
+            if (handOver is { } elsewhere) return HandOver(c, elsewhere);
+        }
+        else if (!_directory.TryTakeSeat(out name)) return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, "no open room");
         if (!_rooms.TryGetValue(name, out var room) || !room.isOpen || room.players.Count >= room.maxPlayers)
         {
             _directory.ReleaseSeat(name);
@@ -22,6 +28,12 @@ public sealed partial class RoomHub
         if (!r.TryReadByte(out var maxPlayers) || r.remaining != 0) return "a malformed room creation";
         if (maxPlayers < 1 || maxPlayers > RoomProtocol.maxPlayersPerRoom) return "a room size outside 1 to 4";
         if (c.room != null) return Refuse(c, RoomNotice.CREATE_FAILED, "already in a room");
+        if (_directory is IRoomFleet fleet && fleet.TryCreateElsewhere(maxPlayers, out var handOver)) return HandOver(c, handOver);
+        return CreateHere(c, maxPlayers);
+    }
+
+    private string? CreateHere(HubClient c, int maxPlayers)
+    {
         if (_rooms.Count >= _options.maxRooms) return Refuse(c, RoomNotice.CREATE_FAILED, "the server holds as many rooms as it can");
         var room = new HubRoom(_directory.NewRoomName(), maxPlayers);
         _rooms.Add(room.name, room);
@@ -33,6 +45,33 @@ public sealed partial class RoomHub
         // Listed only once the creator sits in it, so a shared directory never offers an empty room.
         Seat(c, room);
         _directory.Add(room.listing);
+        return null;
+    }
+
+    private string? HandOver(HubClient c, in RoomHandOver to)
+    {
+        counters.handOvers++;
+        _out.Reset();
+        _out.WriteByte((byte)RoomNotice.HAND_OVER);
+        _out.WriteString(to.address);
+        _out.WriteInt(to.port);
+        _out.WriteString(to.ticket);
+        Send(c.peerId, RoomChannel.RELIABLE);
+        return null;
+    }
+
+    private string? JoinWithTicket(HubClient c, ref RoomReader r)
+    {
+        if (!r.TryReadString(RoomProtocol.maxTicketChars, out var ticket) || r.remaining != 0) return "a malformed ticket";
+        if (c.room != null) return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, "already in a room");
+        // A ticket that does not redeem is an honest client's stale hand-over as often as a forgery: refused, not dropped.
+        if (_directory is not IRoomFleet fleet || !fleet.TryRedeem(ticket, out var name, out var maxPlayers))
+            return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, "the ticket is not valid here");
+        if (name.Length == 0) return CreateHere(c, Math.Clamp(maxPlayers, 1, RoomProtocol.maxPlayersPerRoom));
+        if (!_rooms.TryGetValue(name, out var room) || !room.isOpen || room.players.Count >= room.maxPlayers)
+            return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, "the ticket's room is gone or full");
+        Seat(c, room);
+        _directory.Update(room.listing);
         return null;
     }
 

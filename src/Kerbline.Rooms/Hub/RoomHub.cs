@@ -130,6 +130,7 @@ public sealed partial class RoomHub
             RoomRequest.DESTROY => Destroy(c, ref r),
             RoomRequest.REMOTE_CALL => RemoteCall(c, ref r),
             RoomRequest.STATE => State(c, ref r),
+            RoomRequest.JOIN_TICKET => JoinWithTicket(c, ref r),
             _ => "an unknown request",
         };
     }

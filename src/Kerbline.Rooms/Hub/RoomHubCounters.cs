@@ -7,6 +7,8 @@ namespace Kerbline.Rooms;
 public sealed class RoomHubCounters
 {
     public long messagesIn;
+    /// <summary>Players sent to another node for their seat or their new room.</summary>
+    public long handOvers;
     public long messagesOut;
     public long bytesIn;
     public long bytesOut;

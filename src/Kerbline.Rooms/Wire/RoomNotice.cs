@@ -21,4 +21,6 @@ public enum RoomNotice : byte
     REMOTE_CALL = 79,
     STATE = 80,
     FAREWELL = 81,
+    /// <summary>The seat or the new room is on another node: its address, port and a one-time ticket.</summary>
+    HAND_OVER = 82,
 }

@@ -10,6 +10,8 @@ public static class RoomProtocol
     /// <summary>The one-byte length prefix bounds every string on the wire.</summary>
     public const int maxStringBytes = 255;
     public const int maxPlayersPerRoom = 4;
+    /// <summary>A hand-over ticket: 32 hex digits.</summary>
+    public const int maxTicketChars = 64;
     /// <summary>The payload of the connectionless echo that tells the game a room server is there.</summary>
     public static ReadOnlySpan<byte> probeRequest => "KRBL?"u8;
     public static ReadOnlySpan<byte> probeAnswer => "KRBL!"u8;

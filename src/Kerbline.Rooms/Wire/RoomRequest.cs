@@ -14,4 +14,6 @@ public enum RoomRequest : byte
     DESTROY = 9,
     REMOTE_CALL = 10,
     STATE = 11,
+    /// <summary>A ticket from another node's hand-over: a seat held here, or a room to make here.</summary>
+    JOIN_TICKET = 12,
 }

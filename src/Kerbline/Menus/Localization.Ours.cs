@@ -37,6 +37,8 @@ public static partial class Localization
         { "NEED A MINIMUN\n OF 2 PLAYERS", new[] { "NEED A MINIMUM\n OF 2 PLAYERS", null, null, null, null, null, null } },
         // The online pages' buttons, where a table's word would read as English ("START" in German).
         { "CONTINUE", new[] { "CONTINUE", "DEVAM", "WEITER", "CONTINUER", "CONTINUAR", "CONTINUA", "CONTINUAR" } },
+        { "ADD BOT", new[] { "ADD BOT", "BOT EKLE", "BOT HINZUFÜGEN", "AJOUTER UN BOT", "AÑADIR BOT", "AGGIUNGI BOT",
+            "ADICIONAR BOT" } },
         { "START RACE", new[] { "START RACE", "YARIŞI BAŞLAT", "RENNEN STARTEN", "LANCER LA COURSE", "EMPEZAR CARRERA",
             "INIZIA LA GARA", "COMEÇAR CORRIDA" } },
         // The controls page, the records page and the ghost's gap on the race's HUD.

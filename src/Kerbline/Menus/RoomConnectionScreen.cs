@@ -119,7 +119,8 @@ public sealed class RoomConnectionScreen : MenuScreen
         MenuController.instance?.CloseCurrentScreen(true);
     }
 
-    private bool Connected => _service != null && _service.isConnected;
+    // Ready, not only connected: a request made before the server's welcome would be dropped and never answered.
+    private bool Connected => _service != null && _service.isConnectedAndReady;
 
     // The price is taken before the room exists and is not returned if it never does; it is saved at once so a
     // crash or a closed window cannot hand the coins back either.

@@ -18,10 +18,13 @@ public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
     public RectTransform? widgetsParent;
     /// <summary>Where the seed of the next race goes (the track builder's next seed).</summary>
     public Action<int>? onSeed;
+    /// <summary>Shown to the master while a bot can be started and the room has a free seat.</summary>
+    public SceneObject? addBotButton;
 
     private readonly List<RoomPlayerWidget> widgets = new();
     private IMultiplayerService? _service;
     private Action<RoomPlayer>? _entered, _left, _master, _changed;
+    private Action? _leftRoom;
 
     public IReadOnlyList<RoomPlayerWidget> rows => widgets;
 
@@ -38,6 +41,8 @@ public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
         ConnectionManager.onPlayerLeftRoom += _left;
         ConnectionManager.onMasterSwitched += _master;
         _service.onPlayerPropertiesChanged += _changed;
+        _leftRoom = OnLeftRoom;
+        _service.onLeftRoom += _leftRoom;
         _service.AddEventListener(this);
     }
 
@@ -50,6 +55,15 @@ public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
         if (_service == null) return;
         foreach (var player in _service.playerList) AddPlayerWidget(player);
         RefreshCount();
+    }
+
+    /// <summary>Starts a bot of this game on the same server; it joins a random open room, which is this one while it is the only one.</summary>
+    public void AddBot()
+    {
+        var start = MultiplayerLink.addBot;
+        if (start == null || _service == null || !_service.isMasterClient) return;
+        if (_service.playerList.Count >= IMultiplayerService.maxPlayersPerRoom) return;
+        start();
     }
 
     public override void Close()
@@ -133,6 +147,15 @@ public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
     public void OnMasterSwitched(RoomPlayer newMaster)
     {
         foreach (var row in widgets) row.MasterClientCheck();
+        RefreshCount();
+    }
+
+    // The room went away under the player (the connection was lost): back to joining or creating one.
+    private void OnLeftRoom()
+    {
+        if (!isOpened || _loadingRace) return;
+        GamesToastsController.ShowToast(Localization.Shown("FAILED, TRY LATER"), IconStyle.FAIL);
+        MenuController.instance?.CloseCurrentScreen(true);
     }
 
     // A player's car may be published after they entered: their row repaints.
@@ -144,8 +167,10 @@ public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
 
     private void RefreshCount()
     {
-        if (playerCountField == null) return;
         var count = _service?.playerList.Count ?? 0;
+        addBotButton?.SetActive(MultiplayerLink.addBot != null && _service != null && _service.isMasterClient
+            && count < IMultiplayerService.maxPlayersPerRoom);
+        if (playerCountField == null) return;
         playerCountField.text = count + "/" + IMultiplayerService.maxPlayersPerRoom;
     }
 
@@ -156,6 +181,7 @@ public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
         ConnectionManager.onPlayerLeftRoom -= _left;
         ConnectionManager.onMasterSwitched -= _master;
         _service.onPlayerPropertiesChanged -= _changed;
+        _service.onLeftRoom -= _leftRoom;
         _service.RemoveEventListener(this);
     }
 }

@@ -152,6 +152,11 @@ public static class OnlinePages
         screen.widgetPrefab = PlayerRow();
         screen.onSeed = seed => TrackManager.nextSeed = seed;
 
+        var bot = Button(t, "AddBotButton", "ADD BOT", ButtonStyle.Secondary, screen.AddBot);
+        Place(bot.sceneObject, 0.5f, 0f, new Vector2(0, UiTheme.margin + 110 + (UiTheme.buttonHeight + UiTheme.spacing) * 2), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
+        bot.sceneObject.SetActive(false);
+        screen.addBotButton = bot.sceneObject;
+
         var start = Button(t, "StartButton", "START RACE", ButtonStyle.Primary, screen.StartGame);
         Place(start.sceneObject, 0.5f, 0f, new Vector2(0, UiTheme.margin + 110 + UiTheme.buttonHeight + UiTheme.spacing), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
 

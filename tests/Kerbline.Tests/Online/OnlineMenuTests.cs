@@ -196,6 +196,39 @@ public sealed class OnlineMenuTests
         Assert.Equal(runs, ran);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_the_master_is_offered_ADD_BOT_and_it_starts_one_bot_per_press(bool master)
+    {
+        using var game = new OnlineGame();
+        var started = 0;
+        MultiplayerLink.addBot = () => started++;
+        try
+        {
+            if (!master) game.AddPlayer("Host", create: true);
+            var view = game.EnterRoom();
+            Assert.Equal(master, view.addBotButton!.activeSelf);
+            view.AddBot();
+            Assert.Equal(master ? 1 : 0, started);
+        }
+        finally
+        {
+            MultiplayerLink.addBot = null;
+        }
+    }
+
+    [Fact]
+    public void A_lost_connection_takes_the_room_view_back_to_the_room_options()
+    {
+        using var game = new OnlineGame();
+        game.EnterRoom();
+        game.service.Disconnect();
+        game.host.Step(3);
+        Assert.IsType<MultiplayerRoomOptionScreen>(OnlineGame.menu.currentScreen);
+        Assert.Contains(Localization.Shown("FAILED, TRY LATER"), game.Toasts());
+    }
+
     private sealed class Listener(List<RoomEvent> heard) : IRoomEventListener
     {
         public void OnRoomEvent(RoomEvent roomEvent) => heard.Add(roomEvent);

@@ -1,0 +1,56 @@
+namespace Kerbline.Rooms.Redis;
+
+/// <summary>The directory's steps that must not interleave with another node's, each one script run by Redis whole.</summary>
+internal static class RedisScripts
+{
+    // ARGV: prefix, this node, now (ms), ticket lifetime (ms), a fresh ticket.
+    // The oldest open room with a free seat on a live node; a room on this node takes the seat at once, a room
+    // elsewhere is held by a reservation that its ticket gives up when used (or that runs out with it).
+    public const string takeSeat = """
+        local p, me, now, ttl, ticket = ARGV[1], ARGV[2], tonumber(ARGV[3]), tonumber(ARGV[4]), ARGV[5]
+        local names = redis.call('ZRANGE', p .. 'rooms', 0, -1)
+        for _, name in ipairs(names) do
+          local key = p .. 'room:' .. name
+          local r = redis.call('HMGET', key, 'node', 'seats', 'max', 'open')
+          if not r[1] then
+            redis.call('ZREM', p .. 'rooms', name)
+          elseif redis.call('EXISTS', p .. 'node:' .. r[1]) == 0 then
+            redis.call('ZREM', p .. 'rooms', name)
+            redis.call('DEL', key, p .. 'held:' .. name)
+          elseif r[4] == '1' then
+            local held = p .. 'held:' .. name
+            redis.call('ZREMRANGEBYSCORE', held, '-inf', now)
+            if tonumber(r[2]) + redis.call('ZCARD', held) < tonumber(r[3]) then
+              if r[1] == me then
+                redis.call('HINCRBY', key, 'seats', 1)
+                return {name, r[1]}
+              end
+              redis.call('ZADD', held, now + ttl, ticket)
+              redis.call('PEXPIRE', held, ttl)
+              redis.call('SET', p .. 'ticket:' .. ticket, 'join|' .. r[1] .. '|' .. name, 'PX', ttl)
+              local n = redis.call('HMGET', p .. 'node:' .. r[1], 'address', 'port')
+              return {name, r[1], n[1], n[2]}
+            end
+          end
+        end
+        return false
+        """;
+
+    // ARGV: prefix, this node, the ticket. Used once: gone whatever it held. A seat it held becomes a seat taken.
+    public const string redeem = """
+        local p, me, ticket = ARGV[1], ARGV[2], ARGV[3]
+        local key = p .. 'ticket:' .. ticket
+        local v = redis.call('GET', key)
+        if not v then return false end
+        redis.call('DEL', key)
+        local kind, node, what = string.match(v, '^(%a+)|([^|]+)|(.*)$')
+        if node ~= me then return false end
+        if kind == 'create' then return {'', what} end
+        local held = p .. 'held:' .. what
+        if redis.call('ZREM', held, ticket) == 0 then return false end
+        local room = p .. 'room:' .. what
+        if redis.call('HGET', room, 'node') ~= me then return false end
+        redis.call('HINCRBY', room, 'seats', 1)
+        return {what, '0'}
+        """;
+}

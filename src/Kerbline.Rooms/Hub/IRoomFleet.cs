@@ -1,0 +1,25 @@
+namespace Kerbline.Rooms;
+
+/// <summary>
+/// A room directory shared by several servers (nodes). A seat or a new room may then be on another node: the
+/// player is handed a one-time ticket and that node's address, reconnects there and presents the ticket.
+/// All calls come from the hub's one thread.
+/// </summary>
+public interface IRoomFleet
+{
+    /// <summary>
+    /// Like <see cref="IRoomDirectory.TryTakeSeat"/>, over every node: the seat is taken in the same step as it is
+    /// found. When the room lives on another node, <paramref name="handOver"/> says where to go, with a ticket
+    /// that holds the seat until it is used or expires.
+    /// </summary>
+    bool TryTakeSeatAnywhere(out string roomName, out RoomHandOver? handOver);
+
+    /// <summary>True, with a ticket for it, when another node carries less load and should make the room.</summary>
+    bool TryCreateElsewhere(int maxPlayers, out RoomHandOver handOver);
+
+    /// <summary>
+    /// Uses a ticket once: the room it seats its bearer in (held by this node), or an empty name and the size of a
+    /// room to create here. False for a ticket used, expired, unknown or for another node.
+    /// </summary>
+    bool TryRedeem(string ticket, out string roomName, out int maxPlayers);
+}

@@ -1,0 +1,144 @@
+using Kerbline.Rooms.Redis;
+
+namespace Kerbline.Rooms.Tests;
+
+/// <summary>The same rules as the in-memory directory, kept by a node of a fleet in a real Redis.</summary>
+public sealed class RedisRoomDirectoryTests(RedisServer redis) : RoomDirectoryRules, IClassFixture<RedisServer>, IDisposable
+{
+    private readonly List<RedisRoomDirectory> _made = new();
+
+    protected override IRoomDirectory Create()
+    {
+        var node = FleetDirectoryTests.Node(redis, "rules-" + Guid.NewGuid().ToString("N"), "solo");
+        _made.Add(node);
+        return node;
+    }
+
+    public void Dispose() => _made.ForEach(n => n.Dispose());
+}
+
+public sealed class FleetDirectoryTests(RedisServer redis) : IClassFixture<RedisServer>, IDisposable
+{
+    private readonly List<RedisRoomDirectory> _nodes = new();
+
+    internal static RedisRoomDirectory Node(RedisServer redis, string fleet, string id, TimeSpan? ticketLifetime = null)
+    {
+        var node = new RedisRoomDirectory(redis.connection, new RedisDirectoryOptions
+        {
+            prefix = fleet + ":",
+            nodeId = id,
+            ticketLifetime = ticketLifetime ?? TimeSpan.FromSeconds(10),
+        });
+        node.Announce("127.0.0.1", 7000 + id.Length);
+        return node;
+    }
+
+    private RedisRoomDirectory Add(string fleet, string id, TimeSpan? ticketLifetime = null)
+    {
+        var node = Node(redis, fleet, id, ticketLifetime);
+        _nodes.Add(node);
+        return node;
+    }
+
+    [SkippableFact]
+    public void Eight_clients_on_two_nodes_racing_for_the_last_seat_never_seat_a_fifth_player()
+    {
+        var fleet = "race-" + Guid.NewGuid().ToString("N");
+        var a = Add(fleet, "a");
+        var b = Add(fleet, "b");
+        for (var round = 0; round < 100; round++)
+        {
+            var name = b.NewRoomName();
+            b.Add(new RoomListing(name, 3, 4, true));
+            var won = 0;
+            using var start = new Barrier(8);
+            var racers = Enumerable.Range(0, 8).Select(i => new Thread(() =>
+            {
+                start.SignalAndWait();
+                if ((i % 2 == 0 ? a : b).TryTakeSeatAnywhere(out _, out _)) Interlocked.Increment(ref won);
+            })).ToList();
+            racers.ForEach(t => t.Start());
+            racers.ForEach(t => t.Join());
+            Assert.Equal(1, won);
+            b.Remove(name);
+        }
+    }
+
+    [SkippableFact]
+    public void A_seat_on_another_node_is_handed_over_with_a_ticket_that_works_once_and_only_there()
+    {
+        var fleet = "ticket-" + Guid.NewGuid().ToString("N");
+        var a = Add(fleet, "a");
+        var b = Add(fleet, "bb");
+        var name = b.NewRoomName();
+        b.Add(new RoomListing(name, 1, 4, true));
+
+        Assert.True(a.TryTakeSeatAnywhere(out var room, out var handOver));
+        Assert.Equal(name, room);
+        var ticket = Assert.NotNull(handOver).ticket;
+        Assert.Equal(7002, handOver.Value.port);
+        Assert.False(a.TryRedeem(ticket, out _, out _));
+        // Presented where it was not meant for, the ticket is spent: it seats nobody anywhere after that.
+        Assert.False(b.TryRedeem(ticket, out _, out _));
+
+        Assert.True(a.TryTakeSeatAnywhere(out _, out var second));
+        Assert.True(b.TryRedeem(second!.Value.ticket, out var seatedIn, out _));
+        Assert.Equal(name, seatedIn);
+        Assert.False(b.TryRedeem(second.Value.ticket, out _, out _));
+        Assert.False(b.TryRedeem("not-a-ticket", out _, out _));
+    }
+
+    [SkippableFact]
+    public void An_expired_ticket_is_refused_and_its_seat_is_free_again()
+    {
+        var fleet = "expiry-" + Guid.NewGuid().ToString("N");
+        var a = Add(fleet, "a", TimeSpan.FromMilliseconds(300));
+        var b = Add(fleet, "bb", TimeSpan.FromMilliseconds(300));
+        var name = b.NewRoomName();
+        b.Add(new RoomListing(name, 3, 4, true));
+        Assert.True(a.TryTakeSeatAnywhere(out _, out var held));
+        Assert.False(a.TryTakeSeatAnywhere(out _, out _));
+        Thread.Sleep(600);
+        Assert.False(b.TryRedeem(held!.Value.ticket, out _, out _));
+        Assert.True(a.TryTakeSeatAnywhere(out var again, out _));
+        Assert.Equal(name, again);
+    }
+
+    [SkippableFact]
+    public void A_new_room_goes_to_the_node_with_the_lowest_load()
+    {
+        var fleet = "load-" + Guid.NewGuid().ToString("N");
+        var a = Add(fleet, "a");
+        var b = Add(fleet, "bb");
+        a.Add(new RoomListing(a.NewRoomName(), 4, 4, true));
+        b.Add(new RoomListing(b.NewRoomName(), 1, 4, true));
+        Assert.False(b.TryCreateElsewhere(4, out _));
+        Assert.True(a.TryCreateElsewhere(3, out var handOver));
+        Assert.Equal(7002, handOver.port);
+        Assert.True(b.TryRedeem(handOver.ticket, out var room, out var size));
+        Assert.Equal(("", 3), (room, size));
+    }
+
+    [SkippableFact]
+    public void A_node_that_stops_beating_drops_out_with_its_rooms_and_one_stopped_on_purpose_at_once()
+    {
+        var fleet = "death-" + Guid.NewGuid().ToString("N");
+        var reader = Add(fleet, "reader");
+        var stopped = Node(redis, fleet, "stopped");
+        var name = stopped.NewRoomName();
+        stopped.Add(new RoomListing(name, 1, 4, true));
+        var listed = new List<RoomListing>();
+        reader.List(listed);
+        Assert.Contains(listed, r => r.name == name);
+        stopped.Dispose();
+        listed.Clear();
+        reader.List(listed);
+        Assert.DoesNotContain(listed, r => r.name == name);
+        Assert.DoesNotContain(reader.Nodes(), n => n.id == "stopped");
+    }
+
+    public void Dispose()
+    {
+        foreach (var n in _nodes) n.Dispose();
+    }
+}
