@@ -28,6 +28,9 @@ internal sealed class BackgroundRoomServer : IDisposable
         });
     }
 
+    /// <summary>The look is over: this game hosts the server, or another answered, or the port was taken.</summary>
+    public bool isSettled => _start.IsCompleted;
+
     public void Dispose()
     {
         // A run shorter than the look (a measured start, one frame) ends it instead of waiting it out.

@@ -47,7 +47,7 @@ internal static class DesktopApp
         // Only a screenshot needs the window's frames read back.
         if (backend is RaylibBackend window) window.keepFrames = options.screenshot != null;
 
-        IDisposable? embeddedServer = null;
+        LocalRoomServers? embeddedServer = null;
         BotLauncher? bots = null;
         // False once a file the run was asked to write could not be: the run then ends with exit code 1.
         var written = true;
@@ -123,7 +123,7 @@ internal static class DesktopApp
     }
 
     /// <summary>The run's services, as the command line asks for them.</summary>
-    private static GameServices CreateServices(DesktopOptions options, ContentPrefetch? prefetch, out IDisposable? embeddedServer)
+    private static GameServices CreateServices(DesktopOptions options, ContentPrefetch? prefetch, out LocalRoomServers? embeddedServer)
     {
         var server = MultiplayerChoice.ResolveServer(options);
         var multiplayer = MultiplayerChoice.Create(options, server, out embeddedServer);
@@ -132,7 +132,7 @@ internal static class DesktopApp
             content = prefetch?.content ?? GameContent.current,
             server = server,
             multiplayer = multiplayer,
-            pinger = multiplayer is NetworkMultiplayerService ? RoomServerPing.To : null,
+            pinger = multiplayer is not NetworkMultiplayerService ? null : embeddedServer != null ? embeddedServer.Ping : RoomServerPing.To,
             launch = new LaunchOptions
             {
                 autopilot = options.autopilot || options.bot,

@@ -22,8 +22,8 @@ internal static class MultiplayerChoice
         return ServerAddress.localDefault;
     }
 
-    /// <param name="embedded">The room server this game hosts for the run, to be stopped at its end.</param>
-    public static IMultiplayerService Create(DesktopOptions options, ServerAddress server, out IDisposable? embedded)
+    /// <param name="embedded">The room servers this game looks after for the run, to be stopped at its end.</param>
+    public static IMultiplayerService Create(DesktopOptions options, ServerAddress server, out LocalRoomServers? embedded)
     {
         embedded = null;
         if (options.offline)
@@ -32,7 +32,7 @@ internal static class MultiplayerChoice
             return new OfflineMultiplayerService();
         }
         // A bot joins a server that is there; one that hosted would take the room down when it quits.
-        if (!options.bot && server.isLoopback) embedded = new BackgroundRoomServer(server);
+        if (!options.bot && server.isLoopback) embedded = new LocalRoomServers(server);
         Log.Info($"Multiplayer: room server {server}");
         var service = new NetworkMultiplayerService(server);
         if (options.packetLoss > 0)

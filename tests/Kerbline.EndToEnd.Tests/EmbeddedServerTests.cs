@@ -9,7 +9,7 @@ namespace Kerbline.EndToEnd.Tests;
 public class EmbeddedServerTests
 {
     [Fact]
-    public void TheFirstGameHostsTheServerOnLoopbackAndTheSecondFindsIt()
+    public void TheFirstGameHostsTheServerTheSecondFindsItAndTakesOverWhenTheFirstCloses()
     {
         var port = RoomServerProcess.FreeUdpPort();
         var server = "127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
@@ -23,12 +23,22 @@ public class EmbeddedServerTests
                 Assert.True(probe.Send());
                 Assert.True(Until(probe.Poll), "the hosted server does not answer the probe");
             }
-            var second = DesktopProcess.Run(["--headless", "--fps", "60", "--frames", "240", "--server", server, "--data-dir", dirs[1]],
-                new Dictionary<string, string?>(), TimeSpan.FromSeconds(60));
-            Assert.Equal(0, second.exitCode);
-            Assert.Contains("answers; joining it", second.stdout, StringComparison.Ordinal);
-            Assert.Contains("Multiplayer: connected and ready", second.stdout, StringComparison.Ordinal);
-            Assert.DoesNotContain("hosts one there", second.stdout, StringComparison.Ordinal);
+            using var second = DesktopProcess.Start(["--headless", "--fps", "60", "--frames", "1800", "--server", server, "--data-dir", dirs[1]]);
+            try
+            {
+                Assert.True(Until(() => second.stdout.Contains("Multiplayer: connected and ready", StringComparison.Ordinal)), second.stdout);
+                Assert.Contains("answers; joining it", second.stdout, StringComparison.Ordinal);
+                Assert.DoesNotContain("hosts one there", second.stdout, StringComparison.Ordinal);
+
+                // The window that hosted closes: the other notices nothing answers, hosts the server itself and reconnects.
+                first.KillNow();
+                Assert.True(Until(() => Count(second.stdout, "Multiplayer: connected and ready") >= 2), second.stdout);
+                Assert.Contains("this game hosts one there", second.stdout, StringComparison.Ordinal);
+            }
+            finally
+            {
+                second.KillNow();
+            }
         }
         finally
         {
@@ -39,6 +49,13 @@ public class EmbeddedServerTests
                 catch (IOException) { }
             }
         }
+    }
+
+    private static int Count(string text, string what)
+    {
+        var n = 0;
+        for (var i = text.IndexOf(what, StringComparison.Ordinal); i >= 0; i = text.IndexOf(what, i + what.Length, StringComparison.Ordinal)) n++;
+        return n;
     }
 
     private static string Temp()

@@ -1,0 +1,65 @@
+using Kerbline.Engine;
+using Kerbline.Multiplayer;
+
+namespace Kerbline.Desktop;
+
+/// <summary>
+/// The room server on this machine, kept there for the run: one is looked for (and hosted when none answers)
+/// at the start, and again when the connection keeper's probes go unanswered while the game is not connected,
+/// as when the window that hosted it closes; the next window to notice hosts it, and the others find it.
+/// </summary>
+internal sealed class LocalRoomServers : IDisposable
+{
+    /// <summary>Unanswered probes in a row, while not connected, before this game hosts the server again.</summary>
+    public const int missesBeforeHosting = 3;
+
+    private readonly ServerAddress _server;
+    private readonly List<BackgroundRoomServer> _attempts = new();
+    private int _misses;
+
+    public LocalRoomServers(ServerAddress server)
+    {
+        _server = server;
+        _attempts.Add(new BackgroundRoomServer(server));
+    }
+
+    /// <summary>The keeper's probe of <paramref name="target"/>, counted.</summary>
+    public IPingRequest Ping(string target) => new CountedPing(RoomServerPing.To(target), this);
+
+    private void Counted(bool answered)
+    {
+        if (answered || MultiplayerLink.service is { isConnected: true })
+        {
+            _misses = 0;
+            return;
+        }
+        if (++_misses < missesBeforeHosting) return;
+        _misses = 0;
+        // Each attempt looks before it hosts, so a server that came back in the meantime is joined, not fought.
+        if (_attempts.Exists(a => !a.isSettled)) return;
+        Log.Info($"Multiplayer: nothing answers at {_server} any more; looking again");
+        _attempts.Add(new BackgroundRoomServer(_server));
+    }
+
+    public void Dispose()
+    {
+        foreach (var a in _attempts) a.Dispose();
+        _attempts.Clear();
+    }
+
+    private sealed class CountedPing(IPingRequest inner, LocalRoomServers owner) : IPingRequest
+    {
+        private bool _seen;
+        private bool _done;
+
+        public bool answered => _seen |= inner.answered;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            inner.Dispose();
+            owner.Counted(_seen);
+        }
+    }
+}
