@@ -81,7 +81,7 @@ public class OnlineRaceTests
         }
     }
 
-    private static JsonElement OnlyRace(JsonElement report)
+    internal static JsonElement OnlyRace(JsonElement report)
     {
         var races = report.GetProperty("races");
         Assert.Equal(1, races.GetArrayLength());
@@ -90,11 +90,11 @@ public class OnlineRaceTests
         return race;
     }
 
-    private static List<string> Strings(JsonElement e, string name) => e.GetProperty(name).EnumerateArray().Select(x => x.GetString()!).ToList();
+    internal static List<string> Strings(JsonElement e, string name) => e.GetProperty(name).EnumerateArray().Select(x => x.GetString()!).ToList();
 
-    private static List<int> Ints(JsonElement e, string name) => e.GetProperty(name).EnumerateArray().Select(x => x.GetInt32()).ToList();
+    internal static List<int> Ints(JsonElement e, string name) => e.GetProperty(name).EnumerateArray().Select(x => x.GetInt32()).ToList();
 
-    private static void WaitAll(List<BotProcess> bots)
+    internal static void WaitAll(List<BotProcess> bots)
     {
         var clock = Stopwatch.StartNew();
         foreach (var b in bots)

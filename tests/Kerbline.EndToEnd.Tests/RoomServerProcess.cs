@@ -19,7 +19,7 @@ internal sealed class RoomServerProcess : IDisposable
     public int port { get; }
     public string address => "127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
 
-    public static RoomServerProcess Start()
+    public static RoomServerProcess Start(params string[] extra)
     {
         var port = FreeUdpPort();
         var dll = Path.Combine(AppContext.BaseDirectory, "Kerbline.RoomServer.dll");
@@ -28,6 +28,7 @@ internal sealed class RoomServerProcess : IDisposable
         info.ArgumentList.Add(dll);
         info.ArgumentList.Add("--port");
         info.ArgumentList.Add(port.ToString(CultureInfo.InvariantCulture));
+        foreach (var a in extra) info.ArgumentList.Add(a);
         var p = Process.Start(info)!;
         var ready = new TaskCompletionSource();
         p.OutputDataReceived += (_, e) =>

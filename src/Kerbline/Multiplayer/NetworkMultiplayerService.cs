@@ -10,7 +10,8 @@ namespace Kerbline.Multiplayer;
 /// </summary>
 public sealed class NetworkMultiplayerService : RoomService
 {
-    private readonly LiteNetRoomLink _link = new(EngineLogger.instance);
+    private LiteNetRoomLink _link = new(EngineLogger.instance);
+    private float _lossShare;
     private readonly string _appId;
 
     public NetworkMultiplayerService(ServerAddress server, string appId = "kerbline", bool pumpedByHost = true) : base(pumpedByHost)
@@ -20,6 +21,7 @@ public sealed class NetworkMultiplayerService : RoomService
         _link.manager.EnableStatistics = true;
     }
 
+    /// <summary>The server this client asked for; after a hand-over it may be connected to another node of its fleet.</summary>
     public ServerAddress server { get; }
     public override string appId => _appId;
     public override bool isConnected => _link.state == RoomLinkState.CONNECTED;
@@ -33,6 +35,7 @@ public sealed class NetworkMultiplayerService : RoomService
     /// <summary>For tests of a bad network: this share of datagrams (0 to 1) is dropped on the way out and in.</summary>
     public void SimulatePacketLoss(float share)
     {
+        _lossShare = share;
         _link.manager.SimulatePacketLoss = share > 0f;
         _link.manager.SimulationPacketLossChance = (int)Math.Round(Math.Clamp(share, 0f, 1f) * 100f);
     }
@@ -52,6 +55,33 @@ public sealed class NetworkMultiplayerService : RoomService
     }
 
     public override void Send(ReadOnlySpan<byte> message, RoomChannel channel) => _link.Send(message, channel);
+
+    // The fleet's other node holds the seat: leave this one quietly and connect there; its welcome shows the ticket.
+    // A client whose server is on this machine follows only to this machine: a server cannot send it elsewhere.
+    protected override bool HandOver(string address, int port)
+    {
+        if (!IsFollowable(address) || port is <= 0 or > 65535)
+        {
+            Log.Warning($"Multiplayer: a hand-over to {address}:{port} was not followed");
+            return false;
+        }
+        var old = _link;
+        _link = new LiteNetRoomLink(EngineLogger.instance);
+        _link.manager.EnableStatistics = true;
+        if (_lossShare > 0f) SimulatePacketLoss(_lossShare);
+        old.Disconnect();
+        old.Dispose();
+        ResetForHandOver();
+        if (!_link.Connect(address, port, RoomHello.Create(gameVersion, _appId))) return false;
+        MarkConnecting();
+        return true;
+    }
+
+    private bool IsFollowable(string address)
+    {
+        static bool Loopback(string host) => host == "localhost" || (System.Net.IPAddress.TryParse(host, out var ip) && System.Net.IPAddress.IsLoopback(ip));
+        return Loopback(address) || (!Loopback(server.host) && address.Length > 0);
+    }
 
     protected override void PollTransport() => _link.Poll(client);
 

@@ -13,8 +13,30 @@ public abstract partial class RoomService
         // Nickname and properties belong to the connection: set before it, they are sent now and go into every room.
         if (_local.nickName.Length > 0) client.SetNickname(_local.nickName);
         SendProperties(_localProperties);
+        if (_handOverTicket is { } ticket)
+        {
+            // Arrived at the node that holds the seat: the screens are still waiting for their join, not a new connection.
+            _handOverTicket = null;
+            client.JoinWithTicket(ticket);
+            Log.Info("Multiplayer: handed over to the server that holds the room");
+            return;
+        }
         Log.Info("Multiplayer: connected and ready");
         onConnectedToMaster?.Invoke();
+    }
+
+    /// <summary>
+    /// The seat or the new room is on another server of the fleet. A transport that can reach it goes there and
+    /// shows the ticket; one that cannot reports a failed join.
+    /// </summary>
+    protected virtual bool HandOver(string address, int port) => false;
+
+    private void OnHandOver(string address, int port, string ticket)
+    {
+        _handOverTicket = ticket;
+        if (HandOver(address, port)) return;
+        _handOverTicket = null;
+        Deliver(() => onJoinRandomFailed?.Invoke("the room is on another server"));
     }
 
     private void OnJoinedRoom()
@@ -152,6 +174,7 @@ public abstract partial class RoomService
         public void OnRoomEvent(int senderActor, byte code, int? content) => _s.OnRoomEventReceived(senderActor, code, content);
         public void OnRemoteCall(int senderActor, int viewId, string method, ReadOnlySpan<RoomValue> args) => _s.OnRemoteCallReceived(senderActor, viewId, method, args);
         public void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state) => _s.OnStateReceived(senderActor, viewId, state);
+        public void OnHandOver(string address, int port, string ticket) => _s.OnHandOver(address, port, ticket);
         public void OnFarewell(FarewellCode code, string reason) => Log.Warning($"Multiplayer: the server ended the connection ({code}: {reason})");
     }
 }

@@ -27,6 +27,7 @@ public abstract partial class RoomService : IMultiplayerService, INetworkViewHos
     private SceneLoad? _hold;
     private bool _pumpRegistered;
     private bool _wasLive;
+    private string? _handOverTicket;
 
     protected RoomService(bool pumpedByHost = true)
     {
@@ -145,6 +146,9 @@ public abstract partial class RoomService : IMultiplayerService, INetworkViewHos
         if (_pumpRegistered) GameHost.RemoveMessagePump(_pump);
         _pumpRegistered = false;
     }
+
+    /// <summary>A new connection to another node follows: the codec starts afresh, the game's room state waits for the join.</summary>
+    protected void ResetForHandOver() => client.Reset();
 
     /// <summary>The transport ended; the room is gone with it.</summary>
     protected void TransportClosed(string reason)

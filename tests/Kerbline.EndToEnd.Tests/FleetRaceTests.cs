@@ -1,0 +1,33 @@
+using Kerbline.Rooms.Tests;
+using static Kerbline.EndToEnd.Tests.OnlineRaceTests;
+
+namespace Kerbline.EndToEnd.Tests;
+
+/// <summary>Two games on two room servers of one fleet meet in one room: the second is handed over to the first's node.</summary>
+public sealed class FleetRaceTests(RedisServer redis) : IClassFixture<RedisServer>
+{
+    [SkippableFact]
+    public void Two_bots_on_different_nodes_are_brought_into_one_room_and_race_to_one_ranking()
+    {
+        _ = redis.connection;
+        using var a = RoomServerProcess.Start("--directory", redis.url, "--node-id", "node-a");
+        using var b = RoomServerProcess.Start("--directory", redis.url, "--node-id", "node-b");
+        var bots = new List<BotProcess>
+        {
+            new(a.address, 2, 60, "--race-length", "200"),
+            new(b.address, 2, 60, "--race-length", "200"),
+        };
+        try
+        {
+            WaitAll(bots);
+            var races = bots.Select(bot => OnlyRace(bot.Report())).ToList();
+            Assert.Equal(Strings(races[0], "ranking"), Strings(races[1], "ranking"));
+            Assert.Equal(2, Strings(races[0], "ranking").Count);
+            Assert.Contains(bots, bot => bot.stdout.Contains("handed over", StringComparison.Ordinal));
+        }
+        finally
+        {
+            foreach (var bot in bots) bot.Dispose();
+        }
+    }
+}
