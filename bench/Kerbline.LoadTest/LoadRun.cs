@@ -11,21 +11,30 @@ namespace Kerbline.LoadTest;
 internal static class LoadRun
 {
     public readonly record struct Result(int clients, double seconds, double relayedPerSecond, double p50, double p99, double maxMs,
-        long eventsExpected, long eventsLost, long eventsLate, double cpuShare, long rssBytes, int disconnects);
+        long eventsExpected, long eventsLost, long eventsLate, double cpuShare, long rssBytes, int disconnects, double serverP50, double serverP99);
 
+    /// <param name="updateEveryMs">How often each client reads its socket; the wait on the client is part of the latency.</param>
     /// <param name="port">A server already running on loopback, or 0 to start one.</param>
     /// <param name="pid">That server's process id, for its CPU and memory.</param>
-    public static Result Run(int clients, int threads, double rateHz, double seconds, int port = 0, int pid = 0)
+    /// <param name="inner">Runs the room server's loop in the relay benchmark's server child instead, which also reports how long messages wait inside it.</param>
+    public static Result Run(int clients, int threads, double rateHz, double seconds, double updateEveryMs, bool inner, int port = 0, int pid = 0)
     {
-        using var own = port == 0 ? new ServerNode() : null;
+        using var own = port == 0 && !inner ? new ServerNode() : null;
+        using var child = inner ? new ServerProcess("hub") : null;
         if (own != null)
         {
             port = own.port;
             pid = own.pid;
         }
+        if (child != null)
+        {
+            port = child.port;
+            pid = child.pid;
+        }
         var fleet = new ClientFleet(true, port, clients) { eventEveryNthState = (int)Math.Max(1, Math.Round(rateHz)) };
         try
         {
+            foreach (var c in fleet.clients) c.updateEveryMs = updateEveryMs;
             // A race opens the way the game's does: the master closes the room and tells everyone to load.
             for (var i = 0; i < clients; i += 4)
             {
@@ -34,12 +43,14 @@ internal static class LoadRun
             }
             fleet.Start(threads, rateHz);
             Thread.Sleep(TimeSpan.FromSeconds(2)); // warm: JIT, pools, socket buffers
+            child?.ResetDelay();
             var received0 = Received(fleet);
             var s0 = ProcessSample.Read(pid);
             fleet.Record(true);
             Thread.Sleep(TimeSpan.FromSeconds(seconds));
             fleet.Record(false);
             var s1 = ProcessSample.Read(pid);
+            var inside = child?.Next();
             var received1 = Received(fleet);
             var histogram = fleet.StopAndCollect();
             fleet.Drain(TimeSpan.FromSeconds(2));
@@ -55,7 +66,8 @@ internal static class LoadRun
             var expected = sent * 3; // each goes to the other three of its room
             var dt = (s1.timestamp - s0.timestamp) / (double)Stopwatch.Frequency;
             return new Result(clients, dt, (received1 - received0) / dt, histogram.Percentile(0.5), histogram.Percentile(0.99), histogram.maxMs,
-                expected, Math.Max(0, expected - arrived), late, ProcessSample.CpuShare(s0, s1), s1.rssBytes, disconnects);
+                expected, Math.Max(0, expected - arrived), late, ProcessSample.CpuShare(s0, s1), s1.rssBytes, disconnects,
+                inside?.delayP50 ?? double.NaN, inside?.delayP99 ?? double.NaN);
         }
         finally
         {
@@ -66,10 +78,14 @@ internal static class LoadRun
     public static void Print(Result r)
     {
         Console.WriteLine($"{r.clients} clients in {r.clients / 4} rooms, {r.seconds:0.0} s: {r.relayedPerSecond:0} states/s delivered; " +
-            $"client to client p50 {r.p50:0.00} ms, p99 {r.p99:0.00} ms, max {r.maxMs:0.0} ms; " +
+            $"client to client p50 {Ms(r.p50)}, p99 {Ms(r.p99)}, max {r.maxMs:0.0} ms; " +
+            (double.IsNaN(r.serverP99) ? "" : $"time in the server p50 {Ms(r.serverP50)}, p99 {Ms(r.serverP99)}; ") +
             $"reliable events {r.eventsExpected}: {r.eventsLost} lost, {r.eventsLate} late (> {LoadClient.lateMs:0} ms); " +
             $"server CPU {r.cpuShare * 100:0.0}% of a core ({r.cpuShare * 100_000 / r.clients:0.0}% per 1,000 clients), RSS {r.rssBytes / 1e6:0.0} MB; {r.disconnects} disconnects");
     }
+
+    /// <summary>The histograms end at 100 ms; a percentile there is only known to be beyond it.</summary>
+    private static string Ms(double ms) => ms >= 100 ? "> 100 ms" : $"{ms:0.00} ms";
 
     private static long Received(ClientFleet fleet)
     {

@@ -34,15 +34,21 @@ switch (mode)
         foreach (var part in (Text("--clients") ?? "1000").Split(','))
         {
             var clients = Math.Clamp(int.Parse(part, CultureInfo.InvariantCulture) / 4 * 4, 4, 16_000);
-            LoadRun.Print(LoadRun.Run(clients, threads, rate, seconds, port, pid));
+            LoadRun.Print(LoadRun.Run(clients, threads, rate, seconds, Math.Clamp(Option("--read-ms", 1), 0, 20), args.Contains("--inner"), port, pid));
         }
         break;
     }
+    case "serve":
+        // The server child of --inner: the relay benchmark's, the room server's own loop inside.
+        return Kerbline.RoomBench.ServerChild.Run(args[1], (int)Option("--port", 0));
+    case "fleet":
+        FleetRun.Run((int)Math.Clamp(Option("--clients", 400), 8, 4000), (int)Math.Clamp(Option("--trials", 50), 1, 1000));
+        break;
     case "memory":
         MemoryRun.Run(seconds);
         break;
     default:
-        Console.Error.WriteLine("modes: run [--clients N[,N...]] [--seconds S] [--threads T] [--rate HZ] [--server 127.0.0.1:PORT --pid PID] | memory");
+        Console.Error.WriteLine("modes: run [--clients N[,N...]] [--seconds S] [--threads T] [--rate HZ] [--read-ms MS] [--inner] [--server 127.0.0.1:PORT --pid PID] | memory [--seconds S] | fleet [--clients N] [--trials T]");
         return 1;
 }
 return 0;

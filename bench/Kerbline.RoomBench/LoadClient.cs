@@ -51,12 +51,18 @@ internal sealed class LoadClient : INetEventListener, IRoomClientListener, IRoom
 
     public void Poll() => Poll(true);
 
-    /// <summary>Reads what arrived; flushes sends (and LiteNetLib's acks and pings) when asked or every 5 ms.</summary>
+    /// <summary>
+    /// How often the socket is read and acks and pings go out when nothing is sent; what arrives in between
+    /// waits up to this long on the client, which the measured latency includes.
+    /// </summary>
+    public double updateEveryMs = 5;
+
+    /// <summary>Reads what arrived; flushes sends (and LiteNetLib's acks and pings) when asked or every <see cref="updateEveryMs"/>.</summary>
     public void Poll(bool flush)
     {
         _net.PollEvents();
         var now = _clock.Elapsed.TotalMilliseconds;
-        if (!flush && now - _last < 5) return;
+        if (!flush && now - _last < updateEveryMs) return;
         _net.ManualUpdate((float)(now - _last));
         _last = now;
     }

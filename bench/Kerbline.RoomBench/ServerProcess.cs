@@ -44,6 +44,7 @@ internal sealed class ServerProcess : IDisposable
     }
 
     public int port { get; }
+    public int pid => _process.Id;
 
     /// <summary>Starts the server's delay figures afresh.</summary>
     public void ResetDelay()
