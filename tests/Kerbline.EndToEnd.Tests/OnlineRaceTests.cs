@@ -33,7 +33,11 @@ public class OnlineRaceTests
             {
                 Assert.Equal("done", reports[i].GetProperty("outcome").GetString());
                 Assert.Equal(ranking, Strings(races[i], "ranking"));
-                Assert.Equal(Ints(races[0], "pieces"), Ints(races[i], "pieces"));
+                // One road for all: a client that heard the end sooner has laid fewer of the same pieces, never others.
+                var (mine, first) = (Ints(races[i], "pieces"), Ints(races[0], "pieces"));
+                var common = Math.Min(mine.Count, first.Count);
+                Assert.Equal(first.Take(common), mine.Take(common));
+                Assert.True(Math.Abs(mine.Count - first.Count) <= 2, $"bot {names[i]} laid {mine.Count} pieces, the first {first.Count}");
                 var place = races[i].GetProperty("place").GetInt32();
                 Assert.Equal(names[i], ranking[place - 1]);
                 Assert.Equal(rewards[place - 1], races[i].GetProperty("reward").GetInt32());

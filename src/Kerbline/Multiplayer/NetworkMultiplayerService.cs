@@ -12,6 +12,7 @@ public sealed class NetworkMultiplayerService : RoomService
 {
     private LiteNetRoomLink _link = new(EngineLogger.instance);
     private float _lossShare;
+    private LossyPacketLayer? _loss;
     private readonly string _appId;
 
     public NetworkMultiplayerService(ServerAddress server, string appId = "kerbline", bool pumpedByHost = true) : base(pumpedByHost)
@@ -32,12 +33,31 @@ public sealed class NetworkMultiplayerService : RoomService
     public long bytesSent => _link.manager.Statistics.BytesSent;
     public long bytesReceived => _link.manager.Statistics.BytesReceived;
 
-    /// <summary>For tests of a bad network: this share of datagrams (0 to 1) is dropped on the way out and in.</summary>
+    /// <summary>
+    /// For tests of a bad network: this share of datagrams (0 to 1) is dropped on the way out and in. LiteNetLib's
+    /// own simulated loss does nothing in its release package, so the link drops them itself; set before connecting.
+    /// </summary>
     public void SimulatePacketLoss(float share)
     {
-        _lossShare = share;
-        _link.manager.SimulatePacketLoss = share > 0f;
-        _link.manager.SimulationPacketLossChance = (int)Math.Round(Math.Clamp(share, 0f, 1f) * 100f);
+        _lossShare = Math.Clamp(share, 0f, 1f);
+        if (isConnected || isConnecting)
+        {
+            Log.Warning("Multiplayer: packet loss is set before connecting; this connection keeps its own");
+            return;
+        }
+        _link.Dispose();
+        _link = NewLink();
+    }
+
+    /// <summary>Datagrams the simulated loss dropped, both ways.</summary>
+    public long simulatedLosses => _loss?.dropped ?? 0;
+
+    private LiteNetRoomLink NewLink()
+    {
+        _loss = _lossShare > 0f ? new LossyPacketLayer(_lossShare, Environment.ProcessId) : null;
+        var link = new LiteNetRoomLink(EngineLogger.instance, _loss);
+        link.manager.EnableStatistics = true;
+        return link;
     }
 
     public override void ConnectUsingSettings()
@@ -66,9 +86,7 @@ public sealed class NetworkMultiplayerService : RoomService
             return false;
         }
         var old = _link;
-        _link = new LiteNetRoomLink(EngineLogger.instance);
-        _link.manager.EnableStatistics = true;
-        if (_lossShare > 0f) SimulatePacketLoss(_lossShare);
+        _link = NewLink();
         old.Disconnect();
         old.Dispose();
         ResetForHandOver();
