@@ -284,8 +284,10 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
     public void EndRaceMultiplayer()
     {
         if (GameManager.gameMode != GameMode.MULTIPLAYER || !IsMaster) return;
+        // The master's standings are the race's: every client ranks by them, not by its own view of lagging copies.
+        var standings = PackStandings();
         EndRace();
-        multiplayer!.RaiseEvent(END_RACE, null, ReceiverGroup.OTHERS);
+        multiplayer!.RaiseEvent(END_RACE, standings, ReceiverGroup.OTHERS);
     }
 
     public void Restart()
@@ -312,8 +314,48 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         {
             case START_COUNTDOWN: if (!_countdownStarted && !isEnded) StartRoutine(Countdown()); break;
             case SET_GAME_GOING: isGameGoing = true; break;
-            case END_RACE: EndRace(); break;
+            case END_RACE:
+                if (roomEvent.content is int standings) TakeStandings(standings);
+                EndRace();
+                break;
         }
+    }
+
+    /// <summary>The actors of the places, first place in the lowest byte; null when an actor does not fit a byte.</summary>
+    private int? PackStandings()
+    {
+        var packed = 0;
+        for (var i = 0; i < places.Count && i < 4; i++)
+        {
+            var actor = ActorOf(places[i]);
+            if (actor is < 1 or > 255) return null;
+            packed |= actor << (8 * i);
+        }
+        return packed;
+    }
+
+    private void TakeStandings(int packed)
+    {
+        var at = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            var actor = (packed >> (8 * i)) & 0xFF;
+            if (actor == 0) break;
+            var index = places.FindIndex(c => ActorOf(c) == actor);
+            if (index < at) continue;
+            (places[at], places[index]) = (places[index], places[at]);
+            at++;
+        }
+    }
+
+    private int ActorOf(VehicleController car)
+    {
+        if (car == playerVehicle) return multiplayer?.localPlayer.actorNumber ?? 0;
+        foreach (var (player, c) in other)
+        {
+            if (c == car) return player.actorNumber;
+        }
+        return 0;
     }
 
     private void OnPlayerLeft(RoomPlayer player)

@@ -153,6 +153,32 @@ public sealed class OnlineRaceTests
         Assert.Equal([300, 0], results.rows.Select(r => r.coins));
     }
 
+    [Fact]
+    public void Every_client_ranks_by_the_masters_standings_whatever_its_own_view_of_the_copies()
+    {
+        using var game = new OnlineGame();
+        var master = game.AddPlayer("Master", create: true);
+        game.EnterRoom();
+        master.SetRoomOpen(false);
+        master.RaiseEvent(RoomViewScreen.LOAD_GAME_SCENE, 12345, ReceiverGroup.ALL);
+        var race = game.WaitForRace();
+        var masterCar = game.SpawnCar(master);
+        master.RaiseEvent(GameSceneManager.START_COUNTDOWN, null, ReceiverGroup.OTHERS);
+        game.host.AdvanceSeconds(3.2f);
+        master.RaiseEvent(GameSceneManager.SET_GAME_GOING, null, ReceiverGroup.ALL);
+        game.host.StepUntil(() => race.isGameGoing, 60);
+        // Here the master's copy lags ahead, but the master saw this client's car cross first.
+        OnlineGame.Put(masterCar, 900f);
+        OnlineGame.Put(race.playerVehicle!, 800f);
+        game.host.Step(2);
+        var mine = game.service.localPlayer.actorNumber;
+        master.RaiseEvent(GameSceneManager.END_RACE, mine | (master.localPlayer.actorNumber << 8), ReceiverGroup.OTHERS);
+        game.host.StepUntil(() => race.isEnded, 60);
+        var results = OnlineGame.Screen<MultiplayerModeEndScreen>();
+        Assert.Equal(game.service.localPlayer.nickName, results.rows[0].playerName!.text);
+        Assert.Equal([300, 0], results.rows.Select(r => r.coins));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
