@@ -137,6 +137,7 @@ internal static class DesktopApp
             {
                 autopilot = options.autopilot || options.bot,
                 debugGift = options.giveBoosts ? BoostGift.Apply : null,
+                newPlayerGift = WelcomePurse.Give,
                 bot = options.bot,
                 minPlayers = options.minPlayers,
                 races = options.races,

@@ -100,7 +100,8 @@ public sealed partial class SaveSafetyTests : IDisposable
         Assert.Equal(new[] { _dir, profileFolder }.Order(), seen.Keys.Order());
         Assert.True(seen[_dir] > 0 && seen[profileFolder] > 0, "a game earned nothing: the test shows nothing");
         Assert.Equal(1000 + seen[_dir], Coins(_dir));
-        Assert.Equal(seen[profileFolder], Coins(profileFolder));
+        // The second window is a new player: the welcome purse, then what it earned.
+        Assert.Equal(Kerbline.Desktop.WelcomePurse.coins + seen[profileFolder], Coins(profileFolder));
         Assert.True(File.Exists(Path.Combine(profileFolder, Prefs.fileName)) && File.Exists(Path.Combine(profileFolder, "logs", "kerbline.log")),
             "the second game has no preferences or log of its own");
     }

@@ -29,6 +29,18 @@ public sealed class LaunchOptions
     /// <summary>A debug gift for the save this run uses, applied once after the save is loaded; never set by default.</summary>
     public Action<SavedData>? debugGift;
 
+    /// <summary>What a brand-new player is given once, when this run made their first save.</summary>
+    public Action<SavedData>? newPlayerGift;
+
+    /// <summary>Gives the new player's gift once, if this run made the first save.</summary>
+    public void ApplyNewPlayerGift(SavedData? save)
+    {
+        var gift = newPlayerGift;
+        if (gift == null || save == null || !SavedData.startedFresh) return;
+        newPlayerGift = null;
+        gift(save);
+    }
+
     /// <summary>Gives the debug gift once, if the run asked for one.</summary>
     public void ApplyDebugGift(SavedData? save)
     {

@@ -61,6 +61,7 @@ public sealed class SavedData
         if (loaded != null && SaveRepair.Reconcile(loaded, holder, file)) outcome = SaveLoadOutcome.Repaired;
         if (outcome == SaveLoadOutcome.Repaired) loadNotice = repairedNotice;
         current = loaded ?? new SavedData(holder);
+        startedFresh = loaded == null && outcome == SaveLoadOutcome.Missing;
         HudValues.totalCoins.Set(current.playersData.Coins);
         current.vehiclesData.Init();
         current.playersData.Init();
@@ -72,6 +73,9 @@ public sealed class SavedData
     /// two. Cheap enough for every coin: nothing is allocated once warm. False when there is no save yet.
     /// A write that fails reaches the player through <see cref="onSaveFailed"/> and is tried again.
     /// </summary>
+    /// <summary>This run began a player's first save: there was no save file at all.</summary>
+    public static bool startedFresh { get; private set; }
+
     public static bool Save()
     {
         if (current == null) return false;

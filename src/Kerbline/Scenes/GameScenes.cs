@@ -84,6 +84,7 @@ public static class GameScenes
         obj.SetActive(true);
         VfxTemplates.Register();
         VfxHolder.Create(content.vfx);
+        LaunchOptions.current.ApplyNewPlayerGift(SavedData.current);
         LaunchOptions.current.ApplyDebugGift(SavedData.current);
         return manager;
     }
