@@ -7,7 +7,7 @@ namespace Kerbline.LoadTest;
 /// A client of the fleet that takes a seat wherever the directory finds one: a hand-over makes it reconnect to
 /// the other node and show its ticket there, and a random join that finds nothing creates a room, as the game does.
 /// </summary>
-internal sealed class FleetClient : IRoomClientListener, IDisposable
+internal sealed class FleetClient : RoomClientListener, IDisposable
 {
     private LiteNetRoomLink _link = new();
     private (string address, int port, string ticket)? _pending;
@@ -45,35 +45,20 @@ internal sealed class FleetClient : IRoomClientListener, IDisposable
         _link.Dispose();
     }
 
-    public void OnWelcome()
+    public override void OnWelcome()
     {
         if (_ticket == null) return;
         client.JoinWithTicket(_ticket);
         _ticket = null;
     }
 
-    public void OnHandOver(string address, int port, string ticket) => _pending = (address, port, ticket);
+    public override void OnHandOver(string address, int port, string ticket) => _pending = (address, port, ticket);
 
-    public void OnJoinRandomFailed(string reason)
+    public override void OnJoinRandomFailed(string reason)
     {
         if (createWhenNoRoom) client.CreateRoom();
         else failed = true;
     }
 
-    public void OnCreateRoomFailed(string reason) => failed = true;
-    public void OnCreatedRoom(string roomName) { }
-    public void OnJoinedRoom() { }
-    public void OnLeftRoom() { }
-    public void OnPlayerEntered(RoomMember player) { }
-    public void OnPlayerLeft(RoomMember player) { }
-    public void OnMasterSwitched(RoomMember newMaster) { }
-    public void OnPlayerUpdated(RoomMember player, bool nicknameChanged, IReadOnlyList<string> changedKeys) { }
-    public void OnRoomClosed() { }
-    public void OnObjectCreated(RoomObject obj) { }
-    public void OnObjectDestroyed(int viewId) { }
-    public void OnObjectsRemoved(int ownerActor) { }
-    public void OnRoomEvent(int senderActor, byte code, int? content) { }
-    public void OnRemoteCall(int senderActor, int viewId, string method, ReadOnlySpan<RoomValue> args) { }
-    public void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state) { }
-    public void OnFarewell(FarewellCode code, string reason) { }
+    public override void OnCreateRoomFailed(string reason) => failed = true;
 }

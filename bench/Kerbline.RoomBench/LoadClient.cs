@@ -13,7 +13,7 @@ namespace Kerbline.RoomBench;
 /// <see cref="RoomClient"/>; against the bare relay it sends the same 20 state bytes raw. Each state carries
 /// its send time, so every receiver can tell how long it travelled.
 /// </summary>
-internal sealed class LoadClient : INetEventListener, IRoomClientListener, IRoomSender
+internal sealed class LoadClient : RoomClientListener, INetEventListener, IRoomSender
 {
     public const int stateBytes = 20; // what a car streams: two 2D vectors and a float
     private readonly bool _hub;
@@ -112,8 +112,8 @@ internal sealed class LoadClient : INetEventListener, IRoomClientListener, IRoom
         else if (data.Length >= 4) Arrived(data[4..]);
     }
 
-    public void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state) => Arrived(state);
-    public void OnObjectCreated(RoomObject obj) => hasCar |= obj.isMine;
+    public override void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state) => Arrived(state);
+    public override void OnObjectCreated(RoomObject obj) => hasCar |= obj.isMine;
     public void OnPeerConnected(NetPeer peer) => connected = true;
     public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
     {
@@ -127,26 +127,11 @@ internal sealed class LoadClient : INetEventListener, IRoomClientListener, IRoom
     public void OnMessageDelivered(NetPeer peer, object userData) { }
     public void OnNtpResponse(LiteNetLib.Utils.NtpPacket packet) { }
     public void OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
-    public void OnWelcome() { }
-    public void OnCreatedRoom(string roomName) { }
-    public void OnJoinedRoom() { }
-    public void OnJoinRandomFailed(string reason) { }
-    public void OnCreateRoomFailed(string reason) { }
-    public void OnLeftRoom() { }
-    public void OnPlayerEntered(RoomMember player) { }
-    public void OnPlayerLeft(RoomMember player) { }
-    public void OnMasterSwitched(RoomMember newMaster) { }
-    public void OnPlayerUpdated(RoomMember player, bool nicknameChanged, IReadOnlyList<string> changedKeys) { }
-    public void OnRoomClosed() { }
-    public void OnObjectDestroyed(int viewId) { }
-    public void OnObjectsRemoved(int ownerActor) { }
-    public void OnRoomEvent(int senderActor, byte code, int? content)
+    public override void OnRoomEvent(int senderActor, byte code, int? content)
     {
         if (code != raceEventCode || content is not { } raised) return;
         eventsReceived++;
         var now = (int)(Stopwatch.GetTimestamp() / (Stopwatch.Frequency / 10_000) & int.MaxValue);
         if ((now - raised & int.MaxValue) / 10.0 > lateMs) eventsLate++;
     }
-    public void OnRemoteCall(int senderActor, int viewId, string method, ReadOnlySpan<RoomValue> args) { }
-    public void OnFarewell(FarewellCode code, string reason) { }
 }

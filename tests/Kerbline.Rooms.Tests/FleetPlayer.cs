@@ -3,7 +3,7 @@ using Kerbline.Rooms.Net;
 namespace Kerbline.Rooms.Tests;
 
 /// <summary>A client over real sockets that follows a hand-over to another node, as the game's network service does.</summary>
-internal sealed class FleetPlayer : IRoomClientListener, IDisposable
+internal sealed class FleetPlayer : RoomClientListener, IDisposable
 {
     private LiteNetRoomLink _link = new();
     private (string address, int port, string ticket)? _handOver;
@@ -39,31 +39,15 @@ internal sealed class FleetPlayer : IRoomClientListener, IDisposable
         return true;
     }
 
-    public void OnWelcome()
+    public override void OnWelcome()
     {
         if (_ticketToShow == null) return;
         client.JoinWithTicket(_ticketToShow);
         _ticketToShow = null;
     }
 
-    public void OnHandOver(string address, int port, string ticket) => _handOver = (address, port, ticket);
-    public void OnJoinRandomFailed(string reason) => failedJoin = true;
-    public void OnCreatedRoom(string roomName) { }
-    public void OnJoinedRoom() { }
-    public void OnCreateRoomFailed(string reason) { }
-    public void OnLeftRoom() { }
-    public void OnPlayerEntered(RoomMember player) { }
-    public void OnPlayerLeft(RoomMember player) { }
-    public void OnMasterSwitched(RoomMember newMaster) { }
-    public void OnPlayerUpdated(RoomMember player, bool nicknameChanged, IReadOnlyList<string> changedKeys) { }
-    public void OnRoomClosed() { }
-    public void OnObjectCreated(RoomObject obj) { }
-    public void OnObjectDestroyed(int viewId) { }
-    public void OnObjectsRemoved(int ownerActor) { }
-    public void OnRoomEvent(int senderActor, byte code, int? content) { }
-    public void OnRemoteCall(int senderActor, int viewId, string method, ReadOnlySpan<RoomValue> args) { }
-    public void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state) { }
-    public void OnFarewell(FarewellCode code, string reason) { }
+    public override void OnHandOver(string address, int port, string ticket) => _handOver = (address, port, ticket);
+    public override void OnJoinRandomFailed(string reason) => failedJoin = true;
 
     public void Dispose() => _link.Dispose();
 }

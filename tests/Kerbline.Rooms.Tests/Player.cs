@@ -4,7 +4,7 @@ using Kerbline.Rooms;
 namespace Kerbline.Rooms.Tests;
 
 /// <summary>A scripted client over the loopback hub that writes down everything it is told.</summary>
-internal sealed class Player : IRoomClientListener
+internal sealed class Player : RoomClientListener
 {
     public readonly LoopbackRoomConnection connection;
     public readonly RoomClient client;
@@ -34,25 +34,25 @@ internal sealed class Player : IRoomClientListener
 
     public string Players() => string.Join(",", client.players.Select(p => p.actor));
 
-    public void OnWelcome() => log.Add("welcome");
-    public void OnCreatedRoom(string roomName) => log.Add("created");
-    public void OnJoinedRoom() => log.Add($"joined {client.roomName} as {client.localActor}");
-    public void OnJoinRandomFailed(string reason) => log.Add("join failed");
-    public void OnCreateRoomFailed(string reason) => log.Add("create failed");
-    public void OnLeftRoom() => log.Add("left");
-    public void OnPlayerEntered(RoomMember player) => log.Add($"entered {player.actor}");
-    public void OnPlayerLeft(RoomMember player) => log.Add($"player left {player.actor}");
-    public void OnMasterSwitched(RoomMember newMaster) => log.Add($"master {newMaster.actor}");
-    public void OnPlayerUpdated(RoomMember player, bool nicknameChanged, IReadOnlyList<string> changedKeys) =>
+    public override void OnWelcome() => log.Add("welcome");
+    public override void OnCreatedRoom(string roomName) => log.Add("created");
+    public override void OnJoinedRoom() => log.Add($"joined {client.roomName} as {client.localActor}");
+    public override void OnJoinRandomFailed(string reason) => log.Add("join failed");
+    public override void OnCreateRoomFailed(string reason) => log.Add("create failed");
+    public override void OnLeftRoom() => log.Add("left");
+    public override void OnPlayerEntered(RoomMember player) => log.Add($"entered {player.actor}");
+    public override void OnPlayerLeft(RoomMember player) => log.Add($"player left {player.actor}");
+    public override void OnMasterSwitched(RoomMember newMaster) => log.Add($"master {newMaster.actor}");
+    public override void OnPlayerUpdated(RoomMember player, bool nicknameChanged, IReadOnlyList<string> changedKeys) =>
         log.Add($"updated {player.actor} {(nicknameChanged ? player.nickname : string.Join("+", changedKeys))}");
-    public void OnRoomClosed() => log.Add("closed");
-    public void OnObjectCreated(RoomObject obj) => objects.Add(obj);
-    public void OnObjectDestroyed(int viewId) => log.Add($"destroyed {viewId}");
-    public void OnObjectsRemoved(int ownerActor) => log.Add($"objects of {ownerActor} removed");
-    public void OnRoomEvent(int senderActor, byte code, int? content) => events.Add((senderActor, code, content));
-    public void OnRemoteCall(int senderActor, int viewId, string method, ReadOnlySpan<RoomValue> args) => calls.Add((senderActor, viewId, method, args.ToArray()));
-    public void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state) => states.Add((senderActor, viewId, state.ToArray()));
-    public void OnFarewell(FarewellCode code, string reason)
+    public override void OnRoomClosed() => log.Add("closed");
+    public override void OnObjectCreated(RoomObject obj) => objects.Add(obj);
+    public override void OnObjectDestroyed(int viewId) => log.Add($"destroyed {viewId}");
+    public override void OnObjectsRemoved(int ownerActor) => log.Add($"objects of {ownerActor} removed");
+    public override void OnRoomEvent(int senderActor, byte code, int? content) => events.Add((senderActor, code, content));
+    public override void OnRemoteCall(int senderActor, int viewId, string method, ReadOnlySpan<RoomValue> args) => calls.Add((senderActor, viewId, method, args.ToArray()));
+    public override void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state) => states.Add((senderActor, viewId, state.ToArray()));
+    public override void OnFarewell(FarewellCode code, string reason)
     {
         farewell = code;
         log.Add($"farewell {code}");

@@ -185,7 +185,7 @@ public class UdpFloodTests
     }
 
     /// <summary>An honest player that checks everything it is told: what no honest peer sent lands in <see cref="rejects"/>.</summary>
-    private sealed class Racer : IRoomClientListener
+    private sealed class Racer : RoomClientListener
     {
         public readonly LiteNetRoomLink link;
         public readonly RoomClient client;
@@ -221,7 +221,7 @@ public class UdpFloodTests
 
         public string Ranking() => string.Join(",", events.Where(e => e.code == finishCode).OrderBy(e => e.content).Select(e => e.sender));
 
-        public void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state)
+        public override void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state)
         {
             states++;
             var actor = state.Length == 16 ? BinaryPrimitives.ReadInt32LittleEndian(state) : -1;
@@ -232,42 +232,34 @@ public class UdpFloodTests
             else _lastSeq[senderActor] = seq;
         }
 
-        public void OnRoomEvent(int senderActor, byte code, int? content)
+        public override void OnRoomEvent(int senderActor, byte code, int? content)
         {
             events.Add((senderActor, code, content));
             var honest = (code == 0 && senderActor == 1 && content == 4242) || (code == finishCode && senderActor is >= 1 and <= 4);
             if (!honest) rejects.Add($"event {code} from {senderActor}");
         }
 
-        public void OnRemoteCall(int senderActor, int viewId, string method, ReadOnlySpan<RoomValue> args)
+        public override void OnRemoteCall(int senderActor, int viewId, string method, ReadOnlySpan<RoomValue> args)
         {
             calls++;
             rejects.Add($"call {method} from {senderActor}");
         }
 
-        public void OnObjectCreated(RoomObject obj)
+        public override void OnObjectCreated(RoomObject obj)
         {
             if (cars.Count >= 4) rejects.Add($"object {obj.viewId} of {obj.ownerActor}");
             cars[obj.viewId] = obj.ownerActor;
         }
 
-        public void OnPlayerEntered(RoomMember player)
+        public override void OnPlayerEntered(RoomMember player)
         {
             if (client.players.Count > 4) rejects.Add($"player {player.actor} entered");
         }
 
-        public void OnPlayerLeft(RoomMember player) => rejects.Add($"player {player.actor} left");
-        public void OnMasterSwitched(RoomMember newMaster) => rejects.Add($"master {newMaster.actor}");
-        public void OnObjectDestroyed(int viewId) => rejects.Add($"destroyed {viewId}");
-        public void OnObjectsRemoved(int ownerActor) => rejects.Add($"objects of {ownerActor} removed");
-        public void OnFarewell(FarewellCode code, string reason) => rejects.Add($"farewell {code}: {reason}");
-        public void OnWelcome() { }
-        public void OnCreatedRoom(string roomName) { }
-        public void OnJoinedRoom() { }
-        public void OnJoinRandomFailed(string reason) { }
-        public void OnCreateRoomFailed(string reason) { }
-        public void OnLeftRoom() { }
-        public void OnPlayerUpdated(RoomMember player, bool nicknameChanged, IReadOnlyList<string> changedKeys) { }
-        public void OnRoomClosed() { }
+        public override void OnPlayerLeft(RoomMember player) => rejects.Add($"player {player.actor} left");
+        public override void OnMasterSwitched(RoomMember newMaster) => rejects.Add($"master {newMaster.actor}");
+        public override void OnObjectDestroyed(int viewId) => rejects.Add($"destroyed {viewId}");
+        public override void OnObjectsRemoved(int ownerActor) => rejects.Add($"objects of {ownerActor} removed");
+        public override void OnFarewell(FarewellCode code, string reason) => rejects.Add($"farewell {code}: {reason}");
     }
 }

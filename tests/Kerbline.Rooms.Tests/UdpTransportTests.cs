@@ -84,28 +84,14 @@ public class UdpTransportTests
         return (link, client, heard);
     }
 
-    private sealed class Recorder : IRoomClientListener
+    private sealed class Recorder : RoomClientListener
     {
         public readonly List<string> log = new();
         public readonly List<int> events = new();
-        public void OnWelcome() => log.Add("welcome");
-        public void OnCreatedRoom(string roomName) { }
-        public void OnJoinedRoom() { }
-        public void OnJoinRandomFailed(string reason) { }
-        public void OnCreateRoomFailed(string reason) { }
-        public void OnLeftRoom() { }
-        public void OnPlayerEntered(RoomMember player) { }
-        public void OnPlayerLeft(RoomMember player) => log.Add("left " + player.actor);
-        public void OnMasterSwitched(RoomMember newMaster) { }
-        public void OnPlayerUpdated(RoomMember player, bool nicknameChanged, IReadOnlyList<string> changedKeys) { }
-        public void OnRoomClosed() { }
-        public void OnObjectCreated(RoomObject obj) { }
-        public void OnObjectDestroyed(int viewId) { }
-        public void OnObjectsRemoved(int ownerActor) { }
-        public void OnRoomEvent(int senderActor, byte code, int? content) => events.Add(content ?? -1);
-        public void OnRemoteCall(int senderActor, int viewId, string method, ReadOnlySpan<RoomValue> args) { }
-        public void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state) { }
-        public void OnFarewell(FarewellCode code, string reason) => log.Add("farewell " + code);
+        public override void OnWelcome() => log.Add("welcome");
+        public override void OnPlayerLeft(RoomMember player) => log.Add("left " + player.actor);
+        public override void OnRoomEvent(int senderActor, byte code, int? content) => events.Add(content ?? -1);
+        public override void OnFarewell(FarewellCode code, string reason) => log.Add("farewell " + code);
     }
 
     private static bool Until(Func<bool> condition, int timeoutMs = 5000)

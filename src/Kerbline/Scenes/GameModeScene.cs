@@ -41,11 +41,7 @@ public static class GameModeScene
         text.fontSize = UiTheme.headingSize;
         Stretch(text.sceneObject, 230, UiTheme.edge * 2, 40, UiTheme.edge);
         text.alignment = TextAnchor.MiddleLeft;
-        var icon = Node(b.transform, "Icon");
-        Place(icon, 0f, 0.5f, new Vector2(130, 3), new Vector2(150, 150));
-        var img = Fill(icon, Color.white);
-        img.sprite = GameArt.Sprite(picture);
-        img.preserveAspect = true;
+        var img = Icon(b.transform, "Icon", picture, 0f, 0.5f, new Vector2(130, 3), new Vector2(150, 150));
         return b;
     }
 

@@ -271,10 +271,6 @@ public static class GarageScene
 
     private static void CoinMark(Transform t, Vector2 offset)
     {
-        var icon = Node(t, "CoinIcon");
-        Place(icon, 1f, 0.5f, offset, new Vector2(56, 56));
-        var img = Fill(icon, Color.white);
-        img.sprite = GameArt.Sprite("icon_coin");
-        img.preserveAspect = true;
+        var img = Icon(t, "CoinIcon", "icon_coin", 1f, 0.5f, offset, new Vector2(56, 56));
     }
 }

@@ -58,11 +58,7 @@ public static class MenuScene
     {
         var badge = Panel(t, "CoinCounter", UiTheme.panel, UiTheme.panelEdge);
         Place(badge, 1f, 1f, offset, size);
-        var icon = Node(badge.transform, "CoinIcon");
-        Place(icon, 0f, 0.5f, new Vector2(iconSize * 0.875f, 0), new Vector2(iconSize, iconSize));
-        var iconImg = Fill(icon, Color.white);
-        iconImg.sprite = GameArt.Sprite("icon_coin");
-        iconImg.preserveAspect = true;
+        var iconImg = Icon(badge.transform, "CoinIcon", "icon_coin", 0f, 0.5f, new Vector2(iconSize * 0.875f, 0), new Vector2(iconSize, iconSize));
         var amount = Label(badge.transform, "Amount", "0", textSize, UiTheme.coin, TextAnchor.MiddleRight, translate: false);
         Stretch(amount.sceneObject, iconSize * 1.6f, 0, iconSize * 0.45f, 0);
         var target = new ListenTarget { type = ListenValues.TOTAL_COINS_COUNT, targetText = "{0}", updateOnAwake = true };

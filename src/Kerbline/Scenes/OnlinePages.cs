@@ -89,11 +89,7 @@ public static class OnlinePages
         Stretch(label.sceneObject, 24, UiTheme.edge * 2 + 40, 24, UiTheme.edge + 10);
         var price = Node(create.transform, "Price");
         Place(price, 0.5f, 0f, new Vector2(0, 52), new Vector2(300, 56));
-        var coin = Node(price.transform, "CoinIcon");
-        Place(coin, 0f, 0.5f, new Vector2(40, 0), new Vector2(48, 48));
-        var coinImg = Fill(coin, Color.white);
-        coinImg.sprite = GameArt.Sprite("icon_coin");
-        coinImg.preserveAspect = true;
+        var coinImg = Icon(price.transform, "CoinIcon", "icon_coin", 0f, 0.5f, new Vector2(40, 0), new Vector2(48, 48));
         var amount = Label(price.transform, "Amount", RoomConnectionScreen.roomPrice.ToString(System.Globalization.CultureInfo.InvariantCulture),
             UiTheme.smallSize, UiTheme.coin, TextAnchor.MiddleLeft, translate: false);
         Stretch(amount.sceneObject, 80, 0, 0, 0);
@@ -127,11 +123,7 @@ public static class OnlinePages
 
         var countBadge = Panel(t, "PlayerCount", UiTheme.panel, UiTheme.panelEdge);
         Place(countBadge, 1f, 1f, new Vector2(-UiTheme.margin - 120, -28 - 45), new Vector2(240, 90));
-        var personIcon = Node(countBadge.transform, "Icon");
-        Place(personIcon, 0f, 0.5f, new Vector2(50, 0), new Vector2(60, 60));
-        var personImg = Fill(personIcon, Color.white);
-        personImg.sprite = GameArt.Sprite("user_default");
-        personImg.preserveAspect = true;
+        var personImg = Icon(countBadge.transform, "Icon", "user_default", 0f, 0.5f, new Vector2(50, 0), new Vector2(60, 60));
         var count = Label(countBadge.transform, "Count", "0/4", UiTheme.bodySize, UiTheme.text, TextAnchor.MiddleRight, translate: false);
         Stretch(count.sceneObject, 90, 0, 28, 0);
         screen.playerCountField = count;
@@ -193,11 +185,7 @@ public static class OnlinePages
         var raw = car.AddComponent<RawImage>();
         raw.raycastTarget = false;
 
-        var picture = Node(inner.transform, "PlayerIcon");
-        Place(picture, 0f, 0.5f, new Vector2(420, 0), new Vector2(90, 90));
-        var pictureImg = Fill(picture, Color.white);
-        pictureImg.sprite = GameArt.Sprite("user_default");
-        pictureImg.preserveAspect = true;
+        var pictureImg = Icon(inner.transform, "PlayerIcon", "user_default", 0f, 0.5f, new Vector2(420, 0), new Vector2(90, 90));
 
         var name = Label(inner.transform, "Name", "", UiTheme.bodySize, UiTheme.text, TextAnchor.MiddleLeft, translate: false);
         Stretch(name.sceneObject, 490, 20, 90, 20);

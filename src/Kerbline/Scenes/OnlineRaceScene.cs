@@ -65,11 +65,7 @@ public static class OnlineRaceScene
         var back = Fill(obj, UiTheme.panel);
         back.raycastTarget = false;
 
-        var icon = Node(obj.transform, "PlayerImage");
-        Place(icon, 0f, 0.5f, new Vector2(42, 0), new Vector2(56, 56));
-        var iconImg = Fill(icon, Color.white);
-        iconImg.sprite = GameArt.Sprite("user_default");
-        iconImg.preserveAspect = true;
+        var iconImg = Icon(obj.transform, "PlayerImage", "user_default", 0f, 0.5f, new Vector2(42, 0), new Vector2(56, 56));
 
         var name = Label(obj.transform, "PlayerName", "", UiTheme.smallSize * 0.8f, UiTheme.text, TextAnchor.MiddleLeft, translate: false);
         Stretch(name.sceneObject, 84, BarHeight * 0.45f, 12, 2);
@@ -181,22 +177,14 @@ public static class OnlineRaceScene
         Fill(badgeFace, UiTheme.background);
         var place = Label(badge.transform, "Place", "", UiTheme.headingSize * 0.8f, UiTheme.text, translate: false);
 
-        var icon = Node(obj.transform, "PlayerIcon");
-        Place(icon, 0f, 0.5f, new Vector2(225, 0), new Vector2(80, 80));
-        var iconImg = Fill(icon, Color.white);
-        iconImg.sprite = GameArt.Sprite("user_default");
-        iconImg.preserveAspect = true;
+        var iconImg = Icon(obj.transform, "PlayerIcon", "user_default", 0f, 0.5f, new Vector2(225, 0), new Vector2(80, 80));
 
         var name = Label(obj.transform, "PlayerName", "", UiTheme.bodySize, UiTheme.text, TextAnchor.MiddleLeft, translate: false);
         Stretch(name.sceneObject, 285, 20, 280, 20);
 
         var coins = Node(obj.transform, "CoinsEarned");
         Place(coins, 1f, 0.5f, new Vector2(-140, 0), new Vector2(240, 90));
-        var coinIcon = Node(coins.transform, "CoinIcon");
-        Place(coinIcon, 0f, 0.5f, new Vector2(35, 0), new Vector2(56, 56));
-        var coinImg = Fill(coinIcon, Color.white);
-        coinImg.sprite = GameArt.Sprite("icon_coin");
-        coinImg.preserveAspect = true;
+        var coinImg = Icon(coins.transform, "CoinIcon", "icon_coin", 0f, 0.5f, new Vector2(35, 0), new Vector2(56, 56));
         var amount = Label(coins.transform, "Amount", "", UiTheme.bodySize, UiTheme.coin, TextAnchor.MiddleLeft, translate: false);
         Stretch(amount.sceneObject, 75, 0, 0, 0);
         var tag = coins.AddComponent<PriceTag>();

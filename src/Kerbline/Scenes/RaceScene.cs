@@ -132,7 +132,7 @@ public static class RaceScene
         // The run's coins large beside a coin; under them the balance, named, big enough to read on a small window.
         var coinsPanel = Panel(t, "CoinsPanel", UiTheme.panel, UiTheme.panelEdge);
         Place(coinsPanel, 0f, 1f, new Vector2(UiTheme.margin + 170, -UiTheme.margin - 90), new Vector2(340, 180));
-        Icon(coinsPanel.transform, "icon_coin", new Vector2(60, 40), 70);
+        PanelIcon(coinsPanel.transform, "icon_coin", new Vector2(60, 40), 70);
         var levelCoins = Label(coinsPanel.transform, "LevelCoins", "+0", UiTheme.headingSize * 0.8f, UiTheme.coin, TextAnchor.MiddleRight, translate: false);
         Stretch(levelCoins.sceneObject, 110, 84, 24, 8);
         Bind(targets, ListenValues.LEVEL_COINS_COUNT, "+{0}", levelCoins);
@@ -149,7 +149,7 @@ public static class RaceScene
         // Bottom: fuel on the left, speed on the right.
         var fuelPanel = Panel(t, "FuelPanel", UiTheme.panel, UiTheme.panelEdge);
         Place(fuelPanel, 0f, 0f, new Vector2(UiTheme.margin + 220, UiTheme.margin + 60), new Vector2(440, 120));
-        Icon(fuelPanel.transform, "icon_fuel", new Vector2(60, 0), 70);
+        PanelIcon(fuelPanel.transform, "icon_fuel", new Vector2(60, 0), 70);
         var fuelBack = Node(fuelPanel.transform, "FuelBack");
         Stretch(fuelBack, 120, 40, 30, 40);
         Fill(fuelBack, UiTheme.background);
@@ -196,14 +196,8 @@ public static class RaceScene
         return target;
     }
 
-    private static void Icon(Transform parent, string picture, Vector2 at, float size)
-    {
-        var icon = Node(parent, "Icon");
-        Place(icon, 0f, 0.5f, at, new Vector2(size, size));
-        var image = Fill(icon, Color.white);
-        image.sprite = GameArt.Sprite(picture);
-        image.preserveAspect = true;
-    }
+    private static void PanelIcon(Transform parent, string picture, Vector2 at, float size) =>
+        Icon(parent, "Icon", picture, 0f, 0.5f, at, new Vector2(size, size));
 
     private static SteerArea SteerHalf(Transform parent, string name, float left, float direction)
     {
@@ -274,11 +268,7 @@ public static class RaceScene
         // The run's coins: a coin and the amount, which read in any language.
         var coinsRow = Node(p, "RunCoins");
         Place(coinsRow, 0.5f, 1f, new Vector2(0, -510), new Vector2(820, 100));
-        var coinIcon = Node(coinsRow.transform, "Icon");
-        Place(coinIcon, 0.5f, 0.5f, new Vector2(-90, 0), new Vector2(80, 80));
-        var coinImage = Fill(coinIcon, Color.white);
-        coinImage.sprite = GameArt.Sprite("icon_coin");
-        coinImage.preserveAspect = true;
+        var coinImage = Icon(coinsRow.transform, "Icon", "icon_coin", 0.5f, 0.5f, new Vector2(-90, 0), new Vector2(80, 80));
         var coins = Label(coinsRow.transform, "Coins", "+0", UiTheme.headingSize, UiTheme.coin, TextAnchor.MiddleLeft, translate: false);
         Place(coins.sceneObject, 0.5f, 0.5f, new Vector2(150, 0), new Vector2(400, 100));
         var bestTitle = Label(p, "BestTitle", "BEST", UiTheme.smallSize, UiTheme.textMuted);

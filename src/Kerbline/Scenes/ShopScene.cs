@@ -82,11 +82,7 @@ public static class ShopScene
         label.alignment = TextAnchor.MiddleLeft;
         label.fontSize = UiTheme.bodySize;
         Stretch(label.sceneObject, 92, UiTheme.edge * 2, 16, UiTheme.edge);
-        var coin = Node(buy.transform, "CoinIcon");
-        Place(coin, 0f, 0.5f, new Vector2(52, 3), new Vector2(56, 56));
-        var coinImg = Fill(coin, Color.white);
-        coinImg.sprite = GameArt.Sprite("icon_coin");
-        coinImg.preserveAspect = true;
+        var coinImg = Icon(buy.transform, "CoinIcon", "icon_coin", 0f, 0.5f, new Vector2(52, 3), new Vector2(56, 56));
         var price = buy.sceneObject.AddComponent<PriceTag>();
         price.priceText = label;
         w.priceTag = price;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Content;
 using Kerbline.Menus;
 
 namespace Kerbline.UI;
@@ -40,6 +41,17 @@ public static class UiKit
     }
 
     /// <summary>A filled box with a thin lighter edge.</summary>
+    /// <summary>A picture from the game's art at a place, kept to its own proportions.</summary>
+    public static Image Icon(Transform parent, string name, string sprite, float ax, float ay, Vector2 offset, Vector2 size)
+    {
+        var obj = Node(parent, name);
+        Place(obj, ax, ay, offset, size);
+        var image = Fill(obj, Color.white);
+        image.sprite = GameArt.Sprite(sprite);
+        image.preserveAspect = true;
+        return image;
+    }
+
     public static SceneObject Panel(Transform parent, string name, Color fill, Color edgeColor)
     {
         var outer = Node(parent, name);
