@@ -128,18 +128,7 @@ public static class OnlinePages
         Stretch(count.sceneObject, 90, 0, 28, 0);
         screen.playerCountField = count;
 
-        var list = Node(t, "Players");
-        list.rectTransform.anchorMin = new Vector2(0.5f, 1f);
-        list.rectTransform.anchorMax = new Vector2(0.5f, 1f);
-        list.rectTransform.pivot = new Vector2(0.5f, 1f);
-        list.rectTransform.anchoredPosition = new Vector2(0, -300);
-        list.rectTransform.sizeDelta = new Vector2(RowWidth, RowHeight * 4 + 24 * 3);
-        var column = list.AddComponent<VerticalLayoutGroup>();
-        column.spacing = 24;
-        column.childControlWidth = true;
-        column.childControlHeight = false;
-        column.childForceExpandWidth = true;
-        column.childForceExpandHeight = false;
+        var list = Column(t, "Players", -300, new Vector2(RowWidth, RowHeight * 4 + 24 * 3), 24);
         screen.widgetsParent = list.rectTransform;
         screen.widgetPrefab = PlayerRow();
         screen.onSeed = seed => TrackManager.nextSeed = seed;

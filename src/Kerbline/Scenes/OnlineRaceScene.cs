@@ -139,17 +139,7 @@ public static class OnlineRaceScene
         var heading = Label(t, "Heading", "RESULTS", UiTheme.headingSize, UiTheme.primary);
         Place(heading.sceneObject, 0.5f, 1f, new Vector2(0, -UiTheme.margin - 170), new Vector2(960, 140));
 
-        var list = Node(t, "Rows");
-        list.rectTransform.anchorMin = list.rectTransform.anchorMax = new Vector2(0.5f, 1f);
-        list.rectTransform.pivot = new Vector2(0.5f, 1f);
-        list.rectTransform.anchoredPosition = new Vector2(0, -360);
-        list.rectTransform.sizeDelta = new Vector2(900, ResultRowHeight * 4 + 24 * 3);
-        var column = list.AddComponent<VerticalLayoutGroup>();
-        column.spacing = 24;
-        column.childControlWidth = true;
-        column.childControlHeight = false;
-        column.childForceExpandWidth = true;
-        column.childForceExpandHeight = false;
+        var list = Column(t, "Rows", -360, new Vector2(900, ResultRowHeight * 4 + 24 * 3), 24);
         screen.widgetsParent = list.rectTransform;
         screen.widgetPrefab = ScoreRow();
 

@@ -24,18 +24,7 @@ public static class ShopScene
         MenuScene.Heading(t, "POWER-UPS");
         GarageScene.CoinBadge(t);
 
-        var list = Node(t, "Rows");
-        list.rectTransform.anchorMin = new Vector2(0.5f, 1f);
-        list.rectTransform.anchorMax = new Vector2(0.5f, 1f);
-        list.rectTransform.pivot = new Vector2(0.5f, 1f);
-        list.rectTransform.anchoredPosition = new Vector2(0, -300);
-        list.rectTransform.sizeDelta = new Vector2(980, RowHeight * 6 + 14 * 5);
-        var column = list.AddComponent<VerticalLayoutGroup>();
-        column.spacing = 14;
-        column.childControlWidth = true;
-        column.childControlHeight = false;
-        column.childForceExpandWidth = true;
-        column.childForceExpandHeight = false;
+        var list = Column(t, "Rows", -300, new Vector2(980, RowHeight * 6 + 14 * 5), 14);
         screen.widgetsParent = list.transform;
         screen.widgetPrefab = ShopRow();
 

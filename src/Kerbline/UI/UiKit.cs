@@ -41,6 +41,26 @@ public static class UiKit
     }
 
     /// <summary>A filled box with a thin lighter edge.</summary>
+    /// <summary>
+    /// A list hanging from the top centre, <paramref name="top"/> below the top (negative), whose rows take its
+    /// width and keep their own heights.
+    /// </summary>
+    public static SceneObject Column(Transform parent, string name, float top, Vector2 size, float spacing)
+    {
+        var list = Node(parent, name);
+        list.rectTransform.anchorMin = list.rectTransform.anchorMax = new Vector2(0.5f, 1f);
+        list.rectTransform.pivot = new Vector2(0.5f, 1f);
+        list.rectTransform.anchoredPosition = new Vector2(0, top);
+        list.rectTransform.sizeDelta = size;
+        var column = list.AddComponent<VerticalLayoutGroup>();
+        column.spacing = spacing;
+        column.childControlWidth = true;
+        column.childControlHeight = false;
+        column.childForceExpandWidth = true;
+        column.childForceExpandHeight = false;
+        return list;
+    }
+
     /// <summary>A picture from the game's art at a place, kept to its own proportions.</summary>
     public static Image Icon(Transform parent, string name, string sprite, float ax, float ay, Vector2 offset, Vector2 size)
     {
