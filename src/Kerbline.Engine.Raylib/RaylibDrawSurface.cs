@@ -127,9 +127,9 @@ public sealed unsafe class RaylibDrawSurface : IDrawSurface
 
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => RL.DrawLineEx(a, b, thickness, C(color));
 
-    public void DrawText(string text, Vector2 position, float fontSize, Color color) => _font.Draw(text, position, fontSize, C(color));
+    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, Color color) => _font.Draw(text, position, fontSize, C(color));
 
-    public Vector2 MeasureText(string text, float fontSize) => _font.Measure(text, fontSize);
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize) => _font.Measure(text, fontSize);
 
     public void PushClip(RectF rect)
     {
