@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Kerbline.Engine;
@@ -14,6 +15,8 @@ namespace Kerbline.Engine;
 /// 7. <see cref="OnDestroy"/> once, at the end of the frame it was destroyed in (only if it ever woke).
 /// Routines and delayed calls stop when the object is deactivated or destroyed.
 /// </summary>
+// Every component type keeps its methods' metadata in a compiled-ahead build: which steps it overrides is read from it.
+[DynamicallyAccessedMembers(StepFlagsCache.lookedUp)]
 public abstract class Component
 {
     private bool _enabled = true;
@@ -234,10 +237,12 @@ internal enum StepFlags
 
 internal static class StepFlagsCache
 {
+    public const DynamicallyAccessedMemberTypes lookedUp = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly Dictionary<Type, StepFlags> Cache = new();
 
     // Only components that override a step are walked for it: 2,000 sprites cost nothing per frame.
-    public static StepFlags For(Type type)
+    public static StepFlags For([DynamicallyAccessedMembers(lookedUp)] Type type)
     {
         if (Cache.TryGetValue(type, out var f)) return f;
         f = StepFlags.None;
@@ -248,7 +253,7 @@ internal static class StepFlagsCache
         return f;
     }
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides([DynamicallyAccessedMembers(lookedUp)] Type type, string method)
     {
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return m != null && m.DeclaringType != typeof(Component);
