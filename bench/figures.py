@@ -3,6 +3,8 @@
 
     python3 bench/figures.py build            publish the game, the hello program and the bare raylib window
     python3 bench/figures.py headless [-n 5]  autopilot run game s / wall s, headless start against hello
+    python3 bench/figures.py start [-n 9]     headless start only: to the first interactive menu frame, and whole
+    python3 bench/figures.py trace [-n 9]     where the headless start's time goes, phase by phase (median)
     python3 bench/figures.py window [-n 3]    window start, race frame and menu memory against bare raylib
     python3 bench/figures.py tiering [-n 3]   the JIT build (`dotnet run -c Release`) under each tiering choice
     python3 bench/figures.py soak [--seconds 300]  window races back to back: the worst race frame
@@ -10,8 +12,11 @@
     python3 bench/figures.py all
 
 Runs alternate between the game and its floor so a busy machine slows both alike; each figure is the median
-of its runs. Whole-process times come from /usr/bin/time. The window runs share one Xvfb that this script
-starts on a free display and stops by its process id.
+of its runs. Start-up times are taken here with time.perf_counter, from the spawn of the process to the line it
+prints at the moment measured (the game's "Menu: interactive" log line, written after its first menu frame that
+takes input; the hello program's one line) and to its exit. Other whole-process times come from /usr/bin/time
+(10 ms resolution). The window runs share one Xvfb that this script starts on a free display and stops by its
+process id.
 """
 import argparse
 import json
@@ -30,6 +35,8 @@ RID = "linux-x64"
 GAME = os.path.join(OUT, "game", "Kerbline.Desktop")
 JIT = os.path.join(OUT, "jit")
 HELLO = os.path.join(OUT, "hello", "Hello")
+HELLO_AOT = os.path.join(OUT, "hello-aot", "Hello")
+MENU_LINE = "Menu: interactive"
 FLOOR = os.path.join(OUT, "raylib", "RaylibWindow")
 SERVER = os.path.join(OUT, "server", "Kerbline.RoomServer")
 SERVER_JIT = os.path.join(OUT, "server-jit", "Kerbline.RoomServer")
@@ -62,6 +69,9 @@ def build():
     os.makedirs(OUT, exist_ok=True)
     publish("src/Kerbline.Desktop", os.path.join(OUT, "game"))
     publish("bench/floors/Hello", os.path.join(OUT, "hello"))
+    # Beside the floor, for scale: the same hello compiled the way the game is now (Native AOT).
+    publish("bench/floors/Hello", os.path.join(OUT, "hello-aot"),
+            ["-p:PublishAot=true", "-p:PublishReadyToRun=false", "-p:PublishReadyToRunComposite=false"])
     publish("bench/floors/RaylibWindow", os.path.join(OUT, "raylib"))
     publish("src/Kerbline.RoomServer", os.path.join(OUT, "server"))
     shutil.rmtree(os.path.dirname(SERVER_JIT), ignore_errors=True)
@@ -127,22 +137,103 @@ def row(name, value, floor, floor_name, goal):
     print(f"| {name} | {value} | {floor_name}: {floor} | {goal} |", flush=True)
 
 
+def until_line(args, marker, env=None, timeout=60):
+    """Seconds from spawning a program to the first stdout line that starts with or holds `marker`, and to its
+    exit; its standard error is kept (the start trace goes there)."""
+    t0 = time.perf_counter()
+    p = subprocess.Popen(args, env=env, stdout=subprocess.PIPE, stderr=subprocess.PIPE, text=True)
+    seen = None
+    try:
+        for line in p.stdout:
+            if seen is None and marker in line:
+                seen = time.perf_counter() - t0
+        err = p.stderr.read()
+        code = p.wait(timeout)
+    except BaseException:
+        p.kill()
+        p.wait()
+        raise
+    done = time.perf_counter() - t0
+    if code != 0 or seen is None:
+        raise RuntimeError(f"{' '.join(args[:2])} exited with {code}" + ("" if seen else f", no line '{marker}'"))
+    return seen, done, t0, err
+
+
+def start_runs(n, env=None):
+    """n alternating runs of the game's headless start and of the hello programs: (menu, exit) seconds each."""
+    game, hello, aot = [], [], []
+    for _ in range(n):
+        d = data_dir()
+        game.append(until_line([GAME, "--headless", "--frames", "1", "--data-dir", d], MENU_LINE, env)[:2])
+        shutil.rmtree(d, ignore_errors=True)
+        hello.append(until_line([HELLO], "hello")[:2])
+        if os.path.exists(HELLO_AOT):
+            aot.append(until_line([HELLO_AOT], "hello")[:2])
+    return game, hello, aot
+
+
+def start_rows(game, hello, aot):
+    gm, ge = med([g[0] for g in game]), med([g[1] for g in game])
+    hl, he = med([h[0] for h in hello]), med([h[1] for h in hello])
+    extra = f"; Native AOT hello {med([a[0] for a in aot]) * 1000:.1f} ms" if aot else ""
+    print(f"| headless start, `--frames 1`, to the first interactive menu frame | {gm * 1000:.1f} ms | "
+          f"hello, to its line: {hl * 1000:.1f} ms{extra} | {gm / hl:.2f} (<= 2) |")
+    extra = f"; Native AOT hello {med([a[1] for a in aot]) * 1000:.1f} ms" if aot else ""
+    print(f"| headless start, `--frames 1`, whole process | {ge * 1000:.1f} ms | hello, whole process: "
+          f"{he * 1000:.1f} ms{extra} | {ge / he:.2f} |", flush=True)
+
+
 def headless(n):
-    ratios, procs, starts, hellos = [], [], [], []
+    ratios, procs, game, hello, aot = [], [], [], [], []
     for _ in range(n):
         r, wall = autopilot([GAME])
         ratios.append(r["gameSeconds"] / r["wallClockSeconds"])
         procs.append(r["gameSeconds"] / wall)
-        hellos.append(timed([HELLO])[0])
-        d = data_dir()
-        starts.append(timed([GAME, "--headless", "--frames", "1", "--data-dir", d])[0])
-        shutil.rmtree(d, ignore_errors=True)
+        g, h, a = start_runs(1)
+        game += g
+        hello += h
+        aot += a
     print("| figure | Kerbline | floor | ratio (goal) |")
     print("|---|---|---|---|")
     print(f"| headless autopilot, game s / wall s (report) | {med(ratios):.0f}x | - | (>= 300x) |")
     print(f"| headless autopilot, game s / wall s (process) | {med(procs):.0f}x | - | (>= 150x) |")
-    print(f"| headless start, `--frames 1` | {med(starts):.3f} s | hello: {med(hellos):.3f} s | "
-          f"{med(starts) / med(hellos):.2f} (<= 2) |", flush=True)
+    start_rows(game, hello, aot)
+
+
+def start(n):
+    print("| figure | Kerbline | floor | ratio (goal) |")
+    print("|---|---|---|---|")
+    start_rows(*start_runs(n))
+
+
+def trace(n):
+    """The game's start trace (KERBLINE_TRACE_START=1), each phase in ms from the spawn: median of n runs."""
+    env = dict(os.environ, KERBLINE_TRACE_START="1")
+    phases = {}
+    for _ in range(n):
+        d = data_dir()
+        menu, done, t0, err = until_line([GAME, "--headless", "--frames", "1", "--data-dir", d], MENU_LINE, env)
+        shutil.rmtree(d, ignore_errors=True)
+        order = 0
+        for line in err.splitlines():
+            # "[start]     12.3 ms  t1   phase  (clock 123.456 ms)"
+            if not line.startswith("[start]") or "(clock " not in line:
+                continue
+            head, clock = line.rsplit("(clock ", 1)
+            phase = head.split(" ms ", 1)[1].strip()
+            spawn_ms = float(clock.split(" ms")[0]) - t0 * 1000
+            phases.setdefault(phase, (order, []))[1].append(spawn_ms)
+            order += 1
+        phases.setdefault("stdout line seen by this script", (order, []))[1].append(menu * 1000)
+        phases.setdefault("process exited", (order + 1, []))[1].append(done * 1000)
+    print("| phase over (thread) | ms from spawn, median | step |")
+    print("|---|---|---|")
+    last = 0.0
+    for phase, (_, xs) in sorted(phases.items(), key=lambda kv: (med(kv[1][1]), kv[1][0])):
+        m = med(xs)
+        print(f"| {phase} | {m:.1f} | {m - last:+.1f} |")
+        last = m
+    sys.stdout.flush()
 
 
 class Xvfb:
@@ -283,18 +374,32 @@ def soak(seconds):
 def main():
     os.chdir(ROOT)
     ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
-    ap.add_argument("what", choices=["build", "headless", "window", "tiering", "soak", "server", "all"])
+    ap.add_argument("what", choices=["build", "headless", "start", "trace", "window", "tiering", "soak", "server", "all"])
     ap.add_argument("-n", type=int, default=5, help="runs of each figure (alternating with its floor)")
     ap.add_argument("--seconds", type=float, default=300, help="game seconds of racing for soak")
     ap.add_argument("--game", help="another build's executable to measure instead of the published game")
+    ap.add_argument("--out", help="publish into and measure from this folder instead of bench/out")
     a = ap.parse_args()
+    global OUT, GAME, JIT, HELLO, HELLO_AOT, FLOOR, SERVER, SERVER_JIT
+    if a.out:
+        OUT = os.path.abspath(a.out)
+        GAME = os.path.join(OUT, "game", "Kerbline.Desktop")
+        JIT = os.path.join(OUT, "jit")
+        HELLO = os.path.join(OUT, "hello", "Hello")
+        HELLO_AOT = os.path.join(OUT, "hello-aot", "Hello")
+        FLOOR = os.path.join(OUT, "raylib", "RaylibWindow")
+        SERVER = os.path.join(OUT, "server", "Kerbline.RoomServer")
+        SERVER_JIT = os.path.join(OUT, "server-jit", "Kerbline.RoomServer")
     if a.game:
-        global GAME
         GAME = os.path.abspath(a.game)
     if a.what in ("build", "all"):
         build()
     if a.what in ("headless", "all"):
         headless(a.n)
+    if a.what == "start":
+        start(a.n)
+    if a.what == "trace":
+        trace(a.n)
     if a.what in ("window", "all"):
         window(a.n)
     if a.what in ("tiering", "all"):

@@ -17,8 +17,8 @@ internal sealed class NullSurface : IDrawSurface
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => calls++;
     public void DrawCircle(Vector2 center, float radius, Color color) => calls++;
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => calls++;
-    public void DrawText(string text, Vector2 position, float fontSize, Color color) => calls++;
-    public Vector2 MeasureText(string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
+    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, Color color) => calls++;
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
     public void PushClip(RectF rect) => calls++;
     public void PopClip() => calls++;
     public void BeginTarget(RenderTexture texture) => calls++;

@@ -12,7 +12,7 @@ if (args.Length > 0 && args[0] == "frame-alloc")
 // Bytes per frame of a running race and the wall clock of 60 game seconds: ... -- race-alloc
 if (args.Length > 0 && args[0] == "race-alloc")
 {
-    RaceBench.Report(args.Length > 1 && int.TryParse(args[1], out var rn) ? rn : 3000);
+    RaceBench.Report(args.Length > 1 && int.TryParse(args[1], out var rn) ? rn : 3);
     return;
 }
 // Bytes per frame of a car with all six boosts scraping a wall: ... -- boost-alloc

@@ -66,7 +66,7 @@ internal sealed class BotLauncher : IDisposable
         var info = new ProcessStartInfo(exe);
         var name = Path.GetFileNameWithoutExtension(exe);
         if (name.Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            info.ArgumentList.Add(typeof(BotLauncher).Assembly.Location);
+            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(BotLauncher).Assembly.GetName().Name + ".dll"));
         return info;
     }
 

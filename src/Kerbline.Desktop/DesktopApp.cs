@@ -20,13 +20,17 @@ internal static class DesktopApp
         if (options.dataDir != null) AppPaths.Override(options.dataDir);
         if (options.lang != null) SystemLanguage.Override(options.lang);
         if (StartupChecks.OutputProblem(options) is { } badOutput) return StartupChecks.Refuse(badOutput);
+        StartTrace.Mark("output paths checked");
         if (StartupChecks.ClaimDataFolder(out var badFolder) is not { } folder) return StartupChecks.Refuse(badFolder!);
+        StartTrace.Mark("data folder claimed, prefs read");
         Log.OpenFile(AppPaths.logPath);
         if (StartupChecks.ProfileLine(folder) is { } profile) Log.Warning(profile);
         Log.Info($"Kerbline: data folder {AppPaths.persistentDataPath}, language {SystemLanguage.current}");
+        StartTrace.Mark("log open");
 
         if (options.contactSheet != null) return SaveContactSheet(options.contactSheet);
         var prefetch = options.benchScene || options.demo ? null : new ContentPrefetch();
+        StartTrace.Mark("content read started");
 
         IBackend backend;
         if (options.headless)
@@ -46,6 +50,7 @@ internal static class DesktopApp
 
         // Only a screenshot needs the window's frames read back.
         if (backend is RaylibBackend window) window.keepFrames = options.screenshot != null;
+        StartTrace.Mark("backend open");
 
         LocalRoomServers? embeddedServer = null;
         BotLauncher? bots = null;
@@ -54,6 +59,7 @@ internal static class DesktopApp
         try
         {
             using var host = new GameHost(backend);
+            StartTrace.Mark("host");
             // A launch without --seed plays a road of its own; the seed is logged (and reported) so it can be replayed.
             // Not the cryptographic generator: a road needs no secret, and that one loads OpenSSL at every start.
             var seed = options.seed ?? Random.Shared.Next(int.MaxValue);
@@ -73,7 +79,9 @@ internal static class DesktopApp
                 else
                 {
                     var services = CreateServices(options, prefetch, out embeddedServer).Install();
+                    StartTrace.Mark("services installed");
                     SaveWarmUp.Begin(services.content.vehicles);
+                    StartTrace.Mark("save warm-up started");
                     // A bot starts bots of its own never; an offline run has no server for them.
                     if (MultiplayerLink.service is NetworkMultiplayerService network && !options.bot)
                     {
@@ -81,6 +89,7 @@ internal static class DesktopApp
                         MultiplayerLink.addBot = bots.Start;
                     }
                     SceneManager.LoadScene(SceneIndex.menu);
+                    StartTrace.Mark("menu scene built");
                     // After the game manager has set its frame-rate target.
                     if (options.unpaced) Screen.targetFrameRate = 0;
                     if (options.toastDemo || options.showScreen != null) ToastDemo.Create(options.toastDemo, options.showScreen);
@@ -92,6 +101,7 @@ internal static class DesktopApp
                 else host.Run(frames);
             }
             // Before the host goes: disposing it closes the window and its last frame.
+            StartTrace.Mark("frames run");
             if (options.screenshot != null) written &= Screenshot(backend, options.screenshot) || options.headless;
             // Progress that never reached the disk is a failed run, whatever else went well.
             if (!SavedData.Flush())
@@ -117,6 +127,7 @@ internal static class DesktopApp
             embeddedServer?.Dispose();
             // After a crash too, the last coin's save may still be on its way to the disk.
             SavedData.Flush();
+            StartTrace.Mark("shut down");
             Log.Info("Kerbline: bye");
             Log.CloseFile();
         }
@@ -127,9 +138,12 @@ internal static class DesktopApp
     {
         var server = MultiplayerChoice.ResolveServer(options);
         var multiplayer = MultiplayerChoice.Create(options, server, out embeddedServer);
+        StartTrace.Mark("multiplayer service");
+        var content = prefetch?.content ?? GameContent.current;
+        StartTrace.Mark("content ready");
         return new GameServices
         {
-            content = prefetch?.content ?? GameContent.current,
+            content = content,
             server = server,
             multiplayer = multiplayer,
             pinger = multiplayer is not NetworkMultiplayerService ? null : embeddedServer != null ? embeddedServer.Ping : RoomServerPing.To,

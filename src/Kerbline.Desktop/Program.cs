@@ -6,7 +6,11 @@ internal static class Program
 {
     public static int Main(string[] args)
     {
-        var parse = BuildCommand().Parse(args);
+        Engine.StartTrace.Mark("runtime up, Main");
+        var command = BuildCommand();
+        Engine.StartTrace.Mark("command line built");
+        var parse = command.Parse(args);
+        Engine.StartTrace.Mark("command line parsed");
         if (parse.Errors.Count == 0) return parse.Invoke();
         Engine.Log.Error(CommandLineValues.OneLine(parse));
         return StartupChecks.badInput;
@@ -65,7 +69,7 @@ internal static class Program
             headless, frames, screenshot, dataDir, lang, seed, report, autopilot, contactSheet, benchScene, demo, giveBoosts, toastDemo, showScreen, unpaced,
             server, offline, bot, minPlayers, races, fps, raceLength, packetLoss,
         };
-        root.SetAction(parse => DesktopApp.Run(new DesktopOptions
+        root.SetAction(parse => { Engine.StartTrace.Mark("action"); return DesktopApp.Run(new DesktopOptions
         {
             headless = parse.GetValue(headless),
             frames = parse.GetValue(frames),
@@ -90,7 +94,7 @@ internal static class Program
             fps = parse.GetValue(fps),
             raceLength = parse.GetValue(raceLength),
             packetLoss = parse.GetValue(packetLoss),
-        }));
+        }); });
         return root;
     }
 }

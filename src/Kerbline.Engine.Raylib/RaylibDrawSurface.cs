@@ -184,13 +184,13 @@ public sealed unsafe class RaylibDrawSurface : IDrawSurface
         RL.DrawLineEx(a, b, thickness, c);
     }
 
-    public void DrawText(string text, Vector2 position, float fontSize, Color color)
+    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, Color color)
     {
         Blend(true);
         _font.Draw(text, position, fontSize, C(color));
     }
 
-    public Vector2 MeasureText(string text, float fontSize) => _font.Measure(text, fontSize);
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize) => _font.Measure(text, fontSize);
 
     public void PushClip(RectF rect)
     {

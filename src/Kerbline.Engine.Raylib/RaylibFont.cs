@@ -38,7 +38,7 @@ internal sealed unsafe class RaylibFont : IDisposable
 
     public string? path { get; }
     public bool isSystemFont => _owned;
-    public Func<string, float, Vector2> measure { get; }
+    public Func<ReadOnlySpan<char>, float, Vector2> measure { get; }
 
     private RaylibFont(Font font, bool owned, string? path)
     {
@@ -149,9 +149,9 @@ internal sealed unsafe class RaylibFont : IDisposable
         return g.AdvanceX != 0 ? g.AdvanceX : _font.Recs[slot].Width + g.OffsetX;
     }
 
-    public Vector2 Measure(string text, float fontSize)
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize)
     {
-        if (string.IsNullOrEmpty(text)) return new Vector2(0, fontSize);
+        if (text.IsEmpty) return new Vector2(0, fontSize);
         var scale = fontSize / _font.BaseSize;
         var spacing = Spacing(fontSize);
         float widest = 0, line = 0;
@@ -173,9 +173,9 @@ internal sealed unsafe class RaylibFont : IDisposable
         return new Vector2(widest, fontSize * lines);
     }
 
-    public void Draw(string text, Vector2 position, float fontSize, RColor tint)
+    public void Draw(ReadOnlySpan<char> text, Vector2 position, float fontSize, RColor tint)
     {
-        if (string.IsNullOrEmpty(text) || fontSize <= 0) return;
+        if (text.IsEmpty || fontSize <= 0) return;
         if (_codepoints.Length < text.Length) _codepoints = new int[Math.Max(text.Length, _codepoints.Length * 2)];
         var n = 0;
         foreach (var rune in text.EnumerateRunes()) _codepoints[n++] = rune.Value;

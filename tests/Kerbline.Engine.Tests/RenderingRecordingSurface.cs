@@ -38,8 +38,8 @@ internal sealed class RecordingSurface : IDrawSurface
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => calls.Add(new DrawCall("triangle", points: new[] { a, b, c }, color: color));
     public void DrawCircle(Vector2 center, float radius, Color color) => calls.Add(new DrawCall("circle", points: new[] { center, new Vector2(radius, 0) }, color: color));
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => calls.Add(new DrawCall("line", points: new[] { a, b }, color: color));
-    public void DrawText(string text, Vector2 position, float fontSize, Color color) => calls.Add(new DrawCall("text", text: text, color: color));
-    public Vector2 MeasureText(string text, float fontSize) => new(text.Length * fontSize * 0.5f, fontSize);
+    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, Color color) => calls.Add(new DrawCall("text", text: text.ToString(), color: color));
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize) => new(text.Length * fontSize * 0.5f, fontSize);
     public void PushClip(RectF rect) => calls.Add(new DrawCall("clip", points: new[] { rect.min, rect.max }));
     public void PopClip() => calls.Add(new DrawCall("unclip"));
 

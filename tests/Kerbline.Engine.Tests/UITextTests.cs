@@ -87,4 +87,65 @@ public class UITextTests
         tall.bestFitMinSize = 4;
         Assert.False(tall.overflows);
     }
+
+    [Theory]
+    [InlineData("the quick brown fox jumps over", true)]
+    [InlineData("one two\n\nthree", true)]
+    [InlineData("exactly twenty chars a", true)]
+    [InlineData("the quick brown fox jumps over", false)]
+    [InlineData("a\nb", false)]
+    [InlineData("", true)]
+    public void Characters_from_a_reused_buffer_show_exactly_what_the_same_string_shows(string value, bool wrap)
+    {
+        using var host = new TestHost();
+        var fromString = MakeText(value, wrap);
+        var fromChars = MakeText("what it showed before", wrap);
+        _ = fromChars.lines;
+        var buffer = ("<<" + value + ">>").ToCharArray();
+        fromChars.SetText(buffer.AsSpan(2, value.Length));
+        // The caller writes its next value into the same buffer: the text keeps its own copy.
+        buffer.AsSpan().Fill('#');
+
+        Assert.Equal(fromString.lines, fromChars.lines);
+        Assert.Equal(fromString.preferredWidth, fromChars.preferredWidth);
+        Assert.Equal(fromString.preferredHeight, fromChars.preferredHeight);
+        Assert.Equal(value, fromChars.text);
+        var rect = new RectF(0, 0, 110, 200);
+        var a = new RecordingSurface();
+        var b = new RecordingSurface();
+        fromString.OnDraw(a, rect, Color.white);
+        fromChars.OnDraw(b, rect, Color.white);
+        Assert.Equal(a.calls, b.calls);
+
+        // Back to a string, and to characters again, as a screen and the HUD may take turns.
+        fromChars.text = "dd";
+        Assert.Equal(new[] { "dd" }, fromChars.lines);
+        fromChars.SetText("ee ff");
+        Assert.Equal(new[] { "ee ff" }, fromChars.lines);
+        Assert.Equal("ee ff", fromChars.text);
+    }
+
+    [Fact]
+    public void A_number_set_from_characters_every_frame_is_laid_out_and_drawn_without_garbage()
+    {
+        using var host = new TestHost();
+        var text = MakeText("0", wrap: true);
+        text.bestFit = true;
+        var surface = new SilentSurface();
+        var rect = new RectF(0, 0, 110, 200);
+        var buffer = new char[32];
+        void Show(int value)
+        {
+            value.TryFormat(buffer, out var written, "0 km/h", System.Globalization.CultureInfo.InvariantCulture);
+            text.SetText(buffer.AsSpan(0, written));
+            text.OnDraw(surface, rect, Color.white);
+        }
+        // Warm: the first values grow the component's own buffers once.
+        for (var i = 0; i < 200; i++) Show(i * 37);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 5000; i++) Show(i * 7919 % 100_000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(5200, surface.texts);
+        Assert.Equal($"{4999 * 7919 % 100_000} km/h", text.text);
+    }
 }

@@ -82,6 +82,40 @@ public class HudTests
         finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
     }
 
+    [Theory]
+    [InlineData(ListenValues.PLAYER_SPEED, "{0:0}")]
+    [InlineData(ListenValues.DISTANCE_TRAVELED, "{0:0.00} km")]
+    [InlineData(ListenValues.LEVEL_COINS_COUNT, "+{0}")]
+    public void A_label_fed_characters_reads_as_the_text_events_and_a_value_changing_every_frame_makes_no_garbage(ListenValues type, string format)
+    {
+        using var f = new RaceFixture();
+        var (listen, texts, _) = Listen(type, format);
+        var label = new SceneObject("Label", null, true, ui: true).AddComponent<Text>();
+        listen.targets[0].textEvents.AddListener(label.SetText);
+        f.host.Step();
+        void Set(int i)
+        {
+            switch (type)
+            {
+                case ListenValues.PLAYER_SPEED: f.car.speed = i * 0.37f; break;
+                case ListenValues.DISTANCE_TRAVELED: f.race.distanceTraveled = i * 1.3f; break;
+                default: f.race.levelCoinsCount = i; break;
+            }
+        }
+        for (var i = 0; i < 300; i++)
+        {
+            Set(i);
+            Assert.Equal(texts[^1], label.text);
+        }
+        // Strings and a growing list for the test's own listeners are the only garbage an update may make; without them, none.
+        listen.targets[0].events.RemoveAllListeners();
+        listen.targets[0].floatEvents.RemoveAllListeners();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 300; i < 3300; i++) Set(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(listen.targets[0].lastText, label.text);
+    }
+
     [Fact]
     public void Place_is_written_as_the_players_place_of_the_field()
     {

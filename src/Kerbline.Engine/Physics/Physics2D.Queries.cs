@@ -19,8 +19,12 @@ public static partial class Physics2D
     private static readonly RayCastReportFixtureDelegate RayAll = OnRayAll;
     private static readonly QueryReportFixtureDelegate OverlapReport = OnOverlap;
     private static readonly CircleShape QueryCircle = new(0.5f, 1f);
-    private static readonly PolygonShape QueryBox = new(PolygonTools.CreateRectangle(0.5f, 0.5f), 1f);
-    private static NVec _queryBoxSize = NVec.One;
+    // The boxes of recent sizes: callers that look with a few sizes in turn (the autopilot's road survey and
+    // its boost checks) would otherwise make a new shape at every change of size.
+    private const int QueryBoxCount = 8;
+    private static readonly PolygonShape?[] QueryBoxes = new PolygonShape?[QueryBoxCount];
+    private static readonly NVec[] QueryBoxSizes = new NVec[QueryBoxCount];
+    private static int _nextQueryBox;
     private static readonly List<Collider2D> OverlapList = new();
 
     private static int _mask;
@@ -184,15 +188,25 @@ public static partial class Physics2D
     private static void PrepareBox(NVec point, NVec size, float angle, int layerMask)
     {
         var s = new NVec(MathF.Max(MathF.Abs(size.X), 1e-4f), MathF.Max(MathF.Abs(size.Y), 1e-4f));
-        if (s != _queryBoxSize)
-        {
-            _queryBoxSize = s;
-            QueryBox.Vertices = PolygonTools.CreateRectangle(s.X * 0.5f, s.Y * 0.5f);
-        }
-        _queryShape = QueryBox;
+        _queryShape = QueryBox(s);
         _queryXf = new ATransform(point.ToA(), angle * MathUtil.Deg2Rad);
         _mask = layerMask;
         _hitTriggers = queriesHitTriggers;
+    }
+
+    private static PolygonShape QueryBox(NVec size)
+    {
+        for (var i = 0; i < QueryBoxCount; i++)
+        {
+            var box = QueryBoxes[i];
+            if (box != null && QueryBoxSizes[i] == size) return box;
+        }
+        var slot = _nextQueryBox;
+        _nextQueryBox = (slot + 1) % QueryBoxCount;
+        var made = new PolygonShape(PolygonTools.CreateRectangle(size.X * 0.5f, size.Y * 0.5f), 1f);
+        QueryBoxes[slot] = made;
+        QueryBoxSizes[slot] = size;
+        return made;
     }
 
     private static Collider2D? OverlapFirst()

@@ -1,7 +1,10 @@
 namespace Kerbline.Engine;
 
-/// <summary>An <see cref="EventList"/> whose listeners take one argument (a typed text, a slider value).</summary>
-public sealed class EventList<T>
+/// <summary>
+/// An <see cref="EventList"/> whose listeners take one argument (a typed text, a slider value); the argument may
+/// be a span, for characters that live in the caller's buffer only for the call.
+/// </summary>
+public sealed class EventList<T> where T : allows ref struct
 {
     private readonly ListenerList<Action<T>> _listeners = new();
 

@@ -32,9 +32,12 @@ public interface IDrawSurface
     void DrawCircle(Vector2 center, float radius, Color color);
     void DrawLine(Vector2 a, Vector2 b, float thickness, Color color);
 
-    /// <summary>One line of text with its top-left at <paramref name="position"/>.</summary>
-    void DrawText(string text, Vector2 position, float fontSize, Color color);
-    Vector2 MeasureText(string text, float fontSize);
+    /// <summary>
+    /// One line of text with its top-left at <paramref name="position"/>. The characters are only read during
+    /// the call (they may be a slice of a reused buffer).
+    /// </summary>
+    void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, Color color);
+    Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize);
 
     /// <summary>Clips drawing to a rectangle until the matching pop.</summary>
     void PushClip(RectF rect);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Kerbline.Engine;
@@ -14,6 +15,8 @@ namespace Kerbline.Engine;
 /// 7. <see cref="OnDestroy"/> once, at the end of the frame it was destroyed in (only if it ever woke).
 /// Routines and delayed calls stop when the object is deactivated or destroyed.
 /// </summary>
+// Every component type keeps its methods' metadata in a compiled-ahead build: which steps it overrides is read from it.
+[DynamicallyAccessedMembers(StepFlagsCache.lookedUp)]
 public abstract class Component
 {
     private bool _enabled = true;
@@ -145,6 +148,25 @@ public abstract class Component
         return r;
     }
 
+    /// <summary>
+    /// Starts a routine nobody will stop by its handle (it still stops with its object): its routine object is
+    /// reused afterwards, so a routine started every few frames makes no garbage of the engine's own.
+    /// </summary>
+    public void StartPooledRoutine(IEnumerator routine)
+    {
+        if (!sceneObject.activeInHierarchy || destroyed)
+            throw new InvalidOperationException($"A routine cannot start on inactive '{name}'");
+        var r = Scheduler.Rent(this, routine);
+        (routines ??= new List<Routine>()).Add(r);
+        Scheduler.Start(r);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="action"/> after <paramref name="delay"/> game seconds, as <see cref="Invoke"/> does,
+    /// for callers that never stop the call by a handle: the routine and its wait are reused, so no garbage.
+    /// </summary>
+    public void Schedule(Action action, float delay) => StartPooledRoutine(Scheduler.RentCall(action, delay));
+
     public void StopRoutine(Routine? routine)
     {
         if (routine == null || routine.owner != this) return;
@@ -215,10 +237,12 @@ internal enum StepFlags
 
 internal static class StepFlagsCache
 {
+    public const DynamicallyAccessedMemberTypes lookedUp = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly Dictionary<Type, StepFlags> Cache = new();
 
     // Only components that override a step are walked for it: 2,000 sprites cost nothing per frame.
-    public static StepFlags For(Type type)
+    public static StepFlags For([DynamicallyAccessedMembers(lookedUp)] Type type)
     {
         if (Cache.TryGetValue(type, out var f)) return f;
         f = StepFlags.None;
@@ -229,7 +253,7 @@ internal static class StepFlagsCache
         return f;
     }
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides([DynamicallyAccessedMembers(lookedUp)] Type type, string method)
     {
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return m != null && m.DeclaringType != typeof(Component);

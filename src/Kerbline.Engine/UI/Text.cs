@@ -6,23 +6,36 @@ namespace Kerbline.Engine;
 /// Text in a rectangle: aligned, optionally wrapped at word breaks within the width ('\n' always breaks),
 /// optionally shrunk to fit. A word is never broken: one wider than the rectangle shrinks the font instead
 /// (down to <see cref="bestFitMinSize"/> with best fit, else to half the size). Lines are laid out only when
-/// the text, the size or the rectangle changes.
+/// the text, the size or the rectangle changes. A value that changes every frame is set with
+/// <see cref="SetText(ReadOnlySpan{char})"/> from the caller's buffer: the characters are copied into the
+/// component's own, and a string is made only if someone reads <see cref="text"/>.
 /// </summary>
 public sealed class Text : Graphic
 {
-    private string _text = "";
-    private readonly List<string> _lines = new();
+    // The characters shown: the string last set, or the buffer last copied into (then _string is made on demand).
+    private string? _string = "";
+    private char[] _chars = [];
+    private int _length;
+    private bool _inBuffer;
+    // Bumped whenever the characters change, so layouts and measures know when to start again.
+    private int _version;
+
+    // Each laid-out line as a range of the characters.
     private readonly List<int> _lineStarts = new();
+    private readonly List<int> _lineLengths = new();
     private readonly List<float> _lineWidths = new();
+    private readonly List<string> _lineStrings = new();
+    private int _lineStringsLayout = -1;
+    private int _layoutCount;
 
     // What the cached lines were laid out for.
-    private string? _laidText;
+    private int _laidVersion = -1;
     private float _laidFont = -1, _laidWidth = -1, _laidHeight = -1, _laidMin = -1;
     private bool _laidWrap, _laidBestFit;
     private float _drawFontPx;
     private bool _overflows;
 
-    private string? _prefText;
+    private int _prefVersion = -1;
     private float _prefFont = -1, _prefScale = -1, _prefWidth;
 
     public float fontSize = 40;
@@ -40,12 +53,47 @@ public sealed class Text : Graphic
 
     public string text
     {
-        get => _text;
-        set => _text = value ?? "";
+        get => _string ??= new string(_chars, 0, _length);
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(value, _string)) return;
+            // The same characters again keep their layout.
+            if (!value.AsSpan().SequenceEqual(chars)) _version++;
+            _string = value;
+            _inBuffer = false;
+        }
+    }
+
+    /// <summary>The characters shown, without making a string of them.</summary>
+    public ReadOnlySpan<char> chars => _inBuffer ? _chars.AsSpan(0, _length) : _string.AsSpan();
+
+    /// <summary>Shows a copy of <paramref name="value"/>; the same characters as now change nothing.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(chars)) return;
+        if (_chars.Length < value.Length) _chars = new char[Math.Max(value.Length, Math.Max(16, _chars.Length * 2))];
+        value.CopyTo(_chars);
+        _length = value.Length;
+        _inBuffer = true;
+        _string = null;
+        _version++;
     }
 
     /// <summary>The lines as last laid out (for tests and tools).</summary>
-    public IReadOnlyList<string> lines { get { Layout(); return _lines; } }
+    public IReadOnlyList<string> lines
+    {
+        get
+        {
+            Layout();
+            if (_lineStringsLayout == _layoutCount) return _lineStrings;
+            _lineStrings.Clear();
+            var all = chars;
+            for (var i = 0; i < _lineStarts.Count; i++) _lineStrings.Add(all.Slice(_lineStarts[i], _lineLengths[i]).ToString());
+            _lineStringsLayout = _layoutCount;
+            return _lineStrings;
+        }
+    }
 
     /// <summary>Font size in canvas units after best fit.</summary>
     public float resolvedFontSize { get { Layout(); return _drawFontPx / rectTransform.canvasScale; } }
@@ -62,17 +110,18 @@ public sealed class Text : Graphic
         get
         {
             var scale = rectTransform.canvasScale;
-            if (ReferenceEquals(_prefText, _text) && _prefFont == fontSize && _prefScale == scale) return _prefWidth;
-            _prefText = _text;
+            if (_prefVersion == _version && _prefFont == fontSize && _prefScale == scale) return _prefWidth;
+            _prefVersion = _version;
             _prefFont = fontSize;
             _prefScale = scale;
             var px = fontSize * scale;
             var max = 0f;
             var start = 0;
-            for (var i = 0; i <= _text.Length; i++)
+            var all = chars;
+            for (var i = 0; i <= all.Length; i++)
             {
-                if (i < _text.Length && _text[i] != '\n') continue;
-                if (i > start) max = Math.Max(max, TextMetrics.Measure(_text.Substring(start, i - start), px).X);
+                if (i < all.Length && all[i] != '\n') continue;
+                if (i > start) max = Math.Max(max, TextMetrics.Measure(all[start..i], px).X);
                 start = i + 1;
             }
             _prefWidth = max / scale;
@@ -86,7 +135,7 @@ public sealed class Text : Graphic
         get
         {
             Layout();
-            return _lines.Count * LineHeightPx(_drawFontPx) / rectTransform.canvasScale;
+            return _lineStarts.Count * LineHeightPx(_drawFontPx) / rectTransform.canvasScale;
         }
     }
 
@@ -100,9 +149,10 @@ public sealed class Text : Graphic
         var widthPx = r.width * scale;
         var heightPx = r.height * scale;
         var fontPx = fontSize * scale;
-        if (ReferenceEquals(_laidText, _text) && _laidFont == fontPx && _laidWidth == widthPx && _laidHeight == heightPx
+        if (_laidVersion == _version && _laidFont == fontPx && _laidWidth == widthPx && _laidHeight == heightPx
             && _laidWrap == wrap && _laidBestFit == bestFit && _laidMin == bestFitMinSize) return;
-        _laidText = _text;
+        _laidVersion = _version;
+        _layoutCount++;
         _laidFont = fontPx;
         _laidWidth = widthPx;
         _laidHeight = heightPx;
@@ -116,7 +166,7 @@ public sealed class Text : Graphic
         {
             var px = size * scale;
             var fits = Break(px, widthPx);
-            var tallEnough = _lines.Count * LineHeightPx(px) <= heightPx + 0.01f;
+            var tallEnough = _lineStarts.Count * LineHeightPx(px) <= heightPx + 0.01f;
             var done = fits && (tallEnough || !bestFit);
             if (done || !(size > floor))
             {
@@ -134,14 +184,15 @@ public sealed class Text : Graphic
     /// </summary>
     private bool Break(float fontPx, float widthPx)
     {
-        _lines.Clear();
         _lineStarts.Clear();
+        _lineLengths.Clear();
         _lineWidths.Clear();
         var fits = true;
         var start = 0;
-        for (var i = 0; i <= _text.Length; i++)
+        var all = chars;
+        for (var i = 0; i <= all.Length; i++)
         {
-            if (i < _text.Length && _text[i] != '\n') continue;
+            if (i < all.Length && all[i] != '\n') continue;
             if (wrap) fits &= WrapParagraph(start, i, fontPx, widthPx);
             else fits &= Emit(start, i, fontPx) <= widthPx + 0.01f;
             start = i + 1;
@@ -160,11 +211,12 @@ public sealed class Text : Graphic
         var lineStart = start;
         var lineEnd = start;
         var k = start;
+        var all = chars;
         while (k < end)
         {
             var j = k;
-            while (j < end && _text[j] == ' ') j++;
-            while (j < end && _text[j] != ' ') j++;
+            while (j < end && all[j] == ' ') j++;
+            while (j < end && all[j] != ' ') j++;
             var w = Measure(lineStart, TrimEnd(lineStart, j), fontPx);
             if (w <= widthPx + 0.01f || lineEnd == lineStart)
             {
@@ -176,7 +228,7 @@ public sealed class Text : Graphic
             }
             Emit(lineStart, TrimEnd(lineStart, lineEnd), fontPx);
             lineStart = lineEnd;
-            while (lineStart < end && _text[lineStart] == ' ') lineStart++;
+            while (lineStart < end && all[lineStart] == ' ') lineStart++;
             lineEnd = k = lineStart;
         }
         if (lineStart < end) Emit(lineStart, TrimEnd(lineStart, end), fontPx);
@@ -185,19 +237,20 @@ public sealed class Text : Graphic
 
     private int TrimEnd(int start, int end)
     {
-        while (end > start && _text[end - 1] == ' ') end--;
+        var all = chars;
+        while (end > start && all[end - 1] == ' ') end--;
         return end;
     }
 
     private float Measure(int start, int end, float fontPx) =>
-        end <= start ? 0f : TextMetrics.Measure(_text.Substring(start, end - start), fontPx).X;
+        end <= start ? 0f : TextMetrics.Measure(chars[start..end], fontPx).X;
 
     private float Emit(int start, int end, float fontPx)
     {
-        var s = end <= start ? "" : _text.Substring(start, end - start);
-        var w = s.Length == 0 ? 0f : TextMetrics.Measure(s, fontPx).X;
-        _lines.Add(s);
+        var length = Math.Max(0, end - start);
+        var w = Measure(start, end, fontPx);
         _lineStarts.Add(start);
+        _lineLengths.Add(length);
         _lineWidths.Add(w);
         return w;
     }
@@ -209,12 +262,13 @@ public sealed class Text : Graphic
     {
         Layout();
         var lh = LineHeightPx(_drawFontPx);
-        var y = r.y + (r.height - _lines.Count * lh) * VerticalFactor(alignment);
+        var y = r.y + (r.height - _lineStarts.Count * lh) * VerticalFactor(alignment);
         var hf = HorizontalFactor(alignment);
-        for (var i = 0; i < _lines.Count; i++)
+        var all = chars;
+        for (var i = 0; i < _lineStarts.Count; i++)
         {
-            if (_lines[i].Length > 0)
-                surface.DrawText(_lines[i], new Vector2(r.x + (r.width - _lineWidths[i]) * hf, y + i * lh), _drawFontPx, tint);
+            if (_lineLengths[i] > 0)
+                surface.DrawText(all.Slice(_lineStarts[i], _lineLengths[i]), new Vector2(r.x + (r.width - _lineWidths[i]) * hf, y + i * lh), _drawFontPx, tint);
         }
         if (caretOwner != null) caretOwner.DrawCaret(surface, this, r, tint);
     }
@@ -225,17 +279,18 @@ public sealed class Text : Graphic
         Layout();
         var lh = LineHeightPx(_drawFontPx);
         height = lh;
-        var y = r.y + (r.height - Math.Max(1, _lines.Count) * lh) * VerticalFactor(alignment);
+        var lineCount = _lineStarts.Count;
+        var y = r.y + (r.height - Math.Max(1, lineCount) * lh) * VerticalFactor(alignment);
         var hf = HorizontalFactor(alignment);
-        if (_lines.Count == 0) return new Vector2(r.x + r.width * hf, y);
-        var line = _lines.Count - 1;
-        for (var i = 0; i < _lines.Count; i++)
+        if (lineCount == 0) return new Vector2(r.x + r.width * hf, y);
+        var line = lineCount - 1;
+        for (var i = 0; i < lineCount; i++)
         {
-            if (index <= _lineStarts[i] + _lines[i].Length) { line = i; break; }
+            if (index <= _lineStarts[i] + _lineLengths[i]) { line = i; break; }
         }
-        var within = Math.Clamp(index - _lineStarts[line], 0, _lines[line].Length);
+        var within = Math.Clamp(index - _lineStarts[line], 0, _lineLengths[line]);
         var x = r.x + (r.width - _lineWidths[line]) * hf;
-        if (within > 0) x += TextMetrics.Measure(_lines[line].Substring(0, within), _drawFontPx).X;
+        if (within > 0) x += TextMetrics.Measure(chars.Slice(_lineStarts[line], within), _drawFontPx).X;
         return new Vector2(x, y + line * lh);
     }
 }

@@ -8,9 +8,9 @@ namespace Kerbline.Engine;
 /// </summary>
 public static class TextMetrics
 {
-    public static Func<string, float, Vector2>? measurer { get; set; }
+    public static Func<ReadOnlySpan<char>, float, Vector2>? measurer { get; set; }
 
-    public static Vector2 Measure(string text, float fontSize)
+    public static Vector2 Measure(ReadOnlySpan<char> text, float fontSize)
     {
         if (measurer != null) return measurer(text, fontSize);
         return new Vector2(text.Length * fontSize * 0.55f, fontSize);

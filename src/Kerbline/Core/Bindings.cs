@@ -13,7 +13,7 @@ public sealed class Bindings
     public const int slots = 2;
     public const string prefsPrefix = "controls.";
 
-    public static readonly GameAction[] actions = (GameAction[])Enum.GetValues(typeof(GameAction));
+    public static readonly GameAction[] actions = Enum.GetValues<GameAction>();
 
     private static Bindings? _current;
 

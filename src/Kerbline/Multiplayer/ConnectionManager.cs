@@ -31,6 +31,9 @@ public sealed class ConnectionManager : Component
     public static event Action<RoomPlayer>? onPlayerLeftRoom;
 
     private IMultiplayerService? _service;
+    private readonly Action<bool> _onKeeperPing;
+
+    public ConnectionManager() => _onKeeperPing = OnKeeperPing;
 
     /// <summary>The service this manager speaks for (the run's, unless a test set another first).</summary>
     public IMultiplayerService? service => _service;
@@ -101,7 +104,7 @@ public sealed class ConnectionManager : Component
         yield return interval;
         while (true)
         {
-            if (NetworkAccess.instance != null) NetworkAccess.instance.TryPing(OnKeeperPing, keeperPingDeadline);
+            if (NetworkAccess.instance != null) NetworkAccess.instance.Probe(_onKeeperPing, keeperPingDeadline);
             yield return interval;
         }
     }

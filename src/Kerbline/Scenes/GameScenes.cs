@@ -23,15 +23,20 @@ public static class GameScenes
     private static void BuildMenu(GameServices services)
     {
         LanguageChoice.Restore();
+        StartTrace.Mark("menu: language");
         if (!Component.IsAlive(GameManager.instance)) CreateGameManager(services.content);
+        StartTrace.Mark("menu: game manager, save");
         CreateAudio(services.content);
+        StartTrace.Mark("menu: audio");
         // Back in the menu, the next run is on a fresh road unless the records page asks for the best one again.
         GhostRace.seed = null;
         ToastsScene.Ensure();
         EnsureConnection();
+        StartTrace.Mark("menu: toasts, connection keeper");
         if (services.launch.bot && !Component.IsAlive(OnlineBot.instance)) CreateBot(services.launch);
         new SceneObject("MenuSceneManager").AddComponent<MenuSceneManager>();
         MenuScene.Build(services);
+        if (!MenuReadyMark.reached) new SceneObject("MenuReadyMark").AddComponent<MenuReadyMark>();
     }
 
     /// <summary>The probe and the connection keeper, once for the whole run; they survive scene changes.</summary>

@@ -1,6 +1,7 @@
 using Kerbline.Engine;
 using Kerbline.Ads;
 using Kerbline.Core;
+using Kerbline.Menus;
 using Kerbline.Multiplayer;
 using Kerbline.Vehicle;
 
@@ -27,6 +28,7 @@ public static class GameState
         LaunchOptions.current = new LaunchOptions();
         GhostRace.seed = null;
         HudValues.ResetAll();
+        MenuReadyMark.ResetForNewProcess();
     }
 
     /// <summary>Has every new host reset the game's state with the engine's.</summary>

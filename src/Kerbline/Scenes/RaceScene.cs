@@ -191,7 +191,7 @@ public static class RaceScene
     private static ListenTarget Bind(List<ListenTarget> targets, ListenValues type, string format, Text? text)
     {
         var target = new ListenTarget { type = type, targetText = format, updateOnAwake = true };
-        if (text != null) target.events.AddListener(s => text.text = s);
+        if (text != null) target.textEvents.AddListener(text.SetText);
         targets.Add(target);
         return target;
     }

@@ -99,7 +99,7 @@ public sealed class ListenTo : Component
         for (var i = 0; i < targets.Length; i++) Subscribe(targets[i].type, false);
     }
 
-    public void UpdateVersion(ListenTarget target) => target.events.Invoke(target.Format(new TextValue(versionText)));
+    public void UpdateVersion(ListenTarget target) => target.Show(new TextValue(versionText));
 
     public void UpdateLoadingProgress(float progress)
     {
@@ -108,7 +108,7 @@ public sealed class ListenTo : Component
         for (var i = 0; i < list.Count; i++)
         {
             var t = list[i];
-            t.events.Invoke(t.Format(progress * 100f));
+            t.Show(progress * 100f);
             t.floatEvents.Invoke(progress);
         }
     }
@@ -133,7 +133,7 @@ public sealed class ListenTo : Component
         for (var i = 0; i < list.Count; i++)
         {
             var t = list[i];
-            t.events.Invoke(t.Format(place, places.Count, 2));
+            t.Show(place, places.Count, 2);
         }
     }
 
@@ -144,7 +144,7 @@ public sealed class ListenTo : Component
         {
             var t = list[i];
             // A bar bound only to the number needs no text.
-            if (t.events.listenerCount > 0) t.events.Invoke(t.Format(value));
+            if (t.wantsText) t.Show(value);
             t.floatEvents.Invoke(value);
         }
     }
@@ -156,7 +156,7 @@ public sealed class ListenTo : Component
         {
             var t = list[i];
             // A bar bound only to the number needs no text.
-            if (t.events.listenerCount > 0) t.events.Invoke(t.Format(value));
+            if (t.wantsText) t.Show(value);
             t.floatEvents.Invoke(value);
         }
     }

@@ -94,8 +94,8 @@ internal sealed class GreyscaleSurface : IDrawSurface
     public void DrawRenderTexture(RenderTexture texture, RectF rect, Color tint) { }
     public void DrawCircle(Vector2 center, float radius, Color color) { }
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
-    public void DrawText(string text, Vector2 position, float fontSize, Color color) { }
-    public Vector2 MeasureText(string text, float fontSize) => new(text.Length * fontSize * 0.5f, fontSize);
+    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, Color color) { }
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize) => new(text.Length * fontSize * 0.5f, fontSize);
     public void PushClip(RectF rect) => _clips.Push(rect);
     public void PopClip() => _clips.Pop();
     public void BeginTarget(RenderTexture texture) => _targets++;

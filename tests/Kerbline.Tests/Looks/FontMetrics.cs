@@ -46,7 +46,7 @@ internal sealed class FontMetrics
         _fallback = _advance.TryGetValue('?', out var q) ? q : atlasSize * 0.6f;
     }
 
-    public Vector2 Measure(string text, float fontSize)
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize)
     {
         float widest = 0, line = 0;
         var lines = 1;

@@ -12,7 +12,7 @@ namespace Kerbline.Tests.Looks;
 public sealed partial class PageTextsTests : IDisposable
 {
     private readonly Language _language = Localization.lang;
-    private readonly Func<string, float, Vector2>? _measurer = TextMetrics.measurer;
+    private readonly Func<ReadOnlySpan<char>, float, Vector2>? _measurer = TextMetrics.measurer;
 
     public PageTextsTests()
     {
