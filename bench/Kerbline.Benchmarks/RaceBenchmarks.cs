@@ -132,25 +132,28 @@ internal sealed class RaceBench : IDisposable
     }
 
     /// <summary>
-    /// Bytes allocated on the game thread by every frame of whole races, from the first frame after the scene
-    /// is built until the fuel is gone (countdown, coins, fuel cans, boosts, crashes and respawns), each race
-    /// on a fresh scene after one whole race has warmed the process; then a save on its own, and the wall
-    /// clock of 60 game seconds from a fresh start.
+    /// Bytes allocated on the game thread by every frame of whole races, from the first frame after the race
+    /// scene is built until the fuel is gone (countdown, coins, fuel cans, boosts, crashes and respawns): the
+    /// first race of a fresh host, then races restarted in it as the results screen's restart does; then a save
+    /// on its own, and the wall clock of 60 game seconds from a fresh start.
     /// </summary>
     public static void Report(int races)
     {
-        // The first race of the process compiles and fills what lives as long as the process.
+        // A whole race first, so the process has compiled what a race runs.
         using (var warm = Start(seed: 1, endless: false, draw: true, boosts: true)) warm.PlayToEnd(null);
         long total = 0, frames = 0;
-        for (var seed = 1; seed <= races; seed++)
+        using (var bench = Start(seed: 1, endless: false, draw: true, boosts: true))
         {
-            using var race = Start(seed, endless: false, draw: true, boosts: true);
-            var run = race.PlayToEnd(AllocationSampler.StartIfAsked());
-            total += run.bytes;
-            frames += run.frames;
-            Console.WriteLine($"seed {seed}: {run.frames} race frames, {run.bytes} bytes ({(double)run.bytes / Math.Max(1, run.frames):0.##} per frame, " +
-                              $"{run.allocatingFrames} frames allocated, the most {run.worstFrame} bytes); {run.coins} coins, {run.fuelCans} fuel cans, " +
-                              $"{run.boosts} boosts, {run.crashes} crashes; race over and results: {run.endBytes} bytes in {run.endFrames} frames");
+            var cold = bench.PlayToEnd(null);
+            Console.WriteLine($"first race of a host, seed 1: {Describe(cold)}");
+            for (var seed = 1; seed <= races; seed++)
+            {
+                bench.Restart(seed);
+                var run = bench.PlayToEnd(AllocationSampler.StartIfAsked());
+                total += run.bytes;
+                frames += run.frames;
+                Console.WriteLine($"restarted race, seed {seed}: {Describe(run)}");
+            }
         }
         Console.WriteLine($"race frames {frames}: {total} bytes allocated ({(double)total / Math.Max(1, frames):0.##} per frame)");
         using (var race = Start())
@@ -168,6 +171,21 @@ internal sealed class RaceBench : IDisposable
             for (var i = 0; i < 3600; i++) race.Frame();
             Console.WriteLine($"60 game seconds of a distance run: {clock.Elapsed.TotalSeconds:0.000} s wall clock");
         }
+    }
+
+    private static string Describe(RaceRun run) =>
+        $"{run.frames} race frames, {run.bytes} bytes ({(double)run.bytes / Math.Max(1, run.frames):0.##} per frame, " +
+        $"{run.allocatingFrames} frames allocated, the most {run.worstFrame} bytes); {run.coins} coins, {run.fuelCans} fuel cans, " +
+        $"{run.boosts} boosts, {run.crashes} crashes; race over and results: {run.endBytes} bytes in {run.endFrames} frames";
+
+    /// <summary>Loads the race scene again in the same host, as the results screen's restart does, with a full inventory.</summary>
+    public void Restart(int seed)
+    {
+        if (SavedData.current != null) GiveBoosts(SavedData.current);
+        GameRandom.InitState(seed);
+        Utils.rng = new GameRandom(seed);
+        TrackManager.nextSeed = seed;
+        _host.LoadScene(SceneIndex.race);
     }
 
     private readonly record struct RaceRun(long frames, long bytes, int allocatingFrames, long worstFrame, int coins, int fuelCans,

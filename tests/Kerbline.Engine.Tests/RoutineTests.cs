@@ -122,4 +122,72 @@ public class RoutineTests
         Assert.Single(r.marks);
         Assert.Equal(0, called);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.05f)]
+    [InlineData(0.5f)]
+    public void A_scheduled_call_runs_in_the_frame_an_invoked_one_does(float delay)
+    {
+        using var host = new TestHost(1f / 60f);
+        var r = new SceneObject("r").AddComponent<Runner>();
+        r.Invoke(() => r.marks.Add("invoked@" + Time.frameCount), delay);
+        r.Schedule(() => r.marks.Add("scheduled@" + Time.frameCount), delay);
+        host.Step(40);
+        Assert.Equal(2, r.marks.Count);
+        Assert.Equal(r.marks[0].Replace("invoked", "scheduled", StringComparison.Ordinal), r.marks[1]);
+    }
+
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    [InlineData("stopall")]
+    public void A_scheduled_call_stopped_with_its_object_never_runs_for_whoever_reuses_its_routine(string how)
+    {
+        using var host = new TestHost();
+        var obj = new SceneObject("a");
+        var a = obj.AddComponent<Runner>();
+        var b = new SceneObject("b").AddComponent<Runner>();
+        a.Schedule(() => a.marks.Add("a"), 0.1f);
+        switch (how)
+        {
+            case "deactivate": obj.SetActive(false); break;
+            case "destroy": SceneObject.Destroy(obj); break;
+            default: a.StopAllRoutines(); break;
+        }
+        host.Step();
+        // The stopped call's routine and wait are reused here; only b's call may run, once.
+        b.Schedule(() => b.marks.Add("b"), 0.1f);
+        b.StartPooledRoutine(Waits(b, new WaitForSeconds(0.2f), "waited"));
+        host.Step(30);
+        if (how == "deactivate") obj.SetActive(true);
+        host.Step(30);
+        Assert.Empty(a.marks);
+        Assert.Equal(3, b.marks.Count);
+        Assert.Equal(new[] { "begin", "b" }, b.marks.Take(2));
+        Assert.StartsWith("waited@", b.marks[2], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Calls_scheduled_again_and_again_make_no_garbage_once_warm()
+    {
+        using var host = new TestHost(1f / 60f);
+        var r = new SceneObject("r").AddComponent<Runner>();
+        var calls = 0;
+        Action call = () => calls++;
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                // A few calls in flight at once, as crashes and the keeper's probes overlap.
+                if (i % 3 == 0) r.Schedule(call, 0.1f);
+                host.Step();
+            }
+        }
+        Frames(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(3000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(calls, 1030, 1040);
+    }
 }

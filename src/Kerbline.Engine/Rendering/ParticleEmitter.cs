@@ -79,6 +79,8 @@ public sealed class ParticleEmitter : Renderer
     protected override void OnEnable()
     {
         base.OnEnable();
+        // The particles' room is made when the effect is set up, not at its first burst in the middle of a race.
+        if (_particles.Length != _maxParticles) _particles = new Particle[_maxParticles];
         if (playOnAwake) Play();
     }
 

@@ -55,7 +55,9 @@ public sealed class TrailRenderer : Renderer
     protected override void OnEnable()
     {
         base.OnEnable();
-        // An object coming back from a pool starts a fresh trail where it now is.
+        // An object coming back from a pool starts a fresh trail where it now is. The ring is made here, when
+        // the effect is set up, not at its first point in the middle of a race.
+        if (_points.Length == 0) Allocate();
         Clear();
     }
 

@@ -147,6 +147,25 @@ public abstract class Component
         return r;
     }
 
+    /// <summary>
+    /// Starts a routine nobody will stop by its handle (it still stops with its object): its routine object is
+    /// reused afterwards, so a routine started every few frames makes no garbage of the engine's own.
+    /// </summary>
+    public void StartPooledRoutine(IEnumerator routine)
+    {
+        if (!sceneObject.activeInHierarchy || destroyed)
+            throw new InvalidOperationException($"A routine cannot start on inactive '{name}'");
+        var r = Scheduler.Rent(this, routine);
+        (routines ??= new List<Routine>()).Add(r);
+        Scheduler.Start(r);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="action"/> after <paramref name="delay"/> game seconds, as <see cref="Invoke"/> does,
+    /// for callers that never stop the call by a handle: the routine and its wait are reused, so no garbage.
+    /// </summary>
+    public void Schedule(Action action, float delay) => StartPooledRoutine(Scheduler.RentCall(action, delay));
+
     public void StopRoutine(Routine? routine)
     {
         if (routine == null || routine.owner != this) return;

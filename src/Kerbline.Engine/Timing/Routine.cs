@@ -6,19 +6,37 @@ namespace Kerbline.Engine;
 public sealed class Routine
 {
     private readonly Stack<IEnumerator> _stack = new();
+    // A routine started without a handle goes back to the scheduler's pool once it is out of the running list.
+    internal bool pooled;
+    internal IEnumerator? body;
     internal Component? owner;
     internal RoutineWait? wait;
     internal Routine? waitingFor;
     internal int resumeFrame;
     public bool isRunning { get; private set; }
 
-    private Routine() { }
+    internal Routine() { }
 
-    internal static Routine Create(Component owner, IEnumerator body)
+    internal static Routine Create(Component owner, IEnumerator body) => Begin(new Routine(), owner, body);
+
+    internal static Routine Begin(Routine r, Component owner, IEnumerator body)
     {
-        var r = new Routine { owner = owner, isRunning = true };
+        r.owner = owner;
+        r.body = body;
+        r.isRunning = true;
         r._stack.Push(body);
         return r;
+    }
+
+    /// <summary>Back to how a new one is, for the pool.</summary>
+    internal void Clear()
+    {
+        Stop();
+        wait = null;
+        waitingFor = null;
+        owner = null;
+        body = null;
+        resumeFrame = 0;
     }
 
     internal void Stop()

@@ -12,10 +12,11 @@ public abstract class RoutineWait
 /// <summary>Waits game seconds (scaled by <see cref="Time.timeScale"/>).</summary>
 public sealed class WaitForSeconds : RoutineWait
 {
-    private readonly float _seconds;
     private float _until;
-    public WaitForSeconds(float seconds) => _seconds = seconds;
-    internal override void Begin() => _until = Time.time + _seconds;
+    public WaitForSeconds(float seconds) => this.seconds = seconds;
+    /// <summary>Read each time a routine yields this wait, so one wait can be reused with another length.</summary>
+    public float seconds { get; set; }
+    internal override void Begin() => _until = Time.time + seconds;
     internal override bool Done() => Time.time >= _until - 1e-5f;
 }
 

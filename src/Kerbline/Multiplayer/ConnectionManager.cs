@@ -32,6 +32,9 @@ public sealed class ConnectionManager : Component
 
     private IMultiplayerService? _service;
     private Action<IMultiplayerService>? _bind;
+    private readonly Action<bool> _onKeeperPing;
+
+    public ConnectionManager() => _onKeeperPing = OnKeeperPing;
 
     /// <summary>The service this manager speaks for (the run's, unless a test set another first); asking makes it.</summary>
     public IMultiplayerService? service => _service ?? MultiplayerLink.service;
@@ -109,7 +112,7 @@ public sealed class ConnectionManager : Component
         yield return interval;
         while (true)
         {
-            if (NetworkAccess.instance != null) NetworkAccess.instance.TryPing(OnKeeperPing, keeperPingDeadline);
+            if (NetworkAccess.instance != null) NetworkAccess.instance.Probe(_onKeeperPing, keeperPingDeadline);
             yield return interval;
         }
     }

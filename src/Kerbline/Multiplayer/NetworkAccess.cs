@@ -27,6 +27,7 @@ public sealed class NetworkAccess : Component
     public const float maxProbeLife = 5f;
 
     private readonly List<(IPingRequest request, float started)> _open = new();
+    private readonly List<PingProbe> _probes = new();
 
     protected override void Awake()
     {
@@ -61,6 +62,42 @@ public sealed class NetworkAccess : Component
     public IEnumerator PingRoutine(Action<bool> onPingDone, float maxWaitTime)
     {
         var waited = 0f;
+        var request = Open();
+        try
+        {
+            while (true)
+            {
+                if (Answer(request, waited, maxWaitTime, onPingDone)) yield break;
+                waited += stepTime;
+                yield return new WaitForSeconds(stepTime);
+            }
+        }
+        finally
+        {
+            Close(request);
+        }
+    }
+
+    /// <summary>
+    /// A probe nobody cancels (the connection keeper's, once a second): the same looks as <see cref="TryPing"/>,
+    /// with its routine, its steps and its wait reused, so it makes no garbage of its own.
+    /// </summary>
+    public void Probe(Action<bool> onPingDone, float maxWaitTime)
+    {
+        PingProbe? probe = null;
+        for (var i = 0; i < _probes.Count; i++)
+        {
+            if (_probes[i].isRunning) continue;
+            probe = _probes[i];
+            break;
+        }
+        if (probe == null) _probes.Add(probe = new PingProbe(this));
+        probe.Begin(onPingDone, maxWaitTime);
+        StartPooledRoutine(probe);
+    }
+
+    internal IPingRequest Open()
+    {
         IPingRequest request;
         try { request = pinger(ip); }
         catch (Exception e)
@@ -69,29 +106,26 @@ public sealed class NetworkAccess : Component
             request = FixedPing.unreachable;
         }
         _open.Add((request, Time.unscaledTime));
-        try
+        return request;
+    }
+
+    /// <summary>Tells the answer and returns true once there is one to tell (a reply, or the deadline passed).</summary>
+    internal static bool Answer(IPingRequest request, float waited, float maxWaitTime, Action<bool> onPingDone)
+    {
+        var answered = request.answered;
+        if (!answered && waited < maxWaitTime - slack) return false;
+        onPingDone(answered && waited <= maxWaitTime + slack);
+        return true;
+    }
+
+    internal void Close(IPingRequest request)
+    {
+        request.Dispose();
+        for (var i = 0; i < _open.Count; i++)
         {
-            while (true)
-            {
-                var answered = request.answered;
-                if (answered || waited >= maxWaitTime - slack)
-                {
-                    onPingDone(answered && waited <= maxWaitTime + slack);
-                    yield break;
-                }
-                waited += stepTime;
-                yield return new WaitForSeconds(stepTime);
-            }
-        }
-        finally
-        {
-            request.Dispose();
-            for (var i = 0; i < _open.Count; i++)
-            {
-                if (!ReferenceEquals(_open[i].request, request)) continue;
-                _open.RemoveAt(i);
-                break;
-            }
+            if (!ReferenceEquals(_open[i].request, request)) continue;
+            _open.RemoveAt(i);
+            break;
         }
     }
 

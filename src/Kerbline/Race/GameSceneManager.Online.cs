@@ -28,7 +28,7 @@ public sealed partial class GameSceneManager
     private void StartMasterCountdown()
     {
         if (_countdownStarted || isEnded) return;
-        StartRoutine(Countdown());
+        StartCountdown();
         multiplayer!.RaiseEvent(START_COUNTDOWN, null, ReceiverGroup.OTHERS);
     }
 

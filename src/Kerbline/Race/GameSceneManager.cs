@@ -39,6 +39,9 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
     private float _distanceTraveled;
     private int _levelCoinsCount;
     private readonly List<VehicleController> _placesBefore = new();
+    // Made before the race runs, so its start and its seconds cost the race's frames nothing.
+    private IEnumerator? _countdown;
+    private readonly WaitForSeconds _countdownSecond = new(1f);
 
     public float distanceTraveled
     {
@@ -101,6 +104,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
     protected override void Start()
     {
         InventoryWidget.onBoostClicked += onBoostHandler;
+        _countdown = Countdown();
         StartRoutine(RaceStart());
     }
 
@@ -110,7 +114,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         if (playerVehicle == null) SpawnPlayer();
         yield return new WaitForSeconds(1f);
         _startWaitDone = true;
-        if (!IsOnline) StartRoutine(Countdown());
+        if (!IsOnline) StartCountdown();
         else if (IsMaster) StartMasterCountdown();
     }
 
@@ -175,20 +179,26 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         MenuController.instance?.OpenScreen(screen);
     }
 
+    private void StartCountdown()
+    {
+        StartPooledRoutine(_countdown ?? Countdown());
+        _countdown = null;
+    }
+
     private IEnumerator Countdown()
     {
         _countdownStarted = true;
         countdownWidget?.SetValue(3);
-        yield return new WaitForSeconds(1f);
+        yield return _countdownSecond;
         countdownWidget?.SetValue(2);
-        yield return new WaitForSeconds(1f);
+        yield return _countdownSecond;
         countdownWidget?.SetValue(1);
-        yield return new WaitForSeconds(1f);
+        yield return _countdownSecond;
         countdownWidget?.SetValue(0);
         _countdownDone = true;
         if (!IsOnline) isGameGoing = true;
         else if (IsMaster) multiplayer!.RaiseEvent(SET_GAME_GOING, null, ReceiverGroup.ALL);
-        yield return new WaitForSeconds(1f);
+        yield return _countdownSecond;
         countdownWidget?.FadeOut();
     }
 
@@ -245,13 +255,8 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         _ => 0,
     };
 
-    public void Execute(Action action, float delay) => StartRoutine(Delayed(action, delay));
-
-    private static IEnumerator Delayed(Action action, float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        action();
-    }
+    // A crash's respawn comes through here: the delayed call and its wait are reused, so a crash makes no garbage.
+    public void Execute(Action action, float delay) => Schedule(action, delay);
 
     public Vector3 GetRandomSpawnPoint(int from, int to)
     {
@@ -312,7 +317,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         }
         switch (roomEvent.code)
         {
-            case START_COUNTDOWN: if (!_countdownStarted && !isEnded) StartRoutine(Countdown()); break;
+            case START_COUNTDOWN: if (!_countdownStarted && !isEnded) StartCountdown(); break;
             case SET_GAME_GOING: isGameGoing = true; break;
             case END_RACE:
                 if (roomEvent.content is int standings) TakeStandings(standings);

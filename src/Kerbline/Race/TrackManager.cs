@@ -110,6 +110,7 @@ public class TrackManager : Component, IVehicleTrack
     {
         if (chunksParent == null) chunksParent = transform;
         GenChunksPool();
+        PrewarmPickups();
         AddChunk(START_CHUNK);
         for (var i = 1; i < chunksAtATime; i++) AddChunk(RANDOM_CHUNK);
     }
@@ -150,6 +151,48 @@ public class TrackManager : Component, IVehicleTrack
         }
         _distinctTypes = seen.Count;
         if (probabilitiesList.Count == 0) Log.Error("The road content has no regular piece with a weight; the road ends after its start");
+    }
+
+    /// <summary>
+    /// Builds, before the race, as many coins and fuel cans as the road can show at once (the fullest piece on
+    /// every place of the road, and one more piece while the next is laid), so laying the road never builds one.
+    /// </summary>
+    private void PrewarmPickups()
+    {
+        var settings = modeSettings;
+        var density = Math.Max(0, settings.coinsDensity);
+        var every = settings.gasolineEvery;
+        int coins = 0, cans = 0;
+        foreach (var (_, list) in chunksPool)
+        {
+            if (list.Count == 0 || list[0].coinsPaths.Length == 0) continue;
+            var piece = list[0];
+            var mostCans = every > 0f && float.IsFinite(every) ? (int)(Math.Max(0f, piece.size.Y) / every) + 1 : 0;
+            var items = piece.coinsSpawnScale > 0f && float.IsFinite(piece.totalItemsPathsLength)
+                ? (int)MathF.Ceiling(piece.totalItemsPathsLength * (mostCans + density) * piece.coinsSpawnScale / 100f) : 0;
+            coins = Math.Max(coins, Math.Max(0, items));
+            cans = Math.Max(cans, mostCans);
+        }
+        var places = Math.Max(chunksAtATime, 1) + 1;
+        // A piece of road is never longer than this many pickups; a broken content value must not build millions.
+        const int mostPerPiece = 256;
+        Prewarm(coinTemplate, Math.Min(coins, mostPerPiece) * places);
+        Prewarm(gasolineTemplate, Math.Min(cans, mostPerPiece) * places);
+    }
+
+    private static readonly List<Interactable> Prewarmed = new();
+
+    private static void Prewarm(Template? template, int count)
+    {
+        if (template == null || count <= 0) return;
+        for (var i = 0; i < count; i++)
+        {
+            var pickup = Utils.GetInteractable(template);
+            if (pickup == null) break;
+            Prewarmed.Add(pickup);
+        }
+        for (var i = 0; i < Prewarmed.Count; i++) Prewarmed[i].BackToPool();
+        Prewarmed.Clear();
     }
 
     private RoadChunk? GenChunk(Template template, int index)

@@ -4,8 +4,10 @@ using Kerbline.Core;
 namespace Kerbline.Vehicle;
 
 /// <summary>
-/// The HUD's column of running effects: one widget per icon, made on the first request and reused for the rest
-/// of the race, so an entry that finished and faded out comes back in its old place.
+/// The HUD's column of running effects: one widget per icon, taken on the first request and reused for the rest
+/// of the race, so an entry that finished and faded out comes back in its old place. The widgets of the race's
+/// icons are built, unparented and inactive, when the stack starts; the first request puts one at the end of the
+/// column and activates it, as making it then would: firing a boost builds nothing.
 /// </summary>
 public sealed class ActiveEffectsStack : Component
 {
@@ -14,13 +16,32 @@ public sealed class ActiveEffectsStack : Component
     public Template<ActiveEffectWidget>? widgetPrefab;
     public Transform? widgetsParent;
 
-    private readonly Dictionary<IconType, ActiveEffectWidget> activeEffects = new();
+    private readonly Dictionary<IconType, ActiveEffectWidget> activeEffects = new(8);
+    private readonly Dictionary<IconType, ActiveEffectWidget> _built = new(8);
+
+    // The icons a race shows here: the boosts' and the wheels' (oil, damaged road).
+    private static readonly IconType[] RaceIcons =
+        [IconType.BROKEN_WHEEL, IconType.MAGNET, IconType.SHIELD, IconType.BOOST, IconType.COIN, IconType.FUEL];
 
     protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        if (widgetPrefab == null) return;
+        foreach (var icon in RaceIcons)
+        {
+            if (_built.ContainsKey(icon) || activeEffects.ContainsKey(icon)) continue;
+            _built[icon] = widgetPrefab.Build();
+        }
+    }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        // The ones never asked for hang under nothing; they go with the stack.
+        foreach (var (_, widget) in _built)
+            if (IsAlive(widget)) SceneObject.Destroy(widget.sceneObject);
+        _built.Clear();
     }
 
     /// <summary>Shows an entry, or lengthens the one shown for its icon when the new time is longer.</summary>
@@ -36,7 +57,13 @@ public sealed class ActiveEffectsStack : Component
             Log.Warning("ActiveEffectsStack: no widget template; the effect is not shown");
             return;
         }
-        widget = widgetPrefab.Instantiate(widgetsParent ?? transform);
+        if (_built.Remove(effect.iconType, out var ready) && IsAlive(ready))
+        {
+            widget = ready;
+            widget.transform.SetParent(widgetsParent ?? transform, false);
+            widget.sceneObject.SetActive(true);
+        }
+        else widget = widgetPrefab.Instantiate(widgetsParent ?? transform);
         widget.SetData(effect);
         activeEffects[effect.iconType] = widget;
     }

@@ -12,9 +12,18 @@ public sealed partial class VehicleController
     public const float boostUsedVolume = 0.8f;
     public const string onBoostCall = "OnBoost";
 
+    private const int boostKinds = (int)Boosts.MONEY_MAGNET_BOOST + 1;
     // One record per boost kind, refilled on each firing: the car holds at most one effect of a kind at a time,
-    // and an ended one has left activeEffects before the next firing can take it again.
-    private readonly Dictionary<Boosts, VehicleEffect> boostRecords = new();
+    // and an ended one has left activeEffects before the next firing can take it again. All are made with the
+    // car, so firing one in the race builds nothing.
+    private readonly Dictionary<Boosts, VehicleEffect> boostRecords = NewRecords();
+
+    private static Dictionary<Boosts, VehicleEffect> NewRecords()
+    {
+        var records = new Dictionary<Boosts, VehicleEffect>(boostKinds);
+        for (var i = 0; i < boostKinds; i++) records.Add((Boosts)i, new VehicleEffect((Boosts)i, 0f, 0f));
+        return records;
+    }
     // Handed to every wheel, which each keep a copy of their own.
     private readonly WheelEffect speedBoostEffect = new();
     private readonly NetValue[] boostCallArgs = new NetValue[1];

@@ -51,7 +51,7 @@ public sealed partial class VehicleController : Component, IInteractor, ICompara
     public float accelerationValue { get; private set; }
     public bool initialized { get; private set; }
     public VehicleData? vehicleData { get; private set; }
-    public Dictionary<Boosts, VehicleEffect> activeEffects { get; } = new();
+    public Dictionary<Boosts, VehicleEffect> activeEffects { get; } = new(boostKinds);
 
     public float speed
     {

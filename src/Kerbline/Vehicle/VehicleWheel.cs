@@ -20,12 +20,16 @@ public sealed class VehicleWheel : Component, IInteractor
 
     private float _performance;
     private VehicleController? vehicle;
-    private readonly Dictionary<WheelEffects, List<WheelEffect>> currentEffects = new();
-    private readonly Queue<WheelEffect> toRemove = new();
+    // Sized for every kind of effect up front, and their lists made with the wheel, so the first oil or boost of
+    // a race builds nothing; kinds still join in the order they first hit, as the walks below rely on.
+    private const int effectKinds = (int)WheelEffects.WHEEL_OIL + 1;
+    private readonly Dictionary<WheelEffects, List<WheelEffect>> currentEffects = new(effectKinds);
+    private readonly List<WheelEffect>?[] _lists = new List<WheelEffect>?[effectKinds];
+    private readonly Queue<WheelEffect> toRemove = new(4);
     // The one skid mark this wheel shows per effect kind.
-    private readonly Dictionary<WheelEffects, Vfx> activeVfxs = new();
+    private readonly Dictionary<WheelEffects, Vfx> activeVfxs = new(effectKinds);
     // Records of ended effects, refilled by the next hit so crossing hazards does not feed the collector.
-    private readonly Stack<WheelEffect> spare = new();
+    private readonly Stack<WheelEffect> spare = new(8);
 
     public float performance
     {
@@ -52,13 +56,16 @@ public sealed class VehicleWheel : Component, IInteractor
         maxPerformance = 1f;
         minPerformance = -1f;
         vehicle = GetComponentInParent<VehicleController>();
+        for (var i = 0; i < effectKinds; i++) _lists[i] ??= new List<WheelEffect>(4);
+        while (spare.Count < 4) spare.Push(new WheelEffect());
     }
 
     public void AddEffect(IWheelEffect effect)
     {
         if (!currentEffects.TryGetValue(effect.wheelEffect, out var list))
         {
-            list = new List<WheelEffect>(4);
+            var kind = (int)effect.wheelEffect;
+            list = (uint)kind < effectKinds ? _lists[kind] ?? new List<WheelEffect>(4) : new List<WheelEffect>(4);
             currentEffects.Add(effect.wheelEffect, list);
         }
         performance = performance + effect.effectPower;

@@ -22,6 +22,9 @@ public sealed class VfxHolder : Component
     private bool poolsBuilt;
     // Each broken template is reported once, not on every request for it.
     private readonly HashSet<string> reported = new();
+    private readonly Action<Scene> _onSceneLoaded;
+
+    public VfxHolder() => _onSceneLoaded = _ => ReplaceLost();
 
     /// <summary>Makes the holder with the content's effect table, unless one exists already.</summary>
     public static VfxHolder Create(VFXDataHolder data, int poolSize = 10)
@@ -40,13 +43,39 @@ public sealed class VfxHolder : Component
         if (!SurvivingSingleton.Claim(this, instance)) return;
         instance = this;
         decaysDictionary = new Dictionary<VfxType, int>();
+        SceneManager.sceneLoaded += _onSceneLoaded;
     }
 
     protected override void Start() => BuildPools();
 
     protected override void OnDestroy()
     {
+        SceneManager.sceneLoaded -= _onSceneLoaded;
         if (instance == this) instance = null;
+    }
+
+    /// <summary>
+    /// Makes fresh instances in place of those that went with the scene they were attached to (sparks left on
+    /// the road, marks on a car), while the next scene loads, rather than one by one in the middle of its race.
+    /// </summary>
+    public void ReplaceLost()
+    {
+        if (!poolsBuilt) return;
+        for (var p = 0; p < pools.Length; p++)
+        {
+            var lists = pools[p].pool;
+            for (var d = 0; d < lists.Length; d++)
+            {
+                var list = lists[d];
+                for (var i = 0; i < list.Count; i++)
+                {
+                    if (!list[i].destroyed) continue;
+                    var fresh = Make(p, d);
+                    if (fresh == null) break;
+                    list[i] = fresh;
+                }
+            }
+        }
     }
 
     // Also run on the first request, so an effect asked for in the holder's first frame is not refused.

@@ -24,15 +24,29 @@ public class NetworkAccessTests
     public void AProbeAnswersOnceByItsDeadline(float answerAt, bool expected)
     {
         using var host = new TestHost(frameTime: 0.02f);
-        LatePing? ping = null;
-        NetworkAccess.pinger = _ => ping = new LatePing(answerAt);
+        var pings = new List<LatePing>();
+        // Each probe's answer comes answerAt seconds after the probe starts.
+        NetworkAccess.pinger = _ =>
+        {
+            var ping = new LatePing(Time.time + answerAt);
+            pings.Add(ping);
+            return ping;
+        };
         var access = new SceneObject("NetworkAccess").AddComponent<NetworkAccess>();
         host.Step();
-        var answers = new List<bool>();
-        access.TryPing(answers.Add, 0.5f);
-        host.AdvanceSeconds(2f);
-        Assert.Equal([expected], answers);
-        Assert.True(ping!.disposed);
+        // The keeper's reused probe answers as the routine does, in the same frame, and is as good the second time.
+        for (var round = 0; round < 2; round++)
+        {
+            var answers = new List<(bool, int)>();
+            var reused = new List<(bool, int)>();
+            access.TryPing(a => answers.Add((a, Time.frameCount)), 0.5f);
+            access.Probe(a => reused.Add((a, Time.frameCount)), 0.5f);
+            host.AdvanceSeconds(2f);
+            Assert.Equal([expected], answers.Select(a => a.Item1));
+            Assert.Equal(answers, reused);
+        }
+        Assert.Equal(4, pings.Count);
+        Assert.All(pings, p => Assert.True(p.disposed));
     }
 
     [Fact]
