@@ -8,6 +8,9 @@ namespace Kerbline.Engine.Raylib;
 /// <summary>
 /// The drawing primitives over raylib. Everything goes through raylib's batch; state changes that must not
 /// mix with queued geometry (scissor, targets, 3D) flush it, which raylib's own calls do for us.
+/// A software GL pays for every pixel it blends and for every buffer it clears, so large opaque pictures
+/// (the road) are drawn with blending off, which leaves exactly the same pixels, and depth is cleared only
+/// for a target that draws in 3D.
 /// </summary>
 public sealed unsafe class RaylibDrawSurface : IDrawSurface
 {
@@ -23,7 +26,10 @@ public sealed unsafe class RaylibDrawSurface : IDrawSurface
     private readonly RaylibFont _font;
     private readonly List<RectF> _clips = new();
     private readonly List<TargetLevel> _targets = new();
+    // Framebuffers (0: the window) cleared since their depth was last cleared.
+    private readonly HashSet<uint> _depthStale = new();
     private bool _in3D;
+    private bool _blendOff;
 
     internal RaylibDrawSurface(TextureCache textures, RaylibFont font)
     {
@@ -54,6 +60,26 @@ public sealed unsafe class RaylibDrawSurface : IDrawSurface
         // A draw that failed inside a render texture leaves it bound; the window takes the rest of the frame.
         if (_targets.Count > 1) RL.EndTextureMode();
         _targets.Clear();
+        Blend(true);
+    }
+
+    private uint currentFramebuffer => _targets.Count == 0 ? 0 : _targets[^1].target.Id;
+
+    // Blending an opaque pixel leaves exactly its own colour, so switching costs only a batch flush: worth it for
+    // a primitive that covers much of the target, and free for whatever opaque follows it.
+    private void BlendFor(bool opaque, float area)
+    {
+        if (!opaque) Blend(true);
+        else if (!_blendOff && area * 16f >= (float)targetWidth * targetHeight) Blend(false);
+    }
+
+    private void Blend(bool on)
+    {
+        if (on != _blendOff) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        _blendOff = !on;
     }
 
     private static RColor C(Color c) => new(
@@ -64,33 +90,48 @@ public sealed unsafe class RaylibDrawSurface : IDrawSurface
 
     private static Rectangle R(RectF r) => new(r.x, r.y, r.width, r.height);
 
-    public void Clear(Color color) => RL.ClearBackground(C(color));
+    public void Clear(Color color)
+    {
+        // Queued geometry belongs before the clear; the depth waits until a 3D pass asks for it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        RL.ClearBackground(C(color));
+        Rlgl.EnableDepthMask();
+        _depthStale.Add(currentFramebuffer);
+    }
 
     public void FillRect(RectF rect, Color color)
     {
         if (rect.width <= 0 || rect.height <= 0) return;
-        RL.DrawRectangleRec(R(rect), C(color));
+        var c = C(color);
+        BlendFor(c.A == 255, rect.width * rect.height);
+        RL.DrawRectangleRec(R(rect), c);
     }
 
     public void DrawRectOutline(RectF rect, float thickness, Color color)
     {
         if (rect.width <= 0 || rect.height <= 0) return;
-        RL.DrawRectangleLinesEx(R(rect), thickness, C(color));
+        var c = C(color);
+        BlendFor(c.A == 255, 0f);
+        RL.DrawRectangleLinesEx(R(rect), thickness, c);
     }
 
     public void DrawQuad(Picture? picture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uvMin, Vector2 uvMax, Color tint)
     {
         uint id;
+        bool opaque;
         if (picture == null)
         {
             id = _textures.White(out var white);
             uvMin = uvMax = white;
+            opaque = true;
         }
         else
         {
-            id = _textures.Bind(picture, ref uvMin, ref uvMax);
+            id = _textures.Bind(picture, ref uvMin, ref uvMax, out opaque);
         }
         var c = C(tint);
+        BlendFor(opaque && c.A == 255, opaque && c.A == 255 ? QuadArea(p0, p1, p2, p3) : 0f);
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -108,26 +149,46 @@ public sealed unsafe class RaylibDrawSurface : IDrawSurface
         Rlgl.SetTexture(0);
     }
 
+    private static float QuadArea(Vector2 a, Vector2 b, Vector2 c, Vector2 d) =>
+        MathF.Abs((a.X - c.X) * (b.Y - d.Y) - (b.X - d.X) * (a.Y - c.Y)) * 0.5f;
+
     public void DrawRenderTexture(RenderTexture texture, RectF rect, Color tint)
     {
         var rt = _textures.Get(texture);
         if (rt == null) return;
+        Blend(true);
         var t = rt.Value.Texture;
         // Render textures are stored bottom row first: a negative source height shows them upright.
         RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), R(rect), Vector2.Zero, 0f, C(tint));
     }
 
-    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => RL.DrawTriangle(a, b, c, C(color));
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        var rc = C(color);
+        BlendFor(rc.A == 255, 0f);
+        RL.DrawTriangle(a, b, c, rc);
+    }
 
     public void DrawCircle(Vector2 center, float radius, Color color)
     {
         if (radius <= 0) return;
-        RL.DrawCircleV(center, radius, C(color));
+        var c = C(color);
+        BlendFor(c.A == 255, 0f);
+        RL.DrawCircleV(center, radius, c);
     }
 
-    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => RL.DrawLineEx(a, b, thickness, C(color));
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color)
+    {
+        var c = C(color);
+        BlendFor(c.A == 255, 0f);
+        RL.DrawLineEx(a, b, thickness, c);
+    }
 
-    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, Color color) => _font.Draw(text, position, fontSize, C(color));
+    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, Color color)
+    {
+        Blend(true);
+        _font.Draw(text, position, fontSize, C(color));
+    }
 
     public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize) => _font.Measure(text, fontSize);
 
@@ -201,6 +262,16 @@ public sealed unsafe class RaylibDrawSurface : IDrawSurface
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(&view.M11);
+        if (_depthStale.Remove(currentFramebuffer))
+        {
+            // The whole target's depth, as a clear of the colour would have done, whatever clip is in force.
+            var clipped = _clips.Count > (_targets.Count == 0 ? 0 : _targets[^1].clipBase);
+            if (clipped) Rlgl.DisableScissorTest();
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+            if (clipped) Rlgl.EnableScissorTest();
+        }
         Rlgl.EnableDepthTest();
         _in3D = true;
     }
@@ -218,6 +289,7 @@ public sealed unsafe class RaylibDrawSurface : IDrawSurface
             p[i] = Vector3.Transform(local, world);
         }
         var c = C(color);
+        BlendFor(c.A == 255, 0f);
         var id = _textures.White(out var white);
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);

@@ -20,6 +20,8 @@ internal sealed unsafe class TextureCache : IDisposable
         public Texture2D own;
         public int version;
         public bool smooth;
+        // Every pixel fully covers what lies under it, so it can be drawn without blending.
+        public bool opaque;
         public required WeakReference<Picture> owner;
     }
 
@@ -58,9 +60,9 @@ internal sealed unsafe class TextureCache : IDisposable
 
     /// <summary>
     /// The texture to bind for <paramref name="picture"/>, with the picture's texture coordinates moved to where
-    /// it lies in that texture.
+    /// it lies in that texture; <paramref name="opaque"/> when none of its pixels lets anything show through.
     /// </summary>
-    public uint Bind(Picture picture, ref Vector2 uvMin, ref Vector2 uvMax)
+    public uint Bind(Picture picture, ref Vector2 uvMin, ref Vector2 uvMax, out bool opaque)
     {
         var h = Entry(picture);
         if (h.page != null && Inside(uvMin) && Inside(uvMax))
@@ -68,9 +70,12 @@ internal sealed unsafe class TextureCache : IDisposable
             var s = 1f / h.page.size;
             uvMin = new Vector2((h.x + uvMin.X * picture.width) * s, (h.y + uvMin.Y * picture.height) * s);
             uvMax = new Vector2((h.x + uvMax.X * picture.width) * s, (h.y + uvMax.Y * picture.height) * s);
+            opaque = h.opaque;
             return h.page.texture.Id;
         }
-        return Own(h, picture).Id;
+        var id = Own(h, picture).Id;
+        opaque = h.opaque;
+        return id;
     }
 
     /// <summary>A solid fill: the white block of the first page, so fills and sprites share a texture.</summary>
@@ -107,10 +112,11 @@ internal sealed unsafe class TextureCache : IDisposable
             if (!picture.smooth) h.page = null;
             if (h.own.Id != 0) RL.SetTextureFilter(h.own, picture.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         }
-        if (h.page != null) Upload(h.page, h.x, h.y, picture);
+        if (h.page != null) Upload(h, picture);
         if (h.own.Id != 0)
         {
             var px = picture.GetPixels();
+            h.opaque = AllOpaque(px);
             fixed (Color32* p = px) RL.UpdateTexture(h.own, p);
         }
     }
@@ -119,6 +125,7 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         if (h.own.Id != 0) return h.own;
         var px = picture.GetPixels();
+        h.opaque = AllOpaque(px);
         fixed (Color32* p = px)
         {
             var img = new RImage { Data = p, Width = picture.width, Height = picture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -178,12 +185,22 @@ internal sealed unsafe class TextureCache : IDisposable
         h.y = page.shelfY + padding;
         page.shelfX += w;
         page.shelfHeight = Math.Max(page.shelfHeight, ht);
-        Upload(page, h.x, h.y, picture);
+        Upload(h, picture);
     }
 
-    private static void Upload(AtlasPage page, int x, int y, Picture picture)
+    private static bool AllOpaque(Color32[] px)
     {
+        foreach (var c in px)
+            if (c.a != 255) return false;
+        return true;
+    }
+
+    private static void Upload(PictureTexture entry, Picture picture)
+    {
+        var page = entry.page!;
+        int x = entry.x, y = entry.y;
         var src = picture.GetPixels();
+        entry.opaque = AllOpaque(src);
         int w = picture.width, h = picture.height, pw = w + 2 * padding, ph = h + 2 * padding;
         var block = new Color32[pw * ph];
         for (var j = 0; j < ph; j++)
