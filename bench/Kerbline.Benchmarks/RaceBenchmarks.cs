@@ -139,8 +139,9 @@ internal sealed class RaceBench : IDisposable
     /// </summary>
     public static void Report(int races)
     {
-        // A whole race first, so the process has compiled what a race runs.
-        using (var warm = Start(seed: 1, endless: false, draw: true, boosts: true)) warm.PlayToEnd(null);
+        // A whole race first, one with crashes, so the process has compiled what a race runs and filled what
+        // lives as long as the process (the engine's routine pool, query shapes).
+        using (var warm = Start(seed: 3, endless: false, draw: true, boosts: true)) warm.PlayToEnd(null);
         long total = 0, frames = 0;
         using (var bench = Start(seed: 1, endless: false, draw: true, boosts: true))
         {

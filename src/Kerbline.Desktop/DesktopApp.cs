@@ -5,6 +5,7 @@ using Kerbline.Race;
 using Kerbline.Scenes;
 using Kerbline.Vehicle;
 using Kerbline.Core;
+using Kerbline.Menus;
 using Kerbline.Multiplayer;
 
 namespace Kerbline.Desktop;
@@ -83,11 +84,12 @@ internal static class DesktopApp
                     SaveWarmUp.Begin(services.content.vehicles);
                     StartTrace.Mark("save warm-up started");
                     // A bot starts bots of its own never; an offline run has no server for them.
-                    if (MultiplayerLink.service is NetworkMultiplayerService network && !options.bot)
+                    if (!options.offline && !options.bot)
                     {
-                        bots = new BotLauncher(network.server);
+                        bots = new BotLauncher(services.server);
                         MultiplayerLink.addBot = bots.Start;
                     }
+                    if (embeddedServer != null) MenuReadyMark.AfterFirstFrame(embeddedServer.Begin);
                     SceneManager.LoadScene(SceneIndex.menu);
                     StartTrace.Mark("menu scene built");
                     // After the game manager has set its frame-rate target.
@@ -118,7 +120,7 @@ internal static class DesktopApp
         }
         finally
         {
-            if (MultiplayerLink.service is RoomService online)
+            if (MultiplayerLink.created is RoomService online)
             {
                 online.Disconnect();
                 online.Dispose();
@@ -137,16 +139,17 @@ internal static class DesktopApp
     private static GameServices CreateServices(DesktopOptions options, ContentPrefetch? prefetch, out LocalRoomServers? embeddedServer)
     {
         var server = MultiplayerChoice.ResolveServer(options);
-        var multiplayer = MultiplayerChoice.Create(options, server, out embeddedServer);
-        StartTrace.Mark("multiplayer service");
+        var online = MultiplayerChoice.Create(options, server, out embeddedServer);
+        StartTrace.Mark("multiplayer choice");
         var content = prefetch?.content ?? GameContent.current;
         StartTrace.Mark("content ready");
         return new GameServices
         {
             content = content,
             server = server,
-            multiplayer = multiplayer,
-            pinger = multiplayer is not NetworkMultiplayerService ? null : embeddedServer != null ? embeddedServer.Ping : RoomServerPing.To,
+            multiplayer = online.service ?? new OfflineMultiplayerService(),
+            multiplayerOnFirstUse = online.onFirstUse,
+            pinger = online.onFirstUse == null ? null : embeddedServer != null ? embeddedServer.Ping : RoomServerPing.To,
             launch = new LaunchOptions
             {
                 autopilot = options.autopilot || options.bot,

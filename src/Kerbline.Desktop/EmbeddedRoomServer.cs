@@ -46,11 +46,12 @@ internal static class EmbeddedRoomServer
     {
         using var ping = new RoomServerPing(server);
         var clock = Stopwatch.StartNew();
-        using var nap = new ManualResetEventSlim(false);
+        // The wait between looks ends at once when the game ends: a short run does not wait out a nap at exit.
+        var stop = cancel.WaitHandle;
         while (clock.Elapsed < answerWait && !cancel.IsCancellationRequested)
         {
             if (ping.answered) return true;
-            nap.Wait(10);
+            stop.WaitOne(10);
         }
         return ping.answered;
     }

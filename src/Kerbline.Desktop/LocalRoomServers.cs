@@ -5,7 +5,7 @@ namespace Kerbline.Desktop;
 
 /// <summary>
 /// The room server on this machine, kept there for the run: one is looked for (and hosted when none answers)
-/// at the start, and again when the connection keeper's probes go unanswered while the game is not connected,
+/// once the menu's first frame is drawn (or at the first probe, whichever is first), and again when the connection keeper's probes go unanswered while the game is not connected,
 /// as when the window that hosted it closes; the next window to notice hosts it, and the others find it.
 /// </summary>
 internal sealed class LocalRoomServers : IDisposable
@@ -17,18 +17,24 @@ internal sealed class LocalRoomServers : IDisposable
     private readonly List<BackgroundRoomServer> _attempts = new();
     private int _misses;
 
-    public LocalRoomServers(ServerAddress server)
+    public LocalRoomServers(ServerAddress server) => _server = server;
+
+    /// <summary>Starts the first look, once; the start of the game does not wait for it.</summary>
+    public void Begin()
     {
-        _server = server;
-        _attempts.Add(new BackgroundRoomServer(server));
+        if (_attempts.Count == 0) _attempts.Add(new BackgroundRoomServer(_server));
     }
 
     /// <summary>The keeper's probe of <paramref name="target"/>, counted.</summary>
-    public IPingRequest Ping(string target) => new CountedPing(RoomServerPing.To(target), this);
+    public IPingRequest Ping(string target)
+    {
+        Begin();
+        return new CountedPing(RoomServerPing.To(target), this);
+    }
 
     private void Counted(bool answered)
     {
-        if (answered || MultiplayerLink.service is { isConnected: true })
+        if (answered || MultiplayerLink.created is { isConnected: true })
         {
             _misses = 0;
             return;

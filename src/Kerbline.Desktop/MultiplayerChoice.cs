@@ -22,24 +22,29 @@ internal static class MultiplayerChoice
         return ServerAddress.localDefault;
     }
 
+    /// <summary>
+    /// The run's services for online play: offline, or the network service, which is made on its first use (the
+    /// connection keeper's first answered probe, an online page) so that a start does not wait for it.
+    /// </summary>
     /// <param name="embedded">The room servers this game looks after for the run, to be stopped at its end.</param>
-    public static IMultiplayerService Create(DesktopOptions options, ServerAddress server, out LocalRoomServers? embedded)
+    public static MultiplayerSetup Create(DesktopOptions options, ServerAddress server, out LocalRoomServers? embedded)
     {
         embedded = null;
         if (options.offline)
         {
             Log.Info("Multiplayer: offline this run");
-            return new OfflineMultiplayerService();
+            return new MultiplayerSetup(new OfflineMultiplayerService(), null);
         }
         // A bot joins a server that is there; one that hosted would take the room down when it quits.
         if (!options.bot && server.isLoopback) embedded = new LocalRoomServers(server);
         Log.Info($"Multiplayer: room server {server}");
-        var service = new NetworkMultiplayerService(server);
-        if (options.packetLoss > 0)
+        if (options.packetLoss > 0) Log.Warning($"Multiplayer: dropping {options.packetLoss}% of datagrams on purpose");
+        var loss = options.packetLoss / 100f;
+        return new MultiplayerSetup(null, () =>
         {
-            Log.Warning($"Multiplayer: dropping {options.packetLoss}% of datagrams on purpose");
-            service.SimulatePacketLoss(options.packetLoss / 100f);
-        }
-        return service;
+            var service = new NetworkMultiplayerService(server);
+            if (loss > 0f) service.SimulatePacketLoss(loss);
+            return service;
+        });
     }
 }

@@ -69,7 +69,7 @@ internal static class Program
             headless, frames, screenshot, dataDir, lang, seed, report, autopilot, contactSheet, benchScene, demo, giveBoosts, toastDemo, showScreen, unpaced,
             server, offline, bot, minPlayers, races, fps, raceLength, packetLoss,
         };
-        root.SetAction(parse => { Engine.StartTrace.Mark("action"); return DesktopApp.Run(new DesktopOptions
+        root.SetAction(parse => DesktopApp.Run(new DesktopOptions
         {
             headless = parse.GetValue(headless),
             frames = parse.GetValue(frames),
@@ -94,7 +94,7 @@ internal static class Program
             fps = parse.GetValue(fps),
             raceLength = parse.GetValue(raceLength),
             packetLoss = parse.GetValue(packetLoss),
-        }); });
+        }));
         return root;
     }
 }

@@ -30,6 +30,34 @@ public class ComponentStepTests
         }
     }
 
+    private class LateOnly : Component
+    {
+        public static readonly List<string> log = new();
+        protected override void LateUpdate() => log.Add(GetType().Name + ".LateUpdate");
+    }
+
+    private sealed class InheritsLate : LateOnly { }
+
+    private sealed class NoSteps : Component { }
+
+    [Fact]
+    public void A_step_runs_for_a_class_that_overrides_it_or_inherits_an_override_and_only_that_step()
+    {
+        using var host = new TestHost(frameTime: 0.02f);
+        LateOnly.log.Clear();
+        var obj = new SceneObject("steps", active: false);
+        var late = obj.AddComponent<LateOnly>();
+        var inherited = obj.AddComponent<InheritsLate>();
+        var none = obj.AddComponent<NoSteps>();
+        obj.SetActive(true);
+        host.Step();
+        host.Step();
+        Assert.Equal(new[] { "LateOnly.LateUpdate", "InheritsLate.LateUpdate", "LateOnly.LateUpdate", "InheritsLate.LateUpdate" }, LateOnly.log);
+        Assert.Equal(StepFlags.LateUpdate, late.steps);
+        Assert.Equal(StepFlags.LateUpdate, inherited.steps);
+        Assert.Equal(StepFlags.None, none.steps);
+    }
+
     [Fact]
     public void Steps_run_in_the_frame_order_and_start_comes_before_the_first_physics_step()
     {

@@ -22,6 +22,35 @@ public sealed class MenusSceneTests
     private static Vector2 Centre(Component c) => c.rectTransform.GetScreenRect().center;
 
     [Fact]
+    public void The_first_menu_frame_that_takes_input_is_logged_once_and_what_waited_for_it_runs_then()
+    {
+        var marks = new List<string>();
+        void Listen(LogLevel level, string line)
+        {
+            if (line.StartsWith(MenuReadyMark.logLine, StringComparison.Ordinal)) marks.Add(line);
+        }
+        Log.lineWritten += Listen;
+        try
+        {
+            using var host = new TestHost();
+            new GameServices().Install();
+            var ran = 0;
+            MenuReadyMark.AfterFirstFrame(() => ran++);
+            Assert.Equal(0, ran);
+            host.LoadScene(SceneIndex.menu);
+            Assert.True(MenuController.instance!.currentScreen!.interactable);
+            Assert.Equal(1, ran);
+            Assert.Single(marks);
+            host.LoadScene(SceneIndex.menu);
+            host.Step(3);
+            MenuReadyMark.AfterFirstFrame(() => ran++);
+            Assert.Equal(2, ran);
+            Assert.Single(marks);
+        }
+        finally { Log.lineWritten -= Listen; }
+    }
+
+    [Fact]
     public void The_main_menu_car_follows_the_selection_and_its_paint()
     {
         using var host = new TestHost();

@@ -30,6 +30,11 @@ public abstract class Collider2D : Component
     internal int staticIndex = -1;
     // Deactivated together with its body: the fixtures stay on the disabled body, ready for reuse.
     private bool _parked;
+    // Switched off on a body that stays (a knocked cone drops its shape): the fixtures taken off, kept to be put
+    // back as they were when the collider comes back to the same body in the same place.
+    private readonly List<Fixture> _spare = new(1);
+    private Body? _spareBody;
+    private Matrix3x2 _spareMatrix;
 
     public bool isTrigger
     {
@@ -157,7 +162,7 @@ public abstract class Collider2D : Component
             ownerBody = body;
             ownerRigidbody = rb;
             shapeMatrix = m;
-            CreateFixtures();
+            if (!PutBackSpare(body, m)) CreateFixtures();
             rb?.AddCollider(this);
         }
         syncedVersion = transform.version;
@@ -176,8 +181,15 @@ public abstract class Collider2D : Component
         _parked = false;
         Physics2D.RemoveStatic(this);
         if (ownerBody == null) return;
+        _spare.Clear();
         for (var i = 0; i < fixtures.Count; i++)
-            if (fixtures[i].Body == ownerBody) ownerBody.Remove(fixtures[i]);
+        {
+            if (fixtures[i].Body != ownerBody) continue;
+            ownerBody.Remove(fixtures[i]);
+            _spare.Add(fixtures[i]);
+        }
+        _spareBody = ownerBody;
+        _spareMatrix = shapeMatrix;
         fixtures.Clear();
         if (ownerRigidbody == null) ownerBody.Enabled = false;
         var rb = ownerRigidbody;
@@ -189,6 +201,9 @@ public abstract class Collider2D : Component
     /// <summary>Rebuilds the shape after a change of size, offset, points or scale.</summary>
     internal void Rebuild()
     {
+        // A new size or offset: what was kept no longer fits.
+        _spare.Clear();
+        _spareBody = null;
         if (ownerBody == null || _parked) return;
         var body = ownerBody;
         var bodyTransform = ownerRigidbody != null ? ownerRigidbody.transform : transform;
@@ -208,6 +223,28 @@ public abstract class Collider2D : Component
         var bodyTransform = ownerRigidbody != null ? ownerRigidbody.transform : transform;
         var m = PhysicsMath.ShapeMatrix(transform, bodyTransform);
         if (!PhysicsMath.NearlyEqual(m, shapeMatrix)) Rebuild();
+    }
+
+    // The same fixtures again, in the same order, with this collider's current surface.
+    private bool PutBackSpare(Body body, in Matrix3x2 m)
+    {
+        // Exactly the same place only: a shape built anew from a matrix a hair apart would differ by that hair.
+        var fits = _spareBody == body && _spare.Count > 0 && m == _spareMatrix;
+        if (fits)
+        {
+            for (var i = 0; i < _spare.Count; i++)
+            {
+                var f = _spare[i];
+                body.Add(f);
+                f.Tag = this;
+                f.Friction = _friction;
+                f.Restitution = _bounciness;
+                fixtures.Add(f);
+            }
+        }
+        _spare.Clear();
+        _spareBody = null;
+        return fits;
     }
 
     private static readonly List<Shape> ShapeBuffer = new();

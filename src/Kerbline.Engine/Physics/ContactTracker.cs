@@ -46,11 +46,22 @@ internal static class ContactTracker
         public Kind kind;
     }
 
-    private static readonly Dictionary<long, Pair> ByKey = new();
-    private static readonly List<Pair> Active = new();
-    private static readonly Stack<Pair> Pool = new();
-    private static readonly List<Event> Events = new();
-    private static readonly List<Pair> Released = new();
+    // Sized for a busy road from the start, and pairs made ahead: a race that touches more things at once than any
+    // before it would otherwise grow these in the middle of a frame.
+    private const int expectedPairs = 64;
+    private static readonly Dictionary<long, Pair> ByKey = new(expectedPairs * 2);
+    private static readonly List<Pair> Active = new(expectedPairs * 2);
+    private static readonly Stack<Pair> Pool = NewPool();
+    private static readonly List<Event> Events = new(expectedPairs * 4);
+    private static readonly List<Pair> Released = new(expectedPairs);
+
+    private static Stack<Pair> NewPool()
+    {
+        var pool = new Stack<Pair>(expectedPairs * 2);
+        for (var i = 0; i < expectedPairs; i++) pool.Push(new Pair());
+        return pool;
+    }
+
     private static readonly BeginContactDelegate BeginHandler = OnBegin;
     private static readonly EndContactDelegate EndHandler = OnEnd;
     private static readonly PreSolveDelegate PreSolveHandler = OnPreSolve;

@@ -9,8 +9,9 @@ namespace Kerbline.Engine;
 public static partial class Physics2D
 {
     private static AetherWorld? _world;
-    private static readonly List<Rigidbody2D> Rigidbodies = new();
-    private static readonly List<Collider2D> StaticColliders = new();
+    // Room for a busy road's bodies from the start: growing these in the middle of a race makes garbage.
+    private static readonly List<Rigidbody2D> Rigidbodies = new(256);
+    private static readonly List<Collider2D> StaticColliders = new(1024);
     // Bit b of CollisionMasks[a] is set when layer a touches layer b.
     private static readonly uint[] CollisionMasks = new uint[Layers.MAX_LAYERS];
     internal static readonly List<Collider2D> colliderScratch = new();

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
 
 namespace Kerbline.Engine;
 
@@ -51,7 +50,7 @@ public abstract class Component
     internal void Attach(SceneObject owner)
     {
         sceneObject = owner;
-        steps = StepFlagsCache.For(GetType());
+        steps = StepFlagsCache.For(this);
     }
 
     protected virtual void Awake() { }
@@ -220,6 +219,19 @@ public abstract class Component
     public static void Destroy(SceneObject? obj, float delay = 0f) => SceneObject.Destroy(obj, delay);
     public static T Instantiate<T>(Template<T> template, Transform? parent = null) where T : Component, new() => template.Instantiate(parent);
 
+    // A delegate to a virtual step binds to the override that runs; its method says which class declared it.
+    // Read once per component type, and cheaper than a search of the type's methods by name.
+    internal StepFlags OverriddenSteps()
+    {
+        var f = StepFlags.None;
+        if (DeclaredBelow(Update)) f |= StepFlags.Update;
+        if (DeclaredBelow(LateUpdate)) f |= StepFlags.LateUpdate;
+        if (DeclaredBelow(FixedUpdate)) f |= StepFlags.FixedUpdate;
+        return f;
+    }
+
+    private static bool DeclaredBelow(Action step) => step.Method.DeclaringType != typeof(Component);
+
     /// <summary>True for a live component; the counterpart of a null check on a destroyed object.</summary>
     public static bool IsAlive(Component? c) => c != null && !c.destroyed;
 
@@ -242,20 +254,12 @@ internal static class StepFlagsCache
     private static readonly Dictionary<Type, StepFlags> Cache = new();
 
     // Only components that override a step are walked for it: 2,000 sprites cost nothing per frame.
-    public static StepFlags For([DynamicallyAccessedMembers(lookedUp)] Type type)
+    public static StepFlags For(Component component)
     {
+        var type = component.GetType();
         if (Cache.TryGetValue(type, out var f)) return f;
-        f = StepFlags.None;
-        if (Overrides(type, "Update")) f |= StepFlags.Update;
-        if (Overrides(type, "LateUpdate")) f |= StepFlags.LateUpdate;
-        if (Overrides(type, "FixedUpdate")) f |= StepFlags.FixedUpdate;
+        f = component.OverriddenSteps();
         Cache[type] = f;
         return f;
-    }
-
-    private static bool Overrides([DynamicallyAccessedMembers(lookedUp)] Type type, string method)
-    {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return m != null && m.DeclaringType != typeof(Component);
     }
 }

@@ -31,6 +31,9 @@ public class Transform
 
     public int childCount => children.Count;
     public Transform GetChild(int index) => children[index];
+
+    /// <summary>Makes room for this many children, so a parent that takes them later (pooled pickups) does not grow then.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
     public Transform root => _parent == null ? this : _parent.root;
 
     public Vector3 localPosition

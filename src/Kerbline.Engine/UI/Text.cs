@@ -20,10 +20,11 @@ public sealed class Text : Graphic
     // Bumped whenever the characters change, so layouts and measures know when to start again.
     private int _version;
 
-    // Each laid-out line as a range of the characters.
-    private readonly List<int> _lineStarts = new();
-    private readonly List<int> _lineLengths = new();
-    private readonly List<float> _lineWidths = new();
+    // Each laid-out line as a range of the characters; room for a few lines from the start, so a text first
+    // laid out in the middle of a race (a screen that fades in) makes nothing.
+    private readonly List<int> _lineStarts = new(4);
+    private readonly List<int> _lineLengths = new(4);
+    private readonly List<float> _lineWidths = new(4);
     private readonly List<string> _lineStrings = new();
     private int _lineStringsLayout = -1;
     private int _layoutCount;
@@ -78,6 +79,15 @@ public sealed class Text : Graphic
         _inBuffer = true;
         _string = null;
         _version++;
+    }
+
+    /// <summary>Makes room for this many characters set with <see cref="SetText(ReadOnlySpan{char})"/>, before they come.</summary>
+    public void ReserveChars(int count)
+    {
+        if (_chars.Length >= count) return;
+        var grown = new char[count];
+        if (_inBuffer) _chars.AsSpan(0, _length).CopyTo(grown);
+        _chars = grown;
     }
 
     /// <summary>The lines as last laid out (for tests and tools).</summary>

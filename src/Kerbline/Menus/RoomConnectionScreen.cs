@@ -19,14 +19,12 @@ public sealed class RoomConnectionScreen : MenuScreen
     private bool joined;
     private bool interrupted;
     private Routine? taskRoutine;
-    private IRoomConnection? _service;
     private Action? _onJoined;
     private Action? _onJoinFailed;
 
     protected override void Awake()
     {
         base.Awake();
-        _service = MultiplayerLink.service;
         _onJoined = OnRoomJoined;
         _onJoinFailed = OnRoomJoinFailed;
         ConnectionManager.onRoomJoined += _onJoined;
@@ -120,7 +118,8 @@ public sealed class RoomConnectionScreen : MenuScreen
     }
 
     // Ready, not only connected: a request made before the server's welcome would be dropped and never answered.
-    private bool Connected => _service != null && _service.isConnectedAndReady;
+    // Asking makes the service: this screen is online play.
+    private static bool Connected => MultiplayerLink.service is { isConnectedAndReady: true };
 
     // The price is taken before the room exists and is not returned if it never does; it is saved at once so a
     // crash or a closed window cannot hand the coins back either.

@@ -25,14 +25,22 @@ public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
     private IMultiplayerService? _service;
     private Action<RoomPlayer>? _entered, _left, _master, _changed;
     private Action? _leftRoom;
+    private Action<IMultiplayerService>? _bind;
 
     public IReadOnlyList<RoomPlayerWidget> rows => widgets;
 
     protected override void Awake()
     {
         base.Awake();
-        _service = MultiplayerLink.service;
-        if (_service == null) return;
+        _bind = Bind;
+        MultiplayerLink.WhenMade(_bind);
+    }
+
+    // Once the service is made: building the menu does not make it.
+    private void Bind(IMultiplayerService service)
+    {
+        if (destroyed || _service != null) return;
+        _service = service;
         _entered = AddPlayerWidget;
         _left = OnPlayerLeftRoom;
         _master = OnMasterSwitched;
@@ -176,6 +184,7 @@ public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
 
     protected override void OnDestroy()
     {
+        if (_bind != null) MultiplayerLink.Forget(_bind);
         if (_service == null) return;
         ConnectionManager.onPlayerEnteredRoom -= _entered;
         ConnectionManager.onPlayerLeftRoom -= _left;

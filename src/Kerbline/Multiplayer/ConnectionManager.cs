@@ -31,36 +31,43 @@ public sealed class ConnectionManager : Component
     public static event Action<RoomPlayer>? onPlayerLeftRoom;
 
     private IMultiplayerService? _service;
+    private Action<IMultiplayerService>? _bind;
     private readonly Action<bool> _onKeeperPing;
 
     public ConnectionManager() => _onKeeperPing = OnKeeperPing;
 
-    /// <summary>The service this manager speaks for (the run's, unless a test set another first).</summary>
-    public IMultiplayerService? service => _service;
+    /// <summary>The service this manager speaks for (the run's, unless a test set another first); asking makes it.</summary>
+    public IMultiplayerService? service => _service ?? MultiplayerLink.service;
 
     protected override void Awake()
     {
         if (!SurvivingSingleton.Claim(this, instance)) return;
         instance = this;
-        _service = MultiplayerLink.service;
-        if (_service != null)
-        {
-            _service.onConnectedToMaster += ConnectedToMaster;
-            _service.onJoinRandomFailed += JoinRandomFailed;
-            _service.onCreatedRoom += CreatedRoom;
-            _service.onJoinedRoom += JoinedRoom;
-            _service.onLeftRoom += LeftRoom;
-            _service.onPlayerEnteredRoom += PlayerEntered;
-            _service.onPlayerLeftRoom += PlayerLeft;
-            _service.onMasterClientSwitched += MasterSwitched;
-        }
+        // Bound once the service is made: the keeper's first answered probe or an online page makes it.
+        _bind = Bind;
+        MultiplayerLink.WhenMade(_bind);
         StartRoutine(TryConnect());
+    }
+
+    private void Bind(IMultiplayerService service)
+    {
+        if (destroyed || instance != this || _service != null) return;
+        _service = service;
+        _service.onConnectedToMaster += ConnectedToMaster;
+        _service.onJoinRandomFailed += JoinRandomFailed;
+        _service.onCreatedRoom += CreatedRoom;
+        _service.onJoinedRoom += JoinedRoom;
+        _service.onLeftRoom += LeftRoom;
+        _service.onPlayerEnteredRoom += PlayerEntered;
+        _service.onPlayerLeftRoom += PlayerLeft;
+        _service.onMasterClientSwitched += MasterSwitched;
     }
 
     protected override void OnDestroy()
     {
         if (instance != this) return;
         instance = null;
+        if (_bind != null) MultiplayerLink.Forget(_bind);
         if (_service == null) return;
         _service.onConnectedToMaster -= ConnectedToMaster;
         _service.onJoinRandomFailed -= JoinRandomFailed;
@@ -75,26 +82,27 @@ public sealed class ConnectionManager : Component
     /// <summary>Only the keeper calls this.</summary>
     public void Connect()
     {
-        if (_service == null || _service.isConnected) return;
-        _service.gameVersion = gameVersion;
-        _service.sendRate = IMultiplayerService.defaultRate;
-        _service.serializationRate = IMultiplayerService.defaultRate;
-        _service.ConnectUsingSettings();
+        var s = service;
+        if (s == null || s.isConnected) return;
+        s.gameVersion = gameVersion;
+        s.sendRate = IMultiplayerService.defaultRate;
+        s.serializationRate = IMultiplayerService.defaultRate;
+        s.ConnectUsingSettings();
     }
 
     public void JoinRandomRoom()
     {
-        if (_service is { isConnectedAndReady: true }) _service.JoinRandomRoom();
+        if (service is { isConnectedAndReady: true } s) s.JoinRandomRoom();
     }
 
     public void CreateRoom()
     {
-        if (_service is { isConnectedAndReady: true }) _service.CreateRoom();
+        if (service is { isConnectedAndReady: true } s) s.CreateRoom();
     }
 
     public void LeaveRoom()
     {
-        if (_service is { isConnectedAndReady: true }) _service.LeaveRoom();
+        if (service is { isConnectedAndReady: true } s) s.LeaveRoom();
     }
 
     // The keeper: a probe every second, without waiting for the last one; a connection once the server answers.
@@ -111,7 +119,8 @@ public sealed class ConnectionManager : Component
 
     private void OnKeeperPing(bool reachable)
     {
-        if (reachable && _service != null && !_service.isConnected && !string.IsNullOrEmpty(_service.appId)) Connect();
+        if (!reachable || service is not { } s || s.isConnected || string.IsNullOrEmpty(s.appId)) return;
+        Connect();
     }
 
     private static void ConnectedToMaster()

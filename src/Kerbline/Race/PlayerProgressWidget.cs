@@ -20,7 +20,6 @@ public sealed class PlayerProgressWidget : Component
     private Slider? slider;
     private VehicleController? assignedController;
     private bool disabled;
-    private IRoomConnection? _service;
     private GameSceneManager? _race;
     private Action<RoomPlayer>? _onLeft;
     private Action<List<VehicleController>>? _onOrder;
@@ -32,7 +31,6 @@ public sealed class PlayerProgressWidget : Component
     protected override void Awake()
     {
         slider = GetComponent<Slider>();
-        _service = MultiplayerLink.service;
         _race = GameSceneManager.instance;
         _onLeft = OnPlayerLeftRoom;
         _onOrder = OnOrderChanged;
@@ -54,7 +52,8 @@ public sealed class PlayerProgressWidget : Component
 
     protected override void Update()
     {
-        if (slider == null || disabled || _service == null || !_service.inRoom) return;
+        // A service never made is in no room: an offline race does not make one.
+        if (slider == null || disabled || MultiplayerLink.created is not { inRoom: true }) return;
         var car = assignedController;
         var race = _race;
         if (car == null || car.destroyed || race == null || race.multiplayerGameTrackLength <= 0f) return;

@@ -29,6 +29,14 @@ public class RoadChunk : Component
 
     /// <summary>The pickups laid on this piece now, for tests and tools.</summary>
     internal IReadOnlyList<Interactable> placedInteractables => interactables;
+
+    /// <summary>Makes room for this many pickups on the piece, before the race lays any.</summary>
+    internal void ReserveItems(int count)
+    {
+        interactables.EnsureCapacity(count);
+        transform.ReserveChildren(transform.childCount + count);
+    }
+
     internal int placedPositions => itemsSpawned;
 
     /// <summary>Once, when the piece is created: measures its item paths.</summary>

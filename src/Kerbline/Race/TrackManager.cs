@@ -111,6 +111,8 @@ public class TrackManager : Component, IVehicleTrack
         if (chunksParent == null) chunksParent = transform;
         GenChunksPool();
         PrewarmPickups();
+        // The respawn lane's query shape is made now, not at the race's first crash.
+        LaneIsClear(Vector3.Zero);
         AddChunk(START_CHUNK);
         for (var i = 1; i < chunksAtATime; i++) AddChunk(RANDOM_CHUNK);
     }
@@ -176,8 +178,13 @@ public class TrackManager : Component, IVehicleTrack
         var places = Math.Max(chunksAtATime, 1) + 1;
         // A piece of road is never longer than this many pickups; a broken content value must not build millions.
         const int mostPerPiece = 256;
-        Prewarm(coinTemplate, Math.Min(coins, mostPerPiece) * places);
-        Prewarm(gasolineTemplate, Math.Min(cans, mostPerPiece) * places);
+        coins = Math.Min(coins, mostPerPiece) * places;
+        cans = Math.Min(cans, mostPerPiece) * places;
+        Prewarm(coinTemplate, coins);
+        Prewarm(gasolineTemplate, cans);
+        // A pickup stays a child of the piece it last lay on, so any piece may come to hold all of them.
+        foreach (var (_, list) in chunksPool)
+            for (var i = 0; i < list.Count; i++) list[i].ReserveItems(coins + cans);
     }
 
     private static readonly List<Interactable> Prewarmed = new();

@@ -17,7 +17,17 @@ public sealed class GameServices
 
     /// <summary>The run's content; the game's own files unless given (read only when asked, so a given one costs nothing).</summary>
     public GameContent content { get => _content ??= GameContent.current; init => _content = value; }
-    public IMultiplayerService multiplayer { get; init; } = new OfflineMultiplayerService();
+    private readonly IMultiplayerService _multiplayer = new OfflineMultiplayerService();
+
+    /// <summary>The run's service; one given as <see cref="multiplayerOnFirstUse"/> is made when this is first read.</summary>
+    public IMultiplayerService multiplayer
+    {
+        get => multiplayerOnFirstUse != null ? MultiplayerLink.service ?? _multiplayer : _multiplayer;
+        init => _multiplayer = value;
+    }
+
+    /// <summary>When given, the run's service is made by this on its first use instead of being given made.</summary>
+    public Func<IMultiplayerService>? multiplayerOnFirstUse { get; init; }
     public IRewardedVideoProvider rewardedVideo { get; init; } = new DesktopRewardedVideoProvider();
     public LaunchOptions launch { get; init; } = new();
     /// <summary>The room server the connection keeper probes and the network service connects to.</summary>
@@ -34,9 +44,10 @@ public sealed class GameServices
         GameState.RegisterWithHost();
         GameContent.current = content;
         LaunchOptions.current = launch;
-        MultiplayerLink.service = multiplayer;
+        if (multiplayerOnFirstUse != null) MultiplayerLink.MakeOnFirstUse(multiplayerOnFirstUse);
+        else MultiplayerLink.service = _multiplayer;
         NetworkAccess.ip = server.ToString();
-        NetworkAccess.pinger = pinger ?? DefaultPinger(multiplayer);
+        NetworkAccess.pinger = pinger ?? DefaultPinger(_multiplayer);
         GameScenes.Register(this);
         return this;
     }

@@ -191,7 +191,12 @@ public static class RaceScene
     private static ListenTarget Bind(List<ListenTarget> targets, ListenValues type, string format, Text? text)
     {
         var target = new ListenTarget { type = type, targetText = format, updateOnAwake = true };
-        if (text != null) target.textEvents.AddListener(text.SetText);
+        if (text != null)
+        {
+            // Room for the longest number the label shows, so its first change in the race makes nothing.
+            text.ReserveChars(32);
+            target.textEvents.AddListener(text.SetText);
+        }
         targets.Add(target);
         return target;
     }

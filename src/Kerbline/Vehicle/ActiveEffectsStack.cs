@@ -6,8 +6,8 @@ namespace Kerbline.Vehicle;
 /// <summary>
 /// The HUD's column of running effects: one widget per icon, taken on the first request and reused for the rest
 /// of the race, so an entry that finished and faded out comes back in its old place. The widgets of the race's
-/// icons are built, unparented and inactive, when the stack starts; the first request puts one at the end of the
-/// column and activates it, as making it then would: firing a boost builds nothing.
+/// icons are built when the stack starts and kept aside, off; the first request puts one at the end of the column
+/// and switches it on, as making it then would: firing a boost builds nothing.
 /// </summary>
 public sealed class ActiveEffectsStack : Component
 {
@@ -28,10 +28,15 @@ public sealed class ActiveEffectsStack : Component
     protected override void Start()
     {
         if (widgetPrefab == null) return;
+        var column = widgetsParent ?? transform;
+        column.ReserveChildren(column.childCount + RaceIcons.Length);
         foreach (var icon in RaceIcons)
         {
             if (_built.ContainsKey(icon) || activeEffects.ContainsKey(icon)) continue;
-            _built[icon] = widgetPrefab.Build();
+            // Woken once now (a tween gathers what it fades when it wakes), then kept aside, off.
+            var widget = widgetPrefab.Instantiate();
+            widget.sceneObject.SetActive(false);
+            _built[icon] = widget;
         }
     }
 

@@ -97,7 +97,7 @@ public sealed partial class VehicleController : Component, IInteractor, ICompara
         rigidbody2d = GetComponent<Rigidbody2D>();
         wheels = new Dictionary<WheelType, List<VehicleWheel>>();
         sparkVfxs = new List<CarSparksVfx>(2);
-        effectsToRemove = new Queue<Boosts>();
+        effectsToRemove = new Queue<Boosts>(boostKinds);
         _onWheelPerformance = OnWheelPerformanceUpdate;
         _onColorUpdated = OnColorUpdated;
         _respawn = Respawn;

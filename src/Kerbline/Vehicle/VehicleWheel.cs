@@ -57,6 +57,8 @@ public sealed class VehicleWheel : Component, IInteractor
         minPerformance = -1f;
         vehicle = GetComponentInParent<VehicleController>();
         for (var i = 0; i < effectKinds; i++) _lists[i] ??= new List<WheelEffect>(4);
+        // Its skid marks ride on it as children, one of each kind.
+        transform.ReserveChildren(transform.childCount + 2);
         while (spare.Count < 4) spare.Push(new WheelEffect());
     }
 

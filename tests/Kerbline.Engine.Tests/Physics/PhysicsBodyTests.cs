@@ -184,6 +184,34 @@ public class PhysicsBodyTests
         Assert.Equal(2, wallLog.enters.Count);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shape_switched_off_on_its_live_body_comes_back_the_same_and_a_new_size_is_taken(bool resizedWhileOff)
+    {
+        using var host = new TestHost();
+        var cone = PhysicsScene.Car(new Vector2(0, 0), new Vector2(1, 1));
+        var shape = cone.GetComponent<BoxCollider2D>()!;
+        host.Steps(1);
+        Assert.Same(shape, Physics2D.OverlapCircle(new Vector2(0.45f, 0), 0.01f));
+        // As a knocked cone does: the shape goes, the body stays; laid again, the shape comes back.
+        for (var i = 0; i < 3; i++)
+        {
+            shape.enabled = false;
+            host.Steps(1);
+            Assert.Null(Physics2D.OverlapCircle(Vector2.Zero, 0.1f));
+            if (resizedWhileOff && i == 2) shape.size = new Vector2(3, 3);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            shape.enabled = true;
+            var spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            host.Steps(1);
+            if (!resizedWhileOff || i < 2) Assert.Equal(0, spent);
+        }
+        Assert.Equal(1, cone.GetComponent<Rigidbody2D>()!.attachedColliderCount);
+        Assert.Same(shape, Physics2D.OverlapCircle(new Vector2(0.45f, 0), 0.01f));
+        Assert.Equal(resizedWhileOff, Physics2D.OverlapCircle(new Vector2(1.4f, 0), 0.01f) != null);
+    }
+
     [Fact]
     public void Destroying_the_body_leaves_its_colliders_static_where_they_are()
     {

@@ -20,12 +20,17 @@ internal sealed class OnlineGame : IDisposable
     public LoopbackMultiplayerService service { get; }
     public List<LoopbackMultiplayerService> others { get; } = new();
 
-    public OnlineGame(string name = "Tester", int coins = 5000)
+    /// <summary>With <c>madeOnFirstUse</c>: whether the service was already made when the menu had run two frames.</summary>
+    public bool madeWithTheMenu { get; }
+
+    public OnlineGame(string name = "Tester", int coins = 5000, bool madeOnFirstUse = false)
     {
         service = new LoopbackMultiplayerService(server);
-        new GameServices { multiplayer = service }.Install();
+        if (madeOnFirstUse) new GameServices { multiplayerOnFirstUse = () => service, pinger = _ => FixedPing.reachable }.Install();
+        else new GameServices { multiplayer = service }.Install();
         host.LoadScene(SceneIndex.menu);
         host.Step(2);
+        madeWithTheMenu = MultiplayerLink.created != null;
         var save = SavedData.current!;
         save.playersData.playerName = name;
         save.playersData.Coins = coins;

@@ -30,6 +30,20 @@ public sealed class OnlineMenuTests
     }
 
     [Fact]
+    public void A_service_made_on_first_use_waits_for_the_keeper_and_serves_the_room_view_built_before_it()
+    {
+        using var game = new OnlineGame(madeOnFirstUse: true);
+        Assert.False(game.madeWithTheMenu);
+        Assert.Same(game.service, MultiplayerLink.created);
+        Assert.Same(game.service, ConnectionManager.instance!.service);
+        game.AddPlayer("Other", create: true);
+        var view = game.EnterRoom();
+        Assert.Equal(2, view.rows.Count);
+        Assert.Equal("2/4", view.playerCountField!.text);
+        Assert.True(game.service.inRoom);
+    }
+
+    [Fact]
     public void A_saved_name_longer_than_the_servers_cap_reaches_the_others_cut_to_it()
     {
         var name = new string('x', RoomLimits.standard.maxNicknameChars + 8);
