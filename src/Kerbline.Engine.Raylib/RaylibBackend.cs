@@ -80,6 +80,7 @@ public sealed unsafe class RaylibBackend : IBackend
         var audio = RaylibAudio.Open();
         var backend = new RaylibBackend(font, audio);
         TextMetrics.measurer = font.measure;
+        Picture.paintAhead = true;
         backend.UpdateScreen();
         Log.Info($"Window {Screen.width}x{Screen.height}, {(audio.isOpen ? "audio on" : "silent")}");
         return backend;
@@ -155,6 +156,8 @@ public sealed unsafe class RaylibBackend : IBackend
             MemoryTrim.AfterSceneChange();
         }
         _textures.Collect();
+        _textures.PlaceWaiting();
+        _textures.drawing = true;
         var w = Math.Max(1, RL.GetRenderWidth());
         var h = Math.Max(1, RL.GetRenderHeight());
         RL.BeginDrawing();
@@ -179,6 +182,8 @@ public sealed unsafe class RaylibBackend : IBackend
         RL.EndBlendMode();
         if (keepFrames) KeepFrame(w, h);
         RL.EndDrawing();
+        // The swap waited for the frame's drawing to finish: its textures are free to be written again.
+        _textures.drawing = false;
         _audio.Pump();
     }
 
@@ -239,6 +244,7 @@ public sealed unsafe class RaylibBackend : IBackend
         if (_disposed) return;
         _disposed = true;
         if (TextMetrics.measurer == _font.measure) TextMetrics.measurer = null;
+        Picture.paintAhead = false;
         _audio.Dispose();
         _textures.Dispose();
         _shot = null;

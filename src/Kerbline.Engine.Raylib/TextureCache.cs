@@ -8,6 +8,9 @@ namespace Kerbline.Engine.Raylib;
 /// <summary>
 /// GPU copies of pictures and render textures, made on first draw. Pictures are held weakly: when the game
 /// drops one, its texture goes at the next sweep instead of living as long as the window.
+/// A page is written only between frames: writing into a texture the frame has already drawn from makes a
+/// software GL finish all of that drawing first (a stall of several milliseconds). A picture first met during a
+/// frame is drawn from a texture of its own for that frame and moves into its page before the next one.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -22,6 +25,9 @@ internal sealed unsafe class TextureCache : IDisposable
         public bool smooth;
         // Every pixel fully covers what lies under it, so it can be drawn without blending.
         public bool opaque;
+        // Waiting for a place in a page; until then drawn from its own texture, which keeps edges as a page does.
+        public bool waiting;
+        public bool ownRepeats;
         public required WeakReference<Picture> owner;
     }
 
@@ -56,7 +62,11 @@ internal sealed unsafe class TextureCache : IDisposable
     private const int padding = 2;
 
     private readonly List<AtlasPage> _pages = new();
+    private readonly List<PictureTexture> _waiting = new();
     private Vector2 _whiteUv;
+
+    /// <summary>True while a frame is being drawn; pages are then left alone.</summary>
+    public bool drawing { get; set; }
 
     /// <summary>
     /// The texture to bind for <paramref name="picture"/>, with the picture's texture coordinates moved to where
@@ -73,9 +83,14 @@ internal sealed unsafe class TextureCache : IDisposable
             opaque = h.opaque;
             return h.page.texture.Id;
         }
-        var id = Own(h, picture).Id;
+        var own = Own(h, picture);
+        if (h.waiting && h.ownRepeats != !(Inside(uvMin) && Inside(uvMax)))
+        {
+            h.ownRepeats = !h.ownRepeats;
+            RL.SetTextureWrap(own, h.ownRepeats ? TextureWrap.Repeat : TextureWrap.Clamp);
+        }
         opaque = h.opaque;
-        return id;
+        return own.Id;
     }
 
     /// <summary>A solid fill: the white block of the first page, so fills and sprites share a texture.</summary>
@@ -96,7 +111,15 @@ internal sealed unsafe class TextureCache : IDisposable
             return h;
         }
         var entry = new PictureTexture { version = picture.version, smooth = picture.smooth, owner = new WeakReference<Picture>(picture) };
-        if (picture.smooth && picture.width <= maxAtlasSide && picture.height <= maxAtlasSide) Place(entry, picture);
+        if (picture.smooth && picture.width <= maxAtlasSide && picture.height <= maxAtlasSide)
+        {
+            if (!drawing) Place(entry, picture);
+            else
+            {
+                entry.waiting = true;
+                _waiting.Add(entry);
+            }
+        }
         picture.backendHandle = entry;
         _pictures.Add(entry);
         return entry;
@@ -131,11 +154,34 @@ internal sealed unsafe class TextureCache : IDisposable
             var img = new RImage { Data = p, Width = picture.width, Height = picture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             h.own = RL.LoadTextureFromImage(img);
         }
-        picture.ReleasePixels();
+        // A picture on its way to a page keeps its pixels for the page, and its edges as the page's padding has them.
+        if (!h.waiting) picture.ReleasePixels();
         RL.SetTextureFilter(h.own, picture.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         // Coordinates beyond the edges tile the picture (a scrolling background).
-        RL.SetTextureWrap(h.own, TextureWrap.Repeat);
+        h.ownRepeats = !h.waiting;
+        RL.SetTextureWrap(h.own, h.ownRepeats ? TextureWrap.Repeat : TextureWrap.Clamp);
         return h.own;
+    }
+
+    /// <summary>Between frames: pictures first met in the last frame move into their pages.</summary>
+    public void PlaceWaiting()
+    {
+        if (drawing) return;
+        foreach (var h in _waiting)
+        {
+            h.waiting = false;
+            if (!h.owner.TryGetTarget(out var picture) || picture.backendHandle != h) continue;
+            if (h.own.Id != 0)
+            {
+                RL.UnloadTexture(h.own);
+                h.own = default;
+            }
+            // A version or filter change in the meantime is picked up like any other.
+            h.version = picture.version;
+            if (picture.smooth) Place(h, picture);
+            else h.smooth = false;
+        }
+        _waiting.Clear();
     }
 
     private void EnsureFirstPage()
@@ -256,6 +302,7 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public void Dispose()
     {
+        _waiting.Clear();
         foreach (var h in _pictures)
         {
             if (h.own.Id != 0) RL.UnloadTexture(h.own);

@@ -3,11 +3,21 @@ namespace Kerbline.Engine;
 /// <summary>
 /// A picture described by code: a size and a painter that fills its pixels. The backend paints it once,
 /// when it is first drawn; headless runs never paint, so they keep sizes without spending time on pixels.
+/// A window can have pictures painted ahead on a worker thread (<see cref="paintAhead"/>), so the frame that
+/// first shows a new piece of road only uploads it instead of painting it too.
 /// </summary>
 public sealed class Picture
 {
+    // Long enough for any painter; past it the frame paints the picture itself rather than wait on.
+    private static readonly TimeSpan AheadWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>Set by a backend that draws: renderers then start painting their pictures when they are enabled.</summary>
+    public static bool paintAhead { get; set; }
+
     private readonly Action<Color32[], int, int>? _paint;
+    private readonly object _gate = new();
     private Color32[]? _pixels;
+    private Task<Color32[]>? _ahead;
     // Pixels handed in from outside (a video frame) have no painter to make them again.
     private bool _given;
 
@@ -30,14 +40,44 @@ public sealed class Picture
         _paint = paint;
     }
 
-    /// <summary>The pixels, painted on first use.</summary>
+    /// <summary>The pixels, painted on first use (or taken from a painting started ahead).</summary>
     public Color32[] GetPixels()
     {
-        if (_pixels != null) return _pixels;
+        Task<Color32[]>? ahead;
+        lock (_gate)
+        {
+            if (_pixels != null) return _pixels;
+            ahead = _ahead;
+            _ahead = null;
+        }
+        var px = ahead != null && ahead.Wait(AheadWait) ? ahead.GetAwaiter().GetResult() : Paint();
+        lock (_gate)
+        {
+            // Pixels handed in meanwhile win over a painting of the old ones.
+            _pixels ??= px;
+            return _pixels;
+        }
+    }
+
+    /// <summary>
+    /// Starts painting on a worker thread, unless the pixels are there, on their way, or already held by the
+    /// backend (<see cref="backendHandle"/>); <see cref="GetPixels"/> then takes the result.
+    /// </summary>
+    public void PaintAhead()
+    {
+        if (_paint == null || backendHandle != null) return;
+        lock (_gate)
+        {
+            if (_pixels != null || _ahead != null) return;
+            _ahead = Task.Run(Paint);
+        }
+    }
+
+    private Color32[] Paint()
+    {
         var px = new Color32[width * height];
         try { _paint?.Invoke(px, width, height); }
         catch (Exception e) { Log.Exception(e, $"painting picture {name}"); }
-        _pixels = px;
         return px;
     }
 
@@ -45,8 +85,12 @@ public sealed class Picture
     public void SetPixels(Color32[] pixels)
     {
         if (pixels.Length != width * height) throw new ArgumentException("pixel count does not match the size", nameof(pixels));
-        _pixels = pixels;
-        _given = true;
+        lock (_gate)
+        {
+            _pixels = pixels;
+            _ahead = null;
+            _given = true;
+        }
         version++;
     }
 
@@ -56,7 +100,10 @@ public sealed class Picture
     /// </summary>
     public void ReleasePixels()
     {
-        if (_paint != null && !_given) _pixels = null;
+        lock (_gate)
+        {
+            if (_paint != null && !_given) _pixels = null;
+        }
     }
 
     public bool isPainted => _pixels != null;

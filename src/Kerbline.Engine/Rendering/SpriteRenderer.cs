@@ -33,6 +33,13 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        // Pieces of road are enabled well ahead of the camera: their pictures are painted by the time they show.
+        if (Picture.paintAhead) sprite?.picture.PaintAhead();
+    }
+
     /// <summary>The world rectangle covered this frame (empty without a sprite).</summary>
     public RectF bounds => GetWorldBounds(out var b) ? b : new RectF(transform.position.X, transform.position.Y, 0, 0);
 
