@@ -4,7 +4,7 @@ namespace Kerbline.Engine;
 
 /// <summary>
 /// The player's preferences: ints, floats and strings by key, kept in <c>prefs.json</c> in the data folder.
-/// Loaded on first use; every change is written at once, atomically (a temp file in the same folder, flushed
+/// Loaded on first use; every change is written at once (or at the end of a hold, see <see cref="HoldWrites"/>), atomically (a temp file in the same folder, flushed
 /// to disk, then moved over the old file), so a crash or a full disk never leaves half a file behind.
 /// A value that does not fit its kind reads as its default, with a warning naming it; only a file that is not a
 /// JSON object is kept aside, as <c>prefs.json.damaged-&lt;UTC time&gt;</c> (never over an earlier copy).
@@ -23,6 +23,8 @@ public static class Prefs
 
     private static Dictionary<string, Entry>? _entries;
     private static readonly HashSet<string> FailedCauses = new();
+    private static int _holds;
+    private static bool _held;
 
     public static string filePath => Path.Combine(AppPaths.persistentDataPath, fileName);
 
@@ -63,9 +65,36 @@ public static class Prefs
         Save();
     }
 
-    /// <summary>Writes the store now (every change already does; kept for callers that want to be sure).</summary>
+    /// <summary>
+    /// Holds the writes of every change until the returned scope ends, then writes the store once if anything
+    /// changed: a pass that sets several values (the start steps of a scene's toggles, each storing its default)
+    /// pays one atomic write, not one per value. Scopes nest; only the outermost one writes.
+    /// </summary>
+    public static WriteHold HoldWrites()
+    {
+        _holds++;
+        return new WriteHold();
+    }
+
+    /// <summary>The scope of <see cref="HoldWrites"/>; disposing it releases the hold.</summary>
+    public readonly struct WriteHold : IDisposable
+    {
+        public void Dispose()
+        {
+            if (_holds == 0 || --_holds > 0 || !_held) return;
+            _held = false;
+            Save();
+        }
+    }
+
+    /// <summary>Writes the store now (every change already does, unless writes are held; then it waits for the hold's end).</summary>
     public static void Save()
     {
+        if (_holds > 0)
+        {
+            _held = true;
+            return;
+        }
         var entries = Entries;
         var path = filePath;
         var json = new System.Buffers.ArrayBufferWriter<byte>(256);
@@ -97,6 +126,8 @@ public static class Prefs
     {
         _entries = null;
         FailedCauses.Clear();
+        _holds = 0;
+        _held = false;
     }
 
     private static Dictionary<string, Entry> Entries

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 
 namespace Kerbline.Engine;
 
@@ -219,19 +220,6 @@ public abstract class Component
     public static void Destroy(SceneObject? obj, float delay = 0f) => SceneObject.Destroy(obj, delay);
     public static T Instantiate<T>(Template<T> template, Transform? parent = null) where T : Component, new() => template.Instantiate(parent);
 
-    // A delegate to a virtual step binds to the override that runs; its method says which class declared it.
-    // Read once per component type, and cheaper than a search of the type's methods by name.
-    internal StepFlags OverriddenSteps()
-    {
-        var f = StepFlags.None;
-        if (DeclaredBelow(Update)) f |= StepFlags.Update;
-        if (DeclaredBelow(LateUpdate)) f |= StepFlags.LateUpdate;
-        if (DeclaredBelow(FixedUpdate)) f |= StepFlags.FixedUpdate;
-        return f;
-    }
-
-    private static bool DeclaredBelow(Action step) => step.Method.DeclaringType != typeof(Component);
-
     /// <summary>True for a live component; the counterpart of a null check on a destroyed object.</summary>
     public static bool IsAlive(Component? c) => c != null && !c.destroyed;
 
@@ -258,8 +246,28 @@ internal static class StepFlagsCache
     {
         var type = component.GetType();
         if (Cache.TryGetValue(type, out var f)) return f;
-        f = component.OverriddenSteps();
+        f = StepFlags.None;
+        if (DeclaredBelow(type, "Update")) f |= StepFlags.Update;
+        if (DeclaredBelow(type, "LateUpdate")) f |= StepFlags.LateUpdate;
+        if (DeclaredBelow(type, "FixedUpdate")) f |= StepFlags.FixedUpdate;
         Cache[type] = f;
         return f;
+    }
+
+    // Read from the type's own methods. A delegate to the step would say the same, but in a compiled-ahead build
+    // the first delegate asked for its method maps every method of the program back from its address, which cost
+    // the menu's start several milliseconds.
+    private static bool DeclaredBelow([DynamicallyAccessedMembers(lookedUp)] Type type, string step)
+    {
+        const BindingFlags any = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        // An override hides the method it overrides, so the lookup names the class that declared the step last.
+        try
+        {
+            return type.GetMethod(step, any, null, Type.EmptyTypes, null)?.DeclaringType != typeof(Component);
+        }
+        catch (AmbiguousMatchException)
+        {
+            return true; // a step declared again with `new`: walking it for nothing costs less than missing it
+        }
     }
 }

@@ -37,6 +37,8 @@ internal static class World
     /// <summary>Runs pending start steps, including those of components created by other start steps.</summary>
     public static void RunStarts()
     {
+        // Components that store a default preference in their start step share one write of the file.
+        using var hold = Prefs.HoldWrites();
         while (StartQueue.Count > 0)
         {
             StartBatch.AddRange(StartQueue);

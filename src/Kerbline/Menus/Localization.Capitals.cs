@@ -13,7 +13,10 @@ public static partial class Localization
     public static string GetEquivalentInCapitals(string value)
     {
         if (string.IsNullOrEmpty(value)) return value;
-        return Shown(value).ToUpper(CultureFor(lang));
+        var culture = CultureFor(lang);
+        // The same invariant rules either way, but the invariant culture's own casing first asks a collator
+        // whether it cases ASCII as the invariant does, and building that collator cost the menu's start milliseconds.
+        return ReferenceEquals(culture, CultureInfo.InvariantCulture) ? Shown(value).ToUpperInvariant() : Shown(value).ToUpper(culture);
     }
 
     private static CultureInfo CultureFor(Language language)

@@ -23,6 +23,30 @@ public class PrefsTests
     }
 
     [Fact]
+    public void Changes_under_a_hold_are_written_once_when_the_outermost_hold_ends()
+    {
+        using var dir = new TempDataFolder();
+        var file = Path.Combine(dir.path, Prefs.fileName);
+        using (Prefs.HoldWrites())
+        {
+            using (Prefs.HoldWrites()) Prefs.SetInt("MUSIC", 1);
+            Prefs.SetInt("SOUNDS", 1);
+            Assert.False(File.Exists(file));
+            Assert.Equal(1, Prefs.GetInt("MUSIC"));
+        }
+        Prefs.Reload();
+        Assert.Equal((1, 1), (Prefs.GetInt("MUSIC"), Prefs.GetInt("SOUNDS")));
+
+        // A hold with no change writes nothing; once it ends, a change is written at once again.
+        File.Delete(file);
+        using (Prefs.HoldWrites()) Assert.Equal(1, Prefs.GetInt("MUSIC"));
+        Assert.False(File.Exists(file));
+        Prefs.SetInt("SERVICES", 0);
+        Prefs.Reload();
+        Assert.Equal(0, Prefs.GetInt("SERVICES", -1));
+    }
+
+    [Fact]
     public void Missing_keys_and_keys_of_another_type_give_the_default()
     {
         using var dir = new TempDataFolder();
