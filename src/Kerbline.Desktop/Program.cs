@@ -7,7 +7,7 @@ internal static class Program
     public static int Main(string[] args)
     {
         Engine.StartTrace.Mark("runtime up, Main");
-        var command = BuildCommand();
+        var command = BuildCommand(MayAskForHelp(args));
         Engine.StartTrace.Mark("command line built");
         var parse = command.Parse(args);
         Engine.StartTrace.Mark("command line parsed");
@@ -16,7 +16,13 @@ internal static class Program
         return StartupChecks.badInput;
     }
 
-    internal static RootCommand BuildCommand()
+    // The help and version options read their texts from the library's resources as they are made, which opened
+    // the culture data and cost the start milliseconds. A command line that asks for neither (nor reads more of
+    // itself from a response file) is parsed by a root without them: the same options, the same errors.
+    internal static bool MayAskForHelp(IEnumerable<string> args) =>
+        args.Any(a => a is "-h" or "--help" or "-?" or "/?" or "/h" or "--version" || a.StartsWith('@'));
+
+    internal static Command BuildCommand(bool withHelp = true)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window or sound" };
         var frames = CommandLineValues.WholeNumber("--frames", 1, int.MaxValue, "Exit after N frames");
@@ -64,11 +70,13 @@ internal static class Program
             if (r.GetValueOrDefault<int>() is < 0 or > 90) r.AddError("--packet-loss must be 0 to 90");
         });
 
-        var root = new RootCommand("Kerbline: a top-down racing game")
+        const string about = "Kerbline: a top-down racing game";
+        var root = withHelp ? new RootCommand(about) : new Command(RootCommand.ExecutableName, about);
+        foreach (var option in new Option[]
         {
             headless, frames, screenshot, dataDir, lang, seed, report, autopilot, contactSheet, benchScene, demo, giveBoosts, toastDemo, showScreen, unpaced,
             server, offline, bot, minPlayers, races, fps, raceLength, packetLoss,
-        };
+        }) root.Options.Add(option);
         root.SetAction(parse => DesktopApp.Run(new DesktopOptions
         {
             headless = parse.GetValue(headless),

@@ -51,6 +51,21 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("", run.stdout);
     }
 
+    // The help lists every option whether it is asked alone or after others.
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("-?")]
+    [InlineData("--headless|--help")]
+    public void Help_lists_the_options_and_exits_0(string args)
+    {
+        var run = DesktopProcess.Run(args.Split('|'), new Dictionary<string, string?>(), Timeout);
+
+        Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.stdout}\n{run.stderr}");
+        foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--show-screen", "--server", "--version" })
+            Assert.Contains(option, run.stdout, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(">/dev/full 2>/dev/full")]
     [InlineData(">&- 2>&-")]
