@@ -19,6 +19,7 @@ takes input; the hello program's one line) and to its exit. Other whole-process 
 process id.
 """
 import argparse
+import atexit
 import json
 import os
 import shutil
@@ -159,45 +160,58 @@ def until_line(args, marker, env=None, timeout=60):
     return seen, done, t0, err
 
 
+# A returning player's data folder, made by one run before the measured ones, removed when the script ends.
+RETURNING = []
+atexit.register(lambda: [shutil.rmtree(d, ignore_errors=True) for d in RETURNING])
+
+
 def start_runs(n, env=None):
-    """n alternating runs of the game's headless start and of the hello programs: (menu, exit) seconds each."""
-    game, hello, aot = [], [], []
+    """n alternating runs of the game's headless start (a first start on a new data folder, and a returning
+    player's on a folder an earlier run made) and of the hello programs: (menu, exit) seconds each."""
+    game, again, hello, aot = [], [], [], []
+    args = [GAME, "--headless", "--frames", "1", "--data-dir"]
+    if not RETURNING:
+        RETURNING.append(data_dir())
+        until_line([*args, RETURNING[0]], MENU_LINE, env)
     for _ in range(n):
         d = data_dir()
-        game.append(until_line([GAME, "--headless", "--frames", "1", "--data-dir", d], MENU_LINE, env)[:2])
+        game.append(until_line([*args, d], MENU_LINE, env)[:2])
         shutil.rmtree(d, ignore_errors=True)
         hello.append(until_line([HELLO], "hello")[:2])
+        again.append(until_line([*args, RETURNING[0]], MENU_LINE, env)[:2])
         if os.path.exists(HELLO_AOT):
             aot.append(until_line([HELLO_AOT], "hello")[:2])
-    return game, hello, aot
+    return game, again, hello, aot
 
 
-def start_rows(game, hello, aot):
-    gm, ge = med([g[0] for g in game]), med([g[1] for g in game])
+def start_rows(game, again, hello, aot):
     hl, he = med([h[0] for h in hello]), med([h[1] for h in hello])
-    extra = f"; Native AOT hello {med([a[0] for a in aot]) * 1000:.1f} ms" if aot else ""
-    print(f"| headless start, `--frames 1`, to the first interactive menu frame | {gm * 1000:.1f} ms | "
-          f"hello, to its line: {hl * 1000:.1f} ms{extra} | {gm / hl:.2f} (<= 2) |")
-    extra = f"; Native AOT hello {med([a[1] for a in aot]) * 1000:.1f} ms" if aot else ""
-    print(f"| headless start, `--frames 1`, whole process | {ge * 1000:.1f} ms | hello, whole process: "
-          f"{he * 1000:.1f} ms{extra} | {ge / he:.2f} |", flush=True)
+    for name, runs in (("first start", game), ("returning player", again)):
+        gm, ge = med([g[0] for g in runs]), med([g[1] for g in runs])
+        extra = f"; Native AOT hello {med([a[0] for a in aot]) * 1000:.1f} ms" if aot else ""
+        print(f"| headless start ({name}), `--frames 1`, to the first interactive menu frame | {gm * 1000:.1f} ms | "
+              f"hello, to its line: {hl * 1000:.1f} ms{extra} | {gm / hl:.2f} (<= 2) |")
+        extra = f"; Native AOT hello {med([a[1] for a in aot]) * 1000:.1f} ms" if aot else ""
+        print(f"| headless start ({name}), `--frames 1`, whole process | {ge * 1000:.1f} ms | hello, whole process: "
+              f"{he * 1000:.1f} ms{extra} | {ge / he:.2f} |", flush=True)
 
 
 def headless(n):
-    ratios, procs, game, hello, aot = [], [], [], [], []
+    ratios, procs, game, again, hello, aot = [], [], [], [], [], []
     for _ in range(n):
         r, wall = autopilot([GAME])
         ratios.append(r["gameSeconds"] / r["wallClockSeconds"])
         procs.append(r["gameSeconds"] / wall)
-        g, h, a = start_runs(1)
+        g, r, h, a = start_runs(1)
         game += g
+        again += r
         hello += h
         aot += a
     print("| figure | Kerbline | floor | ratio (goal) |")
     print("|---|---|---|---|")
     print(f"| headless autopilot, game s / wall s (report) | {med(ratios):.0f}x | - | (>= 300x) |")
     print(f"| headless autopilot, game s / wall s (process) | {med(procs):.0f}x | - | (>= 150x) |")
-    start_rows(game, hello, aot)
+    start_rows(game, again, hello, aot)
 
 
 def start(n):

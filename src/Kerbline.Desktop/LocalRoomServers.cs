@@ -15,6 +15,8 @@ internal sealed class LocalRoomServers : IDisposable
 
     private readonly ServerAddress _server;
     private readonly List<BackgroundRoomServer> _attempts = new();
+    // Counted probes that have ended, for the next ones: the keeper probes every second of the run.
+    private readonly Stack<CountedPing> _spare = new();
     private int _misses;
 
     public LocalRoomServers(ServerAddress server) => _server = server;
@@ -29,7 +31,9 @@ internal sealed class LocalRoomServers : IDisposable
     public IPingRequest Ping(string target)
     {
         Begin();
-        return new CountedPing(RoomServerPing.To(target), this);
+        var counted = _spare.Count > 0 ? _spare.Pop() : new CountedPing(this);
+        counted.Open(RoomServerPing.To(target));
+        return counted;
     }
 
     private void Counted(bool answered)
@@ -53,19 +57,27 @@ internal sealed class LocalRoomServers : IDisposable
         _attempts.Clear();
     }
 
-    private sealed class CountedPing(IPingRequest inner, LocalRoomServers owner) : IPingRequest
+    private sealed class CountedPing(LocalRoomServers owner) : IPingRequest
     {
+        private IPingRequest? _inner;
         private bool _seen;
-        private bool _done;
 
-        public bool answered => _seen |= inner.answered;
+        public void Open(IPingRequest inner)
+        {
+            _inner = inner;
+            _seen = false;
+        }
+
+        public bool answered => _inner != null && (_seen |= _inner.answered);
 
         public void Dispose()
         {
-            if (_done) return;
-            _done = true;
+            var inner = _inner;
+            if (inner == null) return;
+            _inner = null;
             inner.Dispose();
             owner.Counted(_seen);
+            owner._spare.Push(this);
         }
     }
 }

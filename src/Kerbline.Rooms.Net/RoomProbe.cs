@@ -19,12 +19,17 @@ public sealed class RoomProbe : IDisposable
         _target = target;
         _listener.NetworkReceiveUnconnectedEvent += (from, reader, _) =>
         {
-            if (from.Port == _target.Port && reader.GetRemainingBytesSpan().SequenceEqual(RoomProtocol.probeAnswer)) answered = true;
+            if (from.Port != _target.Port || !reader.GetRemainingBytesSpan().SequenceEqual(RoomProtocol.probeAnswer)) return;
+            answered = true;
+            answers++;
         };
         _net = new NetManager(_listener) { UnconnectedMessagesEnabled = true, AutoRecycle = true, IPv6Enabled = false };
     }
 
     public bool answered { get; private set; }
+
+    /// <summary>Answers read so far: a probe kept open and sent again tells a new answer by this count.</summary>
+    public int answers { get; private set; }
 
     /// <summary>Sends the request; false when no local socket could be opened.</summary>
     public bool Send()
@@ -38,6 +43,13 @@ public sealed class RoomProbe : IDisposable
     {
         if (_net.IsRunning && !answered) _net.PollEvents();
         return answered;
+    }
+
+    /// <summary>Reads what arrived, whatever was read before; the answers so far.</summary>
+    public int PollAnswers()
+    {
+        if (_net.IsRunning) _net.PollEvents();
+        return answers;
     }
 
     public void Dispose() => _net.Stop(true);

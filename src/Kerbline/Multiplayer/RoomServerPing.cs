@@ -18,9 +18,11 @@ public sealed class RoomServerPing : IPingRequest
         if (!_probe.Send()) Close();
     }
 
-    /// <summary>A probe of "HOST:PORT"; a text that is no address never answers.</summary>
-    public static IPingRequest To(string target) =>
-        ServerAddress.TryParse(target, out var address) ? new RoomServerPing(address) : FixedPing.unreachable;
+    /// <summary>
+    /// A probe of "HOST:PORT" from the game thread, through the one socket the run keeps open for that server;
+    /// a text that is no address never answers.
+    /// </summary>
+    public static IPingRequest To(string target) => RoomServerProber.Probe(target);
 
     public bool answered => !_closed && _probe != null && _probe.Poll();
 
@@ -33,7 +35,7 @@ public sealed class RoomServerPing : IPingRequest
         _probe?.Dispose();
     }
 
-    private static IPAddress? Resolve(string host)
+    internal static IPAddress? Resolve(string host)
     {
         if (host == "localhost") return IPAddress.Loopback;
         if (IPAddress.TryParse(host, out var ip)) return ip;

@@ -23,6 +23,12 @@ public sealed record AutopilotReport
     public int coinFrameCount { get; init; }
     public double coinFrameMedianMs { get; init; }
     public double coinFrameMaxMs { get; init; }
+    /// <summary>
+    /// Bytes the game thread allocated in the race's frames before it ended, and how many frames allocated at all:
+    /// the first race of the process, so first uses count too.
+    /// </summary>
+    public long raceFrameBytes { get; init; }
+    public int raceFramesAllocating { get; init; }
     /// <summary>The run was cut short by the frame limit it was given.</summary>
     public bool stoppedByFrameLimit { get; init; }
     /// <summary>Whether the whole road was played: menu, race, results, back in the menu.</summary>

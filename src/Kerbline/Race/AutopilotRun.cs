@@ -29,6 +29,8 @@ public static class AutopilotRun
         var frames = 0;
         var completed = false;
         var stopped = false;
+        long raceBytes = 0;
+        var raceFramesAllocating = 0;
         var budget = frameLimit ?? int.MaxValue;
         LaunchOptions.current.autopilot = true;
         TrackManager.nextSeed = seed;
@@ -48,10 +50,18 @@ public static class AutopilotRun
                         return false;
                     }
                     var coinsBefore = GameSceneManager.instance?.levelCoinsCount ?? 0;
+                    var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
                     var t0 = Stopwatch.GetTimestamp();
                     host.RunFrame(frameTime);
                     var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    var spent = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
                     times?.Add(ms);
+                    // What the game thread allocated while the race ran; the frame that ends it opens the results.
+                    if (coinTimes != null && GameSceneManager.instance is { isEnded: false } && spent > 0)
+                    {
+                        raceBytes += spent;
+                        raceFramesAllocating++;
+                    }
                     // A frame that picked up a coin also saved the progress: kept apart to show what a save costs.
                     if (coinTimes != null && (GameSceneManager.instance?.levelCoinsCount ?? 0) != coinsBefore) coinTimes.Add(ms);
                     frames++;
@@ -104,6 +114,8 @@ public static class AutopilotRun
                 coinFrameCount = coinFrames.Count,
                 coinFrameMedianMs = Percentile(coinFrames, 0.5),
                 coinFrameMaxMs = Percentile(coinFrames, 1.0),
+                raceFrameBytes = raceBytes,
+                raceFramesAllocating = raceFramesAllocating,
             };
 
             Click(FindButton("MenuButton", typeof(DistanceRaceEndsScreen))!, host, frameTime, ref frames);
