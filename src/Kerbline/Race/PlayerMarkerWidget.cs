@@ -27,6 +27,7 @@ public sealed class PlayerMarkerWidget : Component
     private float maxMarkerYPos;
     private bool _km;
     private int _shownValue = int.MinValue;
+    private readonly char[] _chars = new char[64];
 
     public bool shown => isShown;
     public MarkerDirection direction => markerDirection;
@@ -97,12 +98,27 @@ public sealed class PlayerMarkerWidget : Component
         if (km == _km && value == _shownValue) return;
         _km = km;
         _shownValue = value;
-        label.text = DistanceText(d);
+        // Written into a buffer of its own: a gap that changes every frame makes no garbage.
+        label.SetText(_chars.AsSpan(0, WriteDistance(d, _chars)));
     }
 
-    public static string DistanceText(float d) => d > 1000f
-        ? string.Format(CultureInfo.InvariantCulture, "{0:0.0} km", d / 1000f)
-        : string.Format(CultureInfo.InvariantCulture, "{0:0} m", d);
+    public static string DistanceText(float d)
+    {
+        Span<char> chars = stackalloc char[64];
+        return new string(chars[..WriteDistance(d, chars)]);
+    }
+
+    /// <summary>Writes <see cref="DistanceText"/>'s text into <paramref name="chars"/>; the characters written.</summary>
+    public static int WriteDistance(float d, Span<char> chars)
+    {
+        var km = d > 1000f;
+        var value = km ? d / 1000f : d;
+        if (!value.TryFormat(chars, out var n, km ? "0.0" : "0", CultureInfo.InvariantCulture)) return 0;
+        var unit = km ? " km" : " m";
+        if (n + unit.Length > chars.Length) return 0;
+        unit.CopyTo(chars[n..]);
+        return n + unit.Length;
+    }
 
     private void FadeIn()
     {
