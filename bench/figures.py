@@ -284,15 +284,15 @@ def resident_after(args, env, seconds):
     return float("nan")
 
 
-def floor_frames(env, frames=600):
-    out = timed([FLOOR, "--frames", str(frames)], env)[2]
+def floor_frames(env, frames=600, covered=False):
+    out = timed([FLOOR, "--frames", str(frames), *(["--covered"] if covered else [])], env)[2]
     # "frames 600, median 0.700 ms, worst 3.000 ms"
     return float(out.split("median ")[1].split(" ms")[0])
 
 
 def window(n):
     with Xvfb() as x:
-        starts, floors, frames, raws, worst, mem, memf = [], [], [], [], [], [], []
+        starts, floors, frames, raws, covered, worst, mem, memf = [], [], [], [], [], [], [], []
         for _ in range(n):
             d = data_dir()
             starts.append(timed([GAME, "--frames", "1", "--data-dir", d], x.env)[0])
@@ -301,6 +301,7 @@ def window(n):
             frames.append(r["raceFrameMedianMs"])
             worst.append(r.get("raceFrameMaxMs", float("nan")))
             raws.append(floor_frames(x.env))
+            covered.append(floor_frames(x.env, covered=True))
             mem.append(resident_after([GAME, "--data-dir", d], x.env, 4))
             memf.append(resident_after([FLOOR], x.env, 4))
             shutil.rmtree(d, ignore_errors=True)
@@ -310,6 +311,8 @@ def window(n):
               f"{med(starts) / med(floors):.2f} (<= 2) |")
         print(f"| race frame in the window, median | {med(frames):.2f} ms | empty frame straight to the window: "
               f"{med(raws):.2f} ms | {med(frames) / med(raws):.2f} (<= 1.2) |")
+        print(f"| yardstick: the empty frame with the window covered once by an opaque picture | {med(covered):.2f} ms | "
+              f"empty frame: {med(raws):.2f} ms | {med(covered) / med(raws):.2f} |")
         print(f"| worst race frame of one window race | {max(worst):.1f} ms | - | (< 16.7 ms) |")
         print(f"| resident memory, window menu | {med(mem):.1f} MiB | bare raylib window with the font: "
               f"{med(memf):.1f} MiB | {med(mem) / med(memf):.2f} (<= 1.3) |", flush=True)

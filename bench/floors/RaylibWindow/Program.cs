@@ -6,12 +6,16 @@ using RL = Raylib_cs.Raylib;
 // size) loaded, drawing empty frames straight to the window as fast as it can.
 //   --frames N   draw N frames, then print the median and worst frame time and exit (default: until closed)
 //   --no-font    skip the font
+//   --covered    also cover the window once with an opaque picture, magnified and smoothly filtered as the
+//                game's road is (a yardstick for what covering the window costs a software GL, not a floor)
 var frames = -1;
 var font = true;
+var covered = false;
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
     else if (args[i] == "--no-font") font = false;
+    else if (args[i] == "--covered") covered = true;
 }
 
 RL.SetTraceLogLevel(TraceLogLevel.Error);
@@ -32,6 +36,15 @@ if (font)
     RL.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
 }
 
+Texture2D ground = default;
+if (covered)
+{
+    var image = RL.GenImageChecked(224, 480, 8, 8, new Color(74, 77, 85, 255), new Color(62, 65, 72, 255));
+    ground = RL.LoadTextureFromImage(image);
+    RL.UnloadImage(image);
+    RL.SetTextureFilter(ground, TextureFilter.Bilinear);
+}
+
 var times = new List<double>();
 var n = 0;
 while (!RL.WindowShouldClose() && (frames < 0 || n < frames))
@@ -39,10 +52,19 @@ while (!RL.WindowShouldClose() && (frames < 0 || n < frames))
     var t0 = Stopwatch.GetTimestamp();
     RL.BeginDrawing();
     RL.ClearBackground(new Color(26, 26, 31, 255));
+    if (covered)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        RL.DrawTexturePro(ground, new Rectangle(0, 0, 224, 480), new Rectangle(0, 0, 540, 960), System.Numerics.Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
     RL.EndDrawing();
     times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
     n++;
 }
+if (covered) RL.UnloadTexture(ground);
 if (font) RL.UnloadFont(f);
 RL.CloseWindow();
 if (times.Count > 0)
