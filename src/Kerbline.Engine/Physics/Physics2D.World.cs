@@ -35,9 +35,35 @@ public static partial class Physics2D
     private static AetherWorld CreateWorld()
     {
         var w = new AetherWorld(new nkast.Aether.Physics2D.Common.Vector2(0f, 0f));
+        WarmUp(w);
         w.ContactManager.ContactFilter = LayerFilter;
         ContactTracker.Hook(w.ContactManager);
         return w;
+    }
+
+    // The library sizes its solver's arrays to the world's bodies and contacts on the step that first needs
+    // them, so a new world's first race would allocate them mid-race. Stepping pairs of touching bodies far away
+    // once, before anything of the game is in the world, leaves room for a busy road; they are gone again
+    // before the first body of the game arrives.
+    private const int WARM_UP_BODIES = 512;
+
+    private static void WarmUp(AetherWorld w)
+    {
+        var bodies = new Body[WARM_UP_BODIES];
+        for (var i = 0; i < bodies.Length; i++)
+        {
+            var at = new nkast.Aether.Physics2D.Common.Vector2(1e5f + i / 2 * 10f, 1e5f + i % 2 * 0.5f);
+            bodies[i] = w.CreateBody(at, 0f, BodyType.Dynamic);
+            bodies[i].CreateCircle(1f, 1f);
+        }
+        var continuous = nkast.Aether.Physics2D.Settings.ContinuousPhysics;
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+        // The first step finds the contacts, the second solves them.
+        w.Step(1f / 60f);
+        w.Step(1f / 60f);
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous;
+        foreach (var b in bodies) w.Remove(b);
+        w.Step(1f / 60f);
     }
 
     static Physics2D() => ResetTable();
