@@ -93,19 +93,8 @@ internal sealed class RaceBench : IDisposable
         return new RaceBench(host, endless);
     }
 
-    // Two of each boost and the three slots filled, as the desktop's --give-boosts does.
-    private static void GiveBoosts(SavedData save)
-    {
-        var player = save.playersData;
-        foreach (var b in Enum.GetValues<Boosts>())
-            for (var i = 0; i < 2; i++) player.BuyBoost(b.ToString());
-        var slots = player.inventory;
-        if (slots.Length < PlayerSavedData.MAX_INVENTORY_SIZE) Array.Resize(ref slots, PlayerSavedData.MAX_INVENTORY_SIZE);
-        slots[0] = nameof(Boosts.SPEED_BOOST);
-        slots[1] = nameof(Boosts.INVINCIBLE_BOOST);
-        slots[2] = nameof(Boosts.MONEY_MAGNET_BOOST);
-        player.inventory = slots;
-    }
+    // What the desktop's --give-boosts hands out: two of each boost and the three slots filled.
+    private static void GiveBoosts(SavedData save) => Kerbline.Desktop.BoostGift.Give(save.playersData);
 
     public void Warm(int frames)
     {
