@@ -27,12 +27,15 @@ public class OnlineRaceTests
             var names = reports.Select(r => r.GetProperty("nickname").GetString()!).ToList();
             var races = reports.Select(r => OnlyRace(r)).ToList();
             var ranking = Strings(races[0], "ranking");
-            Assert.Equal(names.OrderBy(n => n), ranking.OrderBy(n => n));
+            // Seen twice only on a machine at a load of 60 and more: what the bots printed is the way in.
+            Assert.True(names.OrderBy(n => n).SequenceEqual(ranking.OrderBy(n => n)),
+                $"the first bot ranked [{string.Join(", ", ranking)}] of [{string.Join(", ", names)}]; the bots printed:\n{Printed(bots)}");
             var rewards = new[] { 300, 125, 50, 0 };
             for (var i = 0; i < bots.Count; i++)
             {
                 Assert.Equal("done", reports[i].GetProperty("outcome").GetString());
-                Assert.Equal(ranking, Strings(races[i], "ranking"));
+                Assert.True(ranking.SequenceEqual(Strings(races[i], "ranking")),
+                    $"bot {names[i]} ranked [{string.Join(", ", Strings(races[i], "ranking"))}], the first [{string.Join(", ", ranking)}]; the bots printed:\n{Printed(bots)}");
                 // One road for all: a client that heard the end sooner has laid fewer of the same pieces, never others.
                 var (mine, first) = (Ints(races[i], "pieces"), Ints(races[0], "pieces"));
                 var common = Math.Min(mine.Count, first.Count);
@@ -93,6 +96,9 @@ public class OnlineRaceTests
         Assert.True(race.GetProperty("finished").GetBoolean(), "the race did not finish");
         return race;
     }
+
+    private static string Printed(List<BotProcess> bots) =>
+        string.Join("\n", bots.Select((b, i) => $"--- bot {i}:\n{b.stdout}"));
 
     internal static List<string> Strings(JsonElement e, string name) => e.GetProperty(name).EnumerateArray().Select(x => x.GetString()!).ToList();
 
