@@ -17,6 +17,8 @@ public static class SceneManager
     public static Scene persistentScene => _persistent;
     internal static Scene sceneForNewObjects => _active;
     public static bool isLoading => _pending != null;
+    /// <summary>The load under way, if any.</summary>
+    public static SceneLoad? pendingLoad => _pending;
 
     /// <summary>Fires after a new scene was built and made active.</summary>
     public static event Action<Scene>? sceneLoaded;

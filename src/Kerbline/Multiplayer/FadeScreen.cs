@@ -69,6 +69,15 @@ public sealed class FadeScreen : Component
     private IEnumerator ChangeScene(int buildIndex, float time, bool holdRoomMessages = false)
     {
         Raise(0f);
+        SceneLoad? early = null;
+        if (holdRoomMessages)
+        {
+            // The others' cars can arrive while this screen still fades: held from the moment the race is
+            // chosen, they reach the race scene instead of the menu that is about to go.
+            early = SceneManager.LoadSceneAsync(buildIndex);
+            early.allowSceneActivation = false;
+            MultiplayerLink.service?.HoldMessagesWhile(early);
+        }
         var lead = time - fadeTime;
         if (lead > 0f) yield return new WaitForSecondsRealtime(lead);
         interrupted = false;
@@ -76,8 +85,17 @@ public sealed class FadeScreen : Component
         yield return new WaitForSecondsRealtime(fadeTime);
         FinishFadeIn();
 
-        var load = SceneManager.LoadSceneAsync(buildIndex);
-        if (holdRoomMessages) MultiplayerLink.service?.HoldMessagesWhile(load);
+        SceneLoad load;
+        if (early != null && SceneManager.pendingLoad == early)
+        {
+            load = early;
+            load.allowSceneActivation = true;
+        }
+        else
+        {
+            load = SceneManager.LoadSceneAsync(buildIndex);
+            if (holdRoomMessages) MultiplayerLink.service?.HoldMessagesWhile(load);
+        }
         while (true)
         {
             yield return WaitForEndOfFrame.instance;
