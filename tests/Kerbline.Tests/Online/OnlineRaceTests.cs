@@ -179,6 +179,28 @@ public sealed class OnlineRaceTests
         Assert.Equal([300, 0], results.rows.Select(r => r.coins));
     }
 
+    [Fact]
+    public void A_car_another_player_makes_while_this_screen_still_fades_to_the_race_arrives_in_the_race()
+    {
+        using var game = new OnlineGame();
+        var master = game.AddPlayer("Master", create: true);
+        game.EnterRoom();
+        master.SetRoomOpen(false);
+        master.RaiseEvent(RoomViewScreen.LOAD_GAME_SCENE, 12345, ReceiverGroup.ALL);
+        // A faster client is in the race already and makes its car while this one's menu fades out.
+        game.host.Step(3);
+        Assert.NotNull(MenuController.instance);
+        var vehicle = GameManager.instance!.vehicles.vehiclesData[0];
+        var actor = master.localPlayer.actorNumber;
+        var own = master.Instantiate(VehicleTemplates.NameOf(vehicle), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity,
+            [vehicle.vehicleID, vehicle.defaultColor, 0, 0, 0, actor]);
+        own.sceneObject.SetActive(false);
+        var race = game.WaitForRace();
+        game.host.Step(5);
+        Assert.Contains(race.other.Keys, p => p.actorNumber == actor);
+        Assert.Contains(race.places, c => c != race.playerVehicle);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
