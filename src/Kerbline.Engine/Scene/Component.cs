@@ -140,12 +140,8 @@ public abstract class Component
     /// <summary>Runs the routine up to its first wait now, then at the routine point of each frame.</summary>
     public Routine StartRoutine(IEnumerator routine)
     {
-        if (!sceneObject.activeInHierarchy || destroyed)
-            throw new InvalidOperationException($"A routine cannot start on inactive '{name}'");
-        var r = Routine.Create(this, routine);
-        (routines ??= new List<Routine>()).Add(r);
-        Scheduler.Start(r);
-        return r;
+        CheckCanStartRoutine();
+        return Run(Routine.Create(this, routine));
     }
 
     /// <summary>
@@ -154,11 +150,21 @@ public abstract class Component
     /// </summary>
     public void StartPooledRoutine(IEnumerator routine)
     {
+        CheckCanStartRoutine();
+        Run(Scheduler.Rent(this, routine));
+    }
+
+    private void CheckCanStartRoutine()
+    {
         if (!sceneObject.activeInHierarchy || destroyed)
             throw new InvalidOperationException($"A routine cannot start on inactive '{name}'");
-        var r = Scheduler.Rent(this, routine);
+    }
+
+    private Routine Run(Routine r)
+    {
         (routines ??= new List<Routine>()).Add(r);
         Scheduler.Start(r);
+        return r;
     }
 
     /// <summary>

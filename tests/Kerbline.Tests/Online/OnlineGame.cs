@@ -95,17 +95,34 @@ internal sealed class OnlineGame : IDisposable
     /// </summary>
     public VehicleController SpawnCar(LoopbackMultiplayerService p)
     {
-        var vehicle = GameManager.instance!.vehicles.vehiclesData[0];
         var actor = p.localPlayer.actorNumber;
-        var own = p.Instantiate(vehicle.vehiclePrefab!.name, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity,
-            [vehicle.vehicleID, vehicle.defaultColor, 0, 0, 0, actor]);
-        own.sceneObject.SetActive(false);
+        var own = MakeCar(p);
         // What the owner's car says when it takes its place on the grid; the copy races from then on.
         own.RPC(VehicleController.respawnAtCall, new System.Numerics.Vector2(0f, 0f));
         var race = GameSceneManager.instance!;
         host.StepUntil(() => race.other.Keys.Any(k => k.actorNumber == actor), 120);
         host.Step(2);
         return race.other.First(kv => kv.Key.actorNumber == actor).Value;
+    }
+
+    /// <summary>A scripted player makes its car in the room; its own object stays inert, the test places it.</summary>
+    public static NetworkView MakeCar(LoopbackMultiplayerService p)
+    {
+        var vehicle = GameManager.instance!.vehicles.vehiclesData[0];
+        var own = p.Instantiate(VehicleTemplates.NameOf(vehicle), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity,
+            [vehicle.vehicleID, vehicle.defaultColor, 0, 0, 0, p.localPlayer.actorNumber]);
+        own.sceneObject.SetActive(false);
+        return own;
+    }
+
+    /// <summary>A scripted master opens a room, this game enters it, and the master closes it and starts the race.</summary>
+    public LoopbackMultiplayerService StartRaceUnderMaster()
+    {
+        var master = AddPlayer("Master", create: true);
+        EnterRoom();
+        master.SetRoomOpen(false);
+        master.RaiseEvent(RoomViewScreen.LOAD_GAME_SCENE, 12345, ReceiverGroup.ALL);
+        return master;
     }
 
     /// <summary>Puts a car at a height; held, its driving is switched off so distances stay exact.</summary>

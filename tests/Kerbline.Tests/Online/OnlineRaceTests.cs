@@ -157,10 +157,7 @@ public sealed class OnlineRaceTests
     public void Every_client_ranks_by_the_masters_standings_whatever_its_own_view_of_the_copies()
     {
         using var game = new OnlineGame();
-        var master = game.AddPlayer("Master", create: true);
-        game.EnterRoom();
-        master.SetRoomOpen(false);
-        master.RaiseEvent(RoomViewScreen.LOAD_GAME_SCENE, 12345, ReceiverGroup.ALL);
+        var master = game.StartRaceUnderMaster();
         var race = game.WaitForRace();
         var masterCar = game.SpawnCar(master);
         master.RaiseEvent(GameSceneManager.START_COUNTDOWN, null, ReceiverGroup.OTHERS);
@@ -183,18 +180,12 @@ public sealed class OnlineRaceTests
     public void A_car_another_player_makes_while_this_screen_still_fades_to_the_race_arrives_in_the_race()
     {
         using var game = new OnlineGame();
-        var master = game.AddPlayer("Master", create: true);
-        game.EnterRoom();
-        master.SetRoomOpen(false);
-        master.RaiseEvent(RoomViewScreen.LOAD_GAME_SCENE, 12345, ReceiverGroup.ALL);
+        var master = game.StartRaceUnderMaster();
         // A faster client is in the race already and makes its car while this one's menu fades out.
         game.host.Step(3);
         Assert.NotNull(MenuController.instance);
-        var vehicle = GameManager.instance!.vehicles.vehiclesData[0];
         var actor = master.localPlayer.actorNumber;
-        var own = master.Instantiate(VehicleTemplates.NameOf(vehicle), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity,
-            [vehicle.vehicleID, vehicle.defaultColor, 0, 0, 0, actor]);
-        own.sceneObject.SetActive(false);
+        OnlineGame.MakeCar(master);
         var race = game.WaitForRace();
         game.host.Step(5);
         Assert.Contains(race.other.Keys, p => p.actorNumber == actor);
