@@ -3,7 +3,7 @@ using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Scenes;
 
-namespace Kerbline.Tests;
+namespace Kerbline.Tests.Comforts;
 
 public sealed class RebindingTests
 {

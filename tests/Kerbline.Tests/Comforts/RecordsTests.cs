@@ -4,7 +4,7 @@ using Kerbline.Menus;
 using Kerbline.Race;
 using Kerbline.Scenes;
 
-namespace Kerbline.Tests;
+namespace Kerbline.Tests.Comforts;
 
 public sealed class RecordsTests
 {

@@ -5,7 +5,7 @@ using Kerbline.Menus;
 using Kerbline.Race;
 using Kerbline.Scenes;
 
-namespace Kerbline.Tests;
+namespace Kerbline.Tests.Comforts;
 
 public sealed class ReducedMotionTests
 {
