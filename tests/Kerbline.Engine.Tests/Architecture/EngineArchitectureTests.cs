@@ -46,7 +46,7 @@ public class EngineArchitectureTests
     public void EveryTypeOfTheEngineIsInAFolderOfTheTable()
     {
         var (typeFolder, _) = DependencyScanner.SourceFolders(Engine);
-        var folders = Engine.GetTypes().Where(t => !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)))
+        var folders = Engine.GetTypes().Where(t => !t.FullName!.StartsWith('<') && !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)))
             .Select(t => (t.FullName, folder: typeFolder(t))).ToList();
         Assert.All(folders, f => Assert.True(f.folder != null && Allowed.ContainsKey(f.folder), $"{f.FullName} is in '{f.folder}'"));
     }
