@@ -81,9 +81,10 @@ public sealed class RoomServerOptions
         {
             return RemoteMethods.Parse(remoteMethods);
         }
-        catch (ArgumentException e)
+        catch (ArgumentException)
         {
-            throw new InvalidOperationException($"remoteMethods: {e.Message}", e);
+            throw new InvalidOperationException(
+                $"remoteMethods: '{remoteMethods}' holds a name that is empty or longer than {RoomProtocol.maxStringBytes} bytes");
         }
     }
 }
