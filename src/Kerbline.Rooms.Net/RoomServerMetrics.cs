@@ -29,7 +29,17 @@ public sealed class RoomServerMetrics : IDisposable
         _meter.CreateObservableGauge("kerbline.relay.delay.p99", () => server.relayDelay.Percentile(0.99), unit: "ms", description: "Time messages spend in the server, 99th percentile since start");
         var delays = _meter.CreateHistogram<double>("kerbline.relay.delay", unit: "ms", description: "Time messages spend in the server, per loop turn that relayed any");
         server.relayDelay.observer = delays.Record;
+        _meter.CreateObservableCounter("kerbline.datagrams.dropped", DroppedDatagrams, description: "Datagrams thrown away before they reached a room, by why");
         _meter.CreateObservableCounter("kerbline.probes", () => server.probesAnswered, description: "Reachability probes answered");
+    }
+
+    private static IEnumerable<Measurement<long>> DroppedDatagrams()
+    {
+        var tally = DatagramTally.shared;
+        yield return new(tally.Total(DatagramFault.MALFORMED), new KeyValuePair<string, object?>("kind", "malformed"));
+        yield return new(tally.Total(DatagramFault.LIBRARY_FAULT), new KeyValuePair<string, object?>("kind", "library_fault"));
+        yield return new(tally.Total(DatagramFault.UNCONNECTED), new KeyValuePair<string, object?>("kind", "unconnected"));
+        yield return new(tally.Total(DatagramFault.UNKNOWN_SENDER), new KeyValuePair<string, object?>("kind", "unknown_sender"));
     }
 
     public void Dispose() => _meter.Dispose();

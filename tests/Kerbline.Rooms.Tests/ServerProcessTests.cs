@@ -70,7 +70,10 @@ public class ServerProcessTests
         return ((IPEndPoint)s.LocalEndPoint!).Port;
     }
 
-    internal static Process StartServer(int port, params string[] extra)
+    internal static Process StartServer(int port, params string[] extra) => StartServer(port, null, extra);
+
+    /// <param name="output">When given, receives every line the server writes, standard output and error alike.</param>
+    internal static Process StartServer(int port, List<string>? output, params string[] extra)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Kerbline.RoomServer.dll");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -82,9 +85,13 @@ public class ServerProcessTests
         var ready = new TaskCompletionSource();
         p.OutputDataReceived += (_, e) =>
         {
+            if (output != null && e.Data != null) lock (output) output.Add(e.Data);
             if (e.Data?.StartsWith("ROOM SERVER READY", StringComparison.Ordinal) == true) ready.TrySetResult();
         };
-        p.ErrorDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (output != null && e.Data != null) lock (output) output.Add(e.Data);
+        };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         if (!ready.Task.Wait(TimeSpan.FromSeconds(20)))
