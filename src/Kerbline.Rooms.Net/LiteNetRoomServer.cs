@@ -26,6 +26,7 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
     private readonly LogBudget _refusedLog = new("connections refused");
     // Read by the receiving thread, which in the library's threading is not this one.
     private readonly HashSet<IPEndPoint> _endPoints = new();
+    private readonly Dictionary<IPAddress, int> _perAddress = new();
 
     public LiteNetRoomServer(RoomServerOptions options, ILogger? log = null, IRoomDirectory? directory = null)
     {
@@ -170,18 +171,36 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
             request.Reject(RoomFarewell.Create(FarewellCode.REFUSED, RoomFarewell.Describe(check)));
             return;
         }
+        var from = request.RemoteEndPoint.Address;
+        if (_options.maxConnectionsPerAddress > 0 && ConnectionsFrom(from) >= _options.maxConnectionsPerAddress)
+        {
+            if (_refusedLog.Allow(_log)) _log.LogInformation("Connection from {EndPoint} refused: too many connections from its address", request.RemoteEndPoint);
+            request.Reject(RoomFarewell.Create(FarewellCode.REFUSED, "too many connections from this address"));
+            return;
+        }
         var peer = request.Accept();
-        lock (_endPoints) _endPoints.Add(new IPEndPoint(request.RemoteEndPoint.Address, request.RemoteEndPoint.Port));
+        lock (_endPoints)
+        {
+            _endPoints.Add(new IPEndPoint(from, request.RemoteEndPoint.Port));
+            _perAddress[from] = _perAddress.GetValueOrDefault(from) + 1;
+        }
         if (peer.Id >= _peers.Length) Array.Resize(ref _peers, Math.Max(peer.Id + 1, _peers.Length * 2));
         _peers[peer.Id] = peer;
-        hub.Connect(peer.Id, hello);
+        hub.Connect(peer.Id, hello, from.ToString());
     }
 
     public void OnPeerConnected(NetPeer peer) { }
 
     public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
     {
-        lock (_endPoints) _endPoints.Remove(new IPEndPoint(peer.Address, peer.Port));
+        lock (_endPoints)
+        {
+            if (_endPoints.Remove(new IPEndPoint(peer.Address, peer.Port)) && _perAddress.TryGetValue(peer.Address, out var n))
+            {
+                if (n <= 1) _perAddress.Remove(peer.Address);
+                else _perAddress[peer.Address] = n - 1;
+            }
+        }
         if (peer.Id < _peers.Length && _peers[peer.Id] == peer) _peers[peer.Id] = null;
         hub.Disconnected(peer.Id);
     }
@@ -223,6 +242,11 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
             _endPoints.Remove(new IPEndPoint(previousAddress.Address, previousAddress.Port));
             _endPoints.Add(new IPEndPoint(peer.Address, peer.Port));
         }
+    }
+
+    private int ConnectionsFrom(IPAddress address)
+    {
+        lock (_endPoints) return _perAddress.GetValueOrDefault(address);
     }
 
     private bool IsPeer(IPEndPoint endPoint)

@@ -251,6 +251,20 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
         }
     }
 
+    public void CancelTicket(string ticket)
+    {
+        try
+        {
+            if (ticket.Length > 0) _db.ScriptEvaluate(RedisScripts.cancel, values: [_p, ticket]);
+        }
+        catch (RedisException e)
+        {
+            Unreachable(e);
+        }
+    }
+
+    public TimeSpan ticketLifetime => _options.ticketLifetime;
+
     /// <summary>A node stopped on purpose takes itself and its rooms out at once instead of waiting to expire.</summary>
     public void Dispose()
     {

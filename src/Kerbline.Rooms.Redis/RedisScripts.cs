@@ -53,4 +53,16 @@ internal static class RedisScripts
         redis.call('HINCRBY', room, 'seats', 1)
         return {what, '0'}
         """;
+
+    // ARGV: prefix, the ticket. Gone unused: a seat it held is no longer held.
+    public const string cancel = """
+        local p, ticket = ARGV[1], ARGV[2]
+        local key = p .. 'ticket:' .. ticket
+        local v = redis.call('GET', key)
+        if not v then return 0 end
+        redis.call('DEL', key)
+        local kind, node, what = string.match(v, '^(%a+)|([^|]+)|(.*)$')
+        if kind == 'join' then redis.call('ZREM', p .. 'held:' .. what, ticket) end
+        return 1
+        """;
 }

@@ -7,7 +7,8 @@ internal sealed class Table
 {
     public readonly LoopbackRoomServer server;
 
-    public Table(int inboxCapacity = 4 << 20, RoomHubOptions? hub = null) => server = new LoopbackRoomServer(hub ?? RaceRules.hub) { inboxCapacity = inboxCapacity };
+    public Table(int inboxCapacity = 4 << 20, RoomHubOptions? hub = null, IRoomDirectory? directory = null) =>
+        server = new LoopbackRoomServer(hub ?? RaceRules.hub, directory) { inboxCapacity = inboxCapacity };
     public readonly List<Player> players = new();
 
     public Player Add(string nickname = "")

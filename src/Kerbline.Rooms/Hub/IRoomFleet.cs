@@ -22,4 +22,10 @@ public interface IRoomFleet
     /// room to create here. False for a ticket used, expired, unknown or for another node.
     /// </summary>
     bool TryRedeem(string ticket, out string roomName, out int maxPlayers);
+
+    /// <summary>Gives up a ticket its holder no longer wants (it asked again): a seat it held is free at once.</summary>
+    void CancelTicket(string ticket);
+
+    /// <summary>How long a ticket holds its seat when it is not used.</summary>
+    TimeSpan ticketLifetime { get; }
 }

@@ -50,7 +50,8 @@ public sealed partial class RoomHub
     /// Checks a new connection's hello and, when it passes, takes the client in and welcomes it. On anything
     /// but OK the transport refuses the connection, with <see cref="RoomFarewell.Describe"/> as the reason.
     /// </summary>
-    public HelloResult Connect(int peerId, ReadOnlySpan<byte> hello)
+    /// <param name="address">Where the peer connects from, for the caps per address; null when unknown.</param>
+    public HelloResult Connect(int peerId, ReadOnlySpan<byte> hello, string? address = null)
     {
         var result = Check(hello);
         if (result == HelloResult.SERVER_FULL && _clients.ContainsKey(peerId)) result = HelloResult.OK;
@@ -60,7 +61,11 @@ public sealed partial class RoomHub
             return result;
         }
         if (_clients.ContainsKey(peerId)) Disconnected(peerId);
-        var client = new HubClient(peerId) { allowance = _options.maxMessagesPerSecond, filledAt = Stopwatch.GetTimestamp() };
+        var now = Stopwatch.GetTimestamp();
+        var client = new HubClient(peerId, address)
+        {
+            allowance = _options.maxMessagesPerSecond, filledAt = now, joinAllowance = JoinBurst, joinFilledAt = now,
+        };
         _clients[peerId] = client;
         if ((uint)peerId < maxDirectPeer)
         {

@@ -22,4 +22,14 @@ public sealed record RoomHubOptions
     /// in-process hub of tests, which steps frames faster than real time). A race sends about 12 a second.
     /// </summary>
     public int maxMessagesPerSecond { get; init; }
+    /// <summary>
+    /// Room joins and creations (random, by ticket, new rooms) one client may ask for per second, with twice as
+    /// many in a burst; 0 for no limit. Each may hold a seat somewhere, so far fewer than messages.
+    /// </summary>
+    public int maxJoinsPerSecond { get; init; }
+    /// <summary>
+    /// Seats on other nodes held at once for players from one address (each by a ticket until it is used or
+    /// expires); 0 for no limit. One connection holds one at most whatever this says.
+    /// </summary>
+    public int maxReservationsPerAddress { get; init; }
 }
