@@ -10,10 +10,19 @@ namespace Kerbline.Ads;
 public static class RewardAdsConfig
 {
     public static RewardAdsSettings settings = FromEnvironment();
+    public static bool testMode = TestModeFromEnvironment();
+
+    /// <summary>The settings as the environment gives them, as a new process reads them.</summary>
+    internal static void ResetForNewProcess()
+    {
+        settings = FromEnvironment();
+        testMode = TestModeFromEnvironment();
+    }
+
 #if DEBUG
-    public static bool testMode = Flag("KERBLINE_ADS_TEST_MODE") ?? true;
+    private static bool TestModeFromEnvironment() => Flag("KERBLINE_ADS_TEST_MODE") ?? true;
 #else
-    public static bool testMode = Flag("KERBLINE_ADS_TEST_MODE") ?? false;
+    private static bool TestModeFromEnvironment() => Flag("KERBLINE_ADS_TEST_MODE") ?? false;
 #endif
 
     private static RewardAdsSettings FromEnvironment()

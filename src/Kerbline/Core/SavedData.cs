@@ -5,7 +5,8 @@ namespace Kerbline.Core;
 /// <summary>The player's whole progress, one file in the data folder.</summary>
 public sealed class SavedData
 {
-    public static string dataFileName = "lw_kelp_pr.klp";
+    public static string dataFileName = FileName;
+    private const string FileName = "lw_kelp_pr.klp";
     public static SavedData? current;
 
     public PlayerSavedData playersData = new();
@@ -157,6 +158,8 @@ public sealed class SavedData
     {
         Writer.Reset();
         current = null;
+        dataFileName = FileName;
+        startedFresh = false;
         loadNotice = null;
         _seenStatus = Writer.statusVersion;
         _failing = false;

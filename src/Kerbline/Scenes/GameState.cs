@@ -3,6 +3,7 @@ using Kerbline.Ads;
 using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Multiplayer;
+using Kerbline.Race;
 using Kerbline.Vehicle;
 
 namespace Kerbline.Scenes;
@@ -29,6 +30,12 @@ public static class GameState
         GhostRace.seed = null;
         HudValues.ResetAll();
         MenuReadyMark.ResetForNewProcess();
+        Localization.ResetForNewProcess();
+        FadeScreen.ResetForNewProcess();
+        Utils.ResetForNewProcess();
+        RewardAdsConfig.ResetForNewProcess();
+        TrackManager.nextSeed = -1;
+        TrackManager.isInRoom = null;
     }
 
     /// <summary>Has every new host reset the game's state with the engine's.</summary>
