@@ -42,13 +42,14 @@ internal sealed class RaceFixture : IDisposable
                 },
             };
         }
-        new GameServices { content = content }.Install();
+        services = new GameServices { content = content }.Install();
         LaunchOptions.current.autopilot = autopilot;
         beforeLoad?.Invoke();
         host.LoadScene(SceneIndex.race);
         host.Step();
     }
 
+    public GameServices services { get; }
     public GameSceneManager race => GameSceneManager.instance!;
     public VehicleController car => race.playerVehicle!;
     public MenuController menu => MenuController.instance!;

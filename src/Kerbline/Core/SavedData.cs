@@ -63,7 +63,6 @@ public sealed class SavedData
         if (outcome == SaveLoadOutcome.Repaired) loadNotice = repairedNotice;
         current = loaded ?? new SavedData(holder);
         startedFresh = loaded == null && outcome == SaveLoadOutcome.Missing;
-        HudValues.totalCoins.Set(current.playersData.Coins);
         current.vehiclesData.Init();
         current.playersData.Init();
         Writer.Warm(current);

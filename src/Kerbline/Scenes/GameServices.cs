@@ -3,6 +3,7 @@ using Kerbline.Ads;
 using Kerbline.Content;
 using Kerbline.Core;
 using Kerbline.Multiplayer;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Scenes;
 
@@ -32,6 +33,9 @@ public sealed class GameServices
     public LaunchOptions launch { get; init; } = new();
     /// <summary>The room server the connection keeper probes and the network service connects to.</summary>
     public ServerAddress server { get; init; } = ServerAddress.localDefault;
+    /// <summary>Where this run's cars find the race and the road, and the values its HUD follows.</summary>
+    public VehicleRaceLink raceLink { get; } = new();
+    public HudValues hud => raceLink.hud;
     /// <summary>How the keeper's probe reaches <see cref="server"/>; by default it matches the multiplayer service.</summary>
     public Func<string, IPingRequest>? pinger { get; init; }
 

@@ -21,14 +21,12 @@ public static class GameState
         InventoryWidget.ResetForNewProcess();
         RewardAds.ResetForNewProcess();
         Interactable.Clear();
-        VehicleRaceLink.Clear();
         VehicleMenuLink.Clear();
         MultiplayerLink.Clear();
         ConnectionManager.ResetForNewProcess();
         NetworkAccess.ResetForNewProcess();
         LaunchOptions.current = new LaunchOptions();
         GhostRace.seed = null;
-        HudValues.ResetAll();
         MenuReadyMark.ResetForNewProcess();
         Localization.ResetForNewProcess();
         FadeScreen.ResetForNewProcess();
