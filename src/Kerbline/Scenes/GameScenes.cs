@@ -34,7 +34,9 @@ public static class GameScenes
         EnsureConnection();
         StartTrace.Mark("menu: toasts, connection keeper");
         if (services.launch.bot && !Component.IsAlive(OnlineBot.instance)) CreateBot(services.launch);
-        new SceneObject("MenuSceneManager").AddComponent<MenuSceneManager>();
+        var showroom = new SceneObject("MenuSceneManager", active: false);
+        showroom.AddComponent<MenuSceneManager>().showroomLink = services.menuLink;
+        showroom.SetActive(true);
         MenuScene.Build(services);
         if (!MenuReadyMark.reached) new SceneObject("MenuReadyMark").AddComponent<MenuReadyMark>();
     }

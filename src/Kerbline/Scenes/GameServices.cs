@@ -36,6 +36,8 @@ public sealed class GameServices
     /// <summary>Where this run's cars find the race and the road, and the values its HUD follows.</summary>
     public VehicleRaceLink raceLink { get; } = new();
     public HudValues hud => raceLink.hud;
+    /// <summary>Where this run's showroom models find the menu scene.</summary>
+    public VehicleMenuLink menuLink { get; } = new();
     /// <summary>How the keeper's probe reaches <see cref="server"/>; by default it matches the multiplayer service.</summary>
     public Func<string, IPingRequest>? pinger { get; init; }
 

@@ -21,7 +21,6 @@ public static class GameState
         InventoryWidget.ResetForNewProcess();
         RewardAds.ResetForNewProcess();
         Interactable.Clear();
-        VehicleMenuLink.Clear();
         MultiplayerLink.Clear();
         ConnectionManager.ResetForNewProcess();
         NetworkAccess.ResetForNewProcess();

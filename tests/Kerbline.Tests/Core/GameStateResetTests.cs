@@ -6,7 +6,7 @@ using Kerbline.Multiplayer;
 using Kerbline.Race;
 using Kerbline.Scenes;
 
-namespace Kerbline.Tests;
+namespace Kerbline.Tests.Core;
 
 public class GameStateResetTests
 {

@@ -3,7 +3,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
 
-namespace Kerbline.Tests;
+namespace Kerbline.Tests.Core;
 
 /// <summary>
 /// The static fields of the game assembly, and their values as a freshly loaded copy of it has them: the copy
