@@ -24,12 +24,12 @@ public static class GameScenes
     {
         LanguageChoice.Restore();
         StartTrace.Mark("menu: language");
-        if (!Component.IsAlive(GameManager.instance)) CreateGameManager(services.content);
+        if (!Component.IsAlive(GameManager.instance)) CreateGameManager(services.content, services.launch);
         StartTrace.Mark("menu: game manager, save");
         CreateAudio(services.content);
         StartTrace.Mark("menu: audio");
         // Back in the menu, the next run is on a fresh road unless the records page asks for the best one again.
-        GhostRace.seed = null;
+        services.ghostSeed = null;
         ToastsScene.Ensure();
         EnsureConnection();
         StartTrace.Mark("menu: toasts, connection keeper");
@@ -77,13 +77,13 @@ public static class GameScenes
     private static void BuildRace(GameServices services)
     {
         LanguageChoice.Restore();
-        if (!Component.IsAlive(GameManager.instance)) CreateGameManager(services.content);
+        if (!Component.IsAlive(GameManager.instance)) CreateGameManager(services.content, services.launch);
         EnsureConnection();
         RaceScene.Build(services);
     }
 
-    /// <summary>The game manager, configured with the content before its start-up runs.</summary>
-    public static GameManager CreateGameManager(GameContent content)
+    /// <summary>The game manager, configured with the content before its start-up runs; the launch's gifts go to the save it loads.</summary>
+    public static GameManager CreateGameManager(GameContent content, LaunchOptions? launch = null)
     {
         var obj = new SceneObject("GameManager", active: false);
         var manager = obj.AddComponent<GameManager>();
@@ -91,8 +91,8 @@ public static class GameScenes
         obj.SetActive(true);
         VfxTemplates.Register();
         VfxHolder.Create(content.vfx);
-        LaunchOptions.current.ApplyNewPlayerGift(SavedData.current);
-        LaunchOptions.current.ApplyDebugGift(SavedData.current);
+        launch?.ApplyNewPlayerGift(SavedData.current);
+        launch?.ApplyDebugGift(SavedData.current);
         return manager;
     }
 }

@@ -36,6 +36,11 @@ public sealed class GameServices
     /// <summary>Where this run's cars find the race and the road, and the values its HUD follows.</summary>
     public VehicleRaceLink raceLink { get; } = new();
     public HudValues hud => raceLink.hud;
+    /// <summary>"Race your best": the best run's seed while the player races it (a restart races it again); none for a fresh road.</summary>
+    public int? ghostSeed { get; set; }
+    /// <summary>The rewarded videos' account and units, and whether to use the test unit.</summary>
+    public RewardAdsSettings adsSettings { get; init; } = RewardAdsConfig.FromEnvironment();
+    public bool adsTestMode { get; init; } = RewardAdsConfig.TestModeFromEnvironment();
     /// <summary>Where this run's showroom models find the menu scene.</summary>
     public VehicleMenuLink menuLink { get; } = new();
     /// <summary>How the keeper's probe reaches <see cref="server"/>; by default it matches the multiplayer service.</summary>
@@ -49,7 +54,6 @@ public sealed class GameServices
     {
         GameState.RegisterWithHost();
         GameContent.current = content;
-        LaunchOptions.current = launch;
         if (multiplayerOnFirstUse != null) MultiplayerLink.MakeOnFirstUse(multiplayerOnFirstUse);
         else MultiplayerLink.service = _multiplayer;
         NetworkAccess.ip = server.ToString();

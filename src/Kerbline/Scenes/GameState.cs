@@ -24,13 +24,10 @@ public static class GameState
         MultiplayerLink.Clear();
         ConnectionManager.ResetForNewProcess();
         NetworkAccess.ResetForNewProcess();
-        LaunchOptions.current = new LaunchOptions();
-        GhostRace.seed = null;
         MenuReadyMark.ResetForNewProcess();
         Localization.ResetForNewProcess();
         FadeScreen.ResetForNewProcess();
         Utils.ResetForNewProcess();
-        RewardAdsConfig.ResetForNewProcess();
         TrackManager.nextSeed = -1;
         TrackManager.isInRoom = null;
     }

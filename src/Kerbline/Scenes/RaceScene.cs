@@ -77,7 +77,7 @@ public static class RaceScene
         autoPause.race = race;
         autoPause.hud = hud;
         autoPause.pause = pause;
-        GhostScene.Build(race, hud.transform);
+        GhostScene.Build(race, hud.transform, services.ghostSeed);
         PortraitColumn.AddToPages(canvasObj.transform);
 
         controlsObj.SetActive(true);

@@ -1,5 +1,4 @@
 using Kerbline.Engine;
-using Kerbline.Ads;
 using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Multiplayer;
@@ -43,8 +42,6 @@ public class GameStateResetTests
             Localization.onLanguageChanged += () => { };
             FadeScreen.onSceneLoading += _ => { };
             Utils.rng = new GameRandom(7);
-            RewardAdsConfig.testMode = !RewardAdsConfig.testMode;
-            RewardAdsConfig.settings = new RewardAdsSettings { appId = "other" };
             SavedData.dataFileName = "other.klp";
             TrackManager.nextSeed = 5;
             TrackManager.isInRoom = () => true;
