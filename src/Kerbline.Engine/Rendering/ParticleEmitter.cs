@@ -53,8 +53,6 @@ public sealed class ParticleEmitter : Renderer
     public bool playOnAwake = true;
 
     public bool isPlaying { get; private set; }
-    /// <summary>Continuous emission is running (the emitter plays).</summary>
-    public bool isEmitting => isPlaying;
     public int particleCount => _count;
 
     public int maxParticles

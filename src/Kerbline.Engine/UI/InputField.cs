@@ -76,11 +76,6 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (EventSystem.currentSelected != sceneObject) EventSystem.SetSelected(sceneObject);
     }
 
-    public void DeactivateInputField()
-    {
-        if (isFocused) EndEdit();
-    }
-
     public override void OnSelect()
     {
         base.OnSelect();
