@@ -90,7 +90,7 @@ internal static class DesktopApp
                         bots = new BotLauncher(services.server);
                         MultiplayerLink.addBot = bots.Start;
                     }
-                    if (embeddedServer != null) MenuReadyMark.AfterFirstFrame(embeddedServer.Begin);
+                    if (embeddedServer != null) services.menuReady.AfterFirstFrame(embeddedServer.Begin);
                     SceneManager.LoadScene(SceneIndex.menu);
                     StartTrace.Mark("menu scene built");
                     // After the game manager has set its frame-rate target.

@@ -38,7 +38,12 @@ public static class GameScenes
         showroom.AddComponent<MenuSceneManager>().showroomLink = services.menuLink;
         showroom.SetActive(true);
         MenuScene.Build(services);
-        if (!MenuReadyMark.reached) new SceneObject("MenuReadyMark").AddComponent<MenuReadyMark>();
+        if (!services.menuReady.reached)
+        {
+            var mark = new SceneObject("MenuReadyMark", active: false);
+            mark.AddComponent<MenuReadyMark>().readiness = services.menuReady;
+            mark.SetActive(true);
+        }
     }
 
     /// <summary>The probe and the connection keeper, once for the whole run; they survive scene changes.</summary>

@@ -2,6 +2,7 @@ using Kerbline.Engine;
 using Kerbline.Ads;
 using Kerbline.Content;
 using Kerbline.Core;
+using Kerbline.Menus;
 using Kerbline.Multiplayer;
 using Kerbline.Vehicle;
 
@@ -41,6 +42,8 @@ public sealed class GameServices
     /// <summary>The rewarded videos' account and units, and whether to use the test unit.</summary>
     public RewardAdsSettings adsSettings { get; init; } = RewardAdsConfig.FromEnvironment();
     public bool adsTestMode { get; init; } = RewardAdsConfig.TestModeFromEnvironment();
+    /// <summary>The run's first menu frame that takes input, and the work that waits for it.</summary>
+    public MenuReadiness menuReady { get; } = new();
     /// <summary>Where this run's showroom models find the menu scene.</summary>
     public VehicleMenuLink menuLink { get; } = new();
     /// <summary>How the keeper's probe reaches <see cref="server"/>; by default it matches the multiplayer service.</summary>

@@ -24,7 +24,6 @@ public static class GameState
         MultiplayerLink.Clear();
         ConnectionManager.ResetForNewProcess();
         NetworkAccess.ResetForNewProcess();
-        MenuReadyMark.ResetForNewProcess();
         Localization.ResetForNewProcess();
         FadeScreen.ResetForNewProcess();
         Utils.ResetForNewProcess();
