@@ -26,9 +26,6 @@ internal static class GameStatics
         }
     }
 
-    /// <summary>Fields a plain assignment can change: neither constant nor read-only.</summary>
-    public static IEnumerable<FieldInfo> Mutable(Assembly assembly) => Fields(assembly).Where(f => !f.IsInitOnly);
-
     public static string NameOf(FieldInfo field) => field.DeclaringType!.FullName + "." + field.Name;
 
     private static bool IsCompilerMade(Type type)
