@@ -2,11 +2,12 @@
 #:property TreatWarningsAsErrors=false
 // Lists the static fields of an assembly that a plain assignment can change (neither constant nor read-only),
 // compiler-made lambda caches left out, and counts them:
-//   dotnet build src/Kerbline && dotnet run tools/mutable-statics.cs -- src/Kerbline/bin/Debug/net10.0/Kerbline.dll
+//   dotnet build tests/Kerbline.Tests && dotnet run tools/mutable-statics.cs -- tests/Kerbline.Tests/bin/Debug/net10.0/Kerbline.dll
+// (the tests' folder holds every package the game uses, so all of its types load)
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-var path = Path.GetFullPath(args.Length > 0 ? args[0] : "src/Kerbline/bin/Debug/net10.0/Kerbline.dll");
+var path = Path.GetFullPath(args.Length > 0 ? args[0] : "tests/Kerbline.Tests/bin/Debug/net10.0/Kerbline.dll");
 var folder = Path.GetDirectoryName(path)!;
 AppDomain.CurrentDomain.AssemblyResolve += (_, e) =>
 {
