@@ -10,7 +10,9 @@ namespace Kerbline.Scenes;
 
 /// <summary>
 /// The services of one run, made once by the executable (or a test) and handed to the scene builders: the
-/// content, the multiplayer service, the rewarded-video provider and the launch options. The save file and the
+/// content, the multiplayer service, the rewarded-video provider and its settings, the launch options, and the
+/// run's own state that the builders hand on to components (the cars' link to the race and the HUD's values,
+/// the showroom's link to the menu, the raced-best seed, the first menu frame). The save file and the
 /// preferences are the process-wide stores of the data folder chosen before this is made.
 /// </summary>
 public sealed class GameServices

@@ -8,7 +8,10 @@ using Kerbline.Vehicle;
 
 namespace Kerbline.Scenes;
 
-/// <summary>The game's process-wide state: singletons, links between scenes, pools and launch switches.</summary>
+/// <summary>
+/// The game's process-wide state: the singletons and static events, the save in use, the pickup pool, the language
+/// and the casual generator. What belongs to one run lives in its <see cref="GameServices"/> instead.
+/// </summary>
 public static class GameState
 {
     /// <summary>Puts every process-wide game value back to its start, as a fresh process would have it.</summary>
