@@ -68,12 +68,6 @@ public sealed class ParticleEmitter : Renderer
         }
     }
 
-    /// <summary>Restarts the emitter's own random sequence, for effects that must look the same each time.</summary>
-    public uint randomSeed
-    {
-        set => _rng = value == 0 ? 1u : value;
-    }
-
     protected override void OnEnable()
     {
         base.OnEnable();

@@ -24,12 +24,6 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     public bool isFocused { get; private set; }
 
-    public int caretPosition
-    {
-        get => _caret;
-        set => _caret = Math.Clamp(value, 0, _text.Length);
-    }
-
     public string text
     {
         get => _text;
