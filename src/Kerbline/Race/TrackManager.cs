@@ -25,6 +25,13 @@ public class TrackManager : Component, IVehicleTrack
     /// </summary>
     public static Func<bool>? isInRoom;
 
+    /// <summary>A seed drawn for the next road, and no room, as a new process starts.</summary>
+    internal static void ResetForNewProcess()
+    {
+        nextSeed = -1;
+        isInRoom = null;
+    }
+
     /// <summary>The run's link, through which cars find this road; handed over by the scene's builder.</summary>
     public VehicleRaceLink? raceLink;
 

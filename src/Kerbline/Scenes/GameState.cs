@@ -30,8 +30,7 @@ public static class GameState
         Localization.ResetForNewProcess();
         FadeScreen.ResetForNewProcess();
         Utils.ResetForNewProcess();
-        TrackManager.nextSeed = -1;
-        TrackManager.isInRoom = null;
+        TrackManager.ResetForNewProcess();
     }
 
     /// <summary>Has every new host reset the game's state with the engine's.</summary>

@@ -15,7 +15,7 @@ public class GameStateResetTests
     /// </summary>
     private static readonly Dictionary<string, string> ProcessWideCaches = new()
     {
-        ["Kerbline.Core.Utils.<rng>k__BackingField"] = "seeded from the clock: a reset draws a new seed, so its state differs from the first one's by design",
+        ["Kerbline.Core.Utils.<rng>k__BackingField"] = "seeded from the clock: a reset draws a new generator, whose state differs from the first one's by design",
         ["Kerbline.Content.GameContent._current"] = "the game's own content files, read once on first use and read-only after",
         ["Kerbline.Content.RoadPieceLoader._descriptions"] = "the road pieces' descriptions, read once from the game's files",
         ["Kerbline.Content.RoadPieceLoader._props"] = "the road props' physics, read once from the game's files",
@@ -34,21 +34,23 @@ public class GameStateResetTests
     [Fact]
     public void After_a_reset_every_static_of_the_game_is_as_a_fresh_process_has_it()
     {
+        var seeded = new GameRandom(7);
         using (var f = new RaceFixture())
         {
             f.host.Step(20);
-            // What a run leaves behind beside the race: a language switch, listeners, a test unit, another save.
+            // What a run leaves behind beside the race: a language switch, listeners, a seeded generator, another
+            // save file, a chosen road and mode.
             Localization.SetLanguage(Localization.lang == Language.German ? Language.French : Language.German);
             Localization.onLanguageChanged += () => { };
             FadeScreen.onSceneLoading += _ => { };
-            Utils.rng = new GameRandom(7);
+            Utils.rng = seeded;
             SavedData.dataFileName = "other.klp";
             TrackManager.nextSeed = 5;
-            TrackManager.isInRoom = () => true;
             GameManager.gameMode = GameMode.MULTIPLAYER;
         }
         GameState.ResetAll();
         GameStatics.Initialise(GameStatics.game);
+        Assert.NotSame(seeded, Utils.rng);
 
         var (fresh, context) = GameStatics.LoadFresh();
         try
