@@ -38,6 +38,8 @@ public class GameStateResetTests
         using (var f = new RaceFixture())
         {
             f.host.Step(20);
+            f.host.LoadScene(SceneIndex.menu);
+            f.host.Step(5);
             // What a run leaves behind beside the race: a language switch, listeners, a seeded generator, another
             // save file, a chosen road and mode.
             Localization.SetLanguage(Localization.lang == Language.German ? Language.French : Language.German);
