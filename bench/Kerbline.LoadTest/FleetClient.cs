@@ -15,7 +15,7 @@ internal sealed class FleetClient : RoomClientListener, IDisposable
     public FleetClient(int port)
     {
         client = new RoomClient(_link, this);
-        _link.Connect("127.0.0.1", port, RoomHello.Create("1", "kerbline"));
+        _link.Connect("127.0.0.1", port, RoomHello.Create(RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId));
     }
 
     public RoomClient client { get; }

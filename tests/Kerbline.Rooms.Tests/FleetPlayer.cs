@@ -10,7 +10,7 @@ internal sealed class FleetPlayer : RoomClientListener, IDisposable
     public FleetPlayer(int port)
     {
         client = new RoomClient(_link, this);
-        Assert.True(_link.Connect("127.0.0.1", port, RoomHello.Create("1", "kerbline")));
+        Assert.True(_link.Connect("127.0.0.1", port, RoomHello.Create(RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId)));
     }
 
     public RoomClient client { get; }
