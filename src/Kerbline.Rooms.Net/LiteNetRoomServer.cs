@@ -104,6 +104,7 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
         _refusedLog.Flush(_log);
         if (_received > 0) relayDelay.Add(drained - _lastDrained, Stopwatch.GetTimestamp() - drained, _received);
         _lastDrained = drained;
+        hub.PublishRooms();
         return _received;
     }
 

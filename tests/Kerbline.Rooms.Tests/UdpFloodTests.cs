@@ -5,6 +5,7 @@ using System.Net.Sockets;
 using System.Numerics;
 using Kerbline.Rooms;
 using Kerbline.Rooms.Net;
+using Kerbline.TestSupport;
 using LiteNetLib.Layers;
 
 namespace Kerbline.Rooms.Tests;
@@ -24,9 +25,8 @@ public class UdpFloodTests
     [Fact]
     public void A_million_malformed_datagrams_leave_the_server_running_and_an_honest_race_untouched()
     {
-        var port = ServerProcessTests.FreeUdpPort();
-        var log = new List<string>();
-        using var server = ServerProcessTests.StartServer(port, log);
+        using var server = RoomServerProcess.Start();
+        var port = server.port;
         var recorder = new RecordingLayer();
         var racers = new List<Racer>();
         try
@@ -59,7 +59,7 @@ public class UdpFloodTests
             Assert.True(Until(racers, () => racers.TrueForAll(r => r.events.Count == 5), 15_000), "every finish arrives everywhere");
 
             Assert.Equal(datagrams, sent);
-            Assert.False(server.HasExited, "the server process still runs");
+            Assert.False(server.hasExited, "the server process still runs");
             var expected = string.Join(",", Enumerable.Range(0, 4).OrderBy(FinishTime).Select(i => racers[i].client.localActor));
             foreach (var r in racers)
             {
@@ -70,8 +70,7 @@ public class UdpFloodTests
                 Assert.True(r.states > 50, $"states kept flowing during the flood ({r.states})");
             }
             // Strangers' junk is summed up, not written a line each, and nothing the library threw shows its trace.
-            string[] lines;
-            lock (log) lines = log.ToArray();
+            var lines = server.Output();
             Assert.True(lines.Length < 100, $"the server wrote {lines.Length} lines under the flood:\n" + string.Join("\n", lines.Take(40)));
             Assert.Contains(lines, l => l.Contains(" bad datagrams (", StringComparison.Ordinal) && l.Contains(" in the last ", StringComparison.Ordinal));
             Assert.DoesNotContain(lines, l => l.Contains("Exception", StringComparison.Ordinal) || l.Contains(" at LiteNetLib", StringComparison.Ordinal));
@@ -81,7 +80,7 @@ public class UdpFloodTests
         finally
         {
             foreach (var r in racers) r.link.Dispose();
-            if (!server.HasExited) server.Kill();
+            server.Kill();
         }
     }
 
