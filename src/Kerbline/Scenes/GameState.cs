@@ -22,7 +22,6 @@ public static class GameState
         Interactable.Clear();
         VehicleRaceLink.Clear();
         VehicleMenuLink.Clear();
-        MultiplayerLink.Clear();
         ConnectionManager.ResetForNewProcess();
         NetworkAccess.ResetForNewProcess();
         LaunchOptions.current = new LaunchOptions();

@@ -26,13 +26,13 @@ public class NetworkAccessTests
         using var host = new TestHost(frameTime: 0.02f);
         var pings = new List<LatePing>();
         // Each probe's answer comes answerAt seconds after the probe starts.
-        NetworkAccess.pinger = _ =>
+        var access = new SceneObject("NetworkAccess").AddComponent<NetworkAccess>();
+        access.pinger = _ =>
         {
             var ping = new LatePing(Time.time + answerAt);
             pings.Add(ping);
             return ping;
         };
-        var access = new SceneObject("NetworkAccess").AddComponent<NetworkAccess>();
         host.Step();
         // The keeper's reused probe answers as the routine does, in the same frame, and is as good the second time.
         for (var round = 0; round < 2; round++)
@@ -54,8 +54,8 @@ public class NetworkAccessTests
     {
         using var host = new TestHost(frameTime: 0.02f);
         LatePing? ping = null;
-        NetworkAccess.pinger = _ => ping = new LatePing(99f);
         var access = new SceneObject("NetworkAccess").AddComponent<NetworkAccess>();
+        access.pinger = _ => ping = new LatePing(99f);
         host.Step();
         var answers = new List<bool>();
         var handle = access.TryPing(answers.Add, 0.5f);
@@ -72,8 +72,7 @@ public class NetworkAccessTests
     {
         using var host = new TestHost(frameTime: 0.02f);
         var service = new LoopbackMultiplayerService(new LoopbackRoomServer());
-        new GameServices { multiplayer = service }.Install();
-        GameScenes.EnsureConnection();
+        GameScenes.EnsureConnection(new GameServices { multiplayer = service }.Install());
         var first = ConnectionManager.instance;
         var connected = 0;
         ConnectionManager.onConnectedToMaster += () => connected++;
