@@ -274,7 +274,7 @@ public class TrackGenerationTests
     {
         using var t = new TrackHost(new ModeSettings { mode = GameMode.MULTIPLAYER, coinsDensity = 0, gasolineEvery = 0f });
         t.race.multiplayerGameTrackLength = 1000f;
-        var service = new LoopbackMultiplayerService(new LoopbackRoomServer());
+        var service = new LoopbackMultiplayerService(new LoopbackRoomServer(VehicleRoomRules.HubOptions()));
         try
         {
             if (inRoom)
