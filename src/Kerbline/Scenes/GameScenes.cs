@@ -5,7 +5,6 @@ using Kerbline.Menus;
 using Kerbline.Multiplayer;
 using Kerbline.Online.Race;
 using Kerbline.Presentation;
-using Kerbline.Race;
 using Kerbline.Vehicle;
 
 namespace Kerbline.Scenes;

@@ -2,7 +2,6 @@ using Kerbline.Online.Race;
 using Kerbline.Core;
 using Kerbline.Engine;
 using Kerbline.Multiplayer;
-using Kerbline.Race;
 using Kerbline.Rooms;
 using Kerbline.Scenes;
 using Kerbline.Vehicle;
