@@ -34,12 +34,8 @@ public static class OnlinePages
     });
 
     // The game mode page is built before these and moves on to them.
-    private static GameModeScreen? ModeScreen(PageContext page)
-    {
-        foreach (var screen in page.screens.Values)
-            if (screen is GameModeScreen mode) return mode;
-        return null;
-    }
+    private static GameModeScreen? ModeScreen(PageContext page) =>
+        page.screens.TryGetValue(PageKeys.gameMode, out var screen) ? screen as GameModeScreen : null;
 
     public static LoginScreen BuildLogin(PageContext page)
     {
