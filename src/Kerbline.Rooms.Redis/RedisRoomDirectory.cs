@@ -33,7 +33,8 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
     private string _address = "127.0.0.1";
     private int _port;
     private volatile bool _disposed;
-    private volatile bool _unreachable;
+    // 1 from the first failure until a heartbeat lands again: the log says each change once.
+    private int _down;
     private bool _reserving;
     private int _beating;
     private long _localNames;
@@ -330,14 +331,13 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
             // The timer's thread may wait; one answer says whether Redis is there.
             if (!listed.Wait(_options.expiry)) throw new RedisTimeoutException("no answer to the heartbeat", CommandStatus.Unknown);
             if (_options.readFleet) Volatile.Write(ref _view, new FleetView(Nodes(), ReadRooms()));
-            if (_unreachable) _log.LogInformation("Fleet directory answers again");
-            _unreachable = false;
+            if (Interlocked.Exchange(ref _down, 0) == 1) _log.LogInformation("Fleet directory answers again");
         }
         catch (Exception e) when (e is RedisException or ObjectDisposedException or AggregateException)
         {
             // Redis away for a moment: the node drops out after the expiry and comes back with the next beat that
-            // lands. A beat after the connection was closed has nothing left to do.
-            if (e is not ObjectDisposedException) _log.LogWarning("Fleet heartbeat of {Node} failed: {Message}", nodeId, e.GetBaseException().Message);
+            // lands, said once each way. A beat after the connection was closed has nothing left to do.
+            if (e is not ObjectDisposedException) Unreachable(e.GetBaseException().Message);
         }
         finally
         {
@@ -401,12 +401,15 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
 
     // Matchmaking goes on as well as it can without the directory: this node's players keep their rooms, and a
     // join that needs the directory fails as a join with no open room does. Said once until Redis answers again.
-    private void Unreachable(RedisException e)
+    private void Unreachable(RedisException e) => Unreachable(e.Message);
+
+    private void Unreachable(string why)
     {
-        if (_unreachable) return;
-        _unreachable = true;
-        _log.LogError("Fleet directory unreachable ({Message}); joins fail until it answers", e.Message);
+        if (Interlocked.Exchange(ref _down, 1) == 1) return;
+        _log.LogError("Fleet directory unreachable ({Message}); joins fail until it answers", why);
     }
+
+    public bool isReachable => Volatile.Read(ref _down) == 0;
 
     private static string NewTicket() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 }

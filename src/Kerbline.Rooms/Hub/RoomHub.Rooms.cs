@@ -11,7 +11,8 @@ public sealed partial class RoomHub
         string name;
         if (_directory is IRoomFleet fleet)
         {
-            if (!fleet.TryTakeSeatAnywhere(out name, out var handOver)) return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, "no open room");
+            if (!fleet.TryTakeSeatAnywhere(out name, out var handOver))
+                return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, fleet.isReachable ? "no open room" : RoomProtocol.matchmakingUnavailable);
             if (handOver is { } elsewhere) return HoldElsewhere(c, fleet, elsewhere);
         }
         else if (!_directory.TryTakeSeat(out name)) return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, "no open room");
