@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Kerbline.Rooms;
 using Kerbline.Rooms.Net;
 
 namespace Kerbline.Rooms.Tests;
