@@ -36,6 +36,8 @@ public sealed class RoomServerOptions
     /// </summary>
     public string threading { get; set; } = "manual";
     public RoomLimits limits { get; set; } = RoomLimits.standard;
+    /// <summary>Seconds a seat whose connection dropped waits for its player's claim; 0 lets it go at once.</summary>
+    public double resumeGraceSeconds { get; set; } = 20;
     /// <summary>
     /// Where the rooms are listed: "memory" (this server alone) or "redis://HOST:PORT", a directory shared by a
     /// fleet of servers.
@@ -58,5 +60,6 @@ public sealed class RoomServerOptions
         maxClients = maxClients,
         maxRooms = maxRooms,
         maxMessagesPerSecond = maxMessagesPerSecond,
+        resumeGrace = TimeSpan.FromSeconds(Math.Max(0, resumeGraceSeconds)),
     };
 }
