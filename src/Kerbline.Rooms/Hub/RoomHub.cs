@@ -95,13 +95,19 @@ public sealed partial class RoomHub
     public void Shutdown(string reason = "the server is stopping")
     {
         var farewell = RoomFarewell.Create(FarewellCode.SERVER_STOPPING, reason);
+        // Nobody hears of the others leaving first: each player keeps the room whole, to make it again elsewhere.
+        foreach (var room in _rooms.Values) _directory.Remove(room.name);
+        _rooms.Clear();
+        _away.Clear();
+        playerCount = 0;
         var peers = new List<HubClient>(_clients.Values);
         foreach (var c in peers)
         {
-            Drop(c, notifySelf: false);
+            c.room = null;
+            c.gone = true;
+            Detach(c);
             _transport.Disconnect(c.peerId, farewell);
         }
-        _away.Clear();
     }
 
     /// <summary>Copies the rooms as the directory lists them.</summary>
