@@ -12,13 +12,13 @@ internal static class SnapshotSize
 {
     public static void Run()
     {
-        var server = new LoopbackRoomServer();
+        var server = new LoopbackRoomServer(RaceRules.hub);
         var quiet = new QuietListener();
         var links = new List<(LoopbackRoomConnection conn, RoomClient client)>();
         for (var i = 0; i < 4; i++)
         {
-            var conn = server.Connect(RoomHello.Create("1", "kerbline"));
-            links.Add((conn, new RoomClient(conn, quiet)));
+            var conn = server.Connect(RoomHello.Create(RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId));
+            links.Add((conn, new RoomClient(conn, quiet, RaceRules.methods)));
         }
         void Pump()
         {

@@ -8,11 +8,14 @@ internal static class ServerCommandLine
         ["--port"] = "RoomServer:port",
         ["--bind"] = "RoomServer:bindAddress",
         ["--app-id"] = "RoomServer:appId",
+        ["--remote-methods"] = "RoomServer:remoteMethods",
+        ["--owner-value"] = "RoomServer:ownerValue",
         ["--max-clients"] = "RoomServer:maxClients",
         ["--max-rooms"] = "RoomServer:maxRooms",
         ["--directory"] = "RoomServer:directory",
         ["--advertise"] = "RoomServer:advertiseAddress",
         ["--node-id"] = "RoomServer:nodeId",
         ["--http-port"] = "RoomServer:httpPort",
+        ["--resume-grace"] = "RoomServer:resumeGraceSeconds",
     };
 }

@@ -26,7 +26,7 @@ public class RebuildTests
         return t;
     }
 
-    private Table NewServer() => new(options: new RoomHubOptions { clock = _clock });
+    private Table NewServer() => new(hub: RaceRules.hub with { clock = _clock });
 
     private static Player Rebuild(Table on, Player from, RoomSnapshot? room = null, RoomClaim? claim = null)
     {

@@ -11,12 +11,12 @@ public class ResumeTests
     private readonly ManualClock _clock = new();
     private readonly ListLog _log = new();
 
-    private RoomHubOptions Options => new() { clock = _clock };
+    private RoomHubOptions Options => RaceRules.hub with { clock = _clock };
 
     /// <summary>A closed room whose master loaded the track, counted down and (when <paramref name="going"/>) started; every car streamed once.</summary>
     private Table Race(int players, bool going = true)
     {
-        var t = Table.Room(players, options: Options, log: _log);
+        var t = Table.Room(players, hub: Options, log: _log);
         foreach (var p in t.players) p.CreateCar();
         t.Settle();
         var master = t.players[0];
@@ -243,7 +243,7 @@ public class ResumeTests
     public void A_version_1_client_is_told_to_update()
     {
         var server = new LoopbackRoomServer();
-        var hello = RoomHello.Create("1", "kerbline");
+        var hello = RoomHello.Create(RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId);
         hello[4] = 1;
         var p = new Player(server, hello: hello);
 

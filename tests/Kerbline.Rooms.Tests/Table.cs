@@ -7,8 +7,8 @@ internal sealed class Table
 {
     public readonly LoopbackRoomServer server;
 
-    public Table(int inboxCapacity = 4 << 20, RoomHubOptions? options = null, Microsoft.Extensions.Logging.ILogger? log = null) =>
-        server = new LoopbackRoomServer(options, null, log) { inboxCapacity = inboxCapacity };
+    public Table(int inboxCapacity = 4 << 20, RoomHubOptions? hub = null, Microsoft.Extensions.Logging.ILogger? log = null) =>
+        server = new LoopbackRoomServer(hub ?? RaceRules.hub, null, log) { inboxCapacity = inboxCapacity };
     public readonly List<Player> players = new();
 
     /// <summary>A new connection in the place of <paramref name="old"/> (a game that came back), not yet in a room.</summary>
@@ -38,9 +38,9 @@ internal sealed class Table
     }
 
     /// <summary>A room made by the first player and joined at random by the others.</summary>
-    public static Table Room(int count, int inboxCapacity = 4 << 20, RoomHubOptions? options = null, Microsoft.Extensions.Logging.ILogger? log = null)
+    public static Table Room(int count, int inboxCapacity = 4 << 20, RoomHubOptions? hub = null, Microsoft.Extensions.Logging.ILogger? log = null)
     {
-        var t = new Table(inboxCapacity, options, log);
+        var t = new Table(inboxCapacity, hub, log);
         var first = t.Add("p1");
         first.client.CreateRoom();
         t.Settle();

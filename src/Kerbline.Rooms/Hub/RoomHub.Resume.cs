@@ -76,7 +76,7 @@ public sealed partial class RoomHub
     private string? Rebuild(HubClient c, ref RoomReader r)
     {
         if (!r.TryReadInt(out var actor) || !r.TryReadBytes(RoomProtocol.resumeTokenBytes, out var token)) return "a malformed seat claim";
-        if (!RoomSnapshot.TryRead(ref r, _limits, 0, 0, out var snapshot, out var fault)) return fault;
+        if (!RoomSnapshot.TryRead(ref r, _limits, 0, 0, out var snapshot, out var fault, _options.ownerValue)) return fault;
         if (r.remaining != 0) return trailing;
         // The first to arrive makes the room; everyone after only claims, and a snapshot that differs is not looked at.
         if (c.room != null || _rooms.ContainsKey(snapshot.roomName)) return Claim(c, snapshot.roomName, actor, token, snapshot.events.Count);

@@ -41,11 +41,11 @@ public static class MainMenuPage
         var y = 150f;
         foreach (var (name, text, style, opens) in new[]
         {
-            ("RaceButton", "RACE", ButtonStyle.Primary, "gamemode"),
-            ("GarageButton", "GARAGE", ButtonStyle.Secondary, "garage"),
-            ("PowerUpsButton", "POWER-UPS", ButtonStyle.Secondary, "shop"),
-            ("RecordsButton", "RECORDS", ButtonStyle.Secondary, "records"),
-            ("SettingsButton", "SETTINGS", ButtonStyle.Secondary, "settings"),
+            ("RaceButton", "RACE", ButtonStyle.Primary, PageKeys.gameMode),
+            ("GarageButton", "GARAGE", ButtonStyle.Secondary, PageKeys.garage),
+            ("PowerUpsButton", "POWER-UPS", ButtonStyle.Secondary, PageKeys.shop),
+            ("RecordsButton", "RECORDS", ButtonStyle.Secondary, PageKeys.records),
+            ("SettingsButton", "SETTINGS", ButtonStyle.Secondary, PageKeys.settings),
         })
         {
             var b = Button(t, name, text, style, page.Open(opens));

@@ -1,6 +1,6 @@
 namespace Kerbline.Rooms;
 
-/// <summary>A player of the room this client is in, as the server last described it.</summary>
+/// <summary>A seat of a room as the wire describes it: the player in it, as the server last said, and its token hash.</summary>
 public sealed class RoomMember
 {
     internal readonly Dictionary<string, RoomValue> _properties = new(StringComparer.Ordinal);

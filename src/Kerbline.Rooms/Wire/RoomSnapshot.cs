@@ -94,9 +94,12 @@ public sealed class RoomSnapshot
 
     /// <summary>
     /// Reads the room part. With <paramref name="caps"/> (the server reading a client's snapshot) every text and
-    /// count is held to them and the room must hang together; without, only the wire's own bounds apply.
+    /// count is held to them and the room must hang together, the instantiation value at
+    /// <paramref name="ownerValue"/> (when not negative) naming the object's owner; without, only the wire's own
+    /// bounds apply.
     /// </summary>
-    internal static bool TryRead(ref RoomReader r, RoomLimits? caps, int localActor, int missedFrom, out RoomSnapshot snapshot, out string fault)
+    internal static bool TryRead(ref RoomReader r, RoomLimits? caps, int localActor, int missedFrom, out RoomSnapshot snapshot, out string fault,
+        int ownerValue = -1)
     {
         snapshot = null!;
         fault = "a malformed room snapshot";
@@ -143,7 +146,7 @@ public sealed class RoomSnapshot
             events = events,
             missedFrom = Math.Clamp(missedFrom, 0, events.Count),
         };
-        fault = caps == null ? "" : snapshot.Inconsistency(caps) ?? "";
+        fault = caps == null ? "" : snapshot.Inconsistency(caps, ownerValue) ?? "";
         return fault.Length == 0;
     }
 
@@ -190,7 +193,7 @@ public sealed class RoomSnapshot
     }
 
     /// <summary>What makes a snapshot from a client unfit to be a room; null when it hangs together.</summary>
-    private string? Inconsistency(RoomLimits caps)
+    private string? Inconsistency(RoomLimits caps, int ownerValue)
     {
         if (roomName.Length == 0) return "a room snapshot without a name";
         if (maxPlayers is < 1 or > RoomProtocol.maxPlayersPerRoom || players.Count == 0 || players.Count > maxPlayers)
@@ -209,7 +212,7 @@ public sealed class RoomSnapshot
             if (Seat(o.ownerActor) == null) return "a room snapshot with an object of nobody";
             if (o.token <= 0 || !tokens.Add((o.ownerActor, o.token))) return "a room snapshot with a repeated object token";
             if (o.templateName.Length == 0) return "a room snapshot with an object of no template";
-            if (o.data.Length >= 6 && (o.data[5].kind != RoomValueKind.INT || o.data[5].AsInt() != o.ownerActor))
+            if (ownerValue >= 0 && o.data.Length > ownerValue && (o.data[ownerValue].kind != RoomValueKind.INT || o.data[ownerValue].AsInt() != o.ownerActor))
                 return "a room snapshot with an object naming another owner";
         }
         foreach (var p in players)
