@@ -124,6 +124,7 @@ public sealed partial class RoomHub
         foreach (var e in snapshot.events) room.Keep(e);
         foreach (var seat in room.players) seat.awayFromEvent = room.events.Count;
         _rooms.Add(room.name, room);
+        _roomsChanged = true;
         counters.roomsRebuilt++;
         try
         {

@@ -98,6 +98,7 @@ public sealed partial class RoomHub
         // Nobody hears of the others leaving first: each player keeps the room whole, to make it again elsewhere.
         foreach (var room in _rooms.Values) _directory.Remove(room.name);
         _rooms.Clear();
+        _roomsChanged = true;
         _away.Clear();
         playerCount = 0;
         var peers = new List<HubClient>(_clients.Values);
@@ -109,9 +110,6 @@ public sealed partial class RoomHub
             _transport.Disconnect(c.peerId, farewell);
         }
     }
-
-    /// <summary>Copies the rooms as the directory lists them.</summary>
-    public void ListRooms(List<RoomListing> into) => _directory.List(into);
 
     private string? Handle(HubClient c, ReadOnlySpan<byte> message, RoomChannel channel)
     {
