@@ -23,7 +23,7 @@ public static class AutopilotRun
     /// Plays the run on a host that has the game's scenes registered and the menu scene loaded. With
     /// <paramref name="frameLimit"/> the run stops after that many frames wherever it is, and reports what it did.
     /// </summary>
-    public static AutopilotReport Play(GameHost host, int seed, float frameTime = 1f / 60f, int? frameLimit = null)
+    public static AutopilotReport Play(GameHost host, LaunchOptions launch, int seed, float frameTime = 1f / 60f, int? frameLimit = null)
     {
         var clock = Stopwatch.StartNew();
         var frames = 0;
@@ -32,7 +32,7 @@ public static class AutopilotRun
         long raceBytes = 0;
         var raceFramesAllocating = 0;
         var budget = frameLimit ?? int.MaxValue;
-        LaunchOptions.current.autopilot = true;
+        launch.autopilot = true;
         TrackManager.nextSeed = seed;
         GameRandom.InitState(seed);
         // Sound and effect choices draw from the game's own generator; seeded too, a seed replays the same run.
@@ -125,7 +125,7 @@ public static class AutopilotRun
         }
         finally
         {
-            LaunchOptions.current.autopilot = false;
+            launch.autopilot = false;
         }
 
         AutopilotReport Fail(string why)

@@ -14,7 +14,7 @@ public sealed partial class VehicleController
         if (GameManager.gameMode == GameMode.DISTANCE_RACE)
         {
             if (!initialized) return;
-            var race = VehicleRaceLink.race;
+            var race = raceLink?.race;
             var p = race != null ? race.GetRandomSpawnPoint(1, 1) : transform.position;
             RespawnAt(new Vector2(p.X, p.Y));
         }
@@ -31,7 +31,7 @@ public sealed partial class VehicleController
         CountDownGrace(dt);
         if (!isRunning) return;
 
-        var race = VehicleRaceLink.race;
+        var race = raceLink?.race;
         var going = race != null && race.isGameGoing;
         if (GameManager.gameMode == GameMode.MULTIPLAYER)
         {
