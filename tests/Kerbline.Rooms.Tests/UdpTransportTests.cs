@@ -75,7 +75,7 @@ public class UdpTransportTests
     }
 
     [Fact]
-    public void A_link_gone_silent_keeps_its_seat_for_a_new_link_with_the_token_and_a_goodbye_leaves_at_once()
+    public void A_link_gone_silent_or_closed_without_leaving_keeps_its_seat_for_a_new_link_and_a_goodbye_leaves_at_once()
     {
         // Above LiteNetLib's ping interval of a second, so only the silent link times out.
         using var host = new RoomServerHost(new RoomServerOptions { port = 0, disconnectTimeoutMs = 2500 });
@@ -97,9 +97,18 @@ public class UdpTransportTests
         Assert.Equal(2, cClient.localActor);
         Assert.DoesNotContain("left 2", aHeard.log);
 
-        c.Dispose();
+        // A goodbye that keeps the seat (a game closing that means to come back) is a lost link too.
+        var again = cClient.claim!;
+        c.Disconnect(leave: false);
+        Assert.True(Until(() => { a.Poll(aClient); return aHeard.log.Count(l => l == "away 2") == 2; }));
+        var (d, dClient, _) = Join(host.port);
+        dClient.Resume(again);
+        Assert.True(Until(() => { a.Poll(aClient); d.Poll(dClient); return dClient.inRoom; }));
+
+        d.Dispose();
         Assert.True(Until(() => { a.Poll(aClient); return aHeard.log.Contains("left 2"); }));
         a.Dispose();
+        c.Dispose();
     }
 
     [Fact]
