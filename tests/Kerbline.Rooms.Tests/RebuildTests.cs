@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using Kerbline.Rooms;
 
 namespace Kerbline.Rooms.Tests;
 

@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using Kerbline.Rooms;
 using Microsoft.Extensions.Logging;
 
 namespace Kerbline.Rooms.Tests;
