@@ -3,9 +3,7 @@ using Kerbline.Engine.Raylib;
 using Kerbline.Content;
 using Kerbline.Race;
 using Kerbline.Scenes;
-using Kerbline.Vehicle;
 using Kerbline.Core;
-using Kerbline.Menus;
 using Kerbline.Multiplayer;
 
 namespace Kerbline.Desktop;

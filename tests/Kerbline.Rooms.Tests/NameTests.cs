@@ -1,5 +1,3 @@
-using Kerbline.Rooms;
-
 namespace Kerbline.Rooms.Tests;
 
 /// <summary>Nicknames as every player of a room sees them: clean, and never two alike.</summary>

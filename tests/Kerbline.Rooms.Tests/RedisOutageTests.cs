@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Kerbline.Rooms.Redis;
-using Kerbline.TestSupport;
 using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
 

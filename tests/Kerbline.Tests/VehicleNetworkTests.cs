@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kerbline.Online.Race;
 using Kerbline.Engine;
 using Kerbline.Core;
 using Kerbline.Multiplayer;

@@ -3,15 +3,16 @@ namespace Kerbline.Rooms;
 /// <summary>One connected client as the hub sees it: identity that travels into rooms, and its seat.</summary>
 internal sealed class HubClient
 {
-    public HubClient(int peerId, string? address)
+    public HubClient(int peerId, string? address = null)
     {
         this.peerId = peerId;
         this.address = address;
     }
 
-    public readonly int peerId;
+    /// <summary>The connection the seat is reached through; a seat taken back moves to the new connection's id.</summary>
+    public int peerId;
     /// <summary>Where it connects from, as the transport knows it; null when it cannot tell (in one process).</summary>
-    public readonly string? address;
+    public string? address;
     /// <summary>The ticket of a seat held for it on another node, not yet used, and when that hold ends.</summary>
     public string? heldTicket;
     public long heldUntil;
@@ -28,6 +29,13 @@ internal sealed class HubClient
     /// <summary>This client's objects in its room, addressed by the client's own tokens.</summary>
     public readonly List<HubObject> objects = new();
     public bool gone;
+    /// <summary>The SHA-256 of the seat's current resume token; the token itself is only ever in the client's hands.</summary>
+    public byte[] tokenHash = [];
+    /// <summary>The connection dropped and the seat waits for a claim until <see cref="awayUntil"/> (the hub clock's ticks).</summary>
+    public bool away;
+    public long awayUntil;
+    /// <summary>How many room events the room had kept, counting from its first, when the seat went away.</summary>
+    public long awayFromEvent;
     /// <summary>Messages this client may still send now (a token bucket), and when it was last filled.</summary>
     public double allowance;
     public long filledAt;

@@ -1,7 +1,6 @@
 using System.Collections;
 using Kerbline.Engine;
 using Kerbline.Core;
-using Kerbline.Menus;
 using Kerbline.Presentation;
 
 namespace Kerbline.Multiplayer;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Kerbline.Engine;
 using static Kerbline.UI.UiKit;
 using Kerbline.Ads;
-using Kerbline.Content;
 using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.UI;

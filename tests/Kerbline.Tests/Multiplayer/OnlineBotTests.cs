@@ -1,6 +1,4 @@
-using Kerbline.Online.Race;
 using Kerbline.Core;
-using Kerbline.Engine;
 using Kerbline.Multiplayer;
 using Kerbline.Race;
 

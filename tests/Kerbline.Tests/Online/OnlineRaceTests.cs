@@ -1,4 +1,3 @@
-using Kerbline.Online.Rooms;
 using Kerbline.Online.Race;
 using Kerbline.Core;
 using Kerbline.Engine;

@@ -1,4 +1,3 @@
-using Kerbline.Engine;
 using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Multiplayer;
