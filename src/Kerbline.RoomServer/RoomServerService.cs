@@ -37,6 +37,7 @@ internal sealed class RoomServerService : IHostedService, IDisposable
             throw new InvalidOperationException($"The directory '{_node.directory}' is neither \"memory\" nor redis://HOST:PORT");
         }
         _host = new RoomServerHost(_options, log, _fleet);
+        if (_fleet != null) _fleet.figures = () => figures;
     }
 
     /// <summary>Connected within two seconds, or a line saying the directory does not answer.</summary>
@@ -57,6 +58,19 @@ internal sealed class RoomServerService : IHostedService, IDisposable
     }
 
     public RoomServerHost host => _host;
+
+    /// <summary>This node's totals now. Read from any thread.</summary>
+    public NodeFigures figures
+    {
+        get
+        {
+            var c = _host.counters;
+            return new NodeFigures(Volatile.Read(ref c.messagesIn), Volatile.Read(ref c.messagesOut), _host.relayDelay.Percentile(0.99), _host.rooms.Count);
+        }
+    }
+
+    /// <summary>"answers" or "does not answer" for a node of a fleet; "none" for a server alone.</summary>
+    public string redisState => _fleet == null ? "none" : _fleet.isReachable ? "answers" : "does not answer";
     public string nodeId => _fleet?.nodeId ?? "standalone";
 
     /// <summary>This node's rooms as its hub last published them. Read from any thread.</summary>

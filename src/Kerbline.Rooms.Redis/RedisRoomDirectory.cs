@@ -51,6 +51,11 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
 
     public string nodeId => _options.nodeId;
 
+    /// <summary>This node's figures, published with each heartbeat when set (read on the heartbeat's thread).</summary>
+    public Func<NodeFigures>? figures { get; set; }
+
+    private static long Long(RedisValue v) => v.TryParse(out long n) ? n : 0;
+
     /// <summary>
     /// This node's load as the fleet sees it: the players seated in its rooms, published with every change, so a
     /// room made on another node a moment later already counts.
@@ -198,13 +203,14 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
         {
             foreach (var id in _db.SetMembers(_p + "nodes"))
             {
-                var v = _db.HashGet(_p + "node:" + id, ["address", "port", "load"]);
+                var v = _db.HashGet(_p + "node:" + id, ["address", "port", "load", "beat", "in", "out", "p99", "rooms"]);
                 if (v[0].IsNull)
                 {
                     _db.SetRemove(_p + "nodes", id, noWait);
                     continue;
                 }
-                nodes.Add(new FleetNode(id!, v[0]!, (int)v[1], (int)v[2]));
+                var figures = new NodeFigures(Long(v[4]), Long(v[5]), v[6].TryParse(out double p99) ? p99 : 0, (int)Long(v[7]));
+                nodes.Add(new FleetNode(id!, v[0]!, (int)v[1], (int)v[2], Long(v[3]), figures));
             }
         }
         catch (RedisException e)
@@ -323,7 +329,12 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
             lock (_gate) rooms = [.. _local.Keys];
             var key = _p + "node:" + nodeId;
             var batch = _db.CreateBatch();
-            var listed = batch.HashSetAsync(key, [new("address", _address), new("port", _port), new("load", load)]);
+            var f = figures?.Invoke() ?? default;
+            var listed = batch.HashSetAsync(key,
+            [
+                new("address", _address), new("port", _port), new("load", load), new("beat", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()),
+                new("in", f.messagesIn), new("out", f.messagesOut), new("p99", f.relayDelayP99Ms), new("rooms", f.rooms),
+            ]);
             _ = batch.KeyExpireAsync(key, _options.expiry, flags: noWait);
             _ = batch.SetAddAsync(_p + "nodes", nodeId, noWait);
             foreach (var name in rooms) _ = batch.KeyExpireAsync(RoomKey(name), _options.expiry, flags: noWait);
