@@ -76,6 +76,9 @@ public static class RaceScene
         autoPause.race = race;
         autoPause.hud = hud;
         autoPause.pause = pause;
+        var pauseKey = raceObj.AddComponent<PauseKey>();
+        pauseKey.race = race;
+        pauseKey.pause = pause;
         GhostScene.Build(race, hud.transform);
         PortraitColumn.AddToPages(canvasObj.transform);
 
