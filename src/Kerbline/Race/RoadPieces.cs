@@ -115,6 +115,7 @@ public static class RoadPieces
             var kerb = edge.AddComponent<BoxCollider2D>();
             kerb.size = new Vector2(1f, d.height);
             ApplySurface(kerb, Physics("kerb"));
+            edge.AddComponent<RoadEdge>().inward = new Vector2(-side, 0f);
         }
 
         var rects = new List<RectF>(d.obstacles.Count);
