@@ -35,6 +35,8 @@ public static partial class Localization
         { "Triples you coins gain.", new[] { "Triples the coins you collect.", null, null, null, null, null, null } },
         { "Attract near by coins.", new[] { "Attracts nearby coins.", null, null, null, null, null, null } },
         { "NEED A MINIMUN\n OF 2 PLAYERS", new[] { "NEED A MINIMUM\n OF 2 PLAYERS", null, null, null, null, null, null } },
+        // In capitals like the buttons beside it.
+        { "Main Menu", new[] { "MAIN MENU", null, null, null, null, null, null } },
         // The online pages' buttons, where a table's word would read as English ("START" in German).
         { "CONTINUE", new[] { "CONTINUE", "DEVAM", "WEITER", "CONTINUER", "CONTINUAR", "CONTINUA", "CONTINUAR" } },
         { "ADD BOT", new[] { "ADD BOT", "BOT EKLE", "BOT HINZUFÜGEN", "AJOUTER UN BOT", "AÑADIR BOT", "AGGIUNGI BOT",
