@@ -102,10 +102,12 @@ public static class AutopilotRun
             var report = new AutopilotReport
             {
                 seed = seed,
+                driver = LaunchOptions.current.driver.ToString().ToLowerInvariant(),
                 distance = race.distanceTraveled,
                 coins = race.levelCoinsCount,
                 crashes = race.playerVehicle?.crashCount ?? 0,
                 fuelCans = pilot?.fuelCansTaken ?? 0,
+                fuelCansMissed = pilot?.fuelCansMissed ?? 0,
                 boostsFired = ControlsManager.instance?.GetComponent<AutopilotBoosts>()?.FiredByName() ?? new(),
                 gameSeconds = Time.time - startTime,
                 raceFrameMedianMs = Percentile(raceFrames, 0.5),

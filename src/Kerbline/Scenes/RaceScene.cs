@@ -33,7 +33,7 @@ public static class RaceScene
         if (services.launch.autopilot)
         {
             steering.enabled = false;
-            controlsObj.AddComponent<Autopilot>();
+            controlsObj.AddComponent<Autopilot>().driver = services.launch.driver;
             controlsObj.AddComponent<AutopilotBoosts>();
         }
 
