@@ -16,7 +16,7 @@ internal sealed class FleetClient : RoomClientListener, IDisposable
     public FleetClient(int port)
     {
         client = new RoomClient(_link, this);
-        _link.Connect("127.0.0.1", port, RoomHello.Create("1", "kerbline"));
+        _link.Connect("127.0.0.1", port, RoomHello.Create(RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId));
     }
 
     public RoomClient client { get; private set; }
@@ -34,7 +34,7 @@ internal sealed class FleetClient : RoomClientListener, IDisposable
         _link = new LiteNetRoomLink();
         client = new RoomClient(_link, this);
         _ticket = h.ticket;
-        if (!_link.Connect(h.address, h.port, RoomHello.Create("1", "kerbline"))) failed = true;
+        if (!_link.Connect(h.address, h.port, RoomHello.Create(RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId))) failed = true;
     }
 
     /// <summary>Leaves at once, so the seat and the room are free again without waiting for a timeout.</summary>

@@ -28,8 +28,8 @@ internal sealed class LoadClient : RoomClientListener, INetEventListener, IRoomS
         _hub = hub;
         _net = new NetManager(this) { AutoRecycle = true, IPv6Enabled = false, EnableStatistics = statistics, DisconnectTimeout = 15000 };
         _net.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
-        client = new RoomClient(this, this);
-        _peer = _net.Connect(new IPEndPoint(IPAddress.Loopback, port), hub ? RoomHello.Create("1", "kerbline") : "x"u8)!;
+        client = new RoomClient(this, this, RaceRules.methods);
+        _peer = _net.Connect(new IPEndPoint(IPAddress.Loopback, port), hub ? RoomHello.Create(RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId) : "x"u8)!;
     }
 
     public readonly RoomClient client;

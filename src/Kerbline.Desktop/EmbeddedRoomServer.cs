@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Kerbline.Engine;
 using Kerbline.Multiplayer;
 using Kerbline.Rooms.Net;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Desktop;
 
@@ -29,6 +30,8 @@ internal static class EmbeddedRoomServer
         {
             bindAddress = server.host == "localhost" ? "127.0.0.1" : server.host,
             port = server.port,
+            remoteMethods = VehicleRoomRules.remoteMethods.ToString(),
+            ownerValue = VehicleRoomRules.ownerValue,
         };
         var host = new RoomServerHost(options, EngineLogger.instance);
         if (!host.Start())

@@ -1,5 +1,6 @@
 using Kerbline.Engine;
 using Kerbline.Multiplayer;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Desktop;
 
@@ -42,7 +43,7 @@ internal static class MultiplayerChoice
         var loss = options.packetLoss / 100f;
         return new MultiplayerSetup(null, () =>
         {
-            var service = new NetworkMultiplayerService(server);
+            var service = new NetworkMultiplayerService(server, VehicleRoomRules.remoteMethods);
             if (loss > 0f) service.SimulatePacketLoss(loss);
             return service;
         });

@@ -16,10 +16,12 @@ var options = new RoomServerOptions();
 try
 {
     settings.GetSection("RoomServer").Bind(options);
+    _ = options.ToHubOptions();
 }
 catch (InvalidOperationException e)
 {
-    // A setting that is not a number where one is needed: say which, and do not start.
+    // A setting that is not a number where one is needed, or a method name the wire cannot carry: say which,
+    // and do not start.
     Console.Error.WriteLine($"Room server not started: {e.InnerException?.Message ?? e.Message}");
     return 2;
 }

@@ -80,6 +80,8 @@ internal sealed class RoomServerService : IHostedService, IDisposable
         {
             _fleet.Announce(_options.advertiseAddress.Length > 0 ? _options.advertiseAddress : _options.bindAddress, _host.port);
         }
+        // A server set up for another game's rules refuses this game's cars; say which rules it keeps.
+        _log.LogInformation("Relaying the calls {Methods}; the owner is instantiation value {Owner}", _options.remoteMethods, _options.ownerValue);
         // One line that scripts and tests can wait for.
         Console.Out.WriteLine($"ROOM SERVER READY {_options.bindAddress}:{_host.port}" + (_fleet != null ? $" NODE {_fleet.nodeId}" : ""));
         Console.Out.Flush();

@@ -8,6 +8,8 @@ internal static class ServerCommandLine
         ["--port"] = "RoomServer:port",
         ["--bind"] = "RoomServer:bindAddress",
         ["--app-id"] = "RoomServer:appId",
+        ["--remote-methods"] = "RoomServer:remoteMethods",
+        ["--owner-value"] = "RoomServer:ownerValue",
         ["--max-clients"] = "RoomServer:maxClients",
         ["--max-rooms"] = "RoomServer:maxRooms",
         ["--directory"] = "RoomServer:directory",

@@ -11,8 +11,20 @@ public sealed class RoomServerOptions
     public string bindAddress { get; set; } = "127.0.0.1";
     /// <summary>0 picks a free port (tests).</summary>
     public int port { get; set; } = defaultPort;
-    public string appId { get; set; } = "kerbline";
-    public string gameVersion { get; set; } = "1";
+    public string appId { get; set; } = RoomProtocol.defaultAppId;
+    public string gameVersion { get; set; } = RoomProtocol.defaultGameVersion;
+    /// <summary>
+    /// The game's remotely callable methods, separated by commas. The default is the racing game's: its car's
+    /// respawn, crash and boost.
+    /// </summary>
+    public string remoteMethods { get; set; } = defaultRemoteMethods;
+    public const string defaultRemoteMethods = "RespawnAt,Crash,OnBoost";
+    /// <summary>
+    /// Which instantiation value (from 0) must be the creator's actor number; -1 for none. The default is the
+    /// racing game's: a car's sixth value names its driver.
+    /// </summary>
+    public int ownerValue { get; set; } = defaultOwnerValue;
+    public const int defaultOwnerValue = 5;
     public int maxClients { get; set; } = 4096;
     public int maxRooms { get; set; } = 2048;
     /// <summary>Per client, with a burst of as many again; a race sends about 12 a second, a headless bot running faster than real time more. 0 for no limit.</summary>
@@ -50,13 +62,29 @@ public sealed class RoomServerOptions
     /// </summary>
     public int httpPort { get; set; }
 
+    /// <summary>The hub's share of these settings; a method name the wire cannot carry stops the server here.</summary>
     public RoomHubOptions ToHubOptions() => new()
     {
         appId = appId,
         gameVersion = gameVersion,
         limits = limits,
+        remoteMethods = ParseRemoteMethods(),
+        ownerValue = ownerValue,
         maxClients = maxClients,
         maxRooms = maxRooms,
         maxMessagesPerSecond = maxMessagesPerSecond,
     };
+
+    private RemoteMethods ParseRemoteMethods()
+    {
+        try
+        {
+            return RemoteMethods.Parse(remoteMethods);
+        }
+        catch (ArgumentException)
+        {
+            throw new InvalidOperationException(
+                $"remoteMethods: '{remoteMethods}' holds a name that is empty or longer than {RoomProtocol.maxStringBytes} bytes");
+        }
+    }
 }

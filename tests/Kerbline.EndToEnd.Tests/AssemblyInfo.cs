@@ -1,7 +1,7 @@
 // The engine keeps process-wide state (time, scenes, physics, singletons), so tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
-namespace Kerbline.Tests
+namespace Kerbline.EndToEnd.Tests
 {
     internal static class GameStateRegistration
     {

@@ -13,7 +13,7 @@ internal sealed class FleetPlayer : RoomClientListener, IDisposable
     {
         client = new RoomClient(_link, this);
         this.port = port;
-        Assert.True(_link.Connect("127.0.0.1", port, RoomHello.Create("1", "kerbline")));
+        Assert.True(_link.Connect("127.0.0.1", port, RoomHello.Create(RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId)));
     }
 
     public RoomClient client { get; private set; }
@@ -34,7 +34,7 @@ internal sealed class FleetPlayer : RoomClientListener, IDisposable
             client = new RoomClient(_link, this);
             port = h.port;
             _ticketToShow = h.ticket;
-            Assert.True(_link.Connect(h.address, h.port, RoomHello.Create("1", "kerbline")));
+            Assert.True(_link.Connect(h.address, h.port, RoomHello.Create(RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId)));
         }
         return true;
     }

@@ -15,10 +15,10 @@ internal sealed class Player : RoomClientListener
     public readonly List<(int sender, byte code, int? content)> events = new();
     public FarewellCode? farewell;
 
-    public Player(LoopbackRoomServer server, string nickname = "", string gameVersion = "1", string appId = "kerbline")
+    public Player(LoopbackRoomServer server, string nickname = "", string gameVersion = RoomProtocol.defaultGameVersion, string appId = RoomProtocol.defaultAppId)
     {
         connection = server.Connect(RoomHello.Create(gameVersion, appId));
-        client = new RoomClient(connection, this);
+        client = new RoomClient(connection, this, RaceRules.methods);
         Poll();
         if (nickname.Length > 0) client.SetNickname(nickname);
     }

@@ -51,7 +51,7 @@ public class ServerProcessTests
         public NetPlayer(int port)
         {
             client = new RoomClient(link, this);
-            Assert.True(link.Connect("127.0.0.1", port, RoomHello.Create("1", "kerbline")));
+            Assert.True(link.Connect("127.0.0.1", port, RoomHello.Create(RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId)));
         }
 
         public bool Step()

@@ -7,7 +7,7 @@ internal sealed class Table
 {
     public readonly LoopbackRoomServer server;
 
-    public Table(int inboxCapacity = 4 << 20) => server = new LoopbackRoomServer { inboxCapacity = inboxCapacity };
+    public Table(int inboxCapacity = 4 << 20, RoomHubOptions? hub = null) => server = new LoopbackRoomServer(hub ?? RaceRules.hub) { inboxCapacity = inboxCapacity };
     public readonly List<Player> players = new();
 
     public Player Add(string nickname = "")
@@ -29,9 +29,9 @@ internal sealed class Table
     }
 
     /// <summary>A room made by the first player and joined at random by the others.</summary>
-    public static Table Room(int count, int inboxCapacity = 4 << 20)
+    public static Table Room(int count, int inboxCapacity = 4 << 20, RoomHubOptions? hub = null)
     {
-        var t = new Table(inboxCapacity);
+        var t = new Table(inboxCapacity, hub);
         var first = t.Add("p1");
         first.client.CreateRoom();
         t.Settle();

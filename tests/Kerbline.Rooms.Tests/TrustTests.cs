@@ -144,24 +144,24 @@ public class TrustTests
     }
 
     [Theory]
-    [InlineData("1", "kerbline", HelloResult.OK)]
-    [InlineData("2", "kerbline", HelloResult.GAME_VERSION_MISMATCH)]
-    [InlineData("1", "other", HelloResult.WRONG_APPLICATION)]
+    [InlineData(RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId, HelloResult.OK)]
+    [InlineData("2", RoomProtocol.defaultAppId, HelloResult.GAME_VERSION_MISMATCH)]
+    [InlineData(RoomProtocol.defaultGameVersion, "other", HelloResult.WRONG_APPLICATION)]
     public void The_hello_names_the_game_version_and_the_application(string gameVersion, string appId, HelloResult expected)
     {
-        Assert.Equal(expected, RoomHello.Check(RoomHello.Create(gameVersion, appId), "1", "kerbline"));
-        var p = new Player(new LoopbackRoomServer(), "", gameVersion, appId);
+        Assert.Equal(expected, RoomHello.Check(RoomHello.Create(gameVersion, appId), RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId));
+        var p = new Player(new LoopbackRoomServer(RaceRules.hub), "", gameVersion, appId);
         Assert.Equal(expected == HelloResult.OK, p.client.isReady);
     }
 
     [Fact]
     public void A_hello_of_another_protocol_version_or_no_hello_at_all_is_refused()
     {
-        var hello = RoomHello.Create("1", "kerbline");
+        var hello = RoomHello.Create(RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId);
         hello[4] = RoomProtocol.version + 1;
-        Assert.Equal(HelloResult.PROTOCOL_MISMATCH, RoomHello.Check(hello, "1", "kerbline"));
-        Assert.Equal(HelloResult.MALFORMED, RoomHello.Check([], "1", "kerbline"));
-        Assert.Equal(HelloResult.MALFORMED, RoomHello.Check("GET / HTTP/1.1"u8, "1", "kerbline"));
+        Assert.Equal(HelloResult.PROTOCOL_MISMATCH, RoomHello.Check(hello, RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId));
+        Assert.Equal(HelloResult.MALFORMED, RoomHello.Check([], RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId));
+        Assert.Equal(HelloResult.MALFORMED, RoomHello.Check("GET / HTTP/1.1"u8, RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId));
     }
 
     [Theory]
@@ -170,7 +170,7 @@ public class TrustTests
     public void A_client_sending_faster_than_its_allowance_is_disconnected(int perSecond, int sent, bool stays)
     {
         // The allowance holds one second's worth; the loop takes far less than the 200 ms that earn one more.
-        var server = new LoopbackRoomServer(new RoomHubOptions { maxMessagesPerSecond = perSecond });
+        var server = new LoopbackRoomServer(RaceRules.hub with { maxMessagesPerSecond = perSecond });
         var p = new Player(server);
         for (var i = 0; i < sent; i++) p.client.RaiseEvent(1, null, RoomReceivers.OTHERS);
         p.Poll();

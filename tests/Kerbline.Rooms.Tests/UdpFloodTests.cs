@@ -202,8 +202,8 @@ public class UdpFloodTests
         public Racer(int port, PacketLayerBase? layer)
         {
             link = new LiteNetRoomLink(layer: layer);
-            client = new RoomClient(link, this);
-            Assert.True(link.Connect("127.0.0.1", port, RoomHello.Create("1", "kerbline")));
+            client = new RoomClient(link, this, RaceRules.methods);
+            Assert.True(link.Connect("127.0.0.1", port, RoomHello.Create(RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId)));
         }
 
         public void CreateCar() => carToken = client.Instantiate("car", Vector3.Zero, Quaternion.Identity, 0, Player.Data(client.localActor));

@@ -8,8 +8,8 @@ namespace Kerbline.Rooms.Tests;
 public class UdpTransportTests
 {
     [Theory]
-    [InlineData("1", "other", FarewellCode.REFUSED, "another application's server")]
-    [InlineData("2", "kerbline", FarewellCode.REFUSED, "the game versions differ")]
+    [InlineData(RoomProtocol.defaultGameVersion, "other", FarewellCode.REFUSED, "another application's server")]
+    [InlineData("2", RoomProtocol.defaultAppId, FarewellCode.REFUSED, "the game versions differ")]
     public void A_refused_hello_comes_back_with_its_reason(string gameVersion, string appId, FarewellCode code, string reason)
     {
         using var host = new RoomServerHost(new RoomServerOptions { port = 0 });
@@ -79,7 +79,7 @@ public class UdpTransportTests
         var link = new LiteNetRoomLink(layer: layer);
         var heard = new Recorder();
         var client = new RoomClient(link, heard);
-        Assert.True(link.Connect("127.0.0.1", port, RoomHello.Create("1", "kerbline")));
+        Assert.True(link.Connect("127.0.0.1", port, RoomHello.Create(RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId)));
         Assert.True(Until(() => { link.Poll(client); return client.isReady; }, 15000));
         return (link, client, heard);
     }

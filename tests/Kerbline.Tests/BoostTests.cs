@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbline.Engine;
 using Kerbline.Core;
 using Kerbline.Multiplayer;
+using Kerbline.Rooms;
 using Kerbline.Race;
 using Kerbline.Scenes;
 using Kerbline.Vehicle;
@@ -122,13 +123,13 @@ public sealed class BoostFiringTests
     }
 
     [Theory]
-    [InlineData(NetValueKind.INT, true)]
-    [InlineData(NetValueKind.STRING, false)]
-    public void The_OnBoost_call_applies_the_owner_s_boost_on_a_copy(NetValueKind kind, bool applied)
+    [InlineData(RoomValueKind.INT, true)]
+    [InlineData(RoomValueKind.STRING, false)]
+    public void The_OnBoost_call_applies_the_owner_s_boost_on_a_copy(RoomValueKind kind, bool applied)
     {
         using var rig = new BoostRig();
         var calls = rig.car.GetComponent<VehicleBoostCalls>()!;
-        NetValue arg = kind == NetValueKind.INT ? (int)Boosts.TRIPLE_COINS_BOOST : "TRIPLE_COINS_BOOST";
+        NetValue arg = kind == RoomValueKind.INT ? (int)Boosts.TRIPLE_COINS_BOOST : "TRIPLE_COINS_BOOST";
         Assert.True(calls.OnRemoteCall(VehicleController.onBoostCall, [arg], default));
         Assert.False(calls.OnRemoteCall("Crash", [], default));
         Assert.Equal(applied, rig.car.activeEffects.ContainsKey(Boosts.TRIPLE_COINS_BOOST));

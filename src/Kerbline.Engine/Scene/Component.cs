@@ -30,7 +30,6 @@ public abstract class Component
 
     public SceneObject sceneObject { get; private set; } = null!;
     public Transform transform => sceneObject.transform;
-    public RectTransform rectTransform => sceneObject.rectTransform;
     public string name { get => sceneObject.name; set => sceneObject.name = value; }
     public bool destroyed { get; private set; }
 

@@ -19,10 +19,16 @@ public sealed class SceneObject
     public bool destroyed { get; internal set; }
     internal bool destroyQueued;
 
+    /// <summary>
+    /// Makes the transform of a UI object. The UI builds on the scene, so it puts its own transform in here as the
+    /// engine loads; the scene knows only that a UI object's transform is some kind of <see cref="Transform"/>.
+    /// </summary>
+    internal static Func<Transform> uiTransform = () => throw new InvalidOperationException("The UI has not registered its transform");
+
     public SceneObject(string name = "Object", Transform? parent = null, bool active = true, bool ui = false)
     {
         this.name = name;
-        transform = ui ? new RectTransform() : new Transform();
+        transform = ui ? uiTransform() : new Transform();
         transform.sceneObject = this;
         _activeSelf = active;
         if (parent != null)
@@ -42,8 +48,6 @@ public sealed class SceneObject
 
     // A fresh object needs no world-position fix-up, so it skips SetParent.
     private void SetParentInternal(Transform parent) => transform.InitParent(parent);
-
-    public RectTransform rectTransform => transform as RectTransform ?? throw new InvalidOperationException($"'{name}' is not a UI object");
 
     public bool activeSelf => _activeSelf;
     public bool activeInHierarchy => _activeInHierarchy;

@@ -72,7 +72,7 @@ public sealed class Canvas : Component
     }
 
     /// <summary>The canvas's size in canvas units (the window divided by the scale).</summary>
-    public Vector2 size => rectTransform.rect.size;
+    public Vector2 size => this.rectTransform.rect.size;
 
     private void ForgetScale()
     {

@@ -23,13 +23,13 @@ public abstract class Graphic : Component
         var a = c.a * alpha;
         if (a <= 0f) return;
         // A rectangle squeezed past nothing (insets larger than a shrinking parent) has nothing to show.
-        var own = rectTransform.rect;
+        var own = this.rectTransform.rect;
         if (own.width <= 0f || own.height <= 0f) return;
-        OnDraw(surface, rectTransform.GetScreenRect(), c.WithAlpha(a));
+        OnDraw(surface, this.rectTransform.GetScreenRect(), c.WithAlpha(a));
     }
 
     /// <summary>Whether a window pixel is on this graphic (its rectangle; subclasses may refine it).</summary>
-    public virtual bool ContainsScreenPoint(System.Numerics.Vector2 screenPoint) => rectTransform.GetScreenRect().Contains(screenPoint);
+    public virtual bool ContainsScreenPoint(System.Numerics.Vector2 screenPoint) => this.rectTransform.GetScreenRect().Contains(screenPoint);
 
     protected override void Awake()
     {

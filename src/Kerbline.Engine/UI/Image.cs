@@ -27,7 +27,7 @@ public sealed class Image : Graphic
     public void SetNativeSize()
     {
         if (sprite == null) return;
-        var rt = rectTransform;
+        var rt = this.rectTransform;
         rt.anchorMax = rt.anchorMin;
         rt.sizeDelta = sprite.rect.size;
     }

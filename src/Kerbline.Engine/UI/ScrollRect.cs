@@ -17,7 +17,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     public float scrollSensitivity = 60f;
     public EventList<Vector2> onValueChanged { get; } = new();
 
-    private RectTransform view => viewport ?? rectTransform;
+    private RectTransform view => viewport ?? this.rectTransform;
 
     /// <summary>0 shows the bottom of the content, 1 its top.</summary>
     public float verticalNormalizedPosition

@@ -100,7 +100,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     // The track the value runs along: the handle's or the fill's parent, or the slider itself.
     private void SetFromPointer(Vector2 screenPoint)
     {
-        var track = handleRect?.parent as RectTransform ?? fillRect?.parent as RectTransform ?? rectTransform;
+        var track = handleRect?.parent as RectTransform ?? fillRect?.parent as RectTransform ?? this.rectTransform;
         var r = track.rect;
         var local = track.ScreenToLocal(screenPoint);
         var t = vertical ? (r.height <= 0 ? 0 : (local.Y - r.y) / r.height) : (r.width <= 0 ? 0 : (local.X - r.x) / r.width);

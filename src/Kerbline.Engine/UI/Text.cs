@@ -106,7 +106,7 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Font size in canvas units after best fit.</summary>
-    public float resolvedFontSize { get { Layout(); return _drawFontPx / rectTransform.canvasScale; } }
+    public float resolvedFontSize { get { Layout(); return _drawFontPx / this.rectTransform.canvasScale; } }
 
     /// <summary>
     /// Whether the laid-out lines spill out of the rectangle (a line wider than it, or the lines taller than
@@ -119,7 +119,7 @@ public sealed class Text : Graphic
     {
         get
         {
-            var scale = rectTransform.canvasScale;
+            var scale = this.rectTransform.canvasScale;
             if (_prefVersion == _version && _prefFont == fontSize && _prefScale == scale) return _prefWidth;
             _prefVersion = _version;
             _prefFont = fontSize;
@@ -145,7 +145,7 @@ public sealed class Text : Graphic
         get
         {
             Layout();
-            return _lineStarts.Count * LineHeightPx(_drawFontPx) / rectTransform.canvasScale;
+            return _lineStarts.Count * LineHeightPx(_drawFontPx) / this.rectTransform.canvasScale;
         }
     }
 
@@ -153,7 +153,7 @@ public sealed class Text : Graphic
 
     private void Layout()
     {
-        var rt = rectTransform;
+        var rt = this.rectTransform;
         var scale = rt.canvasScale;
         var r = rt.GetWorldRect();
         var widthPx = r.width * scale;

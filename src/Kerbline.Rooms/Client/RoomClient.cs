@@ -26,7 +26,7 @@ public sealed partial class RoomClient
     {
         _sender = sender;
         _listener = listener;
-        _methods = methods ?? RemoteMethods.race;
+        _methods = methods ?? RemoteMethods.none;
         _log = log ?? NullLogger.Instance;
     }
 

@@ -37,8 +37,7 @@ public sealed partial class RoomHub
         for (var i = 0; i < count; i++)
         {
             if (!r.TrySkipValue(_limits.maxStringChars, out var kind, out var value)) return "malformed instantiation data";
-            // The sixth value names the owner; it must be the creator, or a copy would follow a stranger.
-            if (i == 5 && (kind != RoomValueKind.INT || value != c.actor)) return "instantiation data naming another owner";
+            if (i == _options.ownerValue && (kind != RoomValueKind.INT || value != c.actor)) return "instantiation data naming another owner";
         }
         if (r.remaining != 0) return trailing;
         var room = c.room;

@@ -1,13 +1,20 @@
 namespace Kerbline.Rooms;
 
-/// <summary>What a hub accepts: who may connect, how much, and which methods may be called remotely.</summary>
+/// <summary>What a hub accepts: who may connect, how much, and the game's own rules for its objects.</summary>
 public sealed record RoomHubOptions
 {
-    /// <summary>The game version every client must send ("1" for this game).</summary>
-    public string gameVersion { get; init; } = "1";
-    public string appId { get; init; } = "kerbline";
+    /// <summary>The game version every client must send.</summary>
+    public string gameVersion { get; init; } = RoomProtocol.defaultGameVersion;
+    public string appId { get; init; } = RoomProtocol.defaultAppId;
     public RoomLimits limits { get; init; } = RoomLimits.standard;
-    public RemoteMethods remoteMethods { get; init; } = RemoteMethods.race;
+    /// <summary>The methods the game registered; a call of any other is a broken rule.</summary>
+    public RemoteMethods remoteMethods { get; init; } = RemoteMethods.none;
+    /// <summary>
+    /// Which instantiation value must be the creator's actor number, so a copy never follows a stranger, or
+    /// <see cref="noOwnerValue"/>. Data too short to hold it is not checked.
+    /// </summary>
+    public int ownerValue { get; init; } = noOwnerValue;
+    public const int noOwnerValue = -1;
     public int maxClients { get; init; } = 4096;
     public int maxRooms { get; init; } = 2048;
     /// <summary>

@@ -3,12 +3,14 @@ using System.Text;
 namespace Kerbline.Rooms;
 
 /// <summary>
-/// The names that may be called remotely. The server relays only these, and the client hands out the same
-/// string instances it was built with, so receiving a call allocates no text.
+/// The names that may be called remotely, registered by the game that uses the rooms. The server relays only
+/// these, and the client hands out the same string instances it was built with, so receiving a call allocates
+/// no text.
 /// </summary>
 public sealed class RemoteMethods
 {
-    public static RemoteMethods race { get; } = new("RespawnAt", "Crash", "OnBoost");
+    /// <summary>A library that knows no game relays no calls until one registers its own.</summary>
+    public static RemoteMethods none { get; } = new();
 
     private readonly string[] _names;
     private readonly byte[][] _utf8;
@@ -25,6 +27,10 @@ public sealed class RemoteMethods
         }
     }
 
+    /// <summary>Names separated by commas, as a setting writes them; blanks around each are dropped.</summary>
+    public static RemoteMethods Parse(string list) =>
+        new(list.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries));
+
     public IReadOnlyList<string> names => _names;
 
     /// <summary>The registered name with these bytes, or null.</summary>
@@ -38,4 +44,7 @@ public sealed class RemoteMethods
     }
 
     public bool Contains(string name) => Array.IndexOf(_names, name) >= 0;
+
+    /// <summary>The names as <see cref="Parse"/> reads them back.</summary>
+    public override string ToString() => string.Join(',', _names);
 }

@@ -5,6 +5,9 @@ public static class RoomProtocol
 {
     /// <summary>Raised whenever a message changes shape; client and server must agree exactly.</summary>
     public const byte version = 1;
+    /// <summary>What a hub expects in a hello unless its settings say otherwise; the game sends the same.</summary>
+    public const string defaultGameVersion = "1";
+    public const string defaultAppId = "kerbline";
     /// <summary>The hello starts with these bytes, so a stray datagram is told apart from a client.</summary>
     public const uint magic = 0x4C42524B; // "KRBL" little endian
     /// <summary>The one-byte length prefix bounds every string on the wire.</summary>

@@ -1,19 +1,20 @@
 using System.Numerics;
+using Kerbline.Rooms;
 
 namespace Kerbline.Core;
 
 /// <summary>
-/// One value of instantiation data, remote-call arguments or player properties. A closed set of kinds keeps
-/// every message encodable on the wire and avoids boxing.
+/// One value of instantiation data, remote-call arguments or player properties. Its kinds are the wire's own,
+/// so every value the game can make is one the room service can carry, and boxing is avoided.
 /// </summary>
 public readonly struct NetValue : IEquatable<NetValue>
 {
-    public NetValueKind kind { get; }
+    public RoomValueKind kind { get; }
     private readonly Vector4 _v;
     private readonly int _i;
     private readonly string? _s;
 
-    private NetValue(NetValueKind kind, Vector4 v = default, int i = 0, string? s = null)
+    private NetValue(RoomValueKind kind, Vector4 v = default, int i = 0, string? s = null)
     {
         this.kind = kind;
         _v = v;
@@ -22,13 +23,13 @@ public readonly struct NetValue : IEquatable<NetValue>
     }
 
     public static NetValue none => default;
-    public static NetValue From(bool b) => new(NetValueKind.BOOL, i: b ? 1 : 0);
-    public static NetValue From(int i) => new(NetValueKind.INT, i: i);
-    public static NetValue From(float f) => new(NetValueKind.FLOAT, new Vector4(f, 0, 0, 0));
-    public static NetValue From(string s) => new(NetValueKind.STRING, s: s);
-    public static NetValue From(Vector2 v) => new(NetValueKind.VECTOR2, new Vector4(v, 0, 0));
-    public static NetValue From(Vector3 v) => new(NetValueKind.VECTOR3, new Vector4(v, 0));
-    public static NetValue From(Quaternion q) => new(NetValueKind.QUATERNION, new Vector4(q.X, q.Y, q.Z, q.W));
+    public static NetValue From(bool b) => new(RoomValueKind.BOOL, i: b ? 1 : 0);
+    public static NetValue From(int i) => new(RoomValueKind.INT, i: i);
+    public static NetValue From(float f) => new(RoomValueKind.FLOAT, new Vector4(f, 0, 0, 0));
+    public static NetValue From(string s) => new(RoomValueKind.STRING, s: s);
+    public static NetValue From(Vector2 v) => new(RoomValueKind.VECTOR2, new Vector4(v, 0, 0));
+    public static NetValue From(Vector3 v) => new(RoomValueKind.VECTOR3, new Vector4(v, 0));
+    public static NetValue From(Quaternion q) => new(RoomValueKind.QUATERNION, new Vector4(q.X, q.Y, q.Z, q.W));
 
     public static implicit operator NetValue(bool b) => From(b);
     public static implicit operator NetValue(int i) => From(i);
@@ -39,14 +40,14 @@ public readonly struct NetValue : IEquatable<NetValue>
     public static implicit operator NetValue(Quaternion q) => From(q);
 
     /// <summary>Numbers convert between int and float; anything else gives 0.</summary>
-    public int AsInt() => kind switch { NetValueKind.INT or NetValueKind.BOOL => _i, NetValueKind.FLOAT => (int)_v.X, _ => 0 };
-    public float AsFloat() => kind switch { NetValueKind.FLOAT => _v.X, NetValueKind.INT => _i, _ => 0f };
-    public bool AsBool() => kind is NetValueKind.BOOL or NetValueKind.INT ? _i != 0 : false;
+    public int AsInt() => kind switch { RoomValueKind.INT or RoomValueKind.BOOL => _i, RoomValueKind.FLOAT => (int)_v.X, _ => 0 };
+    public float AsFloat() => kind switch { RoomValueKind.FLOAT => _v.X, RoomValueKind.INT => _i, _ => 0f };
+    public bool AsBool() => kind is RoomValueKind.BOOL or RoomValueKind.INT ? _i != 0 : false;
     /// <summary>The text, or null when the value is not text.</summary>
-    public string? AsString() => kind == NetValueKind.STRING ? _s : null;
-    public Vector2 AsVector2() => kind is NetValueKind.VECTOR2 or NetValueKind.VECTOR3 ? new Vector2(_v.X, _v.Y) : Vector2.Zero;
-    public Vector3 AsVector3() => kind is NetValueKind.VECTOR2 or NetValueKind.VECTOR3 ? new Vector3(_v.X, _v.Y, _v.Z) : Vector3.Zero;
-    public Quaternion AsQuaternion() => kind == NetValueKind.QUATERNION ? new Quaternion(_v.X, _v.Y, _v.Z, _v.W) : Quaternion.Identity;
+    public string? AsString() => kind == RoomValueKind.STRING ? _s : null;
+    public Vector2 AsVector2() => kind is RoomValueKind.VECTOR2 or RoomValueKind.VECTOR3 ? new Vector2(_v.X, _v.Y) : Vector2.Zero;
+    public Vector3 AsVector3() => kind is RoomValueKind.VECTOR2 or RoomValueKind.VECTOR3 ? new Vector3(_v.X, _v.Y, _v.Z) : Vector3.Zero;
+    public Quaternion AsQuaternion() => kind == RoomValueKind.QUATERNION ? new Quaternion(_v.X, _v.Y, _v.Z, _v.W) : Quaternion.Identity;
 
     public bool Equals(NetValue other) => kind == other.kind && _v == other._v && _i == other._i && _s == other._s;
     public override bool Equals(object? obj) => obj is NetValue o && Equals(o);
@@ -56,13 +57,13 @@ public readonly struct NetValue : IEquatable<NetValue>
 
     public override string ToString() => kind switch
     {
-        NetValueKind.NONE => "none",
-        NetValueKind.BOOL => AsBool() ? "true" : "false",
-        NetValueKind.INT => _i.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        NetValueKind.FLOAT => _v.X.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        NetValueKind.STRING => _s ?? "",
-        NetValueKind.VECTOR2 => AsVector2().ToString(),
-        NetValueKind.VECTOR3 => AsVector3().ToString(),
+        RoomValueKind.NONE => "none",
+        RoomValueKind.BOOL => AsBool() ? "true" : "false",
+        RoomValueKind.INT => _i.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        RoomValueKind.FLOAT => _v.X.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        RoomValueKind.STRING => _s ?? "",
+        RoomValueKind.VECTOR2 => AsVector2().ToString(),
+        RoomValueKind.VECTOR3 => AsVector3().ToString(),
         _ => AsQuaternion().ToString(),
     };
 }

@@ -20,14 +20,14 @@ public sealed class PortraitColumn : Component
 
     private void Fit()
     {
-        var canvas = rectTransform.canvas;
+        var canvas = this.rectTransform.canvas;
         if (canvas == null) return;
         var size = canvas.size;
         if (size == _fittedTo) return;
         _fittedTo = size;
         var width = MathF.Min(size.X, size.Y * widestAspect);
         var inset = MathF.Max(0f, (size.X - width) * 0.5f);
-        var rt = rectTransform;
+        var rt = this.rectTransform;
         rt.anchorMin = Vector2.Zero;
         rt.anchorMax = Vector2.One;
         rt.offsetMin = new Vector2(inset, 0f);

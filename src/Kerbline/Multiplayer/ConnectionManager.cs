@@ -1,6 +1,7 @@
 using System.Collections;
 using Kerbline.Core;
 using Kerbline.Engine;
+using Kerbline.Rooms;
 
 namespace Kerbline.Multiplayer;
 
@@ -16,7 +17,7 @@ public sealed class ConnectionManager : Component
     public const byte START_COUNTDOWN = 1;
     public const byte SET_GAME_GOING = 2;
     public const byte END_RACE = 3;
-    public const string gameVersion = "1";
+    public const string gameVersion = RoomProtocol.defaultGameVersion;
     public const float keeperInterval = 1f;
     public const float keeperPingDeadline = 0.5f;
 

@@ -13,16 +13,14 @@ public sealed class LoopbackMultiplayerService : RoomService
     private readonly string _appId;
     private LoopbackRoomConnection? _connection;
 
-    /// <param name="server">The hub the players share.</param>
+    /// <param name="server">The hub the players share; its options carry the game's remote methods to this client too.</param>
     /// <param name="pumpedByHost">False for a player that the test pumps itself.</param>
-    public LoopbackMultiplayerService(LoopbackRoomServer server, bool pumpedByHost = true, string appId = "kerbline") : base(pumpedByHost)
+    public LoopbackMultiplayerService(LoopbackRoomServer server, bool pumpedByHost = true, string appId = RoomProtocol.defaultAppId)
+        : base(server.hub.options.remoteMethods, pumpedByHost)
     {
         _server = server;
         _appId = appId;
     }
-
-    /// <summary>A hub of its own, for a run whose other players join it in this process.</summary>
-    public LoopbackMultiplayerService() : this(new LoopbackRoomServer()) { }
 
     public LoopbackRoomServer server => _server;
     public override string appId => _appId;

@@ -3,18 +3,18 @@ using Kerbline.Rooms;
 
 namespace Kerbline.Multiplayer;
 
-/// <summary>The game's values and the wire's are the same closed set of kinds; these carry one into the other.</summary>
+/// <summary>The game's values and the wire's share one set of kinds; these carry one into the other.</summary>
 internal static class NetValues
 {
     public static RoomValue ToRoom(in NetValue v) => v.kind switch
     {
-        NetValueKind.BOOL => RoomValue.From(v.AsBool()),
-        NetValueKind.INT => RoomValue.From(v.AsInt()),
-        NetValueKind.FLOAT => RoomValue.From(v.AsFloat()),
-        NetValueKind.STRING => RoomValue.From(v.AsString() ?? ""),
-        NetValueKind.VECTOR2 => RoomValue.From(v.AsVector2()),
-        NetValueKind.VECTOR3 => RoomValue.From(v.AsVector3()),
-        NetValueKind.QUATERNION => RoomValue.From(v.AsQuaternion()),
+        RoomValueKind.BOOL => RoomValue.From(v.AsBool()),
+        RoomValueKind.INT => RoomValue.From(v.AsInt()),
+        RoomValueKind.FLOAT => RoomValue.From(v.AsFloat()),
+        RoomValueKind.STRING => RoomValue.From(v.AsString() ?? ""),
+        RoomValueKind.VECTOR2 => RoomValue.From(v.AsVector2()),
+        RoomValueKind.VECTOR3 => RoomValue.From(v.AsVector3()),
+        RoomValueKind.QUATERNION => RoomValue.From(v.AsQuaternion()),
         _ => RoomValue.none,
     };
 

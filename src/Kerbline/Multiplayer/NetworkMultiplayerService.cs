@@ -15,7 +15,9 @@ public sealed class NetworkMultiplayerService : RoomService
     private LossyPacketLayer? _loss;
     private readonly string _appId;
 
-    public NetworkMultiplayerService(ServerAddress server, string appId = "kerbline", bool pumpedByHost = true) : base(pumpedByHost)
+    /// <param name="remoteMethods">The game's remote methods, the same the server is set to relay.</param>
+    public NetworkMultiplayerService(ServerAddress server, RemoteMethods remoteMethods, string appId = RoomProtocol.defaultAppId, bool pumpedByHost = true)
+        : base(remoteMethods, pumpedByHost)
     {
         this.server = server;
         _appId = appId;

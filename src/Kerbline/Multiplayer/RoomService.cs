@@ -29,9 +29,10 @@ public abstract partial class RoomService : IMultiplayerService, INetworkViewHos
     private bool _wasLive;
     private string? _handOverTicket;
 
-    protected RoomService(bool pumpedByHost = true)
+    /// <param name="remoteMethods">The methods the game registers: the only ones its objects call and answer.</param>
+    protected RoomService(RemoteMethods remoteMethods, bool pumpedByHost = true)
     {
-        client = new RoomClient(this, new Listener(this), RemoteMethods.race, EngineLogger.instance);
+        client = new RoomClient(this, new Listener(this), remoteMethods, EngineLogger.instance);
         _local = new ServicePlayer(this, -1, true);
         _pump = Pump;
         if (pumpedByHost)
@@ -44,7 +45,7 @@ public abstract partial class RoomService : IMultiplayerService, INetworkViewHos
     /// <summary>The protocol codec this service speaks through.</summary>
     protected RoomClient client { get; }
 
-    public string gameVersion { get; set; } = "1";
+    public string gameVersion { get; set; } = RoomProtocol.defaultGameVersion;
     public int sendRate { get; set; } = IMultiplayerService.defaultRate;
     public int serializationRate { get; set; } = IMultiplayerService.defaultRate;
     public abstract string appId { get; }

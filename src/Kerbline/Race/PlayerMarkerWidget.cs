@@ -84,7 +84,7 @@ public sealed class PlayerMarkerWidget : Component
             var screen = camera.WorldToScreenPoint(other.transform.position);
             x = parentRectTransform.ScreenToLocal(new Vector2(screen.X, screen.Y)).X + parentRectTransform.rect.x + parentRectTransform.rect.width / 2f;
         }
-        rectTransform.anchoredPosition = new Vector2(x, maxMarkerYPos * (dy >= 0f ? 1f : -1f));
+        this.rectTransform.anchoredPosition = new Vector2(x, maxMarkerYPos * (dy >= 0f ? 1f : -1f));
         ShowDistance(d);
         return d;
     }

@@ -83,7 +83,7 @@ public static class GarageScene
         Place(selected.sceneObject, 0.5f, 1f, new Vector2(-215, actionsY), new Vector2(410, UiTheme.buttonHeight));
         screen.selectedText = selected.sceneObject;
 
-        var toUpgrade = Button(t, "UpgradeButton", "UPGRADE", ButtonStyle.Secondary, page.Open("upgrade"));
+        var toUpgrade = Button(t, "UpgradeButton", "UPGRADE", ButtonStyle.Secondary, page.Open(PageKeys.upgrade));
         Place(toUpgrade.sceneObject, 0.5f, 1f, new Vector2(215, actionsY), new Vector2(410, UiTheme.buttonHeight));
         screen.upgradeButton = toUpgrade.sceneObject;
 

@@ -14,7 +14,7 @@ public sealed class GridPlacer : Component
         var count = transform.childCount;
         if (count == placed) return;
         placed = count;
-        var rect = rectTransform.rect;
+        var rect = this.rectTransform.rect;
         var columns = Math.Max(1, (int)(rect.width / cell.X));
         var rows = (count + columns - 1) / columns;
         // The grid is centred in the rectangle both ways.

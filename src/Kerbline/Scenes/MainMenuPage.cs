@@ -41,10 +41,10 @@ public static class MainMenuPage
         var y = 150f;
         foreach (var (name, text, style, opens) in new[]
         {
-            ("RaceButton", "RACE", ButtonStyle.Primary, "gamemode"),
-            ("GarageButton", "GARAGE", ButtonStyle.Secondary, "garage"),
-            ("PowerUpsButton", "POWER-UPS", ButtonStyle.Secondary, "shop"),
-            ("RecordsButton", "RECORDS", ButtonStyle.Secondary, "records"),
+            ("RaceButton", "RACE", ButtonStyle.Primary, PageKeys.gameMode),
+            ("GarageButton", "GARAGE", ButtonStyle.Secondary, PageKeys.garage),
+            ("PowerUpsButton", "POWER-UPS", ButtonStyle.Secondary, PageKeys.shop),
+            ("RecordsButton", "RECORDS", ButtonStyle.Secondary, PageKeys.records),
         })
         {
             var b = Button(t, name, text, style, page.Open(opens));
@@ -55,7 +55,7 @@ public static class MainMenuPage
         // Settings and the way out share the last row.
         var half = (UiTheme.buttonWidth - UiTheme.spacing) * 0.5f;
         var shift = (half + UiTheme.spacing) * 0.5f;
-        var settings = Button(t, "SettingsButton", "SETTINGS", ButtonStyle.Secondary, page.Open("settings"));
+        var settings = Button(t, "SettingsButton", "SETTINGS", ButtonStyle.Secondary, page.Open(PageKeys.settings));
         Place(settings.sceneObject, 0.5f, 0.42f, new Vector2(-shift, y), new Vector2(half, UiTheme.buttonHeight));
         // The first page has nowhere to go back to: going back from it leaves the game, once the player says so.
         var quit = Button(t, "QuitButton", "QUIT", ButtonStyle.Secondary, () => AskToQuit(page.controller));

@@ -10,26 +10,24 @@ namespace Kerbline.Scenes;
 /// </summary>
 public static class MenuPages
 {
-    public const string main = "main";
-
     public static readonly List<MenuPage> all =
     [
-        new(main, MainMenuPage.Build),
-        new("settings", SettingsPage.Build, main),
-        new("records", RecordsPage.Build, main),
-        new("controls", ControlsPage.Build, "settings"),
-        new("gamemode", GameModeScene.Build, main),
-        new(OnlinePages.login, OnlinePages.BuildLogin, "gamemode"),
-        new(OnlinePages.roomOptions, OnlinePages.BuildRoomOptions, "gamemode"),
-        new(OnlinePages.roomConnection, OnlinePages.BuildRoomConnection, OnlinePages.roomOptions),
-        new(OnlinePages.roomView, OnlinePages.BuildRoomView, OnlinePages.roomOptions),
-        new("garage", GarageScene.BuildGarage, main),
-        new("upgrade", GarageScene.BuildUpgrade, "garage"),
-        new("shop", ShopScene.BuildShop, main),
-        new("inventory", ShopScene.BuildInventory, "shop"),
-        new("prompt", null, main, _ => MenuController.instance?.Prompt(
+        new(PageKeys.main, MainMenuPage.Build),
+        new(PageKeys.settings, SettingsPage.Build, PageKeys.main),
+        new(PageKeys.records, RecordsPage.Build, PageKeys.main),
+        new(PageKeys.controls, ControlsPage.Build, PageKeys.settings),
+        new(PageKeys.gameMode, GameModeScene.Build, PageKeys.main),
+        new(PageKeys.login, OnlinePages.BuildLogin, PageKeys.gameMode),
+        new(PageKeys.roomOptions, OnlinePages.BuildRoomOptions, PageKeys.gameMode),
+        new(PageKeys.roomConnection, OnlinePages.BuildRoomConnection, PageKeys.roomOptions),
+        new(PageKeys.roomView, OnlinePages.BuildRoomView, PageKeys.roomOptions),
+        new(PageKeys.garage, GarageScene.BuildGarage, PageKeys.main),
+        new(PageKeys.upgrade, GarageScene.BuildUpgrade, PageKeys.garage),
+        new(PageKeys.shop, ShopScene.BuildShop, PageKeys.main),
+        new(PageKeys.inventory, ShopScene.BuildInventory, PageKeys.shop),
+        new(PageKeys.prompt, null, PageKeys.main, _ => MenuController.instance?.Prompt(
             Localization.Shown("Buy Vehicle?\n") + "1500 " + Localization.Shown("COINS").Trim(), null, null)),
-        new("video", null, main, _ => RewardAds.rewardAds?.showVideoAds(0)),
+        new(PageKeys.video, null, PageKeys.main, _ => RewardAds.rewardAds?.showVideoAds(0)),
     ];
 
     public static IEnumerable<string> keys => all.Select(p => p.key);
@@ -43,7 +41,7 @@ public static class MenuPages
         var context = MenuPageSet.instance?.context;
         if (page == null || context == null) return false;
         var path = new List<MenuPage>();
-        for (var p = page; p != null && p.key != main; p = p.from == null ? null : Find(p.from)) path.Insert(0, p);
+        for (var p = page; p != null && p.key != PageKeys.main; p = p.from == null ? null : Find(p.from)) path.Insert(0, p);
         foreach (var p in path)
         {
             if (p.show != null) p.show(context);

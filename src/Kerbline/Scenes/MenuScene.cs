@@ -31,7 +31,7 @@ public static class MenuScene
         {
             if (page.build?.Invoke(context) is MenuScreen screen) context.Add(page.key, screen);
         }
-        if (context.screens.TryGetValue(MenuPages.main, out var first)) first.@default = true;
+        if (context.screens.TryGetValue(PageKeys.main, out var first)) first.@default = true;
         root.AddComponent<MenuPageSet>().context = context;
         PortraitColumn.AddToPages(root.transform);
 

@@ -15,10 +15,10 @@ namespace Kerbline.Scenes;
 /// </summary>
 public static class OnlinePages
 {
-    public const string login = "login";
-    public const string roomOptions = "roomoptions";
-    public const string roomConnection = "roomconnection";
-    public const string roomView = "roomview";
+    public const string login = PageKeys.login;
+    public const string roomOptions = PageKeys.roomOptions;
+    public const string roomConnection = PageKeys.roomConnection;
+    public const string roomView = PageKeys.roomView;
 
     private const float RowHeight = 250f;
     private const float RowWidth = 900f;

@@ -42,7 +42,7 @@ public static class SettingsPage
         Switch(t, "SoundsToggle", "SOUNDS", Settings.SOUNDS, rows.Next());
         LanguageRow(t, rows.Next());
         Switch(t, "ReducedMotionToggle", "REDUCED MOTION", Settings.REDUCED_MOTION, rows.Next(), on: false);
-        ControlsRow(t, rows.Next(), page.Open("controls"));
+        ControlsRow(t, rows.Next(), page.Open(PageKeys.controls));
         MenuScene.BackButton(t, page.controller);
         screen.onBack.AddListener(page.Back);
         return screen;

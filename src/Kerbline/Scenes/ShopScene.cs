@@ -28,7 +28,7 @@ public static class ShopScene
         screen.widgetsParent = list.transform;
         screen.widgetPrefab = ShopRow();
 
-        var toInventory = Button(t, "InventoryButton", "INVENTORY", ButtonStyle.Primary, page.Open("inventory"));
+        var toInventory = Button(t, "InventoryButton", "INVENTORY", ButtonStyle.Primary, page.Open(PageKeys.inventory));
         Place(toInventory.sceneObject, 0.5f, 0f, new Vector2(0, UiTheme.margin + 110 + UiTheme.buttonHeight + UiTheme.spacing), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
 
         MenuScene.BackButton(t, controller);

@@ -69,7 +69,7 @@ public sealed class Camera3DItemToImage : Component
         if (rawImage == null || item == null || item.destroyed) return;
         if (autoSizeRenderTexture)
         {
-            var size = rectTransform.rect.size;
+            var size = this.rectTransform.rect.size;
             if (size != oldSize && size.X >= 1f && size.Y >= 1f) item.SizeTexture(size);
             oldSize = size;
         }

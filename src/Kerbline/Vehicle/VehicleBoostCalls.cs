@@ -1,5 +1,6 @@
 using Kerbline.Multiplayer;
 using Kerbline.Core;
+using Kerbline.Rooms;
 
 namespace Kerbline.Vehicle;
 
@@ -16,7 +17,7 @@ public sealed class VehicleBoostCalls : Engine.Component, IRemoteCallTarget
     public bool OnRemoteCall(string method, NetValue[] args, NetworkMessageInfo info)
     {
         if (!string.Equals(method, VehicleController.onBoostCall, StringComparison.Ordinal)) return false;
-        if (car == null || args.Length < 1 || args[0].kind != NetValueKind.INT)
+        if (car == null || args.Length < 1 || args[0].kind != RoomValueKind.INT)
         {
             Engine.Log.Warning("OnBoost call without a boost number; ignored");
             return true;

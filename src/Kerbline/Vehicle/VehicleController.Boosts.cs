@@ -10,7 +10,7 @@ namespace Kerbline.Vehicle;
 public sealed partial class VehicleController
 {
     public const float boostUsedVolume = 0.8f;
-    public const string onBoostCall = "OnBoost";
+    public const string onBoostCall = nameof(OnBoost);
 
     private const int boostKinds = (int)Boosts.MONEY_MAGNET_BOOST + 1;
     // One record per boost kind, refilled on each firing: the car holds at most one effect of a kind at a time,

@@ -2,13 +2,14 @@ using System.Numerics;
 using Kerbline.Engine;
 using Kerbline.Core;
 using Kerbline.Multiplayer;
+using Kerbline.Rooms;
 
 namespace Kerbline.Vehicle;
 
 public sealed partial class VehicleController : IRemoteCallTarget, IStateStreamObserver
 {
-    public const string respawnAtCall = "RespawnAt";
-    public const string crashCall = "Crash";
+    public const string respawnAtCall = nameof(RespawnAt);
+    public const string crashCall = nameof(Crash);
 
     private NetworkView? _view;
     private bool _warnedBadState;
@@ -80,7 +81,7 @@ public sealed partial class VehicleController : IRemoteCallTarget, IStateStreamO
     {
         var data = view?.instantiationData;
         if (data == null || data.Length == 0) return;
-        if (data.Length < 6 || data[0].AsString() == null)
+        if (data.Length < VehicleRoomRules.instantiationValues || data[0].AsString() == null)
         {
             Log.Warning($"Car {name}: instantiation data holds {data.Length} values, not a vehicle, colour, three tiers and an owner; it stays parked");
             return;
@@ -91,7 +92,7 @@ public sealed partial class VehicleController : IRemoteCallTarget, IStateStreamO
         if (!initialized) return;
         var ghost = Layers.NameToLayer(VehicleTemplates.remoteBodyLayerName);
         if (ghost >= 0) sceneObject.layer = ghost;
-        var actor = data[5].AsInt();
+        var actor = data[VehicleRoomRules.ownerValue].AsInt();
         if (service != null)
         {
             var others = service.playerListOthers;
@@ -130,7 +131,7 @@ public sealed partial class VehicleController : IRemoteCallTarget, IStateStreamO
         }
         if (isRespawn)
         {
-            if (args.Length >= 1 && args[0].kind is NetValueKind.VECTOR2 or NetValueKind.VECTOR3 && IsFinite(args[0].AsVector2()))
+            if (args.Length >= 1 && args[0].kind is RoomValueKind.VECTOR2 or RoomValueKind.VECTOR3 && IsFinite(args[0].AsVector2()))
                 RespawnAt(args[0].AsVector2());
             else Log.Warning($"Car {name}: {method} without a position; ignored");
         }

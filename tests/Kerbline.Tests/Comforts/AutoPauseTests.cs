@@ -2,7 +2,7 @@ using Kerbline.Engine;
 using Kerbline.Core;
 using Kerbline.Race;
 
-namespace Kerbline.Tests;
+namespace Kerbline.Tests.Comforts;
 
 public sealed class AutoPauseTests
 {

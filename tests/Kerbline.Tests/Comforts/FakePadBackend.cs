@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbline.Engine;
 
-namespace Kerbline.Tests;
+namespace Kerbline.Tests.Comforts;
 
 /// <summary>A headless backend with a gamepad and a window focus the test sets, written into the input each frame as the window's would be.</summary>
 internal sealed class FakePadBackend : IBackend

@@ -5,7 +5,7 @@ using Kerbline.Race;
 using Kerbline.Scenes;
 using Kerbline.Core;
 
-namespace Kerbline.Tests;
+namespace Kerbline.Tests.Comforts;
 
 public sealed class GamepadTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbline.Engine;
 
-namespace Kerbline.Tests;
+namespace Kerbline.Tests.Comforts;
 
 /// <summary>
 /// A small software painter of the game's drawing calls into a grey picture, as a player who cannot tell the

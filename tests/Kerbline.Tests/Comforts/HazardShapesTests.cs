@@ -2,7 +2,7 @@ using System.Numerics;
 using Kerbline.Engine;
 using Xunit.Abstractions;
 
-namespace Kerbline.Tests;
+namespace Kerbline.Tests.Comforts;
 
 /// <summary>
 /// Oil, broken road and cones must be told apart by a player who sees no colour: the race is painted in grey,

@@ -2,7 +2,7 @@ using Kerbline.Engine;
 using Kerbline.Core;
 using Kerbline.Menus;
 
-namespace Kerbline.Tests;
+namespace Kerbline.Tests.Comforts;
 
 public sealed class OwnTextsTests : IDisposable
 {

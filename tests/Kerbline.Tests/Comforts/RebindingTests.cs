@@ -3,7 +3,7 @@ using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Scenes;
 
-namespace Kerbline.Tests;
+namespace Kerbline.Tests.Comforts;
 
 public sealed class RebindingTests
 {
@@ -38,7 +38,7 @@ public sealed class RebindingTests
         new GameServices().Install();
         host.LoadScene(SceneIndex.menu);
         host.Step();
-        Assert.True(MenuPages.Show("controls"));
+        Assert.True(MenuPages.Show(PageKeys.controls));
         host.Step();
         return Assert.IsType<ControlsScreen>(MenuController.instance!.currentScreen);
     }

@@ -4,7 +4,7 @@ using Kerbline.Menus;
 using Kerbline.Race;
 using Kerbline.Scenes;
 
-namespace Kerbline.Tests;
+namespace Kerbline.Tests.Comforts;
 
 public sealed class RecordsTests
 {
@@ -23,7 +23,7 @@ public sealed class RecordsTests
         for (var i = 0; i < 44; i++) history.Add(Run(i));
         SavedData.Save();
 
-        Assert.True(MenuPages.Show("records"));
+        Assert.True(MenuPages.Show(PageKeys.records));
         host.Step();
         var page = Assert.IsType<RecordsScreen>(MenuController.instance!.currentScreen);
         var chart = page.chart!;

@@ -5,7 +5,7 @@ using Kerbline.Menus;
 using Kerbline.Race;
 using Kerbline.Scenes;
 
-namespace Kerbline.Tests;
+namespace Kerbline.Tests.Comforts;
 
 public sealed class ReducedMotionTests
 {
@@ -53,7 +53,7 @@ public sealed class ReducedMotionTests
         host.Step(10);
         Assert.NotEqual(before, dash.anchoredPosition.Y);
 
-        MenuPages.Show("settings");
+        MenuPages.Show(PageKeys.settings);
         host.Step();
         var toggle = MenuController.instance.GetComponentsInChildren<OptionToggle>(true).Single(t => t.settingType == Settings.REDUCED_MOTION);
         Assert.False(toggle.state);

@@ -4,6 +4,7 @@ using Kerbline.Multiplayer;
 using Kerbline.Race;
 using Kerbline.Rooms;
 using Kerbline.Scenes;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Tests.Multiplayer;
 
@@ -11,7 +12,7 @@ namespace Kerbline.Tests.Multiplayer;
 internal sealed class BotGame : IDisposable
 {
     public TestHost host { get; }
-    public LoopbackRoomServer server { get; } = new();
+    public LoopbackRoomServer server { get; } = new(VehicleRoomRules.HubOptions());
     public LoopbackMultiplayerService service { get; }
     public List<LoopbackMultiplayerService> others { get; } = new();
 

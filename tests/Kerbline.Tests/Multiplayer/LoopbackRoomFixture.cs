@@ -1,6 +1,7 @@
 using Kerbline.Engine;
 using Kerbline.Multiplayer;
 using Kerbline.Rooms;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Tests.Multiplayer;
 
@@ -8,7 +9,7 @@ namespace Kerbline.Tests.Multiplayer;
 internal sealed class LoopbackRoomFixture : IDisposable
 {
     public TestHost host { get; }
-    public LoopbackRoomServer server { get; } = new();
+    public LoopbackRoomServer server { get; } = new(VehicleRoomRules.HubOptions());
     public List<LoopbackMultiplayerService> players { get; } = new();
 
     public LoopbackRoomFixture(int count, float frameTime = 1f / 60f)

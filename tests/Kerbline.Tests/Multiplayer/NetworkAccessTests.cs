@@ -2,6 +2,7 @@ using Kerbline.Engine;
 using Kerbline.Multiplayer;
 using Kerbline.Rooms;
 using Kerbline.Scenes;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Tests.Multiplayer;
 
@@ -71,7 +72,7 @@ public class NetworkAccessTests
     public void TheKeeperConnectsWithinAboutTwoSecondsAndASecondManagerGoesAway()
     {
         using var host = new TestHost(frameTime: 0.02f);
-        var service = new LoopbackMultiplayerService(new LoopbackRoomServer());
+        var service = new LoopbackMultiplayerService(new LoopbackRoomServer(VehicleRoomRules.HubOptions()));
         new GameServices { multiplayer = service }.Install();
         GameScenes.EnsureConnection();
         var first = ConnectionManager.instance;

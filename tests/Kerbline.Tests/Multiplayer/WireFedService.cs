@@ -1,5 +1,6 @@
 using Kerbline.Multiplayer;
 using Kerbline.Rooms;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Tests.Multiplayer;
 
@@ -8,9 +9,9 @@ internal sealed class WireFedService : RoomService
 {
     private readonly Queue<byte[]> _inbox = new();
 
-    public WireFedService() : base(pumpedByHost: false) { }
+    public WireFedService() : base(VehicleRoomRules.remoteMethods, pumpedByHost: false) { }
 
-    public override string appId => "kerbline";
+    public override string appId => RoomProtocol.defaultAppId;
     public override bool isConnected => true;
     public override void ConnectUsingSettings() { }
     public override void Disconnect() { }

@@ -16,7 +16,7 @@ namespace Kerbline.Tests.Online;
 internal sealed class OnlineGame : IDisposable
 {
     public TestHost host { get; } = new(1f / 60f);
-    public LoopbackRoomServer server { get; } = new();
+    public LoopbackRoomServer server { get; } = new(VehicleRoomRules.HubOptions());
     public LoopbackMultiplayerService service { get; }
     public List<LoopbackMultiplayerService> others { get; } = new();
 
