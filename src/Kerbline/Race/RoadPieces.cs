@@ -3,6 +3,7 @@ using System.Text.Json;
 using Kerbline.Engine;
 using Kerbline.Content;
 using Kerbline.Core;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Race;
 
