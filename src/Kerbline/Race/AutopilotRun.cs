@@ -138,6 +138,7 @@ public static class AutopilotRun
             return new AutopilotReport
             {
                 seed = seed,
+                driver = LaunchOptions.current.driver.ToString().ToLowerInvariant(),
                 frames = frames,
                 wallClockSeconds = clock.Elapsed.TotalSeconds,
                 distance = race?.distanceTraveled ?? 0f,
