@@ -8,7 +8,8 @@ namespace Kerbline.Race;
 /// Makes every pause key a toggle. While the car is driven the menu controller's back key is the pause action; in
 /// the countdown and on the pause page it is the menus' back action, which lacks P. Here the pause action answers
 /// there too, on the HUD (pause) or the pause page (resume), unless the menus' back key pressed in the same frame
-/// already did it.
+/// already did it. It sits on the race controller's object, after it, so it reads the same context of the frame
+/// as the menu controller, and one press never counts for both.
 /// </summary>
 public sealed class PauseKey : Component
 {

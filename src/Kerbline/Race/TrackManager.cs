@@ -356,8 +356,6 @@ public class TrackManager : Component, IVehicleTrack
 
     private readonly Collider2D[] _respawnHits = new Collider2D[16];
 
-    public Vector3 ClearRespawnPoint(Vector3 to) => ClearRespawnPoint(to, respawnClearAhead, null);
-
     /// <summary>
     /// The nearest respawn point whose lane is clear for <paramref name="clearAhead"/> units and, when the car came
     /// to grief in that lane further up (<paramref name="stoppedAt"/>), clear past that spot too: a car that does

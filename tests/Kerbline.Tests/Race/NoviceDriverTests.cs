@@ -1,4 +1,5 @@
 using Kerbline.Core;
+using Kerbline.Engine;
 using Kerbline.Race;
 using Xunit.Abstractions;
 
@@ -13,15 +14,15 @@ public sealed class NoviceDriverTests(ITestOutputHelper output)
         {
             LaunchOptions.current.driver = driver;
             // Where the cans lie on a piece comes from the game's own generator: seeded, the run repeats exactly.
-            Utils.rng = new Kerbline.Engine.GameRandom(seed);
+            Utils.rng = new GameRandom(seed);
         });
         var pilot = ControlsManager.instance!.GetComponent<Autopilot>()!;
         Assert.Equal(driver, pilot.driver);
         f.host.StepUntil(() => f.race.isGameGoing, 400);
-        var start = Kerbline.Engine.Time.time;
+        var start = Time.time;
         f.host.StepUntil(() => f.race.isEnded, 20000);
         Assert.True(f.race.isEnded);
-        var seconds = Kerbline.Engine.Time.time - start;
+        var seconds = Time.time - start;
         output.WriteLine($"{driver} seed {seed}: {seconds:0.0} s, {f.race.distanceTraveled:0} m, cans {pilot.fuelCansTaken} taken {pilot.fuelCansMissed} missed");
         return (seconds, pilot.fuelCansTaken, pilot.fuelCansMissed);
     }
