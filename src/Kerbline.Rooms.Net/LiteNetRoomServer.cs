@@ -89,6 +89,7 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
         DropBehind();
         if (_received > 0) relayDelay.Add(drained - _lastDrained, Stopwatch.GetTimestamp() - drained, _received);
         _lastDrained = drained;
+        hub.PublishRooms();
         return _received;
     }
 

@@ -100,7 +100,7 @@ public class RoomRulesTests
         t.Settle();
         Assert.Equal(0, t.server.hub.roomCount);
         var rooms = new List<RoomListing>();
-        t.server.hub.ListRooms(rooms);
+        t.server.hub.directory.List(rooms);
         Assert.Empty(rooms);
     }
 

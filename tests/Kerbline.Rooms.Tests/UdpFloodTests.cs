@@ -5,6 +5,7 @@ using System.Net.Sockets;
 using System.Numerics;
 using Kerbline.Rooms;
 using Kerbline.Rooms.Net;
+using Kerbline.TestSupport;
 using LiteNetLib.Layers;
 
 namespace Kerbline.Rooms.Tests;
@@ -23,8 +24,8 @@ public class UdpFloodTests
     [Fact]
     public void A_million_malformed_datagrams_leave_the_server_running_and_an_honest_race_untouched()
     {
-        var port = ServerProcessTests.FreeUdpPort();
-        using var server = ServerProcessTests.StartServer(port);
+        using var server = RoomServerProcess.Start();
+        var port = server.port;
         var recorder = new RecordingLayer();
         var racers = new List<Racer>();
         try
@@ -57,7 +58,7 @@ public class UdpFloodTests
             Assert.True(Until(racers, () => racers.TrueForAll(r => r.events.Count == 5), 15_000), "every finish arrives everywhere");
 
             Assert.Equal(datagrams, sent);
-            Assert.False(server.HasExited, "the server process still runs");
+            Assert.False(server.hasExited, "the server process still runs");
             var expected = string.Join(",", Enumerable.Range(0, 4).OrderBy(FinishTime).Select(i => racers[i].client.localActor));
             foreach (var r in racers)
             {
@@ -73,7 +74,7 @@ public class UdpFloodTests
         finally
         {
             foreach (var r in racers) r.link.Dispose();
-            if (!server.HasExited) server.Kill();
+            server.Kill();
         }
     }
 

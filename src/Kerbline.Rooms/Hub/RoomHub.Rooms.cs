@@ -86,6 +86,7 @@ public sealed partial class RoomHub
 
     private void Seat(HubClient c, HubRoom room)
     {
+        _roomsChanged = true;
         c.room = room;
         c.actor = room.nextActor++;
         room.players.Add(c);
@@ -111,6 +112,7 @@ public sealed partial class RoomHub
 
     private void LeaveRoom(HubClient c, bool notifySelf)
     {
+        _roomsChanged = true;
         var room = c.room!;
         var wasMaster = room.master == c;
         room.players.Remove(c);
@@ -170,6 +172,7 @@ public sealed partial class RoomHub
         // A room closed once stays closed: the race has started in it.
         if (open || !room.isOpen) return null;
         room.isOpen = false;
+        _roomsChanged = true;
         _directory.Update(room.listing);
         _out.Reset();
         _out.WriteByte((byte)RoomNotice.ROOM_OPEN_CHANGED);

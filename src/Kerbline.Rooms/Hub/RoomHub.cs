@@ -107,9 +107,6 @@ public sealed partial class RoomHub
         }
     }
 
-    /// <summary>Copies the rooms as the directory lists them.</summary>
-    public void ListRooms(List<RoomListing> into) => _directory.List(into);
-
     private string? Handle(HubClient c, ReadOnlySpan<byte> message, RoomChannel channel)
     {
         if (message.Length == 0) return "an empty message";
