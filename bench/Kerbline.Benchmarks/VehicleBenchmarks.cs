@@ -42,8 +42,7 @@ public class VehicleBenchmarks
         var gm = new SceneObject("GameManager", null, active: false);
         gm.AddComponent<GameManager>().vehicles = content.vehicles;
         gm.SetActive(true);
-        VehicleTemplates.RegisterAll(content.vehicles);
-        VehicleRaceLink.race = new Race();
+        VehicleTemplates.RegisterAll(content.vehicles, new VehicleRaceLink { race = new Race() });
         _input.Init(new Vector2(0.4f, 1f));
         var data = content.vehicles.vehiclesData[0];
         var template = (Template<VehicleController>)data.vehiclePrefab!;
@@ -70,7 +69,6 @@ public class VehicleBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        VehicleRaceLink.Clear();
         _host.Dispose();
     }
 

@@ -72,6 +72,7 @@ internal static class DesktopApp
             }
             else
             {
+                GameServices? services = null;
                 if (options.demo)
                 {
                     DemoScene.Register();
@@ -79,7 +80,7 @@ internal static class DesktopApp
                 }
                 else
                 {
-                    var services = CreateServices(options, prefetch, out embeddedServer).Install();
+                    services = CreateServices(options, prefetch, out embeddedServer).Install();
                     StartTrace.Mark("services installed");
                     SaveWarmUp.Begin(services.content.vehicles);
                     StartTrace.Mark("save warm-up started");
@@ -89,7 +90,7 @@ internal static class DesktopApp
                         bots = new BotLauncher(services.server);
                         MultiplayerLink.addBot = bots.Start;
                     }
-                    if (embeddedServer != null) MenuReadyMark.AfterFirstFrame(embeddedServer.Begin);
+                    if (embeddedServer != null) services.menuReady.AfterFirstFrame(embeddedServer.Begin);
                     SceneManager.LoadScene(SceneIndex.menu);
                     StartTrace.Mark("menu scene built");
                     // After the game manager has set its frame-rate target.
@@ -97,7 +98,7 @@ internal static class DesktopApp
                     if (options.toastDemo || options.showScreen != null) ToastDemo.Create(options.toastDemo, options.showScreen);
                 }
                 var frames = options.frames ?? -1;
-                if (options.autopilot && !options.demo) written = RunAutopilot(host, options, seed);
+                if (options.autopilot && !options.demo) written = RunAutopilot(host, options, seed, services!.launch);
                 else if (options.headless && (options.fps != null || options.bot)) RunPaced(host, options.fps ?? 60, frames);
                 else if (options.headless) host.RunFixed(headlessFrameTime, frames);
                 else host.Run(frames);
@@ -218,9 +219,9 @@ internal static class DesktopApp
         _ => null,
     };
 
-    private static bool RunAutopilot(GameHost host, DesktopOptions options, int seed)
+    private static bool RunAutopilot(GameHost host, DesktopOptions options, int seed, LaunchOptions launch)
     {
-        var report = AutopilotRun.Play(host, seed, headlessFrameTime, options.frames);
+        var report = AutopilotRun.Play(host, launch, seed, headlessFrameTime, options.frames);
         Log.Info($"Autopilot ({report.driver}): {report.distance:0.0} m, {report.coins} coins, {report.crashes} crashes, {report.fuelCans} fuel cans taken, {report.fuelCansMissed} missed, " +
             $"{report.gameSeconds:0.0} game s in {report.frames} frames, {report.wallClockSeconds:0.000} s wall clock; " +
             $"race frames median {report.raceFrameMedianMs:0.00} ms, p95 {report.raceFrameP95Ms:0.00} ms");

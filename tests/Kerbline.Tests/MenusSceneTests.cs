@@ -33,9 +33,9 @@ public sealed class MenusSceneTests
         try
         {
             using var host = new TestHost();
-            new GameServices().Install();
+            var services = new GameServices().Install();
             var ran = 0;
-            MenuReadyMark.AfterFirstFrame(() => ran++);
+            services.menuReady.AfterFirstFrame(() => ran++);
             Assert.Equal(0, ran);
             host.LoadScene(SceneIndex.menu);
             Assert.True(MenuController.instance!.currentScreen!.interactable);
@@ -43,7 +43,7 @@ public sealed class MenusSceneTests
             Assert.Single(marks);
             host.LoadScene(SceneIndex.menu);
             host.Step(3);
-            MenuReadyMark.AfterFirstFrame(() => ran++);
+            services.menuReady.AfterFirstFrame(() => ran++);
             Assert.Equal(2, ran);
             Assert.Single(marks);
         }

@@ -29,8 +29,8 @@ public sealed class MenusWidgetTests : IDisposable
     public void TextController_translates_its_list_on_Turkish_devices_and_its_own_text_everywhere(
         Language language, string listedCoins, string expectedCoins, string expectedListed, string expectedOwn)
     {
-        Localization.lang = language;
         using var host = new TestHost();
+        Localization.lang = language;
         var obj = new SceneObject("Texts", null, active: false, ui: true);
         var own = obj.AddComponent<Text>();
         own.text = language == Language.Turkish ? "RACE" : "UPGRADE";

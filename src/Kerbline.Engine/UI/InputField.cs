@@ -24,12 +24,6 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     public bool isFocused { get; private set; }
 
-    public int caretPosition
-    {
-        get => _caret;
-        set => _caret = Math.Clamp(value, 0, _text.Length);
-    }
-
     public string text
     {
         get => _text;
@@ -74,11 +68,6 @@ public sealed class InputField : Selectable, IPointerClickHandler
         _caret = _text.Length;
         if (textComponent != null) textComponent.caretOwner = this;
         if (EventSystem.currentSelected != sceneObject) EventSystem.SetSelected(sceneObject);
-    }
-
-    public void DeactivateInputField()
-    {
-        if (isFocused) EndEdit();
     }
 
     public override void OnSelect()

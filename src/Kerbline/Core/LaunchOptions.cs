@@ -2,12 +2,10 @@ namespace Kerbline.Core;
 
 /// <summary>
 /// How this run was started: switches that the command line or a test sets once, before the first scene, and
-/// that the scene builders read. Reset with the rest of the game's state between tests.
+/// that the scene builders read from the run's services.
 /// </summary>
 public sealed class LaunchOptions
 {
-    public static LaunchOptions current = new();
-
     /// <summary>The car is driven by the autopilot instead of the player.</summary>
     public bool autopilot;
 

@@ -30,7 +30,6 @@ public sealed class PlayerSavedData
         {
             coins = Math.Max(0, value);
             onCoinsUpdate?.Invoke(coins);
-            if (SavedData.current?.playersData == this) HudValues.totalCoins.Set(coins);
         }
     }
 

@@ -22,6 +22,13 @@ public sealed class FadeScreen : Component
 
     public EventList<float> onPregress { get; } = new();
 
+    /// <summary>No fade and no listeners, as a new process starts.</summary>
+    internal static void ResetForNewProcess()
+    {
+        instance = null;
+        onSceneLoading = null;
+    }
+
     /// <summary>The loading screen: a tween on an object below this one; forward fades it in, backward out.
     /// It should run on real time, as every wait here does.</summary>
     public TweenBase? loadingScreen;

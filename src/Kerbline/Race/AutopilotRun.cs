@@ -23,7 +23,7 @@ public static class AutopilotRun
     /// Plays the run on a host that has the game's scenes registered and the menu scene loaded. With
     /// <paramref name="frameLimit"/> the run stops after that many frames wherever it is, and reports what it did.
     /// </summary>
-    public static AutopilotReport Play(GameHost host, int seed, float frameTime = 1f / 60f, int? frameLimit = null)
+    public static AutopilotReport Play(GameHost host, LaunchOptions launch, int seed, float frameTime = 1f / 60f, int? frameLimit = null)
     {
         var clock = Stopwatch.StartNew();
         var frames = 0;
@@ -32,7 +32,7 @@ public static class AutopilotRun
         long raceBytes = 0;
         var raceFramesAllocating = 0;
         var budget = frameLimit ?? int.MaxValue;
-        LaunchOptions.current.autopilot = true;
+        launch.autopilot = true;
         TrackManager.nextSeed = seed;
         GameRandom.InitState(seed);
         // Sound and effect choices draw from the game's own generator; seeded too, a seed replays the same run.
@@ -102,7 +102,7 @@ public static class AutopilotRun
             var report = new AutopilotReport
             {
                 seed = seed,
-                driver = LaunchOptions.current.driver.ToString().ToLowerInvariant(),
+                driver = launch.driver.ToString().ToLowerInvariant(),
                 distance = race.distanceTraveled,
                 coins = race.levelCoinsCount,
                 crashes = race.playerVehicle?.crashCount ?? 0,
@@ -127,7 +127,7 @@ public static class AutopilotRun
         }
         finally
         {
-            LaunchOptions.current.autopilot = false;
+            launch.autopilot = false;
         }
 
         AutopilotReport Fail(string why)
@@ -138,7 +138,7 @@ public static class AutopilotRun
             return new AutopilotReport
             {
                 seed = seed,
-                driver = LaunchOptions.current.driver.ToString().ToLowerInvariant(),
+                driver = launch.driver.ToString().ToLowerInvariant(),
                 frames = frames,
                 wallClockSeconds = clock.Elapsed.TotalSeconds,
                 distance = race?.distanceTraveled ?? 0f,

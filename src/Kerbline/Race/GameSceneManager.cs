@@ -35,6 +35,8 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
     public Vector3[] spawnPoints { get; set; } = [new(-1.5f, 0f, 0f), new(0f, 0f, 0f), new(1.5f, 0f, 0f)];
     /// <summary>The room service of an online race; none means the race is played offline.</summary>
     public IMultiplayerService? multiplayer;
+    /// <summary>The run's link to the cars and the HUD; a race built without one keeps its own.</summary>
+    public VehicleRaceLink raceLink = new();
 
     private float _distanceTraveled;
     private int _levelCoinsCount;
@@ -50,7 +52,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         {
             _distanceTraveled = value;
             onDistanceTraveled?.Invoke(value);
-            HudValues.distance.Set(value);
+            raceLink.hud.distance.Set(value);
         }
     }
 
@@ -61,7 +63,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         {
             _levelCoinsCount = value;
             onLevelCoins?.Invoke(value);
-            HudValues.levelCoins.Set(value);
+            raceLink.hud.levelCoins.Set(value);
         }
     }
 
@@ -91,8 +93,8 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         // Read the settings now rather than in the start routine: the track builder lays its first pieces in its own
         // start step and needs them, whatever order the scene's objects start in.
         selectedModeSettings = GameManager.instance?.selectedModeSettings ?? ModeSettings._default();
-        VehicleRaceLink.race = this;
-        VehicleRaceLink.multiplayer = multiplayer;
+        raceLink.race = this;
+        raceLink.multiplayer = multiplayer;
         if (multiplayer != null)
         {
             multiplayer.AddEventListener(this);
@@ -379,7 +381,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
             multiplayer.onPlayerLeftRoom -= OnPlayerLeft;
             UnsubscribeOnline(multiplayer);
         }
-        if (VehicleRaceLink.race == this) VehicleRaceLink.race = null;
+        if (raceLink.race == this) raceLink.race = null;
         Controls.context = ControlContext.MENU;
         Interactable.Clear();
         if (instance == this) instance = null;

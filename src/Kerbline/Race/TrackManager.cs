@@ -25,6 +25,16 @@ public class TrackManager : Component, IVehicleTrack
     /// </summary>
     public static Func<bool>? isInRoom;
 
+    /// <summary>A seed drawn for the next road, and no room, as a new process starts.</summary>
+    internal static void ResetForNewProcess()
+    {
+        nextSeed = -1;
+        isInRoom = null;
+    }
+
+    /// <summary>The run's link, through which cars find this road; handed over by the scene's builder.</summary>
+    public VehicleRaceLink? raceLink;
+
     public int chunksAtATime = 5;
     public Transform? chunksParent { get; set; }
 
@@ -89,7 +99,7 @@ public class TrackManager : Component, IVehicleTrack
     {
         instance = this;
         // Cars ask the road where to respawn through the link, so they run without a track in tests.
-        VehicleRaceLink.track = this;
+        if (raceLink != null) raceLink.track = this;
         trackQueue = new Queue<RoadChunk>(Math.Max(chunksAtATime, 1) * 2);
         chunksPool = new Dictionary<int, List<RoadChunk>>();
         probabilitiesList = new List<int>();
@@ -103,7 +113,7 @@ public class TrackManager : Component, IVehicleTrack
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
-        if (VehicleRaceLink.track == this) VehicleRaceLink.track = null;
+        if (raceLink != null && raceLink.track == this) raceLink.track = null;
     }
 
     protected override void Start()

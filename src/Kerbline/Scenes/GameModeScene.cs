@@ -64,8 +64,8 @@ public static class GameModeScene
         var plus = Label(free.transform, "Reward", "+" + RewardAds.rewardCoins, UiTheme.smallSize, UiTheme.coin, TextAnchor.MiddleRight, translate: false);
         Stretch(plus.sceneObject, 150, UiTheme.edge * 2, 22, UiTheme.edge);
         ads.videoButton = free.sceneObject;
-        ads.TestMode = RewardAdsConfig.testMode;
-        ads.settings = RewardAdsConfig.settings;
+        ads.TestMode = services.adsTestMode;
+        ads.settings = services.adsSettings;
         ads.sceneObject.SetActive(true);
         return free;
     }

@@ -2,13 +2,17 @@ using Kerbline.Engine;
 using Kerbline.Ads;
 using Kerbline.Content;
 using Kerbline.Core;
+using Kerbline.Menus;
 using Kerbline.Multiplayer;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Scenes;
 
 /// <summary>
 /// The services of one run, made once by the executable (or a test) and handed to the scene builders: the
-/// content, the multiplayer service, the rewarded-video provider and the launch options. The save file and the
+/// content, the multiplayer service, the rewarded-video provider and its settings, the launch options, and the
+/// run's own state that the builders hand on to components (the cars' link to the race and the HUD's values,
+/// the showroom's link to the menu, the raced-best seed, the first menu frame). The save file and the
 /// preferences are the process-wide stores of the data folder chosen before this is made.
 /// </summary>
 public sealed class GameServices
@@ -32,6 +36,18 @@ public sealed class GameServices
     public LaunchOptions launch { get; init; } = new();
     /// <summary>The room server the connection keeper probes and the network service connects to.</summary>
     public ServerAddress server { get; init; } = ServerAddress.localDefault;
+    /// <summary>Where this run's cars find the race and the road, and the values its HUD follows.</summary>
+    public VehicleRaceLink raceLink { get; } = new();
+    public HudValues hud => raceLink.hud;
+    /// <summary>"Race your best": the best run's seed while the player races it (a restart races it again); none for a fresh road.</summary>
+    public int? ghostSeed { get; set; }
+    /// <summary>The rewarded videos' account and units, and whether to use the test unit.</summary>
+    public RewardAdsSettings adsSettings { get; init; } = RewardAdsConfig.FromEnvironment();
+    public bool adsTestMode { get; init; } = RewardAdsConfig.TestModeFromEnvironment();
+    /// <summary>The run's first menu frame that takes input, and the work that waits for it.</summary>
+    public MenuReadiness menuReady { get; } = new();
+    /// <summary>Where this run's showroom models find the menu scene.</summary>
+    public VehicleMenuLink menuLink { get; } = new();
     /// <summary>How the keeper's probe reaches <see cref="server"/>; by default it matches the multiplayer service.</summary>
     public Func<string, IPingRequest>? pinger { get; init; }
 
@@ -43,7 +59,6 @@ public sealed class GameServices
     {
         GameState.RegisterWithHost();
         GameContent.current = content;
-        LaunchOptions.current = launch;
         if (multiplayerOnFirstUse != null) MultiplayerLink.MakeOnFirstUse(multiplayerOnFirstUse);
         else MultiplayerLink.service = _multiplayer;
         NetworkAccess.ip = server.ToString();

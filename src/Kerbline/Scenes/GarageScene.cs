@@ -26,9 +26,10 @@ public static class GarageScene
         (VehicleProperties.STEERING_SPEED, "STEERING"),
     ];
 
-    /// <summary>The showroom rig: one model of every car on a turning stand.</summary>
-    public static readonly Template<VehiclesView3DItem> carRig = new("GarageCarRig", rig =>
+    /// <summary>The showroom rig: one model of every car on a turning stand, following the menu scene of <paramref name="link"/>.</summary>
+    public static Template<VehiclesView3DItem> CarRig(VehicleMenuLink link) => new("GarageCarRig", rig =>
     {
+        rig.menuLink = link;
         rig.key = carRigKey;
         rig.originalTextureWidth = (int)previewTexture.X;
         rig.originalTextureHeight = (int)previewTexture.Y;
@@ -41,7 +42,7 @@ public static class GarageScene
         var t = screen.transform;
         MenuScene.Heading(t, "GARAGE");
         CoinBadge(t);
-        Preview(t, "CarView", new Vector2(0, -620), new Vector2(1000, 625));
+        Preview(t, "CarView", new Vector2(0, -620), new Vector2(1000, 625), page.services.menuLink);
         Arrow(t, "PreviousButton", "<", -1, -620, screen.ScrollPrevious);
         Arrow(t, "NextButton", ">", 1, -620, screen.ScrollNext);
 
@@ -99,7 +100,7 @@ public static class GarageScene
         var t = screen.transform;
         MenuScene.Heading(t, "UPGRADE");
         CoinBadge(t);
-        Preview(t, "CarView", new Vector2(0, -560), new Vector2(800, 500));
+        Preview(t, "CarView", new Vector2(0, -560), new Vector2(800, 500), page.services.menuLink);
         screen.scrollLeft = Arrow(t, "PreviousButton", "<", -1, -560, screen.ScrollPrevious).sceneObject;
         screen.scrollRight = Arrow(t, "NextButton", ">", 1, -560, screen.ScrollNext).sceneObject;
 
@@ -170,7 +171,7 @@ public static class GarageScene
     }
 
     /// <summary>The car's picture: the shared rig's texture on a dark stage.</summary>
-    private static void Preview(Transform t, string name, Vector2 offset, Vector2 size)
+    private static void Preview(Transform t, string name, Vector2 offset, Vector2 size, VehicleMenuLink link)
     {
         var stage = Panel(t, name + "Stage", UiTheme.backgroundBand, UiTheme.panelEdge);
         Place(stage, 0.5f, 1f, offset, size + new Vector2(UiTheme.edge * 2, UiTheme.edge * 2));
@@ -185,7 +186,7 @@ public static class GarageScene
         var raw = view.AddComponent<RawImage>();
         raw.raycastTarget = false;
         var image = view.AddComponent<Camera3DItemToImage>();
-        image.prefabToDisplay = carRig;
+        image.prefabToDisplay = CarRig(link);
     }
 
     private static ButtonExtended Arrow(Transform t, string name, string glyph, int side, float y, Action onClick)

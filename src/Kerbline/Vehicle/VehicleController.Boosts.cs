@@ -110,7 +110,7 @@ public sealed partial class VehicleController
     // Every client drops its own spill where the firing car is now; the car that dropped it drives through untouched.
     private void DropOilSpill()
     {
-        var track = VehicleRaceLink.track;
+        var track = raceLink?.track;
         if (track == null || !track.DropOilSpill(this, transform.position))
             Log.Warning("Vehicle: the oil boost has no oil spill to drop");
     }

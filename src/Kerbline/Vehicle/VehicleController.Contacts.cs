@@ -90,7 +90,7 @@ public sealed partial class VehicleController
         AudioHolder.instance?.PlaySelfSfxOneShotTracked(AudioTypes.CAR_CRASH, 0.7f);
         onCrash?.Invoke();
         if (!actsLocally) return;
-        var race = VehicleRaceLink.race;
+        var race = raceLink?.race;
         // Without a race controller the car still comes back, on its own clock.
         if (race != null) race.Execute(_respawn, respawnDelay);
         else Invoke(_respawn, respawnDelay);
@@ -109,7 +109,7 @@ public sealed partial class VehicleController
     public void Respawn()
     {
         var here = transform.position;
-        var track = VehicleRaceLink.track;
+        var track = raceLink?.track;
         var p = track != null ? track.ClearRespawnPoint(here, respawnRunway, _stoppedAt) : here;
         _stoppedAt = null;
         RespawnAt(new Vector2(p.X, p.Y));
@@ -159,7 +159,7 @@ public sealed partial class VehicleController
 
     private CarSparksVfx MakeSpark()
     {
-        var parent = VehicleRaceLink.track?.chunksParent;
+        var parent = raceLink?.track?.chunksParent;
         var pooled = VfxHolder.instance?.GetVfx<CarSparksVfx>(VfxType.VFX_CAR_SPARK, -1);
         if (pooled != null)
         {

@@ -25,9 +25,6 @@ public sealed partial class VehicleController
     /// <summary>Seconds of the respawn grace left: the car cannot crash and is drawn see-through.</summary>
     public float ghostSecondsLeft => graceLeft;
 
-    /// <summary>The side of the last glance (+1: pushed to the right), while its hold lasts; 0 otherwise.</summary>
-    public float glancingSide => glanceHoldLeft > 0f ? glanceSide : 0f;
-
     private void Glance(Collision2D collision, Vector2 point, Vector2 n)
     {
         var kick = tuning?.glanceKick ?? 0f;

@@ -10,9 +10,9 @@ public sealed class NoviceDriverTests(ITestOutputHelper output)
 {
     private (float seconds, int taken, int missed) Drive(AutopilotDriver driver, int seed)
     {
-        using var f = new RaceFixture(autopilot: true, seed: seed, beforeLoad: () =>
+        using var f = new RaceFixture(autopilot: true, seed: seed, beforeLoad: services =>
         {
-            LaunchOptions.current.driver = driver;
+            services.launch.driver = driver;
             // Where the cans lie on a piece comes from the game's own generator: seeded, the run repeats exactly.
             Utils.rng = new GameRandom(seed);
         });

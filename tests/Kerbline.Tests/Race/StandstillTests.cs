@@ -29,8 +29,8 @@ public sealed class StandstillTests
         if (mode == GameMode.MULTIPLAYER)
         {
             room = new FakeRoom(1, 1, 2);
-            VehicleRaceLink.multiplayer = room;
-            VehicleRaceLink.race = new FakeOnlineRace(rig.race);
+            rig.link.multiplayer = room;
+            rig.link.race = new FakeOnlineRace(rig.race);
             rig.car = ((Template<VehicleController>)rig.data.vehiclePrefab!).Instantiate();
             room.Attach(rig.car, mine: true);
             rig.car.Init("tester", VehicleColors.RED, 0, 0, 0);
@@ -68,8 +68,8 @@ public sealed class StandstillTests
     {
         using var rig = new VehicleRig(spawn: false, mode: GameMode.MULTIPLAYER);
         var room = new FakeRoom(1, 1, 2);
-        VehicleRaceLink.multiplayer = room;
-        VehicleRaceLink.race = new FakeOnlineRace(rig.race);
+        rig.link.multiplayer = room;
+        rig.link.race = new FakeOnlineRace(rig.race);
         var copy = ((Template<VehicleController>)rig.data.vehiclePrefab!).Instantiate();
         room.Attach(copy, mine: false, [NetValue.From("tester"), NetValue.From(0), NetValue.From(0), NetValue.From(0), NetValue.From(0), NetValue.From(2)], room.players[1]);
         rig.Steps(1);
