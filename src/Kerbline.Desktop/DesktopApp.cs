@@ -55,6 +55,7 @@ internal static class DesktopApp
 
         LocalRoomServers? embeddedServer = null;
         BotLauncher? bots = null;
+        MultiplayerLink? link = null;
         // False once a file the run was asked to write could not be: the run then ends with exit code 1.
         var written = true;
         try
@@ -81,6 +82,8 @@ internal static class DesktopApp
                 else
                 {
                     services = CreateServices(options, prefetch, out embeddedServer).Install();
+                    link = services.link;
+                    if (embeddedServer != null) embeddedServer.link = link;
                     StartTrace.Mark("services installed");
                     SaveWarmUp.Begin(services.content.vehicles);
                     StartTrace.Mark("save warm-up started");
@@ -88,7 +91,7 @@ internal static class DesktopApp
                     if (!options.offline && !options.bot)
                     {
                         bots = new BotLauncher(services.server);
-                        MultiplayerLink.addBot = bots.Start;
+                        link.addBot = bots.Start;
                     }
                     if (embeddedServer != null) services.menuReady.AfterFirstFrame(embeddedServer.Begin);
                     SceneManager.LoadScene(SceneIndex.menu);
@@ -121,7 +124,7 @@ internal static class DesktopApp
         }
         finally
         {
-            if (MultiplayerLink.created is RoomService online)
+            if (link?.created is RoomService online)
             {
                 online.Disconnect();
                 online.Dispose();

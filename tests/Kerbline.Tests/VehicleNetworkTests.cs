@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbline.Online.Race;
 using Kerbline.Engine;
 using Kerbline.Core;
 using Kerbline.Multiplayer;

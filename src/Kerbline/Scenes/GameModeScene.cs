@@ -16,6 +16,7 @@ public static class GameModeScene
     {
         var controller = page.controller;
         var screen = MenuScene.Screen<GameModeScreen>(page.parent, "GameModeScreen", shown: false);
+        screen.link = page.services.link;
         var t = screen.transform;
         MenuScene.Heading(t, "GAME MODE");
 

@@ -1,3 +1,4 @@
+using Kerbline.Online.Race;
 using Kerbline.Core;
 using Kerbline.Engine;
 using Kerbline.Multiplayer;

@@ -8,7 +8,7 @@ using Kerbline.Presentation;
 using Kerbline.Race;
 using Kerbline.UI;
 
-namespace Kerbline.Scenes;
+namespace Kerbline.Online.Race;
 
 /// <summary>
 /// The online race's pages: the HUD (the driving HUD with a progress bar per car and the two distance markers)
