@@ -68,6 +68,8 @@ public sealed class DatagramTally
     /// </summary>
     public void ReportDue(ILogger log)
     {
+        // A link with no log of its own leaves the sum to one that has (the server in the same process, say).
+        if (!log.IsEnabled(LogLevel.Warning)) return;
         var now = Stopwatch.GetTimestamp();
         if (Stopwatch.GetElapsedTime(Volatile.Read(ref _since), now) < interval) return;
         string? line;
