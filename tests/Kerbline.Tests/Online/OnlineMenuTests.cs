@@ -60,12 +60,23 @@ public sealed class OnlineMenuTests
     [Theory]
     [InlineData(1000, true)]
     [InlineData(999, false)]
+    [InlineData(0, false)]
     public void A_failed_join_creates_a_room_only_when_1000_coins_pay_for_it_and_the_charge_is_saved_at_once(int coins, bool creates)
     {
         using var game = new OnlineGame(coins: coins);
         game.OpenRoomOptions();
-        OnlineGame.Screen<RoomConnectionScreen>().JoinRoom();
-        game.host.Step(30);
+        var lines = new List<string>();
+        void Listen(LogLevel level, string line) => lines.Add(line);
+        Log.lineWritten += Listen;
+        try
+        {
+            OnlineGame.Screen<RoomConnectionScreen>().JoinRoom();
+            game.host.Step(30);
+        }
+        finally
+        {
+            Log.lineWritten -= Listen;
+        }
         var disk = ClassSerializer.Load(GameManager.dataPath, SavedData.dataFileName)!;
         if (creates)
         {
@@ -76,11 +87,13 @@ public sealed class OnlineMenuTests
         }
         else
         {
-            var connection = OnlineGame.Screen<RoomConnectionScreen>();
-            Assert.Same(connection, OnlineGame.menu.currentScreen);
-            Assert.Equal(Localization.Shown("FAILED TO JOIN ROOM, CREATING ONE"), connection.info!.text);
+            // Too poor to make the room the join did not find: told so, and back on the choice to try again.
+            Assert.IsType<MultiplayerRoomOptionScreen>(OnlineGame.menu.currentScreen);
+            Assert.True(OnlineGame.menu.currentScreen!.interactable);
+            Assert.Contains(Localization.Shown("NO ENOUGH COINS"), game.Toasts());
+            Assert.Contains(lines, l => l.Contains("no open room", StringComparison.Ordinal) && l.Contains(coins + " coins", StringComparison.Ordinal));
             Assert.False(game.service.inRoom);
-            Assert.Equal(999, SavedData.current!.playersData.Coins);
+            Assert.Equal(coins, SavedData.current!.playersData.Coins);
         }
     }
 
