@@ -130,6 +130,39 @@ public sealed class OnlineMenuTests
     }
 
     [Fact]
+    public void Only_the_master_is_offered_START_RACE_the_others_wait_for_them_and_a_new_master_gets_it()
+    {
+        using var game = new OnlineGame();
+        var host = game.AddPlayer("Host", create: true);
+        var view = game.EnterRoom();
+        game.AddPlayer("Late");
+        game.host.Step(3);
+        Assert.False(view.startButton!.activeSelf);
+        Assert.True(view.waitingForMaster!.activeSelf);
+        Assert.Equal(Localization.Shown("WAITING FOR THE MASTER"), view.waitingForMaster.GetComponentInChildren<Text>()!.text);
+
+        // Every card stands at the same place across and in the middle of the page, not stepped by its row.
+        Assert.Equal(3, view.rows.Count);
+        var cards = view.rows.Select(r => r.widget!.GetScreenRect()).ToList();
+        foreach (var card in cards)
+        {
+            Assert.Equal(cards[0].xMin, card.xMin, 0.01f);
+            Assert.Equal(cards[0].width, card.width, 0.01f);
+            Assert.Equal(Screen.width / 2f, card.center.X, 0.5f);
+        }
+
+        // The room's creator goes; this client, next by actor number, becomes the master and may start.
+        host.Disconnect();
+        game.host.Step(3);
+        Assert.True(game.service.isMasterClient);
+        Assert.True(view.startButton.activeSelf);
+        Assert.False(view.waitingForMaster.activeSelf);
+        view.StartGame();
+        game.host.Step(3);
+        Assert.False(game.service.currentRoom!.isOpen);
+    }
+
+    [Fact]
     public void Start_by_a_player_who_is_not_the_master_is_refused()
     {
         using var game = new OnlineGame();
