@@ -63,6 +63,8 @@ public sealed class MultiplayerModeScreen : MenuScreen, IOnlineRaceHud
         var tag = nameTagPrefab.Instantiate(nameTagsParent);
         tag.transform.localScale = System.Numerics.Vector3.One;
         tag.SetData(car);
+        // The player's own tag is drawn over the others' where cars bunch up.
+        if (!car.isMine) tag.transform.SetSiblingIndex(0);
         tags.Add(tag);
     }
 

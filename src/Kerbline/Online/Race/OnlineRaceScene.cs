@@ -109,7 +109,8 @@ public static class OnlineRaceScene
         var obj = w.sceneObject;
         obj.rectTransform.anchorMin = obj.rectTransform.anchorMax = new Vector2(0.5f, 0.5f);
         obj.rectTransform.pivot = new Vector2(0.5f, 0f);
-        obj.rectTransform.sizeDelta = new Vector2(250, 58);
+        // Narrower than the gap between two lanes' cars, so two cars side by side keep their tags apart.
+        obj.rectTransform.sizeDelta = new Vector2(150, 50);
         var group = obj.AddComponent<CanvasGroup>();
         group.interactable = false;
         group.blocksRaycasts = false;
@@ -127,9 +128,9 @@ public static class OnlineRaceScene
 
         var face = Node(body.transform, "Face");
         Stretch(face);
-        Fill(face, new Color(UiTheme.background.r, UiTheme.background.g, UiTheme.background.b, 0.8f)).raycastTarget = false;
-        var name = Label(body.transform, "Name", "", UiTheme.smallSize * 0.8f, UiTheme.text, translate: false);
-        Stretch(name.sceneObject, 10, 2, 10, 2);
+        Fill(face, UiTheme.background).raycastTarget = false;
+        var name = Label(body.transform, "Name", "", UiTheme.smallSize * 0.75f, UiTheme.text, translate: false);
+        Stretch(name.sceneObject, 6, 2, 6, 2);
 
         w.label = name;
         w.ownMark = own;

@@ -19,7 +19,7 @@ public sealed class PlayerNameTagWidget : Component
     public SceneObject? ownMark;
     /// <summary>What is drawn; hidden while there is no car on the road to follow.</summary>
     public SceneObject? body;
-    public int maxNameLength = 12;
+    public int maxNameLength = 9;
     /// <summary>World units from the car's centre up to the tag's anchor point.</summary>
     public float heightAbove = 2f;
 
