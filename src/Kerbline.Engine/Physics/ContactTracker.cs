@@ -240,7 +240,9 @@ internal static class ContactTracker
                         pair.established = true;
                         Events.Add(new Event { pair = pair, kind = Kind.Enter });
                     }
-                    else if (!pair.trigger)
+                    // A pair the step did not look at (both bodies asleep) has no fresh points to report; a
+                    // resting pile stays quiet until something wakes it.
+                    else if (!pair.trigger && pair.pointStamp == _step)
                     {
                         Events.Add(new Event { pair = pair, kind = Kind.Stay });
                     }

@@ -30,11 +30,15 @@ public static partial class Physics2D
     /// <summary>Physics steps run so far in this world.</summary>
     public static int stepCount => _stepIndex;
 
+    /// <summary>Stopwatch ticks spent in this world's steps so far, callbacks included (for benchmarks).</summary>
+    public static long stepTicks { get; private set; }
+
     internal static AetherWorld world => _world ??= CreateWorld();
 
     private static AetherWorld CreateWorld()
     {
-        var w = new AetherWorld(new nkast.Aether.Physics2D.Common.Vector2(0f, 0f));
+        // Gravity is applied per body (each has its own scale), never by the world.
+        var w = new AetherWorld(new PairBroadPhase()) { Gravity = default };
         WarmUp(w);
         w.ContactManager.ContactFilter = LayerFilter;
         ContactTracker.Hook(w.ContactManager);
@@ -80,6 +84,7 @@ public static partial class Physics2D
         gravity = Vector2.Zero;
         queriesHitTriggers = false;
         _stepIndex = 0;
+        stepTicks = 0;
     }
 
     private static void ResetTable()
@@ -185,6 +190,7 @@ public static partial class Physics2D
     static partial void SimulateWorld(float dt)
     {
         if (dt <= 0f) return;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var w = world;
         _stepIndex++;
         ContactTracker.BeginStep(_stepIndex);
@@ -193,6 +199,7 @@ public static partial class Physics2D
         w.Step(dt);
         AfterStep();
         ContactTracker.Dispatch();
+        stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
 
     /// <summary>Brings bodies up to date with their transforms and pending moves; true when one sweeps continuously.</summary>
@@ -233,7 +240,9 @@ public static partial class Physics2D
             if (!body.Enabled) { rb.ClearPending(); continue; }
             continuous |= rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous && rb.bodyType == RigidbodyType2D.Dynamic;
 
-            if (rb.bodyType == RigidbodyType2D.Dynamic && rb.gravityScale != 0f && gravity != Vector2.Zero)
+            // A pushed body wakes up, so gravity pushes only bodies that are awake: one resting on the ground sleeps
+            // until something touches it, as it would under the library's own gravity.
+            if (rb.bodyType == RigidbodyType2D.Dynamic && rb.gravityScale != 0f && gravity != Vector2.Zero && body.Awake)
                 body.ApplyForce((gravity * (rb.gravityScale * body.Mass)).ToA());
 
             if (rb.hasMovePosition)
