@@ -227,7 +227,7 @@ public static partial class Physics2D
                 for (var k = 0; k < rb.attached.Count; k++) rb.attached[k].RefreshShape();
                 rb.MarkSynced();
             }
-            else
+            else if (rb.hasChildShapes)
             {
                 var go = rb.sceneObject;
                 for (var k = 0; k < rb.attached.Count; k++)
@@ -238,6 +238,7 @@ public static partial class Physics2D
             }
 
             if (!body.Enabled) { rb.ClearPending(); continue; }
+            rb.asleepBefore = !body.Awake && !rb.hasMovePosition && !rb.hasMoveRotation;
             continuous |= rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous && rb.bodyType == RigidbodyType2D.Dynamic;
 
             // A pushed body wakes up, so gravity pushes only bodies that are awake: one resting on the ground sleeps
@@ -311,6 +312,8 @@ public static partial class Physics2D
                 body.AngularVelocity = rb.savedAngularVelocity;
                 body.AngularDamping = rb.savedAngularDrag;
             }
+            // Asleep before the step and still asleep: the library did not move it.
+            if (rb.asleepBefore && !body.Awake) continue;
             if (!body.Enabled || rb.bodyType == RigidbodyType2D.Static) continue;
 
             var pos = body.Position.ToN();
