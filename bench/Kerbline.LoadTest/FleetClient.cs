@@ -5,13 +5,12 @@ namespace Kerbline.LoadTest;
 
 /// <summary>
 /// A client of the fleet that takes a seat wherever the directory finds one: a hand-over makes it reconnect to
-/// the other node and show its ticket there, and a random join that finds nothing creates a room, as the game does.
+/// the other node and show its ticket there (the game's own link), and a random join that finds nothing creates
+/// a room, as the game does.
 /// </summary>
 internal sealed class FleetClient : RoomClientListener, IDisposable
 {
-    private LiteNetRoomLink _link = new();
-    private (string address, int port, string ticket)? _pending;
-    private string? _ticket;
+    private readonly FleetRoomLink _link = new();
 
     public FleetClient(int port)
     {
@@ -19,23 +18,12 @@ internal sealed class FleetClient : RoomClientListener, IDisposable
         _link.Connect("127.0.0.1", port, RoomHello.Create(RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId));
     }
 
-    public RoomClient client { get; private set; }
-    public int handOvers { get; private set; }
+    public RoomClient client { get; }
+    public int handOvers => _link.handOvers;
     public bool createWhenNoRoom;
     public bool failed;
 
-    public void Poll()
-    {
-        _link.Poll(client);
-        if (_pending is not { } h) return;
-        _pending = null;
-        handOvers++;
-        _link.Dispose();
-        _link = new LiteNetRoomLink();
-        client = new RoomClient(_link, this);
-        _ticket = h.ticket;
-        if (!_link.Connect(h.address, h.port, RoomHello.Create(RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId))) failed = true;
-    }
+    public void Poll() => _link.Poll(client);
 
     /// <summary>Leaves at once, so the seat and the room are free again without waiting for a timeout.</summary>
     public void Dispose()
@@ -45,14 +33,12 @@ internal sealed class FleetClient : RoomClientListener, IDisposable
         _link.Dispose();
     }
 
-    public override void OnWelcome()
-    {
-        if (_ticket == null) return;
-        client.JoinWithTicket(_ticket);
-        _ticket = null;
-    }
+    public override void OnWelcome() => _link.ShowTicket(client);
 
-    public override void OnHandOver(string address, int port, string ticket) => _pending = (address, port, ticket);
+    public override void OnHandOver(string address, int port, string ticket)
+    {
+        if (!_link.Follow(client, address, port, ticket)) failed = true;
+    }
 
     public override void OnJoinRandomFailed(string reason)
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kerbline.TestSupport;
 
 namespace Kerbline.LoadTest;
 
@@ -10,9 +11,9 @@ internal static class FleetRun
 {
     public static void Run(int clients, int trials)
     {
-        using var redis = new RedisNode();
-        using var a = new ServerNode("--directory", redis.url, "--node-id", "load-a");
-        using var b = new ServerNode("--directory", redis.url, "--node-id", "load-b");
+        using var redis = RedisProcess.Start();
+        using var a = ServerNode.Start("--directory", redis.url, "--node-id", "load-a");
+        using var b = ServerNode.Start("--directory", redis.url, "--node-id", "load-b");
         Console.WriteLine($"fleet: two nodes (ports {a.port}, {b.port}) over redis-server on 127.0.0.1:{redis.port}");
         JoinTimes(a.port, b.port, trials);
         Seats(a.port, b.port, clients);

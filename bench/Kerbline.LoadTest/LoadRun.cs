@@ -19,7 +19,7 @@ internal static class LoadRun
     /// <param name="inner">Runs the room server's loop in the relay benchmark's server child instead, which also reports how long messages wait inside it.</param>
     public static Result Run(int clients, int threads, double rateHz, double seconds, double updateEveryMs, bool inner, int port = 0, int pid = 0)
     {
-        using var own = port == 0 && !inner ? new ServerNode() : null;
+        using var own = port == 0 && !inner ? ServerNode.Start() : null;
         using var child = inner ? new ServerProcess("hub") : null;
         if (own != null)
         {

@@ -21,7 +21,7 @@ internal static class MemoryRun
 
     private static long Measure(int clients, int perRoom, double seconds)
     {
-        using var server = new ServerNode();
+        using var server = ServerNode.Start();
         if (clients == 0)
         {
             Thread.Sleep(TimeSpan.FromSeconds(seconds));

@@ -4,6 +4,7 @@ using Kerbline.Rooms.Net;
 using Kerbline.Rooms.Redis;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 using StackExchange.Redis;
 
 namespace Kerbline.RoomServer;
@@ -15,56 +16,40 @@ internal sealed class RoomServerService : IHostedService, IDisposable
     private readonly ILogger _log;
     private readonly IHostApplicationLifetime _lifetime;
     private readonly RoomServerOptions _options;
+    private readonly RoomNodeOptions _node;
     private readonly RedisRoomDirectory? _fleet;
     private readonly ConnectionMultiplexer? _redis;
 
-    public RoomServerService(RoomServerOptions options, ILogger<RoomServerService> log, IHostApplicationLifetime lifetime)
+    public RoomServerService(IOptions<RoomServerOptions> options, IOptions<RoomNodeOptions> node, ILogger<RoomServerService> log, IHostApplicationLifetime lifetime)
     {
-        _options = options;
+        _options = options.Value;
+        _node = node.Value;
         _log = log;
         _lifetime = lifetime;
-        if (RedisDirectoryOptions.TryParseUrl(options.directory, out var redis))
+        if (RedisDirectoryOptions.TryParseUrl(_node.directory, out var redis))
         {
             _redis = ConnectionMultiplexer.Connect(redis);
-            _fleet = new RedisRoomDirectory(_redis, new RedisDirectoryOptions { nodeId = options.nodeId }, log);
+            // The status page shows the whole fleet, read by the heartbeat's thread rather than by its own requests.
+            _fleet = new RedisRoomDirectory(_redis, new RedisDirectoryOptions { nodeId = _node.nodeId, readFleet = _node.httpPort > 0 }, log);
         }
-        else if (options.directory != "memory")
+        else if (_node.directory != "memory")
         {
-            throw new InvalidOperationException($"The directory '{options.directory}' is neither \"memory\" nor redis://HOST:PORT");
+            throw new InvalidOperationException($"The directory '{_node.directory}' is neither \"memory\" nor redis://HOST:PORT");
         }
-        _host = new RoomServerHost(options, log, _fleet);
+        _host = new RoomServerHost(_options, log, _fleet);
     }
 
-    /// <summary>The fleet's directory, when this server is a node of one.</summary>
-    public RedisRoomDirectory? fleet => _fleet;
     public RoomServerHost host => _host;
     public string nodeId => _fleet?.nodeId ?? "standalone";
 
-    /// <summary>The rooms of the fleet, or of this server alone.</summary>
-    public void ListRooms(List<RoomListing> into)
-    {
-        if (_fleet != null)
-        {
-            _fleet.List(into);
-            return;
-        }
-        // The hub's own list belongs to its thread; a copy taken while it changes is retried, then given up.
-        for (var tries = 0; tries < 3; tries++)
-        {
-            try
-            {
-                into.Clear();
-                _host.ListRooms(into);
-                return;
-            }
-            catch (Exception e) when (e is InvalidOperationException or ArgumentException) { }
-        }
-    }
+    /// <summary>This node's rooms as its hub last published them. Read from any thread.</summary>
+    public IReadOnlyList<RoomListing> rooms => _host.rooms;
 
-    public List<(string id, string address, int port, int load)> Nodes() =>
-        _fleet?.Nodes() ?? [(nodeId, _options.bindAddress, _host.port, _host.clientCount)];
+    /// <summary>The fleet as this node's heartbeat last read it; null for a server alone. Read from any thread.</summary>
+    public FleetView? fleet => _fleet?.view;
 
-    public string? NodeOf(string room) => _fleet != null ? _fleet.NodeOf(room) : nodeId;
+    /// <summary>Where this server is listed and how many it seats, when it is alone.</summary>
+    public FleetNode self => new(nodeId, _options.bindAddress, _host.port, _host.clientCount);
 
     public Task StartAsync(CancellationToken cancellationToken)
     {
@@ -76,10 +61,7 @@ internal sealed class RoomServerService : IHostedService, IDisposable
             _lifetime.StopApplication();
             return Task.CompletedTask;
         }
-        if (_fleet != null)
-        {
-            _fleet.Announce(_options.advertiseAddress.Length > 0 ? _options.advertiseAddress : _options.bindAddress, _host.port);
-        }
+        _fleet?.Announce(_node.advertiseAddress.Length > 0 ? _node.advertiseAddress : _options.bindAddress, _host.port);
         // A server set up for another game's rules refuses this game's cars; say which rules it keeps.
         _log.LogInformation("Relaying the calls {Methods}; the owner is instantiation value {Owner}", _options.remoteMethods, _options.ownerValue);
         // One line that scripts and tests can wait for.

@@ -1,14 +1,9 @@
-using System.Net;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using Kerbline.Rooms;
-using Kerbline.Rooms.Net;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using OpenTelemetry.Metrics;
 
 namespace Kerbline.RoomServer;
 
@@ -18,18 +13,8 @@ namespace Kerbline.RoomServer;
 /// </summary>
 internal static class StatusEndpoints
 {
-    public static void AddTo(WebApplicationBuilder builder, RoomServerOptions options)
+    public static void Map(WebApplication app, RoomServerService service)
     {
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.httpPort));
-        builder.Services.AddOpenTelemetry().WithMetrics(m => m
-            .AddMeter(RoomServerMetrics.meterName)
-            .AddView("kerbline.relay.delay", new ExplicitBucketHistogramConfiguration { Boundaries = [0.01, 0.05, 0.1, 0.25, 0.5, 1, 2, 5, 10, 50] })
-            .AddPrometheusExporter());
-    }
-
-    public static void Map(WebApplication app)
-    {
-        var service = app.Services.GetRequiredService<RoomServerService>();
         app.MapPrometheusScrapingEndpoint("/metrics");
         app.MapGet("/health", () => Results.Text(service.host.isRunning ? "ok\n" : "stopping\n", "text/plain",
             statusCode: service.host.isRunning ? 200 : 503));
@@ -42,9 +27,19 @@ internal static class StatusEndpoints
     /// <summary>The fleet's nodes and rooms as this node sees them, and this node's message totals.</summary>
     public static string StatusJson(RoomServerService service)
     {
-        var rooms = new List<RoomListing>();
-        service.ListRooms(rooms);
-        rooms.Sort((a, b) => a.name.Length != b.name.Length ? a.name.Length - b.name.Length : string.CompareOrdinal(a.name, b.name));
+        // Read on the request's thread from snapshots only: this node's rooms as its hub published them last turn,
+        // the other nodes' as the heartbeat read them.
+        var fleet = service.fleet;
+        var rooms = new List<(RoomListing room, string node)>();
+        foreach (var r in service.rooms) rooms.Add((r, service.nodeId));
+        if (fleet != null)
+        {
+            foreach (var r in fleet.rooms)
+            {
+                if (r.node != service.nodeId) rooms.Add(r);
+            }
+        }
+        rooms.Sort((a, b) => a.room.name.Length != b.room.name.Length ? a.room.name.Length - b.room.name.Length : string.CompareOrdinal(a.room.name, b.room.name));
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream))
         {
@@ -55,7 +50,7 @@ internal static class StatusEndpoints
             w.WriteNumber("messagesOut", Volatile.Read(ref c.messagesOut));
             w.WriteNumber("clients", service.host.clientCount);
             w.WriteStartArray("nodes");
-            foreach (var n in service.Nodes())
+            foreach (var n in fleet?.nodes ?? [service.self])
             {
                 w.WriteStartObject();
                 w.WriteString("id", n.id);
@@ -65,11 +60,11 @@ internal static class StatusEndpoints
             }
             w.WriteEndArray();
             w.WriteStartArray("rooms");
-            foreach (var r in rooms)
+            foreach (var (r, node) in rooms)
             {
                 w.WriteStartObject();
                 w.WriteString("name", r.name);
-                w.WriteString("node", service.NodeOf(r.name));
+                w.WriteString("node", node);
                 w.WriteNumber("seats", r.seatsTaken);
                 w.WriteNumber("max", r.maxSeats);
                 w.WriteBoolean("open", r.isOpen);

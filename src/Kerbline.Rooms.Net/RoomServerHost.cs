@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Kerbline.Rooms;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -35,8 +34,8 @@ public sealed class RoomServerHost : IDisposable
     public RelayDelay relayDelay => _server.relayDelay;
     /// <summary>The bound port (the chosen one when the options asked for 0).</summary>
     public int port => _server.port;
-    /// <summary>Copies the hub's room list; the list belongs to the server thread, so a copy may be torn.</summary>
-    public void ListRooms(List<RoomListing> into) => _server.hub.ListRooms(into);
+    /// <summary>The hub's rooms as its thread last published them (at most a turn old). Read from any thread.</summary>
+    public IReadOnlyList<RoomListing> rooms => _server.hub.rooms;
 
     /// <summary>Connected clients. Read from any thread.</summary>
     public int clientCount => _server.hub.clientCount;

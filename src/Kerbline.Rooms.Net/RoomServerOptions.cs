@@ -1,8 +1,9 @@
-using Kerbline.Rooms;
-
 namespace Kerbline.Rooms.Net;
 
-/// <summary>Everything a room server over UDP can be told, bound from settings by the server process.</summary>
+/// <summary>
+/// How a room server runs its hub over UDP: the socket, the loop and the hub's limits. The server process binds
+/// it from its settings; what makes the process a node of a fleet is the process's own.
+/// </summary>
 public sealed class RoomServerOptions
 {
     public const int defaultPort = 7755;
@@ -48,19 +49,8 @@ public sealed class RoomServerOptions
     /// </summary>
     public string threading { get; set; } = "manual";
     public RoomLimits limits { get; set; } = RoomLimits.standard;
-    /// <summary>
-    /// Where the rooms are listed: "memory" (this server alone) or "redis://HOST:PORT", a directory shared by a
-    /// fleet of servers.
-    /// </summary>
-    public string directory { get; set; } = "memory";
-    /// <summary>The address other nodes send players to; the bind address when empty.</summary>
-    public string advertiseAddress { get; set; } = "";
-    /// <summary>This node's name in a fleet; a fresh one when empty.</summary>
-    public string nodeId { get; set; } = "";
-    /// <summary>
-    /// A loopback HTTP port for operators (/health, /metrics in Prometheus' format, /status); 0 serves none.
-    /// </summary>
-    public int httpPort { get; set; }
+    /// <summary>Seconds a seat whose connection dropped waits for its player's claim; 0 lets it go at once.</summary>
+    public double resumeGraceSeconds { get; set; } = 20;
 
     /// <summary>The hub's share of these settings; a method name the wire cannot carry stops the server here.</summary>
     public RoomHubOptions ToHubOptions() => new()
@@ -73,6 +63,7 @@ public sealed class RoomServerOptions
         maxClients = maxClients,
         maxRooms = maxRooms,
         maxMessagesPerSecond = maxMessagesPerSecond,
+        resumeGrace = TimeSpan.FromSeconds(Math.Max(0, resumeGraceSeconds)),
     };
 
     private RemoteMethods ParseRemoteMethods()

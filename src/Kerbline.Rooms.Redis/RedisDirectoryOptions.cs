@@ -12,6 +12,8 @@ public sealed class RedisDirectoryOptions
     public TimeSpan expiry = TimeSpan.FromSeconds(3);
     /// <summary>How long a hand-over ticket holds its seat.</summary>
     public TimeSpan ticketLifetime = TimeSpan.FromSeconds(10);
+    /// <summary>Read the whole fleet with every heartbeat into <see cref="RedisRoomDirectory.view"/> (for a status page).</summary>
+    public bool readFleet;
 
     /// <summary>"redis://HOST:PORT" as the command line gives it, in the client's own form ("HOST:PORT").</summary>
     public static bool TryParseUrl(string url, out string configuration)

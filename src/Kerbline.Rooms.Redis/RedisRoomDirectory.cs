@@ -12,20 +12,32 @@ namespace Kerbline.Rooms.Redis;
 /// random join takes the oldest free seat of the whole fleet atomically; a seat on another node comes back as a
 /// hand-over with a one-time ticket. A node that stops beating drops out with its rooms within the expiry.
 /// </summary>
+/// <remarks>
+/// The hub calls in from its own thread in the middle of a turn. Only the steps that decide a seat (taking one,
+/// spending a ticket, sending a new room elsewhere) wait for Redis, one script each; every report is sent on
+/// without waiting (Redis keeps one connection's commands in order, so a later seat-taking step sees them), and
+/// room names come from numbers reserved ahead. The heartbeat and the fleet view are the timer's.
+/// </remarks>
 public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
 {
+    private const int namesReserved = 64;
+    private const CommandFlags noWait = CommandFlags.FireAndForget;
     private readonly IDatabase _db;
     private readonly RedisDirectoryOptions _options;
     private readonly ILogger _log;
     private readonly string _p;
     private readonly Dictionary<string, int> _local = new(StringComparer.Ordinal);
+    private readonly Queue<long> _names = new(namesReserved * 2);
     private readonly Lock _gate = new();
     private Timer? _beat;
     private string _address = "127.0.0.1";
     private int _port;
-    private bool _disposed;
-    private bool _unreachable;
+    private volatile bool _disposed;
+    private volatile bool _unreachable;
+    private bool _reserving;
+    private int _beating;
     private long _localNames;
+    private FleetView _view = FleetView.empty;
 
     public RedisRoomDirectory(IConnectionMultiplexer redis, RedisDirectoryOptions? options = null, ILogger? log = null)
     {
@@ -50,40 +62,50 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
         }
     }
 
-    /// <summary>Lists this node at the address its clients reach it on and keeps it listed until disposed.</summary>
+    /// <summary>The fleet as the last heartbeat read it, when the options ask for it. Read from any thread.</summary>
+    public FleetView view => Volatile.Read(ref _view);
+
+    /// <summary>
+    /// Lists this node at the address its clients reach it on and keeps it listed until disposed. Called before
+    /// the hub runs: it waits for Redis once, and reserves the first room names.
+    /// </summary>
     public void Announce(string address, int port)
     {
         _address = address;
         _port = port;
         Beat(null);
+        try
+        {
+            var last = _db.StringIncrement(_p + "seq", namesReserved);
+            lock (_gate) Reserved(last);
+        }
+        catch (RedisException e)
+        {
+            Unreachable(e);
+        }
         _beat = new Timer(Beat, null, _options.heartbeat, _options.heartbeat);
         _log.LogInformation("Fleet node {Node} listed at {Address}:{Port}", nodeId, address, port);
     }
 
     public string NewRoomName()
     {
-        try
+        long n;
+        lock (_gate)
         {
-            return "room-" + _db.StringIncrement(_p + "seq").ToString(CultureInfo.InvariantCulture);
+            if (_names.Count < namesReserved / 2) ReserveNames();
+            if (!_names.TryDequeue(out n)) n = 0;
         }
-        catch (RedisException e)
-        {
-            Unreachable(e);
-            // Still unique in the fleet: no other node has this node's name.
-            return nodeId + "-" + (++_localNames).ToString(CultureInfo.InvariantCulture);
-        }
+        // Still unique in the fleet without Redis: no other node has this node's name.
+        return n > 0 ? "room-" + n.ToString(CultureInfo.InvariantCulture) : nodeId + "-" + (++_localNames).ToString(CultureInfo.InvariantCulture);
     }
 
     public void Add(in RoomListing room)
     {
+        lock (_gate) _local[room.name] = room.seatsTaken;
         try
         {
-            var key = RoomKey(room.name);
-            _db.HashSet(key, [new("node", nodeId), new("seats", room.seatsTaken), new("max", room.maxSeats), new("open", room.isOpen ? 1 : 0)]);
-            _db.KeyExpire(key, _options.expiry);
-            _db.SetAdd(_p + "index", room.name);
-            if (room.isOpen) _db.SortedSetAdd(_p + "rooms", room.name, _db.StringIncrement(_p + "order"));
-            lock (_gate) _local[room.name] = room.seatsTaken;
+            _db.ScriptEvaluate(RedisScripts.add, values:
+                [_p, nodeId, room.name, room.seatsTaken, room.maxSeats, room.isOpen ? 1 : 0, (long)_options.expiry.TotalMilliseconds], flags: noWait);
             PublishLoad();
         }
         catch (RedisException e)
@@ -94,16 +116,15 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
 
     public void Update(in RoomListing room)
     {
+        lock (_gate)
+        {
+            if (_local.ContainsKey(room.name)) _local[room.name] = room.seatsTaken;
+        }
         try
         {
-            var key = RoomKey(room.name);
-            _db.HashSet(key, [new("seats", room.seatsTaken), new("open", room.isOpen ? 1 : 0)]);
+            _db.HashSet(RoomKey(room.name), [new("seats", room.seatsTaken), new("open", room.isOpen ? 1 : 0)], noWait);
             // A closed room never takes anyone again: it leaves the list that seats are drawn from.
-            if (!room.isOpen) _db.SortedSetRemove(_p + "rooms", room.name);
-            lock (_gate)
-            {
-                if (_local.ContainsKey(room.name)) _local[room.name] = room.seatsTaken;
-            }
+            if (!room.isOpen) _db.SortedSetRemove(_p + "rooms", room.name, noWait);
             PublishLoad();
         }
         catch (RedisException e)
@@ -114,12 +135,12 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
 
     public void Remove(string name)
     {
+        lock (_gate) _local.Remove(name);
         try
         {
-            _db.KeyDelete([RoomKey(name), _p + "held:" + name]);
-            _db.SortedSetRemove(_p + "rooms", name);
-            _db.SetRemove(_p + "index", name);
-            lock (_gate) _local.Remove(name);
+            _db.KeyDelete([RoomKey(name), _p + "held:" + name], noWait);
+            _db.SortedSetRemove(_p + "rooms", name, noWait);
+            _db.SetRemove(_p + "index", name, noWait);
             PublishLoad();
         }
         catch (RedisException e)
@@ -134,7 +155,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
     {
         try
         {
-            if (_db.HashDecrement(RoomKey(roomName), "seats") < 0) _db.HashSet(RoomKey(roomName), "seats", 0);
+            _db.ScriptEvaluate(RedisScripts.release, keys: [RoomKey(roomName)], flags: noWait);
         }
         catch (RedisException e)
         {
@@ -146,17 +167,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
     {
         try
         {
-            foreach (var name in _db.SetMembers(_p + "index"))
-            {
-                var v = _db.HashGet(RoomKey(name!), ["seats", "max", "open"]);
-                if (v[0].IsNull)
-                {
-                    // Its node is gone and the room has expired with it.
-                    _db.SetRemove(_p + "index", name);
-                    continue;
-                }
-                into.Add(new RoomListing(name!, (int)v[0], (int)v[1], (int)v[2] == 1));
-            }
+            foreach (var (room, _) in ReadRooms()) into.Add(room);
         }
         catch (RedisException e)
         {
@@ -164,22 +175,41 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
         }
     }
 
-    /// <summary>The node of each listed room, by room name (for the status page).</summary>
-    public string? NodeOf(string roomName) => _db.HashGet(RoomKey(roomName), "node");
-
-    /// <summary>Every live node of the fleet with its address and load.</summary>
-    public List<(string id, string address, int port, int load)> Nodes()
+    /// <summary>The node that holds a listed room; null when it is not listed or Redis does not answer.</summary>
+    public string? NodeOf(string roomName)
     {
-        var nodes = new List<(string, string, int, int)>();
-        foreach (var id in _db.SetMembers(_p + "nodes"))
+        try
         {
-            var v = _db.HashGet(_p + "node:" + id, ["address", "port", "load"]);
-            if (v[0].IsNull)
+            return _db.HashGet(RoomKey(roomName), "node");
+        }
+        catch (RedisException e)
+        {
+            Unreachable(e);
+            return null;
+        }
+    }
+
+    /// <summary>Every live node of the fleet with its address and load; none when Redis does not answer.</summary>
+    public List<FleetNode> Nodes()
+    {
+        var nodes = new List<FleetNode>();
+        try
+        {
+            foreach (var id in _db.SetMembers(_p + "nodes"))
             {
-                _db.SetRemove(_p + "nodes", id);
-                continue;
+                var v = _db.HashGet(_p + "node:" + id, ["address", "port", "load"]);
+                if (v[0].IsNull)
+                {
+                    _db.SetRemove(_p + "nodes", id, noWait);
+                    continue;
+                }
+                nodes.Add(new FleetNode(id!, v[0]!, (int)v[1], (int)v[2]));
             }
-            nodes.Add((id!, v[0]!, (int)v[1], (int)v[2]));
+        }
+        catch (RedisException e)
+        {
+            Unreachable(e);
+            nodes.Clear();
         }
         return nodes;
     }
@@ -211,16 +241,12 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
         handOver = default;
         try
         {
-            var mine = load;
-            (string id, string address, int port, int load)? best = null;
-            foreach (var n in Nodes())
-            {
-                if (n.id != nodeId && n.load < mine && (best == null || n.load < best.Value.load)) best = n;
-            }
-            if (best is not { } b) return false;
             var ticket = NewTicket();
-            _db.StringSet(_p + "ticket:" + ticket, "create|" + b.id + "|" + maxPlayers.ToString(CultureInfo.InvariantCulture), _options.ticketLifetime);
-            handOver = new RoomHandOver(b.address, b.port, ticket);
+            var result = _db.ScriptEvaluate(RedisScripts.createElsewhere, values:
+                [_p, nodeId, load, ticket, (long)_options.ticketLifetime.TotalMilliseconds, maxPlayers]);
+            if (result.IsNull) return false;
+            var parts = (RedisResult[])result!;
+            handOver = new RoomHandOver((string)parts[0]!, (int)parts[1], ticket);
             return true;
         }
         catch (RedisException e)
@@ -262,6 +288,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
         try
         {
             foreach (var name in rooms) Remove(name);
+            // Waited for, so the rooms sent on before it are gone too when this returns.
             _db.KeyDelete(_p + "node:" + nodeId);
             _db.SetRemove(_p + "nodes", nodeId);
         }
@@ -273,32 +300,89 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
 
     private void Beat(object? _)
     {
-        if (_disposed) return;
+        // A beat slower than the period is not joined by the next one.
+        if (_disposed || Interlocked.Exchange(ref _beating, 1) == 1) return;
         try
         {
-            var key = _p + "node:" + nodeId;
-            _db.HashSet(key, [new("address", _address), new("port", _port), new("load", load)]);
-            _db.KeyExpire(key, _options.expiry);
-            _db.SetAdd(_p + "nodes", nodeId);
             string[] rooms;
             lock (_gate) rooms = [.. _local.Keys];
-            foreach (var name in rooms) _db.KeyExpire(RoomKey(name), _options.expiry);
+            var key = _p + "node:" + nodeId;
+            var batch = _db.CreateBatch();
+            var listed = batch.HashSetAsync(key, [new("address", _address), new("port", _port), new("load", load)]);
+            _ = batch.KeyExpireAsync(key, _options.expiry, flags: noWait);
+            _ = batch.SetAddAsync(_p + "nodes", nodeId, noWait);
+            foreach (var name in rooms) _ = batch.KeyExpireAsync(RoomKey(name), _options.expiry, flags: noWait);
+            batch.Execute();
+            // The timer's thread may wait; one answer says whether Redis is there.
+            if (!listed.Wait(_options.expiry)) throw new RedisTimeoutException("no answer to the heartbeat", CommandStatus.Unknown);
+            if (_options.readFleet) Volatile.Write(ref _view, new FleetView(Nodes(), ReadRooms()));
             if (_unreachable) _log.LogInformation("Fleet directory answers again");
             _unreachable = false;
         }
-        catch (Exception e) when (e is RedisException or ObjectDisposedException)
+        catch (Exception e) when (e is RedisException or ObjectDisposedException or AggregateException)
         {
             // Redis away for a moment: the node drops out after the expiry and comes back with the next beat that
             // lands. A beat after the connection was closed has nothing left to do.
-            if (e is RedisException) _log.LogWarning("Fleet heartbeat of {Node} failed: {Message}", nodeId, e.Message);
+            if (e is not ObjectDisposedException) _log.LogWarning("Fleet heartbeat of {Node} failed: {Message}", nodeId, e.GetBaseException().Message);
         }
+        finally
+        {
+            Volatile.Write(ref _beating, 0);
+        }
+    }
+
+    private List<(RoomListing room, string node)> ReadRooms()
+    {
+        var rooms = new List<(RoomListing, string)>();
+        foreach (var name in _db.SetMembers(_p + "index"))
+        {
+            var v = _db.HashGet(RoomKey(name!), ["seats", "max", "open", "node"]);
+            if (v[0].IsNull)
+            {
+                // Its node is gone and the room has expired with it.
+                _db.SetRemove(_p + "index", name, noWait);
+                continue;
+            }
+            rooms.Add((new RoomListing(name!, (int)v[0], (int)v[1], (int)v[2] == 1), (string?)v[3] ?? ""));
+        }
+        return rooms;
     }
 
     private string RoomKey(string name) => _p + "room:" + name;
 
+    // Sent on without waiting, like every report.
     private void PublishLoad()
     {
-        if (_port != 0) _db.HashSet(_p + "node:" + nodeId, "load", load);
+        if (_port != 0) _db.HashSet(_p + "node:" + nodeId, "load", load, flags: noWait);
+    }
+
+    // Called under the gate. The next numbers are asked for while half of these are left, so a name never waits.
+    private void ReserveNames()
+    {
+        if (_reserving || _disposed) return;
+        _reserving = true;
+        try
+        {
+            _db.StringIncrementAsync(_p + "seq", namesReserved).ContinueWith(t =>
+            {
+                lock (_gate)
+                {
+                    _reserving = false;
+                    if (t.IsCompletedSuccessfully) Reserved(t.Result);
+                }
+                if (t.Exception?.GetBaseException() is RedisException e) Unreachable(e);
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+        catch (RedisException e)
+        {
+            _reserving = false;
+            Unreachable(e);
+        }
+    }
+
+    private void Reserved(long last)
+    {
+        for (var n = last - namesReserved + 1; n <= last; n++) _names.Enqueue(n);
     }
 
     // Matchmaking goes on as well as it can without the directory: this node's players keep their rooms, and a

@@ -53,4 +53,43 @@ internal static class RedisScripts
         redis.call('HINCRBY', room, 'seats', 1)
         return {what, '0'}
         """;
+
+    // ARGV: prefix, this node, room name, seats, size, open (1 or 0), expiry (ms).
+    // A room is listed whole or not at all, and takes its place in the order seats are drawn in, in one step that
+    // the hub sends on without waiting for.
+    public const string add = """
+        local p, me, name, seats, max, open, ttl = ARGV[1], ARGV[2], ARGV[3], ARGV[4], ARGV[5], ARGV[6], ARGV[7]
+        local key = p .. 'room:' .. name
+        redis.call('HSET', key, 'node', me, 'seats', seats, 'max', max, 'open', open)
+        redis.call('PEXPIRE', key, ttl)
+        redis.call('SADD', p .. 'index', name)
+        if open == '1' then redis.call('ZADD', p .. 'rooms', redis.call('INCR', p .. 'order'), name) end
+        """;
+
+    // KEYS: the room. A seat given back, never below none, and never bringing back a room that is gone.
+    public const string release = """
+        if redis.call('EXISTS', KEYS[1]) == 0 then return 0 end
+        if redis.call('HINCRBY', KEYS[1], 'seats', -1) < 0 then redis.call('HSET', KEYS[1], 'seats', 0) end
+        return 1
+        """;
+
+    // ARGV: prefix, this node, this node's load, a fresh ticket, ticket lifetime (ms), room size.
+    // The live node with the lowest load below this one's, and a ticket for a room of that size there, written
+    // before the answer comes back, so the player can never arrive before its ticket.
+    public const string createElsewhere = """
+        local p, me, mine, ticket, ttl, size = ARGV[1], ARGV[2], tonumber(ARGV[3]), ARGV[4], ARGV[5], ARGV[6]
+        local best, bestLoad, address, port
+        for _, id in ipairs(redis.call('SMEMBERS', p .. 'nodes')) do
+          local n = redis.call('HMGET', p .. 'node:' .. id, 'address', 'port', 'load')
+          if not n[1] then
+            redis.call('SREM', p .. 'nodes', id)
+          elseif id ~= me then
+            local load = tonumber(n[3]) or 0
+            if load < mine and (best == nil or load < bestLoad) then best, bestLoad, address, port = id, load, n[1], n[2] end
+          end
+        end
+        if not best then return false end
+        redis.call('SET', p .. 'ticket:' .. ticket, 'create|' .. best .. '|' .. size, 'PX', ttl)
+        return {address, port}
+        """;
 }

@@ -11,7 +11,7 @@ public class EmbeddedServerTests
     [Fact]
     public void TheFirstGameHostsTheServerTheSecondFindsItAndTakesOverWhenTheFirstCloses()
     {
-        var port = RoomServerProcess.FreeUdpPort();
+        var port = LoopbackPorts.FreeUdp();
         var server = "127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
         var dirs = new[] { Temp(), Temp() };
         using var first = DesktopProcess.Start(["--headless", "--fps", "60", "--frames", "1800", "--server", server, "--data-dir", dirs[0]]);

@@ -137,6 +137,30 @@ public sealed class FleetDirectoryTests(RedisServer redis) : IClassFixture<Redis
         Assert.DoesNotContain(reader.Nodes(), n => n.id == "stopped");
     }
 
+    [Fact]
+    public void Without_Redis_the_directory_answers_safely_and_still_names_rooms_uniquely()
+    {
+        // Nothing listens on the port: every answer waited for times out, every report is dropped.
+        using var nowhere = StackExchange.Redis.ConnectionMultiplexer.Connect(
+            $"127.0.0.1:{Kerbline.TestSupport.LoopbackPorts.FreeTcp()},abortConnect=false,connectTimeout=100,syncTimeout=200");
+        using var node = new RedisRoomDirectory(nowhere, new RedisDirectoryOptions { nodeId = "alone" });
+        var names = Enumerable.Range(0, 3).Select(_ => node.NewRoomName()).ToList();
+        Assert.Equal(3, names.Distinct().Count());
+        Assert.All(names, n => Assert.StartsWith("alone-", n, StringComparison.Ordinal));
+        node.Add(new RoomListing(names[0], 1, 4, true));
+        node.Update(new RoomListing(names[0], 2, 4, false));
+        node.ReleaseSeat(names[0]);
+        node.Remove(names[0]);
+        Assert.False(node.TryTakeSeatAnywhere(out _, out _));
+        Assert.False(node.TryCreateElsewhere(4, out _));
+        Assert.False(node.TryRedeem("0123", out _, out _));
+        Assert.Empty(node.Nodes());
+        Assert.Null(node.NodeOf(names[0]));
+        var listed = new List<RoomListing>();
+        node.List(listed);
+        Assert.Empty(listed);
+    }
+
     public void Dispose()
     {
         foreach (var n in _nodes) n.Dispose();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kerbline.Rooms.Redis;
 using static Kerbline.Rooms.Tests.ServerProcessTests;
 
@@ -11,12 +10,12 @@ public sealed class FleetProcessTests(RedisServer redis) : IClassFixture<RedisSe
     public void Eight_players_over_two_nodes_are_all_seated_in_rooms_of_at_most_four_on_both_nodes_and_a_killed_node_drops_out()
     {
         _ = redis.connection;
-        var ports = new[] { FreeUdpPort(), FreeUdpPort() };
         var nodes = new[]
         {
-            StartServer(ports[0], "--directory", redis.url, "--node-id", "node-a"),
-            StartServer(ports[1], "--directory", redis.url, "--node-id", "node-b"),
+            RoomServerProcess.Start("--directory", redis.url, "--node-id", "node-a"),
+            RoomServerProcess.Start("--directory", redis.url, "--node-id", "node-b"),
         };
+        var ports = nodes.Select(n => n.port).ToArray();
         var players = new List<FleetPlayer>();
         try
         {
@@ -65,11 +64,7 @@ public sealed class FleetProcessTests(RedisServer redis) : IClassFixture<RedisSe
         finally
         {
             foreach (var p in players) p.Dispose();
-            foreach (var n in nodes)
-            {
-                if (!n.HasExited) n.Kill();
-                n.Dispose();
-            }
+            foreach (var n in nodes) n.Dispose();
         }
     }
 

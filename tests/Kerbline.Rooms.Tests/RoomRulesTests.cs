@@ -1,5 +1,3 @@
-using Kerbline.Rooms;
-
 namespace Kerbline.Rooms.Tests;
 
 public class RoomRulesTests
@@ -100,7 +98,7 @@ public class RoomRulesTests
         t.Settle();
         Assert.Equal(0, t.server.hub.roomCount);
         var rooms = new List<RoomListing>();
-        t.server.hub.ListRooms(rooms);
+        t.server.hub.directory.List(rooms);
         Assert.Empty(rooms);
     }
 

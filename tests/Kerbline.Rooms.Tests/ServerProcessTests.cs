@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
-using Kerbline.Rooms;
 using Kerbline.Rooms.Net;
 
 namespace Kerbline.Rooms.Tests;
@@ -11,8 +9,8 @@ public class ServerProcessTests
     [Fact]
     public void The_server_process_relays_a_room_event_between_two_clients_and_stops_telling_them()
     {
-        var port = FreeUdpPort();
-        using var server = StartServer(port);
+        using var server = RoomServerProcess.Start();
+        var port = server.port;
         try
         {
             using var probe = new RoomProbe(new IPEndPoint(IPAddress.Loopback, port));
@@ -30,15 +28,15 @@ public class ServerProcessTests
             Assert.True(Until(() => a.Step() && b.Step() && a.events.Count == 1 && b.events.Count == 1));
             Assert.Equal((2, (byte)0, (int?)1234), a.events[0]);
 
-            Stop(server);
+            server.Stop();
             Assert.True(Until(() => a.Step() && a.link.state == RoomLinkState.DISCONNECTED), "the client hears the server stop");
             Assert.Equal(FarewellCode.SERVER_STOPPING, a.link.lastFarewell);
             Assert.True(server.WaitForExit(5000));
-            Assert.Equal(0, server.ExitCode);
+            Assert.Equal(0, server.exitCode);
         }
         finally
         {
-            if (!server.HasExited) server.Kill();
+            server.Kill();
         }
     }
 
@@ -61,45 +59,6 @@ public class ServerProcessTests
         }
 
         public override void OnRoomEvent(int senderActor, byte code, int? content) => events.Add((senderActor, code, content));
-    }
-
-    internal static int FreeUdpPort()
-    {
-        using var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)s.LocalEndPoint!).Port;
-    }
-
-    internal static Process StartServer(int port, params string[] extra)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Kerbline.RoomServer.dll");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(dll);
-        info.ArgumentList.Add("--port");
-        info.ArgumentList.Add(port.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        foreach (var a in extra) info.ArgumentList.Add(a);
-        var p = Process.Start(info)!;
-        var ready = new TaskCompletionSource();
-        p.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data?.StartsWith("ROOM SERVER READY", StringComparison.Ordinal) == true) ready.TrySetResult();
-        };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!ready.Task.Wait(TimeSpan.FromSeconds(20)))
-        {
-            p.Kill();
-            Assert.Fail("The room server did not say it was ready within 20 s");
-        }
-        return p;
-    }
-
-    /// <summary>SIGTERM to the process by its id: what a service manager or Ctrl+C sends.</summary>
-    private static void Stop(Process p)
-    {
-        using var kill = Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-        kill.WaitForExit(5000);
     }
 
     internal static bool Until(Func<bool> condition, int timeoutMs = 5000)

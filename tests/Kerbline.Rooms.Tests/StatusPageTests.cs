@@ -13,16 +13,15 @@ public sealed class StatusPageTests(RedisServer redis) : IClassFixture<RedisServ
         var chromium = new[] { "chromium", "chromium-browser" }.Select(FindOnPath).FirstOrDefault(p => p != null);
         Skip.If(chromium == null, "chromium is not installed (Debian: apt-get install chromium); the status page test needs it");
         _ = redis.connection;
-        var port = FreeUdpPort();
-        var http = FreeTcpPort();
-        using var node = StartServer(port, "--directory", redis.url, "--node-id", "status-node", "--http-port", http.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var http = LoopbackPorts.FreeTcp();
+        using var node = RoomServerProcess.Start("--directory", redis.url, "--node-id", "status-node", "--http-port", http.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var players = new List<FleetPlayer>();
         var shot = Path.Combine(Path.GetTempPath(), $"kerbline-status-{Guid.NewGuid():N}.png");
         try
         {
             for (var i = 0; i < 6; i++)
             {
-                var p = new FleetPlayer(port);
+                var p = new FleetPlayer(node.port);
                 players.Add(p);
                 Assert.True(Until(() => p.Step() && p.client.isReady));
                 if (i % 3 == 0) p.client.CreateRoom(); else p.client.JoinRandomRoom();
@@ -59,7 +58,7 @@ public sealed class StatusPageTests(RedisServer redis) : IClassFixture<RedisServ
         finally
         {
             foreach (var p in players) p.Dispose();
-            if (!node.HasExited) node.Kill();
+            node.Kill();
             File.Delete(shot);
         }
     }
@@ -79,13 +78,6 @@ public sealed class StatusPageTests(RedisServer redis) : IClassFixture<RedisServ
         var output = p.StandardOutput.ReadToEnd();
         Assert.True(p.WaitForExit(30_000), "chromium finished");
         return output;
-    }
-
-    private static int FreeTcpPort()
-    {
-        using var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        l.Start();
-        return ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
     }
 
     private static string? FindOnPath(string name) =>

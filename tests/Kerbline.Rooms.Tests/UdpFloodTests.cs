@@ -3,7 +3,6 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
-using Kerbline.Rooms;
 using Kerbline.Rooms.Net;
 using LiteNetLib.Layers;
 
@@ -23,8 +22,8 @@ public class UdpFloodTests
     [Fact]
     public void A_million_malformed_datagrams_leave_the_server_running_and_an_honest_race_untouched()
     {
-        var port = ServerProcessTests.FreeUdpPort();
-        using var server = ServerProcessTests.StartServer(port);
+        using var server = RoomServerProcess.Start();
+        var port = server.port;
         var recorder = new RecordingLayer();
         var racers = new List<Racer>();
         try
@@ -57,7 +56,7 @@ public class UdpFloodTests
             Assert.True(Until(racers, () => racers.TrueForAll(r => r.events.Count == 5), 15_000), "every finish arrives everywhere");
 
             Assert.Equal(datagrams, sent);
-            Assert.False(server.HasExited, "the server process still runs");
+            Assert.False(server.hasExited, "the server process still runs");
             var expected = string.Join(",", Enumerable.Range(0, 4).OrderBy(FinishTime).Select(i => racers[i].client.localActor));
             foreach (var r in racers)
             {
@@ -73,7 +72,7 @@ public class UdpFloodTests
         finally
         {
             foreach (var r in racers) r.link.Dispose();
-            if (!server.HasExited) server.Kill();
+            server.Kill();
         }
     }
 

@@ -3,11 +3,20 @@ namespace Kerbline.Rooms;
 /// <summary>
 /// Matchmaking, kept apart from the hub that runs the rooms so a directory shared by several servers can
 /// take the place of the in-memory one. The hub tells it about every room it holds; random joins ask it for
-/// a seat. All calls come from the hub's one thread.
+/// a seat.
 /// </summary>
+/// <remarks>
+/// Every member but <see cref="List"/> is called by the hub, from the hub's one thread, in the middle of a turn:
+/// a directory must not make that thread wait. Only <see cref="TryTakeSeat"/> (and a fleet's seat-taking and
+/// ticket-spending steps) may wait for an answer, since the player's seat depends on it; the reports
+/// (<see cref="Add"/>, <see cref="Update"/>, <see cref="Remove"/>, <see cref="ReleaseSeat"/>) are sent on
+/// without waiting, and a directory that cannot be reached logs it and lets the hub go on.
+/// Other threads never call the directory: what they show of the rooms is the hub's published
+/// <see cref="RoomHub.rooms"/>.
+/// </remarks>
 public interface IRoomDirectory
 {
-    /// <summary>A room name that no other room of the directory has, now or before.</summary>
+    /// <summary>A room name that no other room of the directory has, now or before. Answers at once.</summary>
     string NewRoomName();
 
     void Add(in RoomListing room);
@@ -27,6 +36,9 @@ public interface IRoomDirectory
     /// <summary>Gives back a seat taken with <see cref="TryTakeSeat"/> that the hub could not use.</summary>
     void ReleaseSeat(string roomName);
 
-    /// <summary>Copies every listed room into <paramref name="into"/> (for status and tests).</summary>
+    /// <summary>
+    /// Copies every listed room into <paramref name="into"/>, waiting for the answer: for tests and tools on a
+    /// thread of their own, never the hub's. Reports sent before it are included.
+    /// </summary>
     void List(List<RoomListing> into);
 }

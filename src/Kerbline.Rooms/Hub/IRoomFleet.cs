@@ -3,7 +3,8 @@ namespace Kerbline.Rooms;
 /// <summary>
 /// A room directory shared by several servers (nodes). A seat or a new room may then be on another node: the
 /// player is handed a one-time ticket and that node's address, reconnects there and presents the ticket.
-/// All calls come from the hub's one thread.
+/// Called from the hub's one thread; these steps decide a seat, so they are the ones allowed to wait for the
+/// directory's answer (see <see cref="IRoomDirectory"/>).
 /// </summary>
 public interface IRoomFleet
 {

@@ -10,7 +10,7 @@ namespace Kerbline.Multiplayer;
 /// </summary>
 public sealed class NetworkMultiplayerService : RoomService
 {
-    private LiteNetRoomLink _link = new(EngineLogger.instance);
+    private readonly FleetRoomLink _link;
     private float _lossShare;
     private LossyPacketLayer? _loss;
     private readonly string _appId;
@@ -21,7 +21,7 @@ public sealed class NetworkMultiplayerService : RoomService
     {
         this.server = server;
         _appId = appId;
-        _link.manager.EnableStatistics = true;
+        _link = new FleetRoomLink(EngineLogger.instance, NewLink);
     }
 
     /// <summary>The server this client asked for; after a hand-over it may be connected to another node of its fleet.</summary>
@@ -32,8 +32,8 @@ public sealed class NetworkMultiplayerService : RoomService
     protected override string closeReason => _link.lastReason.Length > 0 ? _link.lastReason : base.closeReason;
 
     /// <summary>Bytes this client sent and received so far, as the socket counted them.</summary>
-    public long bytesSent => _link.manager.Statistics.BytesSent;
-    public long bytesReceived => _link.manager.Statistics.BytesReceived;
+    public long bytesSent => _link.link.manager.Statistics.BytesSent;
+    public long bytesReceived => _link.link.manager.Statistics.BytesReceived;
 
     /// <summary>
     /// For tests of a bad network: this share of datagrams (0 to 1) is dropped on the way out and in. LiteNetLib's
@@ -47,8 +47,7 @@ public sealed class NetworkMultiplayerService : RoomService
             Log.Warning("Multiplayer: packet loss is set before connecting; this connection keeps its own");
             return;
         }
-        _link.Dispose();
-        _link = NewLink();
+        _link.Renew();
     }
 
     /// <summary>Datagrams the simulated loss dropped, both ways.</summary>
@@ -78,29 +77,13 @@ public sealed class NetworkMultiplayerService : RoomService
 
     public override void Send(ReadOnlySpan<byte> message, RoomChannel channel) => _link.Send(message, channel);
 
-    // The fleet's other node holds the seat: leave this one quietly and connect there; its welcome shows the ticket.
-    // A client whose server is on this machine follows only to this machine: a server cannot send it elsewhere.
+    // The fleet's other node holds the seat: the link leaves this one quietly and connects there; the service
+    // shows the ticket at that node's welcome, after the nickname and properties.
     protected override bool HandOver(string address, int port)
     {
-        if (!IsFollowable(address) || port is <= 0 or > 65535)
-        {
-            Log.Warning($"Multiplayer: a hand-over to {address}:{port} was not followed");
-            return false;
-        }
-        var old = _link;
-        _link = NewLink();
-        old.Disconnect();
-        old.Dispose();
-        ResetForHandOver();
-        if (!_link.Connect(address, port, RoomHello.Create(gameVersion, _appId))) return false;
+        if (!_link.Follow(client, address, port)) return false;
         MarkConnecting();
         return true;
-    }
-
-    private bool IsFollowable(string address)
-    {
-        static bool Loopback(string host) => host == "localhost" || (System.Net.IPAddress.TryParse(host, out var ip) && System.Net.IPAddress.IsLoopback(ip));
-        return Loopback(address) || (!Loopback(server.host) && address.Length > 0);
     }
 
     protected override void PollTransport() => _link.Poll(client);

@@ -148,9 +148,6 @@ public abstract partial class RoomService : IMultiplayerService, INetworkViewHos
         _pumpRegistered = false;
     }
 
-    /// <summary>A new connection to another node follows: the codec starts afresh, the game's room state waits for the join.</summary>
-    protected void ResetForHandOver() => client.Reset();
-
     /// <summary>The transport ended; the room is gone with it.</summary>
     protected void TransportClosed(string reason)
     {
@@ -217,7 +214,7 @@ public abstract partial class RoomService : IMultiplayerService, INetworkViewHos
 
     private void DeliverEvent(RoomEvent roomEvent)
     {
-        if (roomEvent.code <= 3 && roomEvent.senderActor != masterActor)
+        if (RaceEvents.IsRaceEvent(roomEvent.code) && roomEvent.senderActor != masterActor)
         {
             Log.Warning($"Multiplayer: room event {roomEvent.code} from player {roomEvent.senderActor}, who is not the master; ignored");
             return;

@@ -1,0 +1,62 @@
+using Kerbline.Engine;
+using Kerbline.Race;
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Vehicle;
+
+namespace Kerbline.Online.Race;
+
+/// <summary>The HUD page of an online race: a progress bar per car and the two markers of the cars nearest the player's.</summary>
+public sealed class MultiplayerModeScreen : MenuScreen, IOnlineRaceHud
+{
+    public static MultiplayerModeScreen? instance { get; private set; }
+
+    public Template<PlayerMarkerWidget>? playerMarkerPrefab;
+    public RectTransform? markersParent;
+    public Template<PlayerProgressWidget>? playerProgressPrefab;
+    public RectTransform? widgetsParent;
+
+    private readonly List<PlayerProgressWidget> widgets = new();
+
+    public IReadOnlyList<PlayerProgressWidget> bars => widgets;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        instance = this;
+    }
+
+    public void AddPlayerProgressWidget(VehicleController vehicleController)
+    {
+        if (playerProgressPrefab == null || widgetsParent == null) return;
+        var bar = playerProgressPrefab.Instantiate(widgetsParent);
+        bar.transform.localScale = System.Numerics.Vector3.One;
+        bar.SetData(vehicleController);
+        widgets.Add(bar);
+        // The order is only announced when it changes: a race whose cars joined in race order never says it, so
+        // every bar takes its place now.
+        var places = GameSceneManager.instance?.places;
+        if (places == null) return;
+        // Hindmost first, so each bar moves to a place the ones after it do not disturb.
+        for (var i = places.Count - 1; i >= 0; i--)
+        {
+            for (var j = 0; j < widgets.Count; j++)
+                if (widgets[j].car == places[i]) widgets[j].OnOrderChanged(places);
+        }
+    }
+
+    public PlayerMarkerWidget? AddMarker(VehicleController anchor, MarkerDirection direction)
+    {
+        if (playerMarkerPrefab == null || markersParent == null) return null;
+        var marker = playerMarkerPrefab.Instantiate(markersParent);
+        marker.SetAnchor(anchor, direction);
+        return marker;
+    }
+
+    void IOnlineRaceHud.AddMarker(VehicleController anchor, MarkerDirection direction) => AddMarker(anchor, direction);
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}

@@ -1,0 +1,295 @@
+using System.Text.Json;
+using Kerbline.Core;
+using Kerbline.Engine;
+using Kerbline.Race;
+using Kerbline.Menus;
+using Kerbline.Multiplayer;
+
+namespace Kerbline.Online.Race;
+
+/// <summary>
+/// Plays online as a player would, with nobody at the keys: the run's online session with the autopilot
+/// driving. It joins a room or makes one, starts the race as master once enough players are in, goes back to
+/// the menu, and after its races writes what it saw and quits. Lives through scene changes; the room screens
+/// may be there or not, as the session loads the race either way.
+/// </summary>
+public sealed class OnlineBot : Component
+{
+    /// <summary>A master waits this long with enough players before starting, so late joiners settle in.</summary>
+    public const float startDelay = 1.5f;
+    /// <summary>Seconds on the results before going back to the menu.</summary>
+    public const float resultsTime = 2f;
+    /// <summary>A bot that gets no race going within this long gives up and reports it.</summary>
+    public const float patience = 120f;
+
+    public static OnlineBot? instance { get; private set; }
+
+    private enum Phase { Lobby, Joining, InRoom, Loading, Racing, Results, Done }
+
+    private readonly BotReport _report = new();
+    /// <summary>The run's online session, handed over by the scene builder.</summary>
+    public OnlineSession? session;
+    private IMultiplayerService? _service;
+    private RoomAttempt? _attempt;
+    private Action? _onJoined;
+    private Action<RoomPlayer>? _onEntered;
+    private Action<int>? _onRaceLoading;
+    private Phase _phase = Phase.Lobby;
+    private float _phaseTime;
+    private float _enoughSince = -1f;
+    private BotRaceReport? _race;
+    private int _coinsBefore;
+    private int _seed;
+    private GameSceneManager? _watched;
+    private float _aloneLimit = NextAloneLimit();
+    private float _idleTime;
+    private bool _going;
+    private float _goingAt;
+    private long _bytesOut;
+    private long _bytesIn;
+
+    public int minPlayers = 2;
+    public int races = 1;
+    public string? reportPath;
+
+    public BotReport report => _report;
+
+    protected override void Awake()
+    {
+        if (!SurvivingSingleton.Claim(this, instance)) return;
+        instance = this;
+        _service = session?.service;
+        if (_service == null || session == null) return;
+        _onJoined = OnJoined;
+        _onEntered = Saw;
+        _onRaceLoading = OnRaceLoading;
+        ConnectionManager.onRoomJoined += _onJoined;
+        ConnectionManager.onPlayerEnteredRoom += _onEntered;
+        session.onRaceLoading += _onRaceLoading;
+        _report.nickname = Nickname();
+        _report.coinsAtStart = SavedData.current?.playersData.coins ?? 0;
+        Log.Info($"Bot {_report.nickname}: {races} race(s), starting with {minPlayers} players");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance != this) return;
+        instance = null;
+        if (_onJoined != null) ConnectionManager.onRoomJoined -= _onJoined;
+        if (_onEntered != null) ConnectionManager.onPlayerEnteredRoom -= _onEntered;
+        if (session != null && _onRaceLoading != null) session.onRaceLoading -= _onRaceLoading;
+    }
+
+    protected override void Update()
+    {
+        if (_service == null || _phase == Phase.Done) return;
+        _phaseTime += Time.unscaledDeltaTime;
+        _idleTime += Time.unscaledDeltaTime;
+        switch (_phase)
+        {
+            case Phase.Lobby:
+                if (_service.isConnectedAndReady && !_service.inRoom) Join();
+                break;
+            case Phase.Joining:
+                if (_attempt is { done: true, joined: false }) Enter(Phase.Lobby);
+                break;
+            case Phase.InRoom:
+                if (!_service.inRoom) Enter(Phase.Lobby);
+                else if (_service.playerList.Count == 1 && minPlayers > 1 && _phaseTime > _aloneLimit) LookElsewhere();
+                else if (_service.isMasterClient) MaybeStart();
+                break;
+            case Phase.Loading:
+                if (Component.IsAlive(GameSceneManager.instance)) Enter(Phase.Racing);
+                else if (_phaseTime > patience) Finish("the race scene did not load");
+                break;
+            case Phase.Racing:
+                WatchRace();
+                if (_phaseTime > patience * 2f) Finish("the race did not end");
+                break;
+            case Phase.Results:
+                if (_phaseTime >= resultsTime) BackToMenu();
+                break;
+        }
+        if (_phase is Phase.Lobby or Phase.Joining or Phase.InRoom && _idleTime > patience) Finish("no race began in time");
+    }
+
+    // The session has the seed and loads the race; the bot writes down what it races.
+    private void OnRaceLoading(int seed)
+    {
+        if (_phase != Phase.InRoom) return;
+        _seed = seed;
+        _race = new BotRaceReport { seed = seed };
+        foreach (var p in _service!.playerList) _race.players.Add(p.nickName);
+        _coinsBefore = SavedData.current?.playersData.coins ?? 0;
+        Log.Info($"Bot {_report.nickname}: race on seed {seed} with {_race.players.Count} players");
+        Enter(Phase.Loading);
+        _idleTime = 0f;
+        if (MenuController.instance == null) Finish("no menu to start the race from");
+    }
+
+    private void Join()
+    {
+        var local = _service!.localPlayer;
+        local.nickName = _report.nickname;
+        local.SetCustomProperties(VehicleProperties());
+        Enter(Phase.Joining);
+        // A bot pays nothing for a room: it makes one whenever a join finds none.
+        _attempt = new RoomAttempt { mayCreate = () => true };
+        StartRoutine(session!.JoinOrCreate(_attempt));
+    }
+
+    // Bots that look for a room at the same moment each make their own; one alone for a while tries the others'
+    // rooms again, after a wait of its own, so they meet.
+    private void LookElsewhere()
+    {
+        _aloneLimit = NextAloneLimit();
+        Log.Info($"Bot {_report.nickname}: alone in the room; looking for another");
+        _service!.LeaveRoom();
+        Enter(Phase.Lobby);
+    }
+
+    private static float NextAloneLimit() => 2f + GameRandom.shared.Range(0f, 3f);
+
+    private void OnJoined()
+    {
+        foreach (var p in _service!.playerListOthers) Saw(p);
+        if (_phase == Phase.Joining) Enter(Phase.InRoom);
+    }
+
+    private void Saw(RoomPlayer player)
+    {
+        if (player.nickName.Length > 0 && !_report.playersSeen.Contains(player.nickName)) _report.playersSeen.Add(player.nickName);
+    }
+
+    private void MaybeStart()
+    {
+        if (_service!.playerList.Count < minPlayers)
+        {
+            _enoughSince = -1f;
+            return;
+        }
+        if (_enoughSince < 0f) _enoughSince = _phaseTime;
+        if (_phaseTime - _enoughSince < startDelay) return;
+        Log.Info($"Bot {_report.nickname}: master of {_service.playerList.Count} players; starting the race");
+        session!.StartRace();
+        _enoughSince = float.MaxValue; // once: the event comes back and moves the bot on
+    }
+
+    private void WatchRace()
+    {
+        var race = GameSceneManager.instance;
+        if (race != null && race.isGameGoing && !_going)
+        {
+            _going = true;
+            _goingAt = Time.unscaledTime;
+            if (_service is NetworkMultiplayerService net)
+            {
+                _bytesOut = net.bytesSent;
+                _bytesIn = net.bytesReceived;
+            }
+            Log.Info($"Bot {_report.nickname}: racing");
+        }
+        if (race == null || race == _watched) return;
+        _watched = race;
+        race.onRaceEnded += OnRaceEnded;
+    }
+
+    private void OnRaceEnded()
+    {
+        var race = _watched;
+        if (race == null || _race == null) return;
+        race.onRaceEnded -= OnRaceEnded;
+        var places = race.places;
+        var mine = -1;
+        for (var i = 0; i < places.Count; i++)
+        {
+            if (places[i] == null || places[i].destroyed) continue;
+            _race.ranking.Add(places[i].assignedPlayer?.nickName ?? "?");
+            if (places[i] == race.playerVehicle) mine = i;
+        }
+        _race.place = mine + 1;
+        _race.reward = mine >= 0 ? race.GetCoins(mine) : 0;
+        _race.finished = true;
+        _race.raceSeconds = _going ? Time.unscaledTime - _goingAt : 0f;
+        if (_service is NetworkMultiplayerService net && _race.raceSeconds > 0f)
+        {
+            _race.bytesOutPerSecond = (net.bytesSent - _bytesOut) / _race.raceSeconds;
+            _race.bytesInPerSecond = (net.bytesReceived - _bytesIn) / _race.raceSeconds;
+        }
+        foreach (var p in _service!.playerList)
+            if (p.isMasterClient) _race.master = p.nickName;
+        if (TrackManager.instance != null) _race.pieces.AddRange(TrackManager.instance.laidPieces);
+        Log.Info($"Bot {_report.nickname}: race over, place {_race.place} of {_race.ranking.Count}: {string.Join(", ", _race.ranking)}");
+        Enter(Phase.Results);
+    }
+
+    private void BackToMenu()
+    {
+        if (_race != null)
+        {
+            _race.coins = (SavedData.current?.playersData.coins ?? 0) - _coinsBefore;
+            _report.races.Add(_race);
+            _race = null;
+        }
+        _watched = null;
+        _going = false;
+        if (_report.races.Count >= races)
+        {
+            if (_service!.inRoom) _service.LeaveRoom();
+            Finish("done");
+            return;
+        }
+        Enter(Phase.Lobby);
+        _idleTime = 0f;
+        if (GameSceneManager.instance != null) GameSceneManager.instance.BackToMenu();
+    }
+
+    private void Enter(Phase phase)
+    {
+        if (phase != _phase) Log.Debug($"Bot {_report.nickname}: {_phase} -> {phase}");
+        _phase = phase;
+        _phaseTime = 0f;
+        if (phase != Phase.InRoom) _enoughSince = -1f;
+    }
+
+    private void Finish(string outcome)
+    {
+        if (_phase == Phase.Done) return;
+        _phase = Phase.Done;
+        if (_race != null) _report.races.Add(_race);
+        _report.outcome = outcome;
+        _report.coinsAtEnd = SavedData.current?.playersData.coins ?? 0;
+        Log.Info($"Bot {_report.nickname}: {outcome} after {_report.races.Count} race(s)");
+        if (reportPath != null) Write(reportPath);
+        GameHost.Quit();
+    }
+
+    private void Write(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(path, JsonSerializer.Serialize(_report, ReportJson.Default.BotReport));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Bot: the report {path} cannot be written: {e.Message}");
+        }
+    }
+
+    private static string Nickname()
+    {
+        var saved = SavedData.current?.playersData.playerName;
+        return string.IsNullOrEmpty(saved) ? "Bot " + Environment.ProcessId : saved;
+    }
+
+    private static Dictionary<string, NetValue> VehicleProperties()
+    {
+        var vehicle = GameManager.instance?.GetSelectedVehicle();
+        var id = vehicle?.vehicleID ?? "";
+        var color = "";
+        if (SavedData.current != null && SavedData.current.vehiclesData.savedColorsFastAccess.TryGetValue(id, out var saved)) color = saved.colorID ?? "";
+        return new Dictionary<string, NetValue> { ["selected_vehicle"] = id, ["vehicle_color"] = color };
+    }
+}

@@ -1,0 +1,43 @@
+using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Multiplayer;
+
+namespace Kerbline.Online.Rooms;
+
+/// <summary>
+/// Join a random room or create one. Each time it opens, the player's name, car and paint are published, so the
+/// other players see what the garage last chose.
+/// </summary>
+public sealed class MultiplayerRoomOptionScreen : MenuScreen
+{
+    public const string selectedVehicleKey = "selected_vehicle";
+    public const string vehicleColorKey = "vehicle_color";
+
+    /// <summary>The run's online session, handed over by the scene builder.</summary>
+    public OnlineSession? session;
+
+    public override void Open()
+    {
+        base.Open();
+        PublishIdentity(session?.service, SavedData.current);
+    }
+
+    /// <summary>
+    /// The nickname is the saved name as typed; a name longer than the server takes is cut to its cap by the
+    /// connection when sent, never refused. Both properties go in one write.
+    /// </summary>
+    public static void PublishIdentity(IRoomConnection? service, SavedData? save)
+    {
+        if (service == null || save == null) return;
+        var local = service.localPlayer;
+        local.nickName = save.playersData.playerName ?? "";
+        var vehicles = save.vehiclesData;
+        var id = vehicles.selectedVehicle ?? "";
+        var color = vehicles.savedColorsFastAccess.TryGetValue(id, out var c) ? c.colorID ?? "" : "";
+        local.SetCustomProperties(new Dictionary<string, NetValue>
+        {
+            [selectedVehicleKey] = id,
+            [vehicleColorKey] = color,
+        });
+    }
+}

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Kerbline.TestSupport;
+
+/// <summary>
+/// The real room server as a child process on loopback, known ready by the line it prints, stopped by its process
+/// id. Without a port among the arguments it binds a free one itself and the ready line says which.
+/// </summary>
+public sealed class RoomServerProcess : IDisposable
+{
+    private const string readyLine = "ROOM SERVER READY ";
+    private readonly Process _process;
+
+    private RoomServerProcess(Process process, int port)
+    {
+        _process = process;
+        this.port = port;
+    }
+
+    public int port { get; }
+    public string address => "127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
+    public int pid => _process.Id;
+    public bool hasExited => _process.HasExited;
+    public int exitCode => _process.ExitCode;
+
+    /// <exception cref="TimeoutException">The server did not say it was ready in time (with what it wrote to stderr).</exception>
+    public static RoomServerProcess Start(params string[] args) => Start(TimeSpan.FromSeconds(30), args);
+
+    public static RoomServerProcess Start(TimeSpan readyWithin, params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Kerbline.RoomServer.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException($"{dll} is missing: the project that starts it must reference Kerbline.RoomServer", dll);
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(dll);
+        if (!args.Contains("--port", StringComparer.Ordinal))
+        {
+            info.ArgumentList.Add("--port");
+            info.ArgumentList.Add("0");
+        }
+        foreach (var a in args) info.ArgumentList.Add(a);
+        var p = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
+        var errors = new List<string>();
+        var ready = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.StartsWith(readyLine, StringComparison.Ordinal) != true) return;
+            var bound = e.Data[readyLine.Length..].Split(' ')[0];
+            ready.TrySetResult(int.Parse(bound[(bound.LastIndexOf(':') + 1)..], CultureInfo.InvariantCulture));
+        };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (errors) errors.Add(e.Data);
+        };
+        p.Exited += (_, _) => ready.TrySetException(new InvalidOperationException("The room server ended before it was ready"));
+        p.EnableRaisingEvents = true;
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        // Waited on without throwing: a server that ended early is reported like one that never said it was ready.
+        ((IAsyncResult)ready.Task).AsyncWaitHandle.WaitOne(readyWithin);
+        if (!ready.Task.IsCompletedSuccessfully)
+        {
+            Kill(p);
+            p.Dispose();
+            string said;
+            lock (errors) said = string.Join(" | ", errors);
+            throw new TimeoutException($"The room server did not say it was ready within {readyWithin.TotalSeconds.ToString("0", CultureInfo.InvariantCulture)} s" + (said.Length > 0 ? ": " + said : ""));
+        }
+        return new RoomServerProcess(p, ready.Task.GetAwaiter().GetResult());
+    }
+
+    /// <summary>SIGTERM by process id, what a service manager or Ctrl+C sends: the server tells its clients and ends.</summary>
+    public void Stop()
+    {
+        using var kill = Process.Start("kill", ["-TERM", pid.ToString(CultureInfo.InvariantCulture)]);
+        kill.WaitForExit(5000);
+    }
+
+    public bool WaitForExit(int milliseconds) => _process.WaitForExit(milliseconds);
+
+    /// <summary>Ends the process at once, without a word to its clients (a node that dies).</summary>
+    public void Kill() => Kill(_process);
+
+    public void Dispose()
+    {
+        Kill(_process);
+        _process.Dispose();
+    }
+
+    private static void Kill(Process p)
+    {
+        try
+        {
+            if (p.HasExited) return;
+            p.Kill();
+            p.WaitForExit(5000);
+        }
+        catch (InvalidOperationException)
+        {
+            // Ended on its own in the meantime.
+        }
+    }
+}
