@@ -190,6 +190,8 @@ public sealed class Rigidbody2D : Component
     }
 
     public float inertia => body?.Inertia ?? 0f;
+    /// <summary>False while the body rests and the simulation leaves it alone, until something touches or moves it.</summary>
+    public bool IsAwake() => body != null && body.Awake;
     public void Sleep() { if (body != null) body.Awake = false; }
 
     public int attachedColliderCount => attached.Count;
