@@ -237,11 +237,6 @@ public static partial class Physics2D
             rb.asleepBefore = !body.Awake && !rb.hasMovePosition && !rb.hasMoveRotation;
             continuous |= rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous && rb.bodyType == RigidbodyType2D.Dynamic;
 
-            // A pushed body wakes up, so gravity pushes only bodies that are awake: one resting on the ground sleeps
-            // until something touches it, as it would under the library's own gravity.
-            if (rb.bodyType == RigidbodyType2D.Dynamic && rb.gravityScale != 0f && gravity != Vector2.Zero && body.Awake)
-                body.ApplyForce((gravity * (rb.gravityScale * body.Mass)).ToA());
-
             if (rb.hasMovePosition)
             {
                 rb.hasMovePosition = false;
@@ -285,6 +280,11 @@ public static partial class Physics2D
                     rb.restoreAngular = true;
                 }
             }
+
+            // A pushed body wakes up, so gravity pushes only bodies that are awake (a move above has woken its
+            // body): one resting on the ground sleeps until something touches it, as under the library's own gravity.
+            if (rb.bodyType == RigidbodyType2D.Dynamic && rb.gravityScale != 0f && gravity != Vector2.Zero && body.Awake)
+                body.ApplyForce((gravity * (rb.gravityScale * body.Mass)).ToA());
         }
         return continuous;
     }
