@@ -9,7 +9,7 @@ namespace Kerbline.Multiplayer;
 /// </summary>
 public sealed class LoopbackMultiplayerService : RoomService
 {
-    private readonly LoopbackRoomServer _server;
+    private LoopbackRoomServer _server;
     private readonly string _appId;
     private LoopbackRoomConnection? _connection;
 
@@ -24,16 +24,26 @@ public sealed class LoopbackMultiplayerService : RoomService
 
     public LoopbackRoomServer server => _server;
     public override string appId => _appId;
+    public override string serverName => "loopback";
     public override bool isConnected => _connection is { isConnected: true };
+
+    /// <summary>Nothing answers: connecting does nothing until this is false again, as with a server that is down.</summary>
+    public bool unreachable { get; set; }
+
+    /// <summary>The link drops without a goodbye (a cable pulled): the hub holds the seat for its grace.</summary>
+    public void Cut() => _connection?.Cut();
+
+    /// <summary>The hub this client reaches from the next connection on: a restarted server, or another that took its address over.</summary>
+    public void Retarget(LoopbackRoomServer server) => _server = server;
 
     public override void ConnectUsingSettings()
     {
-        if (isConnected) return;
+        if (isConnected || unreachable) return;
         _connection = _server.Connect(RoomHello.Create(gameVersion, _appId));
         MarkConnecting();
     }
 
-    public override void Disconnect()
+    protected override void CloseTransport()
     {
         if (_connection == null) return;
         var was = _connection.isConnected;

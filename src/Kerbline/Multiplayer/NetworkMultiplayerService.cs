@@ -27,6 +27,9 @@ public sealed class NetworkMultiplayerService : RoomService
     /// <summary>The server this client asked for; after a hand-over it may be connected to another node of its fleet.</summary>
     public ServerAddress server { get; }
     public override string appId => _appId;
+    public override string serverName => server.ToString();
+    // A server that went silent is called lost only after the link's timeout; its grace for this seat began about then.
+    protected override float silenceBeforeLoss => _link.lastFarewell == null ? _link.link.manager.DisconnectTimeout / 1000f : 0f;
     public override bool isConnected => _link.state == RoomLinkState.CONNECTED;
     protected override bool isConnecting => _link.state == RoomLinkState.CONNECTING;
     protected override string closeReason => _link.lastReason.Length > 0 ? _link.lastReason : base.closeReason;
@@ -68,7 +71,7 @@ public sealed class NetworkMultiplayerService : RoomService
         else Log.Warning($"Multiplayer: no connection to {server} started ({_link.lastReason})");
     }
 
-    public override void Disconnect()
+    protected override void CloseTransport()
     {
         var was = isConnected || isConnecting;
         _link.Disconnect();

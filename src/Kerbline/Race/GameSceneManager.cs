@@ -243,7 +243,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
     }
 
     /// <summary>The coins a place of an online race earns; second of two earns nothing.</summary>
-    public int GetCoins(int index) => index switch
+    public int GetCoins(int index) => connectionLost ? 0 : index switch
     {
         0 => 300,
         1 => places.Count is 3 or 4 ? 125 : 0,
