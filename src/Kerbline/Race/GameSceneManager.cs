@@ -286,6 +286,8 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
     {
         if (GameManager.gameMode != GameMode.MULTIPLAYER || !IsMaster) return;
         // The master's standings are the race's: every client ranks by them, not by its own view of lagging copies.
+        // Sorted now: a car's crossing is seen in the physics step, before this frame's order is taken.
+        if (InRoom) UpdateOrder();
         var standings = PackStandings();
         EndRace();
         room?.Send(RaceEvent.END_RACE, standings);

@@ -18,7 +18,7 @@ namespace Kerbline.Tests.Online;
 internal sealed class OnlineGame : IDisposable
 {
     public TestHost host { get; } = new(1f / 60f);
-    public LoopbackRoomServer server { get; } = new(VehicleRoomRules.HubOptions());
+    public LoopbackRoomServer server { get; }
     public LoopbackMultiplayerService service { get; }
     public List<LoopbackMultiplayerService> others { get; } = new();
 
@@ -27,8 +27,12 @@ internal sealed class OnlineGame : IDisposable
 
     public GameServices services { get; }
 
-    public OnlineGame(string name = "Tester", int coins = 5000, bool madeOnFirstUse = false)
+    /// <param name="hub">The hub's settings (its grace window, its clock); the game's rules are added to them.</param>
+    public OnlineGame(string name = "Tester", int coins = 5000, bool madeOnFirstUse = false, RoomHubOptions? hub = null)
     {
+        server = new LoopbackRoomServer(VehicleRoomRules.HubOptions(hub));
+        // The hub lets go of seats whose grace ran out once a frame, as a server's loop does.
+        GameHost.AddMessagePump(server.Tick);
         service = new LoopbackMultiplayerService(server);
         services = madeOnFirstUse
             ? new GameServices { multiplayerOnFirstUse = () => service, pinger = _ => FixedPing.reachable }.Install()
