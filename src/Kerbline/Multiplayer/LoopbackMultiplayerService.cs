@@ -27,6 +27,9 @@ public sealed class LoopbackMultiplayerService : RoomService
     public override string serverName => "loopback";
     public override bool isConnected => _connection is { isConnected: true };
 
+    /// <summary>The room protocol this client says it speaks: an older one stands in for a game that needs an update.</summary>
+    public byte protocol { get; init; } = RoomProtocol.version;
+
     /// <summary>Nothing answers: connecting does nothing until this is false again, as with a server that is down.</summary>
     public bool unreachable { get; set; }
 
@@ -39,7 +42,7 @@ public sealed class LoopbackMultiplayerService : RoomService
     public override void ConnectUsingSettings()
     {
         if (isConnected || unreachable) return;
-        _connection = _server.Connect(RoomHello.Create(gameVersion, _appId));
+        _connection = _server.Connect(Hello());
         MarkConnecting();
     }
 
@@ -49,6 +52,17 @@ public sealed class LoopbackMultiplayerService : RoomService
         var was = _connection.isConnected;
         _connection.Disconnect();
         if (was) TransportClosed("left");
+    }
+
+    private byte[] Hello()
+    {
+        if (protocol == RoomProtocol.version) return RoomHello.Create(gameVersion, _appId);
+        var w = new RoomWriter(64);
+        w.WriteInt(unchecked((int)RoomProtocol.magic));
+        w.WriteByte(protocol);
+        w.WriteString(gameVersion);
+        w.WriteString(_appId);
+        return w.written.ToArray();
     }
 
     public override void Send(ReadOnlySpan<byte> message, RoomChannel channel) => _connection?.Send(message, channel);

@@ -37,6 +37,7 @@ public abstract partial class RoomService
     private float _awaitingSince;
     private readonly List<RoomObject> _adoptable = new();
     private readonly HashSet<int> _seen = new();
+    private (RoomClaim claim, float window)? _restorePending;
 
     public bool isReconnecting { get; private set; }
     public bool updateRequired => _farewell == FarewellCode.UPDATE_REQUIRED;
@@ -63,10 +64,19 @@ public abstract partial class RoomService
         if (inRoom || isReconnecting) return;
         var now = DateTime.UtcNow;
         if (!file.TryLoad(serverName, now, out var claim, out var expires)) return;
+        // Begun at the first frame, once whoever listens to this service has bound to it.
+        _restorePending = (claim, (float)(expires - now).TotalSeconds);
+    }
+
+    private void BeginRestore()
+    {
+        var (claim, window) = _restorePending!.Value;
+        _restorePending = null;
+        if (inRoom || isReconnecting) return;
         _resumeClaim = claim;
         _resumeRoom = null;
         _restored = true;
-        BeginReconnect((float)(expires - now).TotalSeconds, $"this game was started again inside the grace of {claim}");
+        BeginReconnect(window, $"this game was started again inside the grace of {claim}");
     }
 
     private bool MayResume()
@@ -151,11 +161,13 @@ public abstract partial class RoomService
     /// <summary>The room is lost for good: the race learns it first, while its cars are still there, then the room goes.</summary>
     private void GiveUp(string reason)
     {
+        var restored = _restored;
         EndReconnect();
         Log.Warning($"Connection lost: {reason}");
         ForgetClaim();
         var was = inRoom;
-        if (was) onRoomLost?.Invoke(reason);
+        // A game started again lost the race its last run was in, though it never had the room here.
+        if (was || restored) onRoomLost?.Invoke(reason);
         _held.Clear();
         ClearRoom();
         if (was) onLeftRoom?.Invoke();
@@ -210,23 +222,25 @@ public abstract partial class RoomService
         // A game started again saw nothing of the race: it is played the room's whole course, and the cars once
         // its race scene is there. A game that kept its scene has its cars and only missed the newest events.
         var events = restored ? room.events : room.missedEvents;
+        // Own objects are known at once, so the race scene's networked creation of the car takes this seat's back.
+        ResumeOwnObjects(room);
         var objectsDone = false;
         if (!restored)
         {
-            ResumeObjects(room);
+            ResumeCopies(room);
             objectsDone = true;
         }
         foreach (var e in events)
         {
             if (!objectsDone && e.code != (byte)RaceEvent.LOAD_GAME_SCENE)
             {
-                RunOrHold(() => ResumeObjects(room));
+                RunOrHold(() => ResumeCopies(room));
                 objectsDone = true;
             }
             var replayed = new RoomEvent(e.code, e.content, e.senderActor);
             RunOrHold(() => DeliverEvent(replayed, kept: true));
         }
-        if (!objectsDone) RunOrHold(() => ResumeObjects(room));
+        if (!objectsDone) RunOrHold(() => ResumeCopies(room));
         if (FindPlayer(masterActor) is { } master) RunOrHold(() => onMasterClientSwitched?.Invoke(master));
     }
 
@@ -269,18 +283,23 @@ public abstract partial class RoomService
         }
     }
 
-    /// <summary>The others' cars as the room has them now; this client's own take the position the others last saw.</summary>
-    private void ResumeObjects(RoomSnapshot room)
+    /// <summary>This client's own objects take the position the others last saw them in.</summary>
+    private void ResumeOwnObjects(RoomSnapshot room)
+    {
+        foreach (var o in room.objects)
+        {
+            if (o.isMine) ResumeOwn(o);
+        }
+    }
+
+    /// <summary>The others' objects as the room has them now: the missing made, the gone removed, each at its latest state.</summary>
+    private void ResumeCopies(RoomSnapshot room)
     {
         _seen.Clear();
         foreach (var o in room.objects)
         {
             _seen.Add(o.viewId);
-            if (o.isMine)
-            {
-                ResumeOwn(o);
-                continue;
-            }
+            if (o.isMine) continue;
             if (!_copies.ContainsKey(o.viewId)) OnObjectCreated(o);
             if (o.latestState.Length > 0) DeliverState(o.ownerActor, o.viewId, o.latestState);
         }

@@ -172,6 +172,7 @@ public abstract partial class RoomService : IMultiplayerService, INetworkViewHos
         var live = isConnected || isConnecting;
         if (_wasLive && !live) TransportClosed(closeReason);
         _wasLive = live;
+        if (_restorePending != null) BeginRestore();
         if (isReconnecting) KeepReconnecting();
         else KeepClaim();
         if (_awaitingLoad) ReleaseReplayHold();

@@ -193,7 +193,8 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         countdownWidget?.SetValue(0);
         _countdownDone = true;
         if (!IsOnline) isGameGoing = true;
-        else if (IsMaster) room?.Send(RaceEvent.SET_GAME_GOING, null);
+        // A race already going (its start replayed to a player who came back) is not started twice.
+        else if (IsMaster && !isGameGoing) room?.Send(RaceEvent.SET_GAME_GOING, null);
         yield return _countdownSecond;
         countdownWidget?.FadeOut();
     }

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Kerbline.Core;
+using Kerbline.Engine;
 using Kerbline.Menus;
 using Kerbline.Multiplayer;
 using Kerbline.Online.Race;
 using Kerbline.Race;
 using Kerbline.Rooms;
+using Kerbline.Scenes;
 using Kerbline.Vehicle;
 
 namespace Kerbline.Tests.Online;
@@ -180,6 +182,102 @@ public sealed class RejoinTests
         Assert.Equal([300, 0], results.rows.Select(r => r.coins));
         // The place's reward on top of whatever the car picked up on the road meanwhile.
         Assert.Equal(coins + 300 + race.levelCoinsCount - roadCoins, SavedData.current!.playersData.Coins);
+    }
+
+    [Fact]
+    public void A_room_whose_server_went_away_is_rebuilt_on_the_one_that_took_its_address_and_its_race_goes_on_to_the_end()
+    {
+        using var game = Game();
+        var (race, master, masterCar, _, _) = Start(game);
+        OnlineGame.Put(race.playerVehicle!, 300f);
+        OnlineGame.Put(masterCar, 200f);
+        game.host.Step(20);
+        var actor = game.service.localPlayer.actorNumber;
+        var masterActor = master.localPlayer.actorNumber;
+        // The server dies: every link drops at once, and its address answers from another process with no rooms.
+        var takeover = new LoopbackRoomServer(VehicleRoomRules.HubOptions(new RoomHubOptions { resumeGrace = grace, clock = new HostClock() }));
+        foreach (var p in new[] { game.service, master })
+        {
+            p.Cut();
+            p.Retarget(takeover);
+        }
+        game.host.Step();
+        Assert.True(game.service.isReconnecting && master.isReconnecting);
+        game.host.StepUntil(() => game.service is { isReconnecting: false, inRoom: true } && master is { isReconnecting: false, inRoom: true }, 180);
+        game.host.Step(3);
+        Assert.Equal(actor, game.service.localPlayer.actorNumber);
+        Assert.Equal(masterActor, master.localPlayer.actorNumber);
+        Assert.True(master.isMasterClient);
+        Assert.Equal(300f, race.playerVehicle!.transform.position.Y, 1);
+        Assert.True(race.isGameGoing);
+        Assert.False(race.isEnded);
+        // The race ends on the new server, with the same seats.
+        master.RaiseEvent(ConnectionManager.END_RACE, actor | (masterActor << 8), ReceiverGroup.OTHERS);
+        game.host.StepUntil(() => race.isEnded, 60);
+        game.host.Step(2);
+        var results = OnlineGame.Screen<MultiplayerModeEndScreen>();
+        Assert.Equal([game.service.localPlayer.nickName, "Master"], results.rows.Select(r => r.playerName!.text));
+        Assert.Equal([300, 0], results.rows.Select(r => r.coins));
+    }
+
+    [Fact]
+    public void A_game_started_again_mid_race_on_its_data_folder_goes_straight_back_into_its_seat_and_its_race()
+    {
+        var game = Game();
+        var folder = Path.Combine(Path.GetTempPath(), "kerbline-restart-" + Guid.NewGuid().ToString("N"));
+        TestHost? again = null;
+        LoopbackMultiplayerService? service = null;
+        var firstHostGone = false;
+        try
+        {
+            game.service.KeepSeatIn(SeatClaimFile.InDataFolder());
+            var (race, master, _, _, _) = Start(game);
+            OnlineGame.Put(race.playerVehicle!, 250f);
+            game.host.Step(20);
+            var actor = game.service.localPlayer.actorNumber;
+            var claim = Path.Combine(game.host.dataDir, SeatClaimFile.fileName);
+            Assert.True(File.Exists(claim));
+            Directory.CreateDirectory(folder);
+            File.Copy(claim, Path.Combine(folder, SeatClaimFile.fileName));
+            // Killed mid-race: the link drops without a word and the process is gone with its scene. The scripted
+            // master shares this test's scene, so its link drops too, lest its car go with that scene.
+            game.service.Cut();
+            master.Cut();
+            game.host.Dispose();
+            firstHostGone = true;
+
+            again = new TestHost(dataDir: folder);
+            GameHost.AddMessagePump(game.server.Tick);
+            service = new LoopbackMultiplayerService(game.server);
+            service.KeepSeatIn(SeatClaimFile.InDataFolder());
+            new GameServices { multiplayer = service }.Install();
+            again.LoadScene(SceneIndex.menu);
+            again.StepUntil(() => GameSceneManager.instance is { playerVehicle: not null, isGameGoing: true }, 900);
+            again.Step(5);
+            var back = GameSceneManager.instance!;
+            Assert.Equal(actor, service.localPlayer.actorNumber);
+            Assert.Equal(12345, TrackManager.instance!.trackSeed);
+            Assert.Equal(250f, back.playerVehicle!.transform.position.Y, 1);
+            // Its own car taken back, not a second one made, beside the master's, which waits for its player.
+            Assert.Equal(2, back.places.Count);
+            Assert.True(service.playerListOthers.Single().isAway);
+            // The first player back holds the role while the master is away, and ends the race.
+            Assert.True(service.isMasterClient);
+            OnlineGame.Put(back.playerVehicle!, back.multiplayerGameTrackLength + 5f, hold: false);
+            again.StepUntil(() => back.isEnded, 60);
+            again.Step(2);
+            Assert.IsType<MultiplayerModeEndScreen>(MenuController.instance!.currentScreen);
+            Assert.False(File.Exists(Path.Combine(folder, SeatClaimFile.fileName)));
+        }
+        finally
+        {
+            service?.Dispose();
+            foreach (var p in game.others) p.Dispose();
+            game.service.Dispose();
+            again?.Dispose();
+            if (!firstHostGone) game.host.Dispose();
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Theory]
