@@ -54,6 +54,8 @@ public abstract partial class RoomService
         Deliver(() =>
         {
             ClearRoom();
+            // A room left on purpose before this one does not make this one's seat go with a dropped link.
+            _leaving = false;
             inRoom = true;
             currentRoom = room;
             masterActor = master;

@@ -125,6 +125,8 @@ public sealed class RejoinTests
         game.host.Step(2);
         var bar = MultiplayerModeScreen.instance!.bars.Single(b => b.car == thirdCar);
         var name = bar.shownName;
+        Assert.All(Notices().carTags, t => Assert.False(t.sceneObject.activeSelf));
+        Assert.False(Notices().selfLabel!.sceneObject.activeSelf);
 
         third!.unreachable = true;
         third.Cut();

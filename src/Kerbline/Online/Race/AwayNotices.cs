@@ -43,7 +43,11 @@ public sealed class AwayNotices : Component
         if (selfLabel != null) selfLabel.text = text;
         foreach (var tag in carTags) tag.text = text;
         ShowSelf(false);
-        for (var i = 0; i < carTags.Count; i++) ShowTag(i, false);
+        for (var i = 0; i < carTags.Count && i < _tagShown.Length; i++)
+        {
+            _tagShown[i] = true;
+            ShowTag(i, false);
+        }
     }
 
     protected override void LateUpdate()
