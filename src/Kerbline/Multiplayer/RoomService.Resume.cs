@@ -265,6 +265,8 @@ public abstract partial class RoomService
         {
             if (m.actor == client.localActor)
             {
+                // The seat keeps the name and car it was taken with: a game started again shows them as the others do.
+                _local.Apply(m.nickname, NetValues.ToGame(m.properties));
                 if (FindPlayer(m.actor) == null) InsertPlayer(_local);
                 continue;
             }
