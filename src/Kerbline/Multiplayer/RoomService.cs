@@ -206,6 +206,13 @@ public abstract partial class RoomService : IMultiplayerService, INetworkViewHos
         _held.Clear();
         var wasInRoom = inRoom;
         if (wasInRoom) ForgetClaim();
+        // No seat to come back to (a server with no grace, a rule broken, the seat taken by another run of this
+        // game): a race here must not go on alone.
+        if (wasInRoom && !_leaving)
+        {
+            Log.Warning($"Connection lost: {reason}");
+            onRoomLost?.Invoke(reason);
+        }
         ClearRoom();
         Log.Info($"Multiplayer: disconnected ({reason})");
         if (wasInRoom) onLeftRoom?.Invoke();

@@ -113,6 +113,19 @@ public sealed class RejoinTests
         Assert.Equal(coins, SavedData.current!.playersData.Coins);
     }
 
+    [Fact]
+    public void On_a_server_with_no_grace_a_dropped_link_ends_the_race_at_once_as_connection_lost()
+    {
+        using var game = new OnlineGame(hub: new RoomHubOptions { resumeGrace = TimeSpan.Zero, clock = new HostClock() });
+        var (race, _, _, _, _) = Start(game);
+        game.service.Cut();
+        game.host.Step(3);
+        Assert.False(game.service.isReconnecting);
+        Assert.True(race.isEnded);
+        Assert.True(race.connectionLost);
+        Assert.Equal(Localization.Shown("CONNECTION LOST"), OnlineGame.Screen<MultiplayerModeEndScreen>().heading!.text);
+    }
+
     [Theory]
     [InlineData(3f, true)]
     [InlineData(25f, false)]
