@@ -138,7 +138,9 @@ public sealed class RejoinTests
         game.host.Step(2);
         var bar = MultiplayerModeScreen.instance!.bars.Single(b => b.car == thirdCar);
         var name = bar.shownName;
-        Assert.All(Notices().carTags, t => Assert.False(t.sceneObject.activeSelf));
+        var tag = MultiplayerModeScreen.instance!.nameTags.Single(t => t.car == thirdCar);
+        var tagText = tag.label!.text;
+        Assert.False(tag.showsAway);
         Assert.False(Notices().selfLabel!.sceneObject.activeSelf);
 
         third!.unreachable = true;
@@ -146,7 +148,8 @@ public sealed class RejoinTests
         game.host.AdvanceSeconds(1f);
         Assert.True(bar.showsAway);
         Assert.Equal(Localization.Shown("RECONNECTING"), bar.shownName);
-        Assert.Equal(1, Notices().tagsShown);
+        Assert.True(tag.showsAway);
+        Assert.Equal(Localization.Shown("RECONNECTING"), tag.label!.text);
         var held = thirdCar.transform.position.Y;
         game.host.AdvanceSeconds(cut - 1f);
         Assert.True(back || thirdCar.destroyed || !race.places.Contains(thirdCar));
@@ -161,12 +164,12 @@ public sealed class RejoinTests
             Assert.True(third.inRoom);
             Assert.False(bar.showsAway);
             Assert.Equal(name, bar.shownName);
-            Assert.Equal(0, Notices().tagsShown);
+            Assert.False(tag.showsAway);
+            Assert.Equal(tagText, tag.label!.text);
             return;
         }
         Assert.True(bar.isDisabled);
         Assert.DoesNotContain(thirdCar, race.places);
-        Assert.Equal(0, Notices().tagsShown);
         Assert.False(race.isEnded);
     }
 

@@ -20,7 +20,6 @@ public static class OnlineRaceScene
     private const float BarSpacing = 8f;
     private const float BarsTop = UiTheme.margin + 170;
     private const float ResultRowHeight = 190f;
-    private const int MaxSeats = Multiplayer.IMultiplayerService.maxPlayersPerRoom;
 
     /// <summary>The online HUD; opening it shows the driving HUD with it, and back opens the pause page as there.</summary>
     public static MultiplayerModeScreen BuildHud(Transform parent, MenuScreen drivingHud, CanvasGroup drivingGroup, Action onBack)
@@ -50,20 +49,13 @@ public static class OnlineRaceScene
         screen.markersParent = markers.rectTransform;
         screen.playerMarkerPrefab = Marker();
 
-        // Who is reconnecting: this client's own line under the bars, and a tag over each car whose player's connection dropped.
+        // This client's own line while it takes its seat back; the others' drops show on their bars and name tags.
         var away = Node(obj.transform, "AwayNotices");
         Stretch(away, 0, 250, 0, BarsTop + BarHeight * 4 + BarSpacing * 3);
         var notices = away.AddComponent<AwayNotices>();
-        notices.area = away.rectTransform;
         var self = Label(away.transform, "SelfReconnecting", "RECONNECTING", UiTheme.bodySize, UiTheme.coin, translate: false);
         Place(self.sceneObject, 0.5f, 1f, new Vector2(0, -60), new Vector2(900, 110));
         notices.selfLabel = self;
-        for (var i = 0; i < MaxSeats - 1; i++)
-        {
-            var tag = Label(away.transform, "CarReconnecting" + i, "RECONNECTING", UiTheme.smallSize * 0.8f, UiTheme.coin, translate: false);
-            Place(tag.sceneObject, 0.5f, 0.5f, Vector2.Zero, new Vector2(330, 60));
-            notices.carTags.Add(tag);
-        }
 
         var bars = Node(obj.transform, "ProgressBars");
         bars.rectTransform.anchorMin = bars.rectTransform.anchorMax = new Vector2(1f, 1f);
