@@ -209,8 +209,9 @@ public sealed class OnlineSession : IRoomEventListener, IRaceRoom
         onSeed?.Invoke(raceSeed);
         onRaceLoading?.Invoke(raceSeed);
         // What arrives during the fade's lead-in is for the race scene too (a replayed race's countdown, the cars).
+        if (MenuController.instance is not { } menu) return;
         service?.HoldUntilSceneLoads();
-        MenuController.instance?.LoadMultiplayerScene(loadFadeTime);
+        menu.LoadMultiplayerScene(loadFadeTime);
     }
 
     private void Follow(RaceEvent raceEvent, int? content)

@@ -185,16 +185,16 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
     private IEnumerator Countdown()
     {
         _countdownStarted = true;
-        countdownWidget?.SetValue(3);
-        yield return _countdownSecond;
-        countdownWidget?.SetValue(2);
-        yield return _countdownSecond;
-        countdownWidget?.SetValue(1);
-        yield return _countdownSecond;
+        // A race already going (its start replayed to a player who came back mid-race) skips to its "GO!".
+        for (var n = 3; n > 0 && !isGameGoing; n--)
+        {
+            countdownWidget?.SetValue(n);
+            yield return _countdownSecond;
+        }
         countdownWidget?.SetValue(0);
         _countdownDone = true;
         if (!IsOnline) isGameGoing = true;
-        // A race already going (its start replayed to a player who came back) is not started twice.
+        // Nor is it started twice.
         else if (IsMaster && !isGameGoing) room?.Send(RaceEvent.SET_GAME_GOING, null);
         yield return _countdownSecond;
         countdownWidget?.FadeOut();
