@@ -160,7 +160,7 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
         var peer = request.Accept();
         if (peer.Id >= _peers.Length) Array.Resize(ref _peers, Math.Max(peer.Id + 1, _peers.Length * 2));
         _peers[peer.Id] = peer;
-        hub.Connect(peer.Id, hello);
+        hub.Connect(peer.Id, hello, request.RemoteEndPoint.Address.ToString());
     }
 
     public void OnPeerConnected(NetPeer peer) { }

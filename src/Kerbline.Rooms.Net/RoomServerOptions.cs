@@ -51,6 +51,12 @@ public sealed class RoomServerOptions
     /// </summary>
     public string threading { get; set; } = "manual";
     public RoomLimits limits { get; set; } = RoomLimits.standard;
+    /// <summary>Spectators one room takes at once.</summary>
+    public int maxSpectatorsPerRoom { get; set; } = 8;
+    /// <summary>Room codes one connection may try per minute; with the per-address cap, what keeps codes from being guessed.</summary>
+    public int codeTriesPerMinute { get; set; } = 10;
+    /// <summary>Room codes all connections from one address may try per minute together.</summary>
+    public int codeTriesPerMinutePerAddress { get; set; } = 30;
 
     /// <summary>The hub's share of these settings; a method name the wire cannot carry stops the server here.</summary>
     public RoomHubOptions ToHubOptions() => new()
@@ -63,6 +69,9 @@ public sealed class RoomServerOptions
         maxClients = maxClients,
         maxRooms = maxRooms,
         maxMessagesPerSecond = maxMessagesPerSecond,
+        maxSpectatorsPerRoom = maxSpectatorsPerRoom,
+        codeTriesPerMinute = codeTriesPerMinute,
+        codeTriesPerMinutePerAddress = codeTriesPerMinutePerAddress,
     };
 
     private RemoteMethods ParseRemoteMethods()

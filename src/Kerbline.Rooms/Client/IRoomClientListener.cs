@@ -36,4 +36,9 @@ public interface IRoomClientListener
     /// <see cref="RoomClient.JoinWithTicket"/>. A listener that cannot follow treats it as a failed join.
     /// </summary>
     void OnHandOver(string address, int port, string ticket) => OnJoinRandomFailed("the room is on another server");
+    /// <summary>A join or watch by code seated nobody; <paramref name="why"/> is what the game says, <paramref name="reason"/> the server's words.</summary>
+    void OnCodeFailed(CodeRefusal why, string reason) => OnJoinRandomFailed(reason);
+    /// <summary>Someone began watching; already in <see cref="RoomClient.spectators"/>.</summary>
+    void OnSpectatorEntered(RoomSpectator spectator) { }
+    void OnSpectatorLeft(RoomSpectator spectator) { }
 }

@@ -94,7 +94,7 @@ public sealed partial class RoomClient
                 _listener.OnFarewell((FarewellCode)code, why);
                 return true;
             default:
-                return false;
+                return DispatchCodes(notice, ref r);
         }
     }
 
@@ -143,6 +143,7 @@ public sealed partial class RoomClient
         }
         if (!r.TryReadInt(out var objectCount) || objectCount < 0) return false;
         LeaveState();
+        TakePendingCode();
         inRoom = true;
         roomName = name;
         maxPlayers = max;
@@ -239,5 +240,6 @@ public sealed partial class RoomClient
         masterActor = 0;
         _players.Clear();
         _tokens.Clear();
+        LeaveCodeState();
     }
 }

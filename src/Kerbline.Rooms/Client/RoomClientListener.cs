@@ -25,4 +25,7 @@ public abstract class RoomClientListener : IRoomClientListener
     public virtual void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state) { }
     public virtual void OnFarewell(FarewellCode code, string reason) { }
     public virtual void OnHandOver(string address, int port, string ticket) => OnJoinRandomFailed("the room is on another server");
+    public virtual void OnCodeFailed(CodeRefusal why, string reason) => OnJoinRandomFailed(reason);
+    public virtual void OnSpectatorEntered(RoomSpectator spectator) { }
+    public virtual void OnSpectatorLeft(RoomSpectator spectator) { }
 }

@@ -16,8 +16,15 @@ internal sealed class HubRoom
     public int nextViewId = 1;
     public readonly List<HubClient> players = new(RoomProtocol.maxPlayersPerRoom);
     public readonly List<HubObject> objects = new();
+    /// <summary>Set for a private room: no random join enters it, a code does.</summary>
+    public string? code;
+    /// <summary>Closed and with an event raised since: its race is on. Watchable, not joinable.</summary>
+    public bool racing;
+    public int nextSpectator = 1;
+    /// <summary>Who watches without a seat, oldest first; never counted among the players.</summary>
+    public readonly List<HubClient> spectators = new();
 
     public HubClient? master => players.Count > 0 ? players[0] : null;
 
-    public RoomListing listing => new(name, players.Count, maxPlayers, isOpen);
+    public RoomListing listing => new(name, players.Count, maxPlayers, isOpen) { isPrivate = code != null, isRacing = racing };
 }

@@ -17,6 +17,7 @@ public sealed partial class RoomHub
             counters.dropped++;
             return null;
         }
+        if (!c.room.isOpen && !c.room.racing) MarkRacing(c.room);
         _out.Reset();
         _out.WriteByte((byte)RoomNotice.EVENT);
         _out.WriteInt(c.actor);

@@ -32,10 +32,11 @@ public sealed partial class RoomHub
         return CreateHere(c, maxPlayers);
     }
 
-    private string? CreateHere(HubClient c, int maxPlayers)
+    private string? CreateHere(HubClient c, int maxPlayers, bool isPrivate = false)
     {
         if (_rooms.Count >= _options.maxRooms) return Refuse(c, RoomNotice.CREATE_FAILED, "the server holds as many rooms as it can");
         var room = new HubRoom(_directory.NewRoomName(), maxPlayers);
+        if (isPrivate && (room.code = ClaimCode(room.name)) == null) return Refuse(c, RoomNotice.CREATE_FAILED, "no room code could be had");
         _rooms.Add(room.name, room);
         counters.roomsCreated++;
         _out.Reset();
@@ -68,7 +69,11 @@ public sealed partial class RoomHub
         if (_directory is not IRoomFleet fleet || !fleet.TryRedeem(ticket, out var name, out var maxPlayers))
             return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, "the ticket is not valid here");
         if (name.Length == 0) return CreateHere(c, Math.Clamp(maxPlayers, 1, RoomProtocol.maxPlayersPerRoom));
-        if (!_rooms.TryGetValue(name, out var room) || !room.isOpen || room.players.Count >= room.maxPlayers)
+        var found = _rooms.TryGetValue(name, out var room);
+        // A ticket into a private room came from a code: what went wrong is said as for a code.
+        if (maxPlayers == watchTicket) return found ? Watch(c, room!) : CodeRefused(c, CodeRefusal.ROOM_GONE);
+        if (found && room!.code != null && WhyNotJoinable(room) is var why and not CodeRefusal.NONE) return CodeRefused(c, why);
+        if (!found || !room!.isOpen || room.players.Count >= room.maxPlayers)
             return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, "the ticket's room is gone or full");
         Seat(c, room);
         _directory.Update(room.listing);
@@ -86,6 +91,7 @@ public sealed partial class RoomHub
 
     private void Seat(HubClient c, HubRoom room)
     {
+        if (room.code != null) SendCode(c, room, RoomNotice.ROOM_CODE);
         _roomsChanged = true;
         c.room = room;
         c.actor = room.nextActor++;
@@ -93,6 +99,7 @@ public sealed partial class RoomHub
         playerCount++;
         WriteJoined(room, c);
         Send(c.peerId, RoomChannel.RELIABLE);
+        if (room.spectators.Count > 0) SendSpectators(c, room);
         _out.Reset();
         _out.WriteByte((byte)RoomNotice.PLAYER_ENTERED);
         WritePlayer(c);
@@ -101,6 +108,11 @@ public sealed partial class RoomHub
 
     private string? Leave(HubClient c)
     {
+        if (c.watching != null)
+        {
+            StopWatching(c, notifySelf: true);
+            return null;
+        }
         if (c.room == null)
         {
             counters.dropped++;
@@ -134,6 +146,7 @@ public sealed partial class RoomHub
         }
         if (room.players.Count == 0)
         {
+            EndWatching(room);
             _rooms.Remove(room.name);
             _directory.Remove(room.name);
             return;

@@ -47,7 +47,8 @@ public sealed partial class RoomHub
     /// Checks a new connection's hello and, when it passes, takes the client in and welcomes it. On anything
     /// but OK the transport refuses the connection, with <see cref="RoomFarewell.Describe"/> as the reason.
     /// </summary>
-    public HelloResult Connect(int peerId, ReadOnlySpan<byte> hello)
+    /// <remarks><paramref name="address"/> is where the peer comes from (its IP address): code tries are rationed per address.</remarks>
+    public HelloResult Connect(int peerId, ReadOnlySpan<byte> hello, string address = "")
     {
         var result = Check(hello);
         if (result == HelloResult.SERVER_FULL && _clients.ContainsKey(peerId)) result = HelloResult.OK;
@@ -57,7 +58,7 @@ public sealed partial class RoomHub
             return result;
         }
         if (_clients.ContainsKey(peerId)) Disconnected(peerId);
-        var client = new HubClient(peerId) { allowance = _options.maxMessagesPerSecond, filledAt = Stopwatch.GetTimestamp() };
+        var client = new HubClient(peerId) { allowance = _options.maxMessagesPerSecond, filledAt = Stopwatch.GetTimestamp(), address = address };
         _clients[peerId] = client;
         if ((uint)peerId < maxDirectPeer)
         {
@@ -113,6 +114,8 @@ public sealed partial class RoomHub
         if (message.Length > _limits.maxMessageBytes) return "a message over the size cap";
         var op = (RoomRequest)message[0];
         if (op != RoomRequest.STATE && channel != RoomChannel.RELIABLE) return "a room operation on the unreliable channel";
+        // A spectator may only go: whatever else it sends would reach players who never let it in.
+        if (c.watching != null && op != RoomRequest.LEAVE) return "a spectator sending anything but a leave";
         var r = new RoomReader(message[1..]);
         return op switch
         {
@@ -128,6 +131,9 @@ public sealed partial class RoomHub
             RoomRequest.REMOTE_CALL => RemoteCall(c, ref r),
             RoomRequest.STATE => State(c, ref r),
             RoomRequest.JOIN_TICKET => JoinWithTicket(c, ref r),
+            RoomRequest.CREATE_PRIVATE => CreatePrivate(c, ref r),
+            RoomRequest.JOIN_CODE => JoinByCode(c, ref r, watch: false),
+            RoomRequest.WATCH_CODE => JoinByCode(c, ref r, watch: true),
             _ => "an unknown request",
         };
     }
@@ -158,6 +164,7 @@ public sealed partial class RoomHub
     private void Drop(HubClient c, bool notifySelf)
     {
         if (c.room != null) LeaveRoom(c, notifySelf);
+        if (c.watching != null) StopWatching(c, notifySelf);
         c.gone = true;
         _clients.Remove(c.peerId);
         if ((uint)c.peerId < (uint)_byPeer.Length && _byPeer[c.peerId] == c) _byPeer[c.peerId] = null;
@@ -177,6 +184,11 @@ public sealed partial class RoomHub
         for (var i = 0; i < players.Count; i++)
         {
             if (players[i] != except) Send(players[i].peerId, channel);
+        }
+        var spectators = room.spectators;
+        for (var i = 0; i < spectators.Count; i++)
+        {
+            if (spectators[i] != except) Send(spectators[i].peerId, channel);
         }
     }
 }

@@ -17,4 +17,6 @@ public sealed class RoomHubCounters
     /// <summary>Well-formed messages that no longer had a place (state for a view already gone, a room already left).</summary>
     public long dropped;
     public long roomsCreated;
+    /// <summary>Joins and watches by code that seated nobody (wrong codes and rationed tries among them).</summary>
+    public long codeRefusals;
 }

@@ -22,4 +22,15 @@ public sealed record RoomHubOptions
     /// in-process hub of tests, which steps frames faster than real time). A race sends about 12 a second.
     /// </summary>
     public int maxMessagesPerSecond { get; init; }
+    /// <summary>Spectators one room takes at once.</summary>
+    public int maxSpectatorsPerRoom { get; init; } = 8;
+    /// <summary>
+    /// Codes one connection may try per minute, as many at once. With the per-address cap this keeps a guesser to
+    /// a sliver of the code space a day: at 30 a minute, one machine needs two years to try every code.
+    /// </summary>
+    public int codeTriesPerMinute { get; init; } = 10;
+    /// <summary>Codes all connections from one address may try per minute together, as many at once.</summary>
+    public int codeTriesPerMinutePerAddress { get; init; } = 30;
+    /// <summary>The hub's clock for rationing code tries, so tests step time instead of waiting for it.</summary>
+    public TimeProvider clock { get; init; } = TimeProvider.System;
 }

@@ -25,13 +25,13 @@ public sealed class LoopbackRoomServer : IRoomTransport
 
     /// <summary>
     /// A new client. When the hub refuses the hello the connection comes back closed, with the refusal in
-    /// its inbox as a farewell.
+    /// its inbox as a farewell. <paramref name="address"/> stands for where the client comes from.
     /// </summary>
-    public LoopbackRoomConnection Connect(ReadOnlySpan<byte> hello)
+    public LoopbackRoomConnection Connect(ReadOnlySpan<byte> hello, string address = "127.0.0.1")
     {
         var conn = new LoopbackRoomConnection(this, ++_nextPeer);
         _connections.Add(conn.peerId, conn);
-        var result = hub.Connect(conn.peerId, hello);
+        var result = hub.Connect(conn.peerId, hello, address);
         if (result != HelloResult.OK)
         {
             _connections.Remove(conn.peerId);

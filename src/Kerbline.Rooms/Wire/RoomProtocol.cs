@@ -4,7 +4,7 @@ namespace Kerbline.Rooms;
 public static class RoomProtocol
 {
     /// <summary>Raised whenever a message changes shape; client and server must agree exactly.</summary>
-    public const byte version = 1;
+    public const byte version = 2;
     /// <summary>What a hub expects in a hello unless its settings say otherwise; the game sends the same.</summary>
     public const string defaultGameVersion = "1";
     public const string defaultAppId = "kerbline";

@@ -16,4 +16,10 @@ public enum RoomRequest : byte
     STATE = 11,
     /// <summary>A ticket from another node's hand-over: a seat held here, or a room to make here.</summary>
     JOIN_TICKET = 12,
+    /// <summary>A room no random join enters, with a code to share; answered as CREATE, with ROOM_CODE.</summary>
+    CREATE_PRIVATE = 15,
+    /// <summary>A seat in the private room a code names.</summary>
+    JOIN_CODE = 16,
+    /// <summary>A spectator's place in the room a code names: everything the players hear, no seat, no say.</summary>
+    WATCH_CODE = 17,
 }
