@@ -13,11 +13,13 @@ internal sealed class Player : RoomClientListener
     public readonly List<(int sender, int view, byte[] state)> states = new();
     public readonly List<(int sender, int view, string method, RoomValue[] args)> calls = new();
     public readonly List<(int sender, byte code, int? content)> events = new();
+    public readonly List<CodeRefusal> refusals = new();
     public FarewellCode? farewell;
 
-    public Player(LoopbackRoomServer server, string nickname = "", string gameVersion = RoomProtocol.defaultGameVersion, string appId = RoomProtocol.defaultAppId)
+    public Player(LoopbackRoomServer server, string nickname = "", string gameVersion = RoomProtocol.defaultGameVersion, string appId = RoomProtocol.defaultAppId,
+        string address = "127.0.0.1")
     {
-        connection = server.Connect(RoomHello.Create(gameVersion, appId));
+        connection = server.Connect(RoomHello.Create(gameVersion, appId), address);
         client = new RoomClient(connection, this, RaceRules.methods);
         Poll();
         if (nickname.Length > 0) client.SetNickname(nickname);
@@ -52,6 +54,9 @@ internal sealed class Player : RoomClientListener
     public override void OnRoomEvent(int senderActor, byte code, int? content) => events.Add((senderActor, code, content));
     public override void OnRemoteCall(int senderActor, int viewId, string method, ReadOnlySpan<RoomValue> args) => calls.Add((senderActor, viewId, method, args.ToArray()));
     public override void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state) => states.Add((senderActor, viewId, state.ToArray()));
+    public override void OnCodeFailed(CodeRefusal why, string reason) => refusals.Add(why);
+    public override void OnSpectatorEntered(RoomSpectator spectator) => log.Add($"watcher {spectator.id} {spectator.nickname}");
+    public override void OnSpectatorLeft(RoomSpectator spectator) => log.Add($"watcher {spectator.id} left");
     public override void OnFarewell(FarewellCode code, string reason)
     {
         farewell = code;

@@ -10,9 +10,9 @@ internal sealed class Table
     public Table(int inboxCapacity = 4 << 20, RoomHubOptions? hub = null) => server = new LoopbackRoomServer(hub ?? RaceRules.hub) { inboxCapacity = inboxCapacity };
     public readonly List<Player> players = new();
 
-    public Player Add(string nickname = "")
+    public Player Add(string nickname = "", string address = "127.0.0.1")
     {
-        var p = new Player(server, nickname);
+        var p = new Player(server, nickname, address: address);
         players.Add(p);
         return p;
     }

@@ -220,7 +220,16 @@ public sealed partial class RoomClient
         Send(RoomChannel.RELIABLE);
     }
 
-    private void Send(RoomChannel channel) => _sender.Send(_out.written, channel);
+    private void Send(RoomChannel channel)
+    {
+        // A spectator that said anything but a leave would be disconnected for it.
+        if (isSpectator && _out.written[0] != (byte)RoomRequest.LEAVE)
+        {
+            _log.LogWarning("{Request} not sent: a spectator may only leave", (RoomRequest)_out.written[0]);
+            return;
+        }
+        _sender.Send(_out.written, channel);
+    }
 
     private void WriteValue(in RoomValue v)
     {

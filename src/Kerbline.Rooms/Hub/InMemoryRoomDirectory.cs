@@ -54,12 +54,14 @@ public sealed class InMemoryRoomDirectory : IRoomDirectory
         if (!_codes.TryGetValue(code, out var name)) return CodeRefusal.WRONG_CODE;
         var i = name == null ? -1 : IndexOf(name);
         if (i < 0) return CodeRefusal.ROOM_GONE;
-        roomName = name!;
-        if (watch) return CodeRefusal.NONE;
         var room = _rooms[i];
-        if (!room.isOpen) return room.isRacing ? CodeRefusal.ROOM_RACING : CodeRefusal.ROOM_CLOSED;
-        if (room.seatsTaken >= room.maxSeats) return CodeRefusal.ROOM_FULL;
-        _rooms[i] = room with { seatsTaken = room.seatsTaken + 1 };
+        if (!watch)
+        {
+            if (!room.isOpen) return room.isRacing ? CodeRefusal.ROOM_RACING : CodeRefusal.ROOM_CLOSED;
+            if (room.seatsTaken >= room.maxSeats) return CodeRefusal.ROOM_FULL;
+            _rooms[i] = room with { seatsTaken = room.seatsTaken + 1 };
+        }
+        roomName = room.name;
         return CodeRefusal.NONE;
     }
 
