@@ -1,11 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Kerbline;
 using Kerbline.Engine;
 using Kerbline.Benchmarks;
 using Kerbline.Content;
 using Kerbline.Core;
-using Kerbline.Race;
 using Kerbline.Scenes;
 using Kerbline.Vehicle;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using Kerbline;
 using Kerbline.Engine;
 using Kerbline.Core;
 using Kerbline.Race;

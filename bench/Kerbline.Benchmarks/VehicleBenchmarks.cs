@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Kerbline.Engine;
 using Kerbline.Content;
 using Kerbline.Core;
-using Kerbline.Race;
 using Kerbline.Vehicle;
 
 namespace Kerbline.Benchmarks;

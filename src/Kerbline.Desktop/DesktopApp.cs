@@ -3,9 +3,7 @@ using Kerbline.Engine.Raylib;
 using Kerbline.Content;
 using Kerbline.Race;
 using Kerbline.Scenes;
-using Kerbline.Vehicle;
 using Kerbline.Core;
-using Kerbline.Menus;
 using Kerbline.Multiplayer;
 
 namespace Kerbline.Desktop;
@@ -55,6 +53,7 @@ internal static class DesktopApp
 
         LocalRoomServers? embeddedServer = null;
         BotLauncher? bots = null;
+        MultiplayerLink? link = null;
         // False once a file the run was asked to write could not be: the run then ends with exit code 1.
         var written = true;
         try
@@ -81,6 +80,8 @@ internal static class DesktopApp
                 else
                 {
                     services = CreateServices(options, prefetch, out embeddedServer).Install();
+                    link = services.link;
+                    if (embeddedServer != null) embeddedServer.link = link;
                     StartTrace.Mark("services installed");
                     SaveWarmUp.Begin(services.content.vehicles);
                     StartTrace.Mark("save warm-up started");
@@ -88,7 +89,7 @@ internal static class DesktopApp
                     if (!options.offline && !options.bot)
                     {
                         bots = new BotLauncher(services.server);
-                        MultiplayerLink.addBot = bots.Start;
+                        link.addBot = bots.Start;
                     }
                     if (embeddedServer != null) services.menuReady.AfterFirstFrame(embeddedServer.Begin);
                     SceneManager.LoadScene(SceneIndex.menu);
@@ -121,7 +122,7 @@ internal static class DesktopApp
         }
         finally
         {
-            if (MultiplayerLink.created is RoomService online)
+            if (link?.created is RoomService online)
             {
                 online.Disconnect();
                 online.Dispose();

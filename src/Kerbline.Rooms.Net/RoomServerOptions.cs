@@ -1,5 +1,3 @@
-using Kerbline.Rooms;
-
 namespace Kerbline.Rooms.Net;
 
 /// <summary>
@@ -57,6 +55,8 @@ public sealed class RoomServerOptions
     public int codeTriesPerMinute { get; set; } = 10;
     /// <summary>Room codes all connections from one address may try per minute together.</summary>
     public int codeTriesPerMinutePerAddress { get; set; } = 30;
+    /// <summary>Seconds a seat whose connection dropped waits for its player's claim; 0 lets it go at once.</summary>
+    public double resumeGraceSeconds { get; set; } = 20;
 
     /// <summary>The hub's share of these settings; a method name the wire cannot carry stops the server here.</summary>
     public RoomHubOptions ToHubOptions() => new()
@@ -72,6 +72,7 @@ public sealed class RoomServerOptions
         maxSpectatorsPerRoom = maxSpectatorsPerRoom,
         codeTriesPerMinute = codeTriesPerMinute,
         codeTriesPerMinutePerAddress = codeTriesPerMinutePerAddress,
+        resumeGrace = TimeSpan.FromSeconds(Math.Max(0, resumeGraceSeconds)),
     };
 
     private RemoteMethods ParseRemoteMethods()

@@ -1,5 +1,4 @@
 using Kerbline.Rooms.Redis;
-using Kerbline.TestSupport;
 using static Kerbline.Rooms.Tests.ServerProcessTests;
 
 namespace Kerbline.Rooms.Tests;
@@ -108,6 +107,12 @@ public sealed class FleetProcessTests(RedisServer redis) : IClassFixture<RedisSe
         finally
         {
             foreach (var p in players) p.Dispose();
+            // Stopped, not killed: they take themselves out of the shared directory, which the next test finds empty.
+            foreach (var node in new[] { a, b })
+            {
+                node.Stop();
+                node.WaitForExit(5000);
+            }
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kerbline.Rooms;
 
 namespace Kerbline.Rooms.Tests;
 
@@ -16,10 +15,10 @@ internal sealed class Player : RoomClientListener
     public readonly List<CodeRefusal> refusals = new();
     public FarewellCode? farewell;
 
-    public Player(LoopbackRoomServer server, string nickname = "", string gameVersion = RoomProtocol.defaultGameVersion, string appId = RoomProtocol.defaultAppId,
+    public Player(LoopbackRoomServer server, string nickname = "", string gameVersion = RoomProtocol.defaultGameVersion, string appId = RoomProtocol.defaultAppId, byte[]? hello = null,
         string address = "127.0.0.1")
     {
-        connection = server.Connect(RoomHello.Create(gameVersion, appId), address);
+        connection = server.Connect(hello ?? RoomHello.Create(gameVersion, appId), address);
         client = new RoomClient(connection, this, RaceRules.methods);
         Poll();
         if (nickname.Length > 0) client.SetNickname(nickname);
@@ -57,6 +56,24 @@ internal sealed class Player : RoomClientListener
     public override void OnCodeFailed(CodeRefusal why, string reason) => refusals.Add(why);
     public override void OnSpectatorEntered(RoomSpectator spectator) => log.Add($"watcher {spectator.id} {spectator.nickname}");
     public override void OnSpectatorLeft(RoomSpectator spectator) => log.Add($"watcher {spectator.id} left");
+    public override void OnPlayerAway(RoomMember player) => log.Add($"away {player.actor}");
+    public override void OnPlayerBack(RoomMember player) => log.Add($"back {player.actor}");
+    public override void OnResumedRoom(RoomSnapshot room)
+    {
+        resumed = room;
+        log.Add($"resumed {room.roomName} as {client.localActor}");
+    }
+    public override void OnResumeFailed(string reason) => log.Add("resume failed");
+
+    public RoomSnapshot? resumed;
+
+    /// <summary>The link drops without a goodbye, and the client hears of it as a socket's would.</summary>
+    public void Cut()
+    {
+        connection.Cut();
+        client.Reset();
+    }
+
     public override void OnFarewell(FarewellCode code, string reason)
     {
         farewell = code;

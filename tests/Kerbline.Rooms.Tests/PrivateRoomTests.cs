@@ -1,5 +1,3 @@
-using Kerbline.Rooms;
-
 namespace Kerbline.Rooms.Tests;
 
 /// <summary>Private rooms over the loopback hub: their codes, joining by one, and what a code join is told when it cannot.</summary>

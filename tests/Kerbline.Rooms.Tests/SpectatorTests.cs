@@ -1,5 +1,3 @@
-using Kerbline.Rooms;
-
 namespace Kerbline.Rooms.Tests;
 
 /// <summary>Watching a room by its code: hearing everything, saying nothing, taking no seat.</summary>
@@ -34,9 +32,14 @@ public class SpectatorTests
         var guestCar = guest.CreateCar();
         host.client.SetRoomOpen(false);
         host.client.RaiseEvent(0, 777, RoomReceivers.ALL);
+        guest.client.SendState(guestCar, [7, 7]);
         t.Settle();
 
+        // The room's snapshot: the cars with their latest state, and the race's events so far.
         var w = Watch(t, host);
+        Assert.Equal([(1, (byte)0, (int?)777)], w.events);
+        Assert.Equal([7, 7], w.objects.Single(o => o.ownerActor == 2).latestState.ToArray());
+        Assert.Null(w.client.claim);
         Assert.True(w.client.inRoom);
         Assert.True(w.client.isSpectator);
         Assert.Equal((0, host.client.roomCode, host.client.roomName), (w.client.localActor, w.client.roomCode, w.client.roomName));
@@ -52,7 +55,7 @@ public class SpectatorTests
         t.Settle();
         Assert.Equal([(1, 1)], w.states.Select(s => (s.sender, s.view)));
         Assert.Equal([(2, "Crash")], w.calls.Select(c => (c.sender, c.method)));
-        Assert.Equal([(2, (byte)3, (int?)null)], w.events);
+        Assert.Equal([(1, (byte)0, (int?)777), (2, (byte)3, (int?)null)], w.events);
 
         w.client.LeaveRoom();
         t.Settle();

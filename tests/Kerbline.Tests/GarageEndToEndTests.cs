@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kerbline.Engine;
 using Kerbline.Core;
 using Kerbline.Menus;

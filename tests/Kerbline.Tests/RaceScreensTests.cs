@@ -1,5 +1,4 @@
 using Kerbline.Engine;
-using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Presentation;
 using Kerbline.Race;

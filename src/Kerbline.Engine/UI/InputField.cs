@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Kerbline.Engine;
 
 /// <summary>

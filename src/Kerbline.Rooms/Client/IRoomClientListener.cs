@@ -41,4 +41,27 @@ public interface IRoomClientListener
     /// <summary>Someone began watching; already in <see cref="RoomClient.spectators"/>.</summary>
     void OnSpectatorEntered(RoomSpectator spectator) { }
     void OnSpectatorLeft(RoomSpectator spectator) { }
+    /// <summary>
+    /// Instead of <see cref="OnJoinedRoom"/> for a spectator (<see cref="RoomClient.isSpectator"/>): the room's snapshot,
+    /// with every event its race has had as <see cref="RoomSnapshot.missedEvents"/>. Unless told otherwise, it is
+    /// heard as a join, the objects' creations, and then those events in order.
+    /// </summary>
+    void OnWatchingRoom(RoomSnapshot room)
+    {
+        OnJoinedRoom();
+        foreach (var o in room.objects) OnObjectCreated(o);
+        foreach (var e in room.missedEvents) OnRoomEvent(e.senderActor, e.code, e.content);
+    }
+    /// <summary>A player's connection dropped; its seat, car and properties wait for it (<see cref="RoomMember.isAway"/>).</summary>
+    void OnPlayerAway(RoomMember player) { }
+    /// <summary>A player that was away took its seat back.</summary>
+    void OnPlayerBack(RoomMember player) { }
+    /// <summary>
+    /// This client is back in its seat after <see cref="RoomClient.Resume"/> or <see cref="RoomClient.Rebuild"/>:
+    /// the room as it is now (players, master, open flag, objects with their latest state) and the events it
+    /// missed (<see cref="RoomSnapshot.missedEvents"/>). <see cref="RoomClient.claim"/> holds the new token.
+    /// </summary>
+    void OnResumedRoom(RoomSnapshot room) { }
+    /// <summary>A claim seated nobody: the token was wrong or spent, the seat or room gone, or the grace over.</summary>
+    void OnResumeFailed(string reason) { }
 }

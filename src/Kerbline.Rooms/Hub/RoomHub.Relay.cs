@@ -18,6 +18,8 @@ public sealed partial class RoomHub
             return null;
         }
         if (!c.room.isOpen && !c.room.racing) MarkRacing(c.room);
+        // Events of a closed room are the race's course; a player who comes back needs them, in order.
+        if (!c.room.isOpen) c.room.Keep(new KeptEvent(c.actor, code, hasContent ? content : null));
         _out.Reset();
         _out.WriteByte((byte)RoomNotice.EVENT);
         _out.WriteInt(c.actor);
@@ -120,6 +122,7 @@ public sealed partial class RoomHub
             counters.dropped++;
             return null;
         }
+        o.SetState(r.rest);
         _out.Reset();
         _out.WriteByte((byte)RoomNotice.STATE);
         _out.WriteInt(c.actor);

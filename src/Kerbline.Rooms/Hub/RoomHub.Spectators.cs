@@ -20,8 +20,9 @@ public sealed partial class RoomHub
         room.spectators.Add(c);
         spectatorCount++;
         SendCode(c, room, RoomNotice.WATCHING);
-        // The room as a joining player gets it, with no seat of its own: actor 0 is nobody's.
-        WriteJoined(room, c);
+        // The room's snapshot, as a returning player gets it: objects with their latest state and every event the
+        // race has had, all of them missed. No seat of its own (actor 0 is nobody's), so no token to claim one with.
+        WriteRoom(RoomNotice.JOINED, room, c, stackalloc byte[RoomProtocol.resumeTokenBytes], 0);
         Send(c.peerId, RoomChannel.RELIABLE);
         SendSpectators(c, room);
         return null;

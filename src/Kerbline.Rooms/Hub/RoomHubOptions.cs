@@ -22,6 +22,12 @@ public sealed record RoomHubOptions
     /// in-process hub of tests, which steps frames faster than real time). A race sends about 12 a second.
     /// </summary>
     public int maxMessagesPerSecond { get; init; }
+    /// <summary>
+    /// How long a seat whose connection dropped waits for its player to claim it back; zero lets it go at once,
+    /// as a deliberate leave always does.
+    /// </summary>
+    public TimeSpan resumeGrace { get; init; } = TimeSpan.FromSeconds(20);
+    /// <summary>The hub's clock for grace windows and code tries, so tests step time instead of waiting for it.</summary>
     /// <summary>Spectators one room takes at once.</summary>
     public int maxSpectatorsPerRoom { get; init; } = 8;
     /// <summary>
@@ -31,6 +37,5 @@ public sealed record RoomHubOptions
     public int codeTriesPerMinute { get; init; } = 10;
     /// <summary>Codes all connections from one address may try per minute together, as many at once.</summary>
     public int codeTriesPerMinutePerAddress { get; init; } = 30;
-    /// <summary>The hub's clock for rationing code tries, so tests step time instead of waiting for it.</summary>
     public TimeProvider clock { get; init; } = TimeProvider.System;
 }

@@ -23,6 +23,14 @@ public enum RoomNotice : byte
     FAREWELL = 81,
     /// <summary>The seat or the new room is on another node: its address, port and a one-time ticket.</summary>
     HAND_OVER = 82,
+    /// <summary>A player's connection dropped; its seat waits for it through the grace window.</summary>
+    PLAYER_AWAY = 83,
+    /// <summary>A player took its seat back, with its new token's hash.</summary>
+    PLAYER_BACK = 84,
+    /// <summary>This client is back in its seat: the room as it is now, and the kept events.</summary>
+    RESUMED = 85,
+    /// <summary>A claim on a seat seated nobody.</summary>
+    RESUME_FAILED = 86,
     /// <summary>The code of the private room this client is in or watches.</summary>
     ROOM_CODE = 87,
     /// <summary>A join or watch by code seated nobody: a <see cref="CodeRefusal"/> and the server's words for it.</summary>

@@ -16,6 +16,10 @@ public enum RoomRequest : byte
     STATE = 11,
     /// <summary>A ticket from another node's hand-over: a seat held here, or a room to make here.</summary>
     JOIN_TICKET = 12,
+    /// <summary>Takes a seat back after a lost connection: room, actor and the seat's resume token.</summary>
+    RESUME = 13,
+    /// <summary>Makes a room again from the snapshot its players hold (its server went away), and claims a seat in it.</summary>
+    REBUILD = 14,
     /// <summary>A room no random join enters, with a code to share; answered as CREATE, with ROOM_CODE.</summary>
     CREATE_PRIVATE = 15,
     /// <summary>A seat in the private room a code names.</summary>

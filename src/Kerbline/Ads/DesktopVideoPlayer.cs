@@ -4,7 +4,6 @@ using static Kerbline.UI.UiKit;
 using Kerbline.Content;
 using Kerbline.Core;
 using Kerbline.Menus;
-using Kerbline.Scenes;
 using Kerbline.UI;
 
 namespace Kerbline.Ads;

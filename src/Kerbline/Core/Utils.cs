@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kerbline.Engine;
-using Kerbline.Race;
 
 namespace Kerbline.Core;
 

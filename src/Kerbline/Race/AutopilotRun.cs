@@ -4,7 +4,6 @@ using System.Text.Json;
 using Kerbline.Engine;
 using Kerbline.Core;
 using Kerbline.Menus;
-using Kerbline.Scenes;
 
 namespace Kerbline.Race;
 

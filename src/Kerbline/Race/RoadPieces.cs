@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Kerbline.Engine;
 using Kerbline.Content;
 using Kerbline.Core;

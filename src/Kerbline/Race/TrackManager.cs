@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbline.Engine;
 using Kerbline.Core;
+using Kerbline.Multiplayer;
 using Kerbline.Vehicle;
 
 namespace Kerbline.Race;
@@ -20,17 +21,13 @@ public class TrackManager : Component, IVehicleTrack
     /// <summary>Seed of the next track; −1 draws one.</summary>
     public static int nextSeed = -1;
     /// <summary>
-    /// Whether this client is in a room of the multiplayer service; an online road grows only while it is.
-    /// Left unset, an online race counts as in its room.
+    /// The room of an online race, handed over by the scene builder: an online road grows only while this client
+    /// is in it. None (no room to be in, or a test's own track) counts as in its room.
     /// </summary>
-    public static Func<bool>? isInRoom;
+    public IRoomConnection? room;
 
-    /// <summary>A seed drawn for the next road, and no room, as a new process starts.</summary>
-    internal static void ResetForNewProcess()
-    {
-        nextSeed = -1;
-        isInRoom = null;
-    }
+    /// <summary>No seed drawn for the next road, as a new process starts.</summary>
+    internal static void ResetForNewProcess() => nextSeed = -1;
 
     /// <summary>The run's link, through which cars find this road; handed over by the scene's builder.</summary>
     public VehicleRaceLink? raceLink;
@@ -289,7 +286,7 @@ public class TrackManager : Component, IVehicleTrack
         if (race == null || trackQueue.Count == 0) return;
         var mode = modeSettings.mode;
         if (mode == GameMode.DISTANCE_RACE) ScrollDistanceRace(race);
-        else if (mode == GameMode.MULTIPLAYER && (isInRoom?.Invoke() ?? true)) ScrollMultiplayer(race);
+        else if (mode == GameMode.MULTIPLAYER && (room?.inRoom ?? true)) ScrollMultiplayer(race);
     }
 
     private void ScrollDistanceRace(GameSceneManager race)

@@ -2,7 +2,6 @@ using System.Numerics;
 using Kerbline.Engine;
 using static Kerbline.UI.UiKit;
 using Kerbline.Ads;
-using Kerbline.Content;
 using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.UI;
@@ -16,6 +15,7 @@ public static class GameModeScene
     {
         var controller = page.controller;
         var screen = MenuScene.Screen<GameModeScreen>(page.parent, "GameModeScreen", shown: false);
+        screen.link = page.services.link;
         var t = screen.transform;
         MenuScene.Heading(t, "GAME MODE");
 

@@ -3,8 +3,8 @@ using Kerbline.Content;
 using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Multiplayer;
+using Kerbline.Online.Race;
 using Kerbline.Presentation;
-using Kerbline.Race;
 using Kerbline.Vehicle;
 
 namespace Kerbline.Scenes;
@@ -31,9 +31,9 @@ public static class GameScenes
         // Back in the menu, the next run is on a fresh road unless the records page asks for the best one again.
         services.ghostSeed = null;
         ToastsScene.Ensure();
-        EnsureConnection();
+        EnsureConnection(services);
         StartTrace.Mark("menu: toasts, connection keeper");
-        if (services.launch.bot && !Component.IsAlive(OnlineBot.instance)) CreateBot(services.launch);
+        if (services.launch.bot && !Component.IsAlive(OnlineBot.instance)) CreateBot(services);
         var showroom = new SceneObject("MenuSceneManager", active: false);
         showroom.AddComponent<MenuSceneManager>().showroomLink = services.menuLink;
         showroom.SetActive(true);
@@ -47,16 +47,28 @@ public static class GameScenes
     }
 
     /// <summary>The probe and the connection keeper, once for the whole run; they survive scene changes.</summary>
-    public static void EnsureConnection()
+    public static void EnsureConnection(GameServices services)
     {
-        if (!Component.IsAlive(NetworkAccess.instance)) new SceneObject("NetworkAccess").AddComponent<NetworkAccess>();
-        if (!Component.IsAlive(ConnectionManager.instance)) new SceneObject("ConnectionManager").AddComponent<ConnectionManager>();
+        if (!Component.IsAlive(NetworkAccess.instance))
+        {
+            var access = new SceneObject("NetworkAccess", active: false);
+            access.AddComponent<NetworkAccess>().pinger = services.probe;
+            access.SetActive(true);
+        }
+        if (!Component.IsAlive(ConnectionManager.instance))
+        {
+            var keeper = new SceneObject("ConnectionManager", active: false);
+            keeper.AddComponent<ConnectionManager>().link = services.link;
+            keeper.SetActive(true);
+        }
     }
 
-    private static void CreateBot(LaunchOptions launch)
+    private static void CreateBot(GameServices services)
     {
+        var launch = services.launch;
         var obj = new SceneObject("OnlineBot", active: false);
         var bot = obj.AddComponent<OnlineBot>();
+        bot.session = services.session;
         bot.minPlayers = launch.minPlayers;
         bot.races = launch.races;
         bot.reportPath = launch.botReport;
@@ -83,7 +95,7 @@ public static class GameScenes
     {
         LanguageChoice.Restore();
         if (!Component.IsAlive(GameManager.instance)) CreateGameManager(services.content, services.launch);
-        EnsureConnection();
+        EnsureConnection(services);
         RaceScene.Build(services);
     }
 

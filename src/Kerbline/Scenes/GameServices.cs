@@ -1,9 +1,10 @@
-using Kerbline.Engine;
 using Kerbline.Ads;
 using Kerbline.Content;
 using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Multiplayer;
+using Kerbline.Online;
+using Kerbline.Race;
 using Kerbline.Vehicle;
 
 namespace Kerbline.Scenes;
@@ -22,13 +23,21 @@ public sealed class GameServices
     /// <summary>The run's content; the game's own files unless given (read only when asked, so a given one costs nothing).</summary>
     public GameContent content { get => _content ??= GameContent.current; init => _content = value; }
     private readonly IMultiplayerService _multiplayer = new OfflineMultiplayerService();
+    private MultiplayerLink? _link;
+    private OnlineSession? _session;
 
     /// <summary>The run's service; one given as <see cref="multiplayerOnFirstUse"/> is made when this is first read.</summary>
     public IMultiplayerService multiplayer
     {
-        get => multiplayerOnFirstUse != null ? MultiplayerLink.service ?? _multiplayer : _multiplayer;
+        get => link.service ?? _multiplayer;
         init => _multiplayer = value;
     }
+
+    /// <summary>The run's service as the builders hand it over: made on its first use when given as a recipe.</summary>
+    public MultiplayerLink link => _link ??= multiplayerOnFirstUse != null ? MultiplayerLink.OnFirstUse(multiplayerOnFirstUse) : new MultiplayerLink(_multiplayer);
+
+    /// <summary>The run's online session over <see cref="link"/>; its races' seeds go to the track builder.</summary>
+    public OnlineSession session => _session ??= new OnlineSession(link) { onSeed = seed => TrackManager.nextSeed = seed };
 
     /// <summary>When given, the run's service is made by this on its first use instead of being given made.</summary>
     public Func<IMultiplayerService>? multiplayerOnFirstUse { get; init; }
@@ -59,13 +68,14 @@ public sealed class GameServices
     {
         GameState.RegisterWithHost();
         GameContent.current = content;
-        if (multiplayerOnFirstUse != null) MultiplayerLink.MakeOnFirstUse(multiplayerOnFirstUse);
-        else MultiplayerLink.service = _multiplayer;
+        _ = session;
         NetworkAccess.ip = server.ToString();
-        NetworkAccess.pinger = pinger ?? DefaultPinger(_multiplayer);
         GameScenes.Register(this);
         return this;
     }
+
+    /// <summary>How the keeper's probe reaches the server: as given, else to match the multiplayer service.</summary>
+    public Func<string, IPingRequest> probe => pinger ?? DefaultPinger(_multiplayer);
 
     // A hub in this process is always there; offline nothing ever is.
     private static Func<string, IPingRequest> DefaultPinger(IMultiplayerService service) => service switch

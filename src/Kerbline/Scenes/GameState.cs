@@ -24,7 +24,6 @@ public static class GameState
         InventoryWidget.ResetForNewProcess();
         RewardAds.ResetForNewProcess();
         Interactable.Clear();
-        MultiplayerLink.Clear();
         ConnectionManager.ResetForNewProcess();
         NetworkAccess.ResetForNewProcess();
         Localization.ResetForNewProcess();

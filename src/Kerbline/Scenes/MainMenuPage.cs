@@ -1,11 +1,8 @@
 using System.Numerics;
 using Kerbline.Engine;
 using static Kerbline.UI.UiKit;
-using Kerbline.Content;
 using Kerbline.Core;
 using Kerbline.Menus;
-using Kerbline.Multiplayer;
-using Kerbline.Presentation;
 using Kerbline.UI;
 
 namespace Kerbline.Scenes;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Kerbline.Engine;
 using static Kerbline.UI.UiKit;
-using Kerbline.Content;
 using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Multiplayer;
+using Kerbline.Online.Race;
 using Kerbline.Presentation;
 using Kerbline.Race;
 using Kerbline.Vehicle;
@@ -53,10 +53,8 @@ public static class RaceScene
         var race = raceObj.AddComponent<GameSceneManager>();
         race.multiplayer = services.multiplayer;
         race.raceLink = services.raceLink;
+        race.room = services.session;
         if (services.launch.raceLength > 0f) race.multiplayerGameTrackLength = services.launch.raceLength;
-        // An offline service is never in a room; a race run without one keeps its road growing.
-        var service = services.multiplayer;
-        if (service is not OfflineMultiplayerService) TrackManager.isInRoom = () => service.inRoom;
 
         var canvasObj = new SceneObject("RaceCanvas", null, active: false, ui: true);
         canvasObj.AddComponent<Canvas>().expand = true;
@@ -69,7 +67,7 @@ public static class RaceScene
         BuildResults(canvasObj.transform, race);
         race.distanceRaceModeScreen = hud;
         race.multiplayerRaceModeScreen = OnlineRaceScene.BuildHud(canvasObj.transform, hud, hud.GetComponent<CanvasGroup>()!, () => menu.OpenScreen(pause));
-        OnlineRaceScene.BuildResults(canvasObj.transform, race);
+        race.multiplayerResultsScreen = OnlineRaceScene.BuildResults(canvasObj.transform, race);
         race.countdownWidget = countdown;
         hud.onBack.AddListener(() => menu.OpenScreen(pause));
         hud.onBackSfx = AudioTypes.NONE;
@@ -83,12 +81,12 @@ public static class RaceScene
         controlsObj.SetActive(true);
         cameraObj.SetActive(true);
         raceObj.SetActive(true);
-        BuildTrack(services.raceLink);
+        BuildTrack(services.raceLink, services.multiplayer);
         canvasObj.SetActive(true);
         return race;
     }
 
-    private static void BuildTrack(VehicleRaceLink raceLink)
+    private static void BuildTrack(VehicleRaceLink raceLink, IMultiplayerService service)
     {
         PickupTemplates.Register();
         var manager = GameManager.instance;
@@ -102,7 +100,10 @@ public static class RaceScene
         // The road is laid from a little below the start: the car then sits on the start grid with road under
         // the whole view, and a piece is taken away only once it has scrolled out of sight below the car.
         obj.transform.position = new Vector3(0f, roadBelowStart, 0f);
-        obj.AddComponent<TrackManager>().raceLink = raceLink;
+        var track = obj.AddComponent<TrackManager>();
+        track.raceLink = raceLink;
+        // An offline service is never in a room; a race run without one keeps its road growing.
+        track.room = service is OfflineMultiplayerService ? null : service;
         obj.SetActive(true);
     }
 

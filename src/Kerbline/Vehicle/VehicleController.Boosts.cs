@@ -1,9 +1,7 @@
-using System.Numerics;
 using Kerbline.Engine;
 using Kerbline.Core;
 using Kerbline.Multiplayer;
 using Kerbline.Presentation;
-using Kerbline.Race;
 
 namespace Kerbline.Vehicle;
 

@@ -27,7 +27,7 @@ public class GameStateResetTests
         ["Kerbline.Core.SavedData.Writer"] = "the save writer's reused buffers and thread; a reset waits for its writes and clears its state",
         ["Kerbline.Core.SavedData._seenStatus"] = "the last status of the save writer that was reported; follows the writer's count, which a reset keeps",
         ["Kerbline.Vehicle.VehicleModels.Built"] = "the cars' 3D models, built once per vehicle from the content",
-        ["Kerbline.Multiplayer.RoomServerProber.ByTarget"] = "one probe socket per server address, reused rather than opened anew",
+        ["Kerbline.Multiplayer.RoomServerPing.ByTarget"] = "one probe socket per server address, reused rather than opened anew",
         ["Kerbline.Race.UtilsInteractables.TemplateTypes"] = "the pickup type of each process-wide template, looked up once",
     };
 
