@@ -162,6 +162,9 @@ internal static class DesktopApp
                 races = options.races,
                 raceLength = options.raceLength ?? 0f,
                 botReport = options.bot ? options.report : null,
+                botPrivate = options.privateRoom,
+                botCode = options.code,
+                botWatch = options.watch,
             },
         };
     }

@@ -44,6 +44,8 @@ public abstract partial class RoomService
         var room = new RoomInfo { name = client.roomName, maxPlayers = client.maxPlayers, isOpen = client.isOpen, playerCount = client.players.Count };
         var self = client.localActor;
         var master = client.masterActor;
+        var code = client.roomCode;
+        var watching = client.isSpectator;
         var members = new List<(int actor, string nickname, Dictionary<string, NetValue> properties)>(client.players.Count);
         foreach (var m in client.players) members.Add((m.actor, m.nickname, NetValues.ToGame(m.properties)));
         Deliver(() =>
@@ -53,6 +55,7 @@ public abstract partial class RoomService
             currentRoom = room;
             masterActor = master;
             _local.SetActor(self);
+            TakeCode(code, watching);
             foreach (var (actor, nickname, properties) in members)
             {
                 if (actor == self) InsertPlayer(_local);
@@ -176,5 +179,9 @@ public abstract partial class RoomService
         public void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state) => _s.OnStateReceived(senderActor, viewId, state);
         public void OnHandOver(string address, int port, string ticket) => _s.OnHandOver(address, port, ticket);
         public void OnFarewell(FarewellCode code, string reason) => Log.Warning($"Multiplayer: the server ended the connection ({code}: {reason})");
+        public void OnCodeFailed(CodeRefusal why, string reason) => _s.OnCodeFailed(why, reason);
+        public void OnSpectatorEntered(RoomSpectator spectator) => _s.OnSpectatorsChanged();
+        public void OnSpectatorLeft(RoomSpectator spectator) => _s.OnSpectatorsChanged();
+        public void OnWatchingRoom(RoomSnapshot room) => _s.OnWatchingRoom(room);
     }
 }

@@ -13,7 +13,7 @@ namespace Kerbline.Online;
 /// that <see cref="ConnectionManager"/> names from its static events, and the rest (the room lost, a player's car
 /// changed) from here.
 /// </summary>
-public sealed class OnlineSession : IRoomEventListener, IRaceRoom
+public sealed partial class OnlineSession : IRoomEventListener, IRaceRoom
 {
     public const int minPlayers = 2;
     /// <summary>The lead-in of the fade to the race scene, as every scene change has it.</summary>
@@ -71,6 +71,7 @@ public sealed class OnlineSession : IRoomEventListener, IRaceRoom
         made.onJoinRandomFailed += JoinFailed;
         made.onLeftRoom += LeftRoom;
         made.onPlayerPropertiesChanged += PropertiesChanged;
+        if (made is IPrivateRooms rooms) BindPrivate(rooms);
     }
 
     /// <summary>Joins any open room; when none is, asks <see cref="RoomAttempt.mayCreate"/> and makes one. One step a frame, the first at once.</summary>
@@ -111,15 +112,17 @@ public sealed class OnlineSession : IRoomEventListener, IRaceRoom
     {
         _joinAnswered = false;
         _joinedRoom = false;
+        _refusal = null;
         if (!isReady) return false;
         if (create) service!.CreateRoom();
         else service!.JoinRandomRoom();
         return true;
     }
 
-    private static void End(RoomAttempt attempt, bool joined)
+    private void End(RoomAttempt attempt, bool joined)
     {
         attempt.joined = joined;
+        attempt.refusal = joined ? null : _refusal;
         attempt.done = true;
     }
 
