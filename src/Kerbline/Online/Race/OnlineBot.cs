@@ -184,6 +184,7 @@ public sealed class OnlineBot : Component
             Log.Info($"Bot {_report.nickname}: room code {roomCode}");
         }
         _report.watched |= _service.isSpectator;
+        Log.Info($"Bot {_report.nickname}: {(_service.isSpectator ? "watching" : "in")} {_service.currentRoom?.name} with {_service.playerList.Count} player(s)");
         foreach (var p in _service.playerListOthers) Saw(p);
         if (_phase == Phase.Joining) Enter(Phase.InRoom);
     }
