@@ -2,9 +2,12 @@ using Kerbline.TestSupport;
 
 namespace Kerbline.LoadTest;
 
-/// <summary>The real room server process as the load tool starts it: room for more clients and rooms than a game needs.</summary>
+/// <summary>
+/// The real room server process as the load tool starts it: room for more clients and rooms than a game needs, and
+/// no ration on room codes, which every client of the tool tries from the one loopback address.
+/// </summary>
 internal static class ServerNode
 {
     public static RoomServerProcess Start(params string[] extra) =>
-        RoomServerProcess.Start(["--max-clients", "16384", "--max-rooms", "8192", .. extra]);
+        RoomServerProcess.Start(["--max-clients", "16384", "--max-rooms", "8192", "--RoomServer:codeTriesPerMinutePerAddress", "0", .. extra]);
 }
