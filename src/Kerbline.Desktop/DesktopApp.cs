@@ -90,6 +90,7 @@ internal static class DesktopApp
                     {
                         bots = new BotLauncher(services.server);
                         link.addBot = bots.Start;
+                        link.addBotByCode = bots.StartWithCode;
                     }
                     if (embeddedServer != null) services.menuReady.AfterFirstFrame(embeddedServer.Begin);
                     SceneManager.LoadScene(SceneIndex.menu);

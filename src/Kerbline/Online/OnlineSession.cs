@@ -44,6 +44,9 @@ public sealed partial class OnlineSession : IRoomEventListener, IRaceRoom
     /// <summary>Starts a bot of this game on the same server, where there is such a thing.</summary>
     public Action? addBot => _link.addBot;
 
+    /// <summary>Starts a bot that joins a private room by its code.</summary>
+    public Action<string>? addBotByCode => _link.addBotByCode;
+
     public RacePhase phase { get; private set; } = RacePhase.LOBBY;
 
     /// <summary>The seed of the race being loaded or run; -1 before the first.</summary>

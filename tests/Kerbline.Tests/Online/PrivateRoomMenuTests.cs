@@ -43,6 +43,17 @@ public sealed class PrivateRoomMenuTests
         Assert.Equal(code, Clipboard.text);
         Assert.Contains(Localization.Shown("CODE COPIED"), game.Toasts());
 
+        // ADD BOT brings a bot by the code: a random join would never find this room.
+        var random = 0;
+        var byCode = new List<string>();
+        game.services.link.addBot = () => random++;
+        game.services.link.addBotByCode = byCode.Add;
+        view.AddBot();
+        Assert.Equal(0, random);
+        Assert.Equal([code], byCode);
+        game.services.link.addBot = null;
+        game.services.link.addBotByCode = null;
+
         var stranger = game.AddPlayer("Stranger", join: false);
         stranger.JoinRandomRoom();
         game.host.Step(10);

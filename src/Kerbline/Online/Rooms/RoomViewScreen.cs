@@ -67,7 +67,10 @@ public sealed partial class RoomViewScreen : MenuScreen
         var start = session?.addBot;
         if (start == null || service is not { isMasterClient: true } s) return;
         if (s.playerList.Count >= IMultiplayerService.maxPlayersPerRoom) return;
-        start();
+        // A private room takes no random join: its bot comes by the code.
+        var code = session!.roomCode;
+        if (code.Length > 0 && session.addBotByCode is { } byCode) byCode(code);
+        else start();
     }
 
     public override void Close()
