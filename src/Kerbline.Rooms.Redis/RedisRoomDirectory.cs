@@ -163,7 +163,8 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
     {
         try
         {
-            if (!_db.StringSet(CodeKey(code), roomName, _options.expiry, When.NotExists)) return false;
+            // A room made again (its node gone) claims the code it had: still its own while the old key lives.
+            if (!_db.StringSet(CodeKey(code), roomName, _options.expiry, When.NotExists) && _db.StringGet(CodeKey(code)) != roomName) return false;
             lock (_gate) _codes[roomName] = code;
             return true;
         }

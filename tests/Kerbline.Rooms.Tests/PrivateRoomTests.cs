@@ -186,3 +186,54 @@ public class PrivateRoomTests
         Assert.Equal(publicRoomToo ? 4 : 0, other.client.players.Count);
     }
 }
+
+/// <summary>A private room through a lost connection and a lost server: its code comes back with it.</summary>
+public class PrivateRoomReturnTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_private_room_stays_private_with_its_code_when_a_player_comes_back_or_rebuilds_it_on_a_new_server(bool newServer)
+    {
+        var clock = new ManualClock();
+        var t = new Table(hub: RaceRules.hub with { clock = clock });
+        var host = t.Add("host");
+        host.client.CreatePrivateRoom(2);
+        t.Settle();
+        var code = host.client.roomCode;
+        var guest = t.Add("guest");
+        guest.client.JoinByCode(code);
+        t.Settle();
+        var on = t;
+        Player returning;
+        if (newServer)
+        {
+            t.server.Shutdown();
+            t.Settle();
+            on = new Table(hub: RaceRules.hub with { clock = clock });
+            host = on.Add();
+            host.client.Rebuild(t.players[0].client.lastRoom!, t.players[0].client.lastClaim!, t.players[0].client.lastCode);
+            on.Settle();
+            returning = on.Add();
+        }
+        else
+        {
+            guest.Cut();
+            t.Settle();
+            returning = t.Reconnect(guest);
+        }
+        returning.client.Resume(guest.client.lastClaim!);
+        on.Settle();
+        Assert.True(returning.client.inRoom);
+        Assert.Equal((code, code), (host.client.roomCode, returning.client.roomCode));
+
+        // Still entered only by its code: a random join finds nothing, a spare code join finds it full.
+        var stranger = on.Add("stranger");
+        stranger.client.JoinRandomRoom();
+        on.Settle();
+        Assert.False(stranger.client.inRoom);
+        stranger.client.JoinByCode(code);
+        on.Settle();
+        Assert.Equal([CodeRefusal.ROOM_FULL], stranger.refusals);
+    }
+}

@@ -30,7 +30,8 @@ public interface IRoomDirectory
     /// <summary>
     /// Takes <paramref name="code"/> for a private room about to be listed, in one step with every other node, so no
     /// two rooms of the directory ever hold one code while they live. False when it is taken (the hub draws
-    /// another) or the directory cannot answer. Waits for the answer: the room's code depends on it.
+    /// another) or the directory cannot answer; true again for the room that holds it (a room made again). Waits for
+    /// the answer: the room's code depends on it.
     /// </summary>
     bool TryClaimCode(string code, string roomName);
 

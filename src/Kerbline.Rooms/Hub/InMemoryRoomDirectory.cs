@@ -42,7 +42,8 @@ public sealed class InMemoryRoomDirectory : IRoomDirectory
 
     public bool TryClaimCode(string code, string roomName)
     {
-        if (!_codes.TryAdd(code, roomName)) return false;
+        // Claimed again for the same room (one made again on a new server) it stays that room's.
+        if (!_codes.TryAdd(code, roomName) && _codes[code] != roomName) return false;
         _codeOf[roomName] = code;
         return true;
     }
