@@ -46,12 +46,13 @@ public sealed partial class PrivateRoomRaceTests(RedisServer redis) : IClassFixt
             Assert.All([hostReport, friendReport, watcherReport], r => Assert.Equal(code, r.GetProperty("code").GetString()));
             Assert.All([hostReport, friendReport, watcherReport], r => Assert.Equal("done", r.GetProperty("outcome").GetString()));
             var names = new[] { hostReport, friendReport }.Select(r => r.GetProperty("nickname").GetString()!).ToList();
-            var ranking = Strings(OnlyRace(hostReport), "ranking");
-            Assert.Equal(names.Order(), ranking.Order());
-            Assert.Equal(ranking, Strings(OnlyRace(friendReport), "ranking"));
+            var ranking = Ranking(OnlyRace(hostReport));
+            Assert.Equal(names.Order(), Names(OnlyRace(hostReport)).Order());
+            Assert.Equal(ranking, Ranking(OnlyRace(friendReport)));
             // The watcher saw the same race to the same end, took no place in it and earned nothing.
             var watched = OnlyRace(watcherReport);
-            Assert.Equal(ranking, Strings(watched, "ranking"));
+            Assert.Equal(ranking, Ranking(watched));
+            Assert.Equal(Names(OnlyRace(hostReport)), Names(watched));
             Assert.True(watcherReport.GetProperty("watched").GetBoolean());
             Assert.Equal((0, 0), (watched.GetProperty("place").GetInt32(), watched.GetProperty("reward").GetInt32()));
             Assert.Equal(watcherReport.GetProperty("coinsAtStart").GetInt32(), watcherReport.GetProperty("coinsAtEnd").GetInt32());
@@ -81,8 +82,8 @@ public sealed partial class PrivateRoomRaceTests(RedisServer redis) : IClassFixt
             bots.Add(new BotProcess(b.address, 2, 60, "--code", code, "--race-length", "200"));
             WaitAll(bots);
             var races = bots.Select(bot => OnlyRace(bot.Report())).ToList();
-            Assert.Equal(2, Strings(races[0], "ranking").Count);
-            Assert.Equal(Strings(races[0], "ranking"), Strings(races[1], "ranking"));
+            Assert.Equal(2, Ranking(races[0]).Count);
+            Assert.Equal(Ranking(races[0]), Ranking(races[1]));
             Assert.Contains("handed over", bots[1].stdout, StringComparison.Ordinal);
         }
         finally
@@ -90,6 +91,12 @@ public sealed partial class PrivateRoomRaceTests(RedisServer redis) : IClassFixt
             foreach (var bot in bots) bot.Dispose();
         }
     }
+
+    private static List<string> Strings(System.Text.Json.JsonElement e, string name) =>
+        e.GetProperty(name).EnumerateArray().Select(x => x.GetString()!).ToList();
+
+    private static List<string> Names(System.Text.Json.JsonElement race) =>
+        race.GetProperty("ranking").EnumerateArray().Select(x => x.GetProperty("name").GetString()!).ToList();
 
     private static bool Until(Func<bool> condition, TimeSpan timeout)
     {

@@ -12,11 +12,12 @@ internal sealed class Player : RoomClientListener
     public readonly List<(int sender, int view, byte[] state)> states = new();
     public readonly List<(int sender, int view, string method, RoomValue[] args)> calls = new();
     public readonly List<(int sender, byte code, int? content)> events = new();
-    public readonly List<CodeRefusal> refusals = new();
+    /// <summary>Why joins and watches by code were refused, in order.</summary>
+    public readonly List<CodeRefusal> codeRefusals = new();
     public FarewellCode? farewell;
 
     public Player(LoopbackRoomServer server, string nickname = "", string gameVersion = RoomProtocol.defaultGameVersion, string appId = RoomProtocol.defaultAppId, byte[]? hello = null,
-        string address = "127.0.0.1")
+        string? address = null)
     {
         connection = server.Connect(hello ?? RoomHello.Create(gameVersion, appId), address);
         client = new RoomClient(connection, this, RaceRules.methods);
@@ -38,8 +39,21 @@ internal sealed class Player : RoomClientListener
     public override void OnWelcome() => log.Add("welcome");
     public override void OnCreatedRoom(string roomName) => log.Add("created");
     public override void OnJoinedRoom() => log.Add($"joined {client.roomName} as {client.localActor}");
-    public override void OnJoinRandomFailed(string reason) => log.Add("join failed");
-    public override void OnCreateRoomFailed(string reason) => log.Add("create failed");
+    public override void OnJoinRandomFailed(string reason)
+    {
+        log.Add("join failed");
+        refusals.Add(reason);
+    }
+
+    public override void OnHandOver(string address, int port, string ticket) => tickets.Add(ticket);
+    /// <summary>Why joins were refused, and the tickets of seats held elsewhere, in order.</summary>
+    public readonly List<string> refusals = new();
+    public readonly List<string> tickets = new();
+    public override void OnCreateRoomFailed(string reason)
+    {
+        log.Add("create failed");
+        refusals.Add(reason);
+    }
     public override void OnLeftRoom() => log.Add("left");
     public override void OnPlayerEntered(RoomMember player) => log.Add($"entered {player.actor}");
     public override void OnPlayerLeft(RoomMember player) => log.Add($"player left {player.actor}");
@@ -53,7 +67,7 @@ internal sealed class Player : RoomClientListener
     public override void OnRoomEvent(int senderActor, byte code, int? content) => events.Add((senderActor, code, content));
     public override void OnRemoteCall(int senderActor, int viewId, string method, ReadOnlySpan<RoomValue> args) => calls.Add((senderActor, viewId, method, args.ToArray()));
     public override void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state) => states.Add((senderActor, viewId, state.ToArray()));
-    public override void OnCodeFailed(CodeRefusal why, string reason) => refusals.Add(why);
+    public override void OnCodeFailed(CodeRefusal why, string reason) => codeRefusals.Add(why);
     public override void OnSpectatorEntered(RoomSpectator spectator) => log.Add($"watcher {spectator.id} {spectator.nickname}");
     public override void OnSpectatorLeft(RoomSpectator spectator) => log.Add($"watcher {spectator.id} left");
     public override void OnPlayerAway(RoomMember player) => log.Add($"away {player.actor}");

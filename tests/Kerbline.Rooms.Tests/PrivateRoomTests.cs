@@ -61,7 +61,7 @@ public class PrivateRoomTests
         friend.client.JoinByCode(typed);
         t.Settle();
         Assert.Equal(joins, friend.client.inRoom);
-        Assert.Equal(joins ? [] : [CodeRefusal.WRONG_CODE], friend.refusals);
+        Assert.Equal(joins ? [] : [CodeRefusal.WRONG_CODE], friend.codeRefusals);
         if (!joins) return;
         Assert.Equal(code, friend.client.roomCode);
         Assert.Equal(host.client.roomName, friend.client.roomName);
@@ -124,7 +124,7 @@ public class PrivateRoomTests
         t.Settle();
         late.client.JoinByCode(code);
         t.Settle();
-        Assert.Equal([expected], late.refusals);
+        Assert.Equal([expected], late.codeRefusals);
         Assert.True(late.connection.isConnected);
         Assert.Null(late.farewell);
         Assert.Equal(situation == "seated", late.client.inRoom);
@@ -139,7 +139,7 @@ public class PrivateRoomTests
         var guesser = t.Add("guesser", address: "10.0.0.7");
         for (var i = 0; i < 4; i++) guesser.client.JoinByCode("ZZZZZ");
         t.Settle();
-        Assert.Equal([CodeRefusal.WRONG_CODE, CodeRefusal.WRONG_CODE, CodeRefusal.WRONG_CODE, CodeRefusal.TOO_MANY_TRIES], guesser.refusals);
+        Assert.Equal([CodeRefusal.WRONG_CODE, CodeRefusal.WRONG_CODE, CodeRefusal.WRONG_CODE, CodeRefusal.TOO_MANY_TRIES], guesser.codeRefusals);
 
         // A second connection from the same address has its own three, but the address only two more.
         var again = t.Add("again", address: "10.0.0.7");
@@ -147,16 +147,16 @@ public class PrivateRoomTests
         var elsewhere = t.Add("elsewhere", address: "10.0.0.8");
         elsewhere.client.JoinByCode("ZZZZZ");
         t.Settle();
-        Assert.Equal([CodeRefusal.WRONG_CODE, CodeRefusal.WRONG_CODE, CodeRefusal.TOO_MANY_TRIES], again.refusals);
-        Assert.Equal([CodeRefusal.WRONG_CODE], elsewhere.refusals);
+        Assert.Equal([CodeRefusal.WRONG_CODE, CodeRefusal.WRONG_CODE, CodeRefusal.TOO_MANY_TRIES], again.codeRefusals);
+        Assert.Equal([CodeRefusal.WRONG_CODE], elsewhere.codeRefusals);
 
         // A third of a minute gives the connection one try back, and the address one and a bit.
         clock.Advance(TimeSpan.FromSeconds(20));
-        guesser.refusals.Clear();
+        guesser.codeRefusals.Clear();
         guesser.client.JoinByCode("ZZZZZ");
         guesser.client.JoinByCode("ZZZZZ");
         t.Settle();
-        Assert.Equal([CodeRefusal.WRONG_CODE, CodeRefusal.TOO_MANY_TRIES], guesser.refusals);
+        Assert.Equal([CodeRefusal.WRONG_CODE, CodeRefusal.TOO_MANY_TRIES], guesser.codeRefusals);
         Assert.True(guesser.connection.isConnected);
 
         // As set by default, one machine needs weeks to try the whole space of codes.
@@ -234,6 +234,6 @@ public class PrivateRoomReturnTests
         Assert.False(stranger.client.inRoom);
         stranger.client.JoinByCode(code);
         on.Settle();
-        Assert.Equal([CodeRefusal.ROOM_FULL], stranger.refusals);
+        Assert.Equal([CodeRefusal.ROOM_FULL], stranger.codeRefusals);
     }
 }

@@ -167,7 +167,7 @@ public class SpectatorTests
         var watchers = Enumerable.Range(1, 8).Select(i => Watch(t, host, "w" + i)).ToList();
         Assert.All(watchers, w => Assert.True(w.client.isSpectator));
         var ninth = Watch(t, host, "w9");
-        Assert.Equal([CodeRefusal.ROOM_FULL], ninth.refusals);
+        Assert.Equal([CodeRefusal.ROOM_FULL], ninth.codeRefusals);
         Assert.False(ninth.client.inRoom);
 
         // Two seats are still free for players, whatever the watchers' number.

@@ -24,4 +24,13 @@ public interface IRoomFleet
     /// watch by code) gives its room and <see cref="RoomHub.watchTicket"/> as the size.
     /// </summary>
     bool TryRedeem(string ticket, out string roomName, out int maxPlayers);
+
+    /// <summary>Gives up a ticket its holder no longer wants (it asked again): a seat it held is free at once.</summary>
+    void CancelTicket(string ticket);
+
+    /// <summary>False while the shared directory does not answer (from the first failure until it answers again).</summary>
+    bool isReachable { get; }
+
+    /// <summary>How long a ticket holds its seat when it is not used.</summary>
+    TimeSpan ticketLifetime { get; }
 }

@@ -23,6 +23,8 @@ public sealed partial class RoomHub
         if (!r.TryReadByte(out var maxPlayers) || r.remaining != 0) return "a malformed room creation";
         if (maxPlayers < 1 || maxPlayers > RoomProtocol.maxPlayersPerRoom) return "a room size outside 1 to 4";
         if (c.room != null || c.watching != null) return Refuse(c, RoomNotice.CREATE_FAILED, "already in a room");
+        if (!JoinAllowed(c)) return Refuse(c, RoomNotice.CREATE_FAILED, tooManyJoins);
+        GiveUpHeld(c);
         // Made here rather than sent to a quieter node: the code is claimed by this node, and friends follow it
         // wherever it is.
         return CreateHere(c, maxPlayers, isPrivate: true);
@@ -43,11 +45,13 @@ public sealed partial class RoomHub
     {
         if (!r.TryReadString(maxTypedCodeChars, out var typed) || r.remaining != 0) return "a malformed code";
         if (c.room != null || c.watching != null) return CodeRefused(c, CodeRefusal.ALREADY_IN_ROOM);
-        if (!TakeCodeTry(c)) return CodeRefused(c, CodeRefusal.TOO_MANY_TRIES);
+        if (!TakeCodeTry(c) || !JoinAllowed(c)) return CodeRefused(c, CodeRefusal.TOO_MANY_TRIES);
         if (!RoomCode.TryNormalize(typed, out var code)) return CodeRefused(c, CodeRefusal.WRONG_CODE);
+        GiveUpHeld(c);
         var why = _directory.FindByCode(code, watch, out var name, out var handOver);
         if (why != CodeRefusal.NONE) return CodeRefused(c, why);
-        if (handOver is { } elsewhere) return HandOver(c, elsewhere);
+        // A seat held elsewhere counts against the address's holds, as a random join's does; a watcher's place holds none.
+        if (handOver is { } elsewhere) return !watch && _directory is IRoomFleet fleet ? HoldElsewhere(c, fleet, elsewhere) : HandOver(c, elsewhere);
         if (!_rooms.TryGetValue(name, out var room) || room.code != code)
         {
             if (!watch) _directory.ReleaseSeat(name);
@@ -123,11 +127,13 @@ public sealed partial class RoomHub
             c.codeFilledAt = now;
         }
         Refill(ref c.codeAllowance, ref c.codeFilledAt, perConnection, now);
-        if (!_codeTriesByAddress.TryGetValue(c.address, out var bucket))
+        // Clients in one process tell no address: they share one ration, as one machine's would.
+        var address = c.address ?? "";
+        if (!_codeTriesByAddress.TryGetValue(address, out var bucket))
         {
             if (_codeTriesByAddress.Count >= addressBucketsKept) ForgetFullBuckets(now, perAddress);
             bucket = new CodeBucket { allowance = perAddress, filledAt = now };
-            _codeTriesByAddress[c.address] = bucket;
+            _codeTriesByAddress[address] = bucket;
         }
         Refill(ref bucket.allowance, ref bucket.filledAt, perAddress, now);
         if ((perConnection > 0 && c.codeAllowance < 1) || (perAddress > 0 && bucket.allowance < 1)) return false;

@@ -25,9 +25,10 @@ public sealed class LoopbackRoomServer : IRoomTransport
 
     /// <summary>
     /// A new client. When the hub refuses the hello the connection comes back closed, with the refusal in
-    /// its inbox as a farewell. <paramref name="address"/> stands for where the client comes from.
+    /// its inbox as a farewell.
     /// </summary>
-    public LoopbackRoomConnection Connect(ReadOnlySpan<byte> hello, string address = "127.0.0.1")
+    /// <param name="address">Where the client is to seem to come from, for the hub's caps per address.</param>
+    public LoopbackRoomConnection Connect(ReadOnlySpan<byte> hello, string? address = null)
     {
         var conn = new LoopbackRoomConnection(this, ++_nextPeer);
         _connections.Add(conn.peerId, conn);

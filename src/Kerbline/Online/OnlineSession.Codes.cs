@@ -65,6 +65,7 @@ public sealed partial class OnlineSession
         CodeRefusal.ROOM_CLOSED => "THAT ROOM IS CLOSED",
         CodeRefusal.ROOM_RACING => "THAT RACE HAS STARTED",
         CodeRefusal.TOO_MANY_TRIES => "TOO MANY TRIES, WAIT A MINUTE",
+        CodeRefusal.UNAVAILABLE => "MATCHMAKING UNAVAILABLE",
         _ => "FAILED, TRY LATER",
     };
 

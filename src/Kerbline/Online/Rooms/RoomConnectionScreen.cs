@@ -94,6 +94,7 @@ public sealed partial class RoomConnectionScreen : MenuScreen
         var run = session?.JoinOrCreate(attempt);
         while (run != null && run.MoveNext()) yield return run.Current;
         if (attempt.joined) ShowRoom();
+        else if (attempt.matchmakingUnavailable) SetInfo("MATCHMAKING UNAVAILABLE");
         else if (attempt.triedToCreate) yield return FailedToCreate();
         else SetInfo("FAILED TO JOIN ROOM, CREATING ONE");
     }
