@@ -1,3 +1,4 @@
+using Kerbline.Core;
 using Kerbline.Vehicle;
 
 namespace Kerbline.Race;
@@ -23,6 +24,13 @@ public sealed partial class GameSceneManager
     {
         var leader = places.Count > 0 ? places[0] : null;
         if (leader == null || leader == _followed || leader.destroyed) return;
+        // The markers, the gaps to the cars ahead of and behind the one watched, go where the camera goes.
+        if (_followed == null)
+        {
+            AddMarker(leader, MarkerDirection.DOWN);
+            AddMarker(leader, MarkerDirection.UP);
+        }
+        else MoveMarkers(leader);
         _followed = leader;
         CameraFollowTarget.instance?.AssignTarget(leader);
     }

@@ -171,6 +171,14 @@ public sealed class PrivateRoomMenuTests
         game.host.Step(3);
         Assert.Same(rivalCopy, race.places[0]);
         Assert.Same(rivalCopy, CameraFollowTarget.instance!.following);
+        // The markers measure from the car watched: nobody ahead of the leader, the host 40 behind it.
+        var markers = MultiplayerModeScreen.instance!.GetComponentsInChildren<PlayerMarkerWidget>(true);
+        Assert.Equal(2, markers.Length);
+        Assert.False(markers.Single(m => m.direction == MarkerDirection.UP).shown);
+        var down = markers.Single(m => m.direction == MarkerDirection.DOWN);
+        Assert.True(down.shown);
+        Assert.Equal("40 m", down.label!.text);
+        Assert.Equal(2, MultiplayerModeScreen.instance!.bars.Count);
 
         // The host ends the race with the rival first; the watcher ranks the cars by it and is paid nothing.
         host.RaiseEvent(ConnectionManager.END_RACE, rival.localPlayer.actorNumber | (host.localPlayer.actorNumber << 8), ReceiverGroup.OTHERS);

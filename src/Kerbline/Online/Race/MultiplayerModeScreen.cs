@@ -17,6 +17,7 @@ public sealed class MultiplayerModeScreen : MenuScreen, IOnlineRaceHud
     public RectTransform? widgetsParent;
 
     private readonly List<PlayerProgressWidget> widgets = new();
+    private readonly List<PlayerMarkerWidget> _markers = new();
 
     public IReadOnlyList<PlayerProgressWidget> bars => widgets;
 
@@ -50,7 +51,13 @@ public sealed class MultiplayerModeScreen : MenuScreen, IOnlineRaceHud
         if (playerMarkerPrefab == null || markersParent == null) return null;
         var marker = playerMarkerPrefab.Instantiate(markersParent);
         marker.SetAnchor(anchor, direction);
+        _markers.Add(marker);
         return marker;
+    }
+
+    public void MoveMarkers(VehicleController anchor)
+    {
+        foreach (var marker in _markers) marker.SetAnchor(anchor, marker.direction);
     }
 
     void IOnlineRaceHud.AddMarker(VehicleController anchor, MarkerDirection direction) => AddMarker(anchor, direction);
