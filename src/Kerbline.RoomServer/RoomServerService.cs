@@ -28,13 +28,18 @@ internal sealed class RoomServerService : IHostedService, IDisposable
         _lifetime = lifetime;
         if (RedisDirectoryOptions.TryParseUrl(_node.directory, out var redis))
         {
-            _redis = ConnectionMultiplexer.Connect(redis);
+            var config = ConfigurationOptions.Parse(redis);
+            // While there is no primary (Redis gone, or Sentinels still electing one) a step fails at once: the hub
+            // thread that asked must not wait for a seat while it has races to relay.
+            config.BacklogPolicy = BacklogPolicy.FailFast;
+            // Given Sentinels, the client asks them for the primary and follows their word when it changes.
+            _redis = ConnectionMultiplexer.Connect(config);
             // The status page shows the whole fleet, read by the heartbeat's thread rather than by its own requests.
             _fleet = new RedisRoomDirectory(_redis, new RedisDirectoryOptions { nodeId = _node.nodeId, readFleet = _node.httpPort > 0 }, log);
         }
         else if (_node.directory != "memory")
         {
-            throw new InvalidOperationException($"The directory '{_node.directory}' is neither \"memory\" nor redis://HOST:PORT");
+            throw new InvalidOperationException($"The directory '{_node.directory}' is neither \"memory\", redis://HOST:PORT nor redis-sentinel://HOST:PORT[,HOST:PORT…]/SERVICE");
         }
         _host = new RoomServerHost(_options, log, _fleet);
     }

@@ -25,14 +25,15 @@ public sealed class RedisProcess : IDisposable
     public string url => "redis://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
     public int pid => _process.Id;
 
-    /// <summary>Starts it and returns once it accepts connections.</summary>
-    public static RedisProcess Start()
+    /// <summary>Starts it and returns once it accepts connections; <paramref name="extra"/> are more of its options.</summary>
+    public static RedisProcess Start(params string[] extra)
     {
         if (executable == null) throw new InvalidOperationException("redis-server is not installed (Debian: apt-get install redis-server)");
         var port = LoopbackPorts.FreeTcp();
         var info = new ProcessStartInfo(executable) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--protected-mode", "yes" })
             info.ArgumentList.Add(a);
+        foreach (var a in extra) info.ArgumentList.Add(a);
         var p = Process.Start(info) ?? throw new InvalidOperationException("redis-server did not start");
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
@@ -57,7 +58,10 @@ public sealed class RedisProcess : IDisposable
         throw new TimeoutException("redis-server did not listen within 10 s");
     }
 
-    public void Dispose()
+    public bool hasExited => _process.HasExited;
+
+    /// <summary>SIGKILL by process id: the machine it ran on is gone, with whatever it had not passed on.</summary>
+    public void Kill()
     {
         try
         {
@@ -71,10 +75,15 @@ public sealed class RedisProcess : IDisposable
         {
             // Ended on its own in the meantime.
         }
+    }
+
+    public void Dispose()
+    {
+        Kill();
         _process.Dispose();
     }
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
         {
