@@ -81,6 +81,16 @@ public sealed class SentinelGroup : IDisposable
         }
     }
 
+    /// <summary>The live replicas' ports.</summary>
+    public IReadOnlyList<int> replicaPorts
+    {
+        get
+        {
+            var primaryPort = PrimaryPort();
+            return [.. _servers.Where(s => !s.hasExited && s.port != primaryPort).Select(s => s.port)];
+        }
+    }
+
     /// <summary>SIGKILLs the primary and returns its port.</summary>
     public int KillPrimary()
     {
