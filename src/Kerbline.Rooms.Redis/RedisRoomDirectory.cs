@@ -50,6 +50,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
     private int _namesEpoch;
     private int _stale;
     private long _listedAt;
+    private bool _listedOnce;
     private FleetView _view = FleetView.empty;
 
     public RedisRoomDirectory(IConnectionMultiplexer redis, RedisDirectoryOptions? options = null, ILogger? log = null)
@@ -465,9 +466,13 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
         if (!swept.Wait(_options.expiry)) throw new RedisTimeoutException("no answer to the listing of this node's rooms", CommandStatus.Unknown);
         // The first listing of a node is no news, and one failover that the client hears of twice is said once.
         var now = Environment.TickCount64;
-        if (_listedAt != 0 && now - _listedAt <= (long)_options.expiry.TotalMilliseconds) return;
-        if (_listedAt != 0) _log.LogInformation("Fleet node {Node} listed its {Count} rooms again", nodeId, count);
+        if (!_listedOnce || now - _listedAt < (long)_options.heartbeat.TotalMilliseconds * 2)
+        {
+            _listedOnce = true;
+            return;
+        }
         _listedAt = now;
+        _log.LogInformation("Fleet node {Node} listed its {Count} rooms again", nodeId, count);
     }
 
     // A connection lost may have taken the primary's last writes with it: the next beat that lands lists this node

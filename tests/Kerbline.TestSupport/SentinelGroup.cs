@@ -99,25 +99,30 @@ public sealed class SentinelGroup : IDisposable
         return p.port;
     }
 
+    /// <summary>The primary's port as each Sentinel says it, 0 for one that does not answer.</summary>
+    public int[] PrimaryPorts() => [.. _sentinels.Select(s =>
+    {
+        try
+        {
+            return Ask(s).SentinelGetMasterAddressByName(service) is IPEndPoint at ? at.Port : 0;
+        }
+        catch (RedisException)
+        {
+            return 0;
+        }
+    })];
+
+    /// <summary>Whether a live redis-server of this group listens on the port.</summary>
+    public bool IsLive(int port) => _servers.Any(s => s.port == port && !s.hasExited);
+
     /// <summary>Waits until every Sentinel names a live primary other than <paramref name="oldPort"/>; that port, or 0.</summary>
     public int WaitForPromotion(int oldPort, TimeSpan within)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < within)
         {
-            var ports = new HashSet<int>();
-            foreach (var s in _sentinels)
-            {
-                try
-                {
-                    if (Ask(s).SentinelGetMasterAddressByName(service) is IPEndPoint at) ports.Add(at.Port);
-                }
-                catch (RedisException)
-                {
-                    ports.Add(0);
-                }
-            }
-            if (ports.Count == 1 && ports.First() is var port && port != oldPort && port != 0 && _servers.Any(s => s.port == port && !s.hasExited)) return port;
+            var ports = PrimaryPorts().Distinct().ToList();
+            if (ports.Count == 1 && ports[0] != oldPort && IsLive(ports[0])) return ports[0];
             Thread.Sleep(10);
         }
         return 0;
