@@ -1,4 +1,3 @@
-using Kerbline;
 using Kerbline.Content;
 /// <summary>Writes every synthesised clip as a 16-bit mono WAV, to listen to or measure (sox stat) off the game.</summary>
 internal static class AudioExport

@@ -1,11 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Kerbline;
 using Kerbline.Engine;
 using Kerbline.Benchmarks;
 using Kerbline.Content;
 using Kerbline.Core;
-using Kerbline.Race;
 using Kerbline.Scenes;
 using Kerbline.Vehicle;
 
@@ -33,8 +31,7 @@ internal sealed class BoostScene : IDisposable, IVehicleRace
     {
         host = new TestHost(1f / 60f);
         var gm = GameScenes.CreateGameManager(GameContent.current);
-        VehicleTemplates.RegisterAll(gm.vehicles);
-        VehicleRaceLink.race = this;
+        VehicleTemplates.RegisterAll(gm.vehicles, new VehicleRaceLink { race = this });
         var data = gm.vehicles.vehiclesData[0];
         car = ((Template<VehicleController>)data.vehiclePrefab!).Instantiate();
         car.Init(data.vehicleID, data.vehicleColors[0].colorType, 0, 0, 0);
@@ -93,7 +90,6 @@ internal sealed class BoostScene : IDisposable, IVehicleRace
 
     public void Dispose()
     {
-        VehicleRaceLink.Clear();
         host.Dispose();
     }
 }

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Kerbline;
 using Kerbline.Engine;
 using Kerbline.Content;
 using Kerbline.Core;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using Kerbline;
 using Kerbline.Engine;
 using Kerbline.Core;
 using Kerbline.Race;
@@ -68,11 +67,11 @@ internal sealed class RaceBench : IDisposable
         SavedData.ResetForNewProcess();
         GameManager.ResetForNewProcess();
         Interactable.Clear();
-        new GameServices { launch = new LaunchOptions { debugGift = boosts ? GiveBoosts : null } }.Install();
+        var autopilot = Environment.GetEnvironmentVariable("KERBLINE_NO_PILOT") == null;
+        new GameServices { launch = new LaunchOptions { debugGift = boosts ? GiveBoosts : null, autopilot = autopilot } }.Install();
         GameRandom.InitState(seed);
         Utils.rng = new GameRandom(seed);
         TrackManager.nextSeed = seed;
-        LaunchOptions.current.autopilot = Environment.GetEnvironmentVariable("KERBLINE_NO_PILOT") == null;
         host.LoadScene(SceneIndex.race);
         // To find what allocates: KERBLINE_OFF=Track,Controls,RaceCanvas switches those root objects off;
         // KERBLINE_NO_PILOT=1 leaves the car to the (idle) player controls.
@@ -113,7 +112,6 @@ internal sealed class RaceBench : IDisposable
 
     public void Dispose()
     {
-        LaunchOptions.current.autopilot = false;
         Interactable.Clear();
         SavedData.ResetForNewProcess();
         GameManager.ResetForNewProcess();

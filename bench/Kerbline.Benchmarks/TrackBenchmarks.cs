@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Kerbline;
 using Kerbline.Engine;
 using Kerbline.Content;
 using Kerbline.Core;

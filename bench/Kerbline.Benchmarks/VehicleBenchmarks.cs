@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Kerbline.Engine;
 using Kerbline.Content;
 using Kerbline.Core;
-using Kerbline.Race;
 using Kerbline.Vehicle;
 
 namespace Kerbline.Benchmarks;
@@ -42,8 +41,7 @@ public class VehicleBenchmarks
         var gm = new SceneObject("GameManager", null, active: false);
         gm.AddComponent<GameManager>().vehicles = content.vehicles;
         gm.SetActive(true);
-        VehicleTemplates.RegisterAll(content.vehicles);
-        VehicleRaceLink.race = new Race();
+        VehicleTemplates.RegisterAll(content.vehicles, new VehicleRaceLink { race = new Race() });
         _input.Init(new Vector2(0.4f, 1f));
         var data = content.vehicles.vehiclesData[0];
         var template = (Template<VehicleController>)data.vehiclePrefab!;
@@ -70,7 +68,6 @@ public class VehicleBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        VehicleRaceLink.Clear();
         _host.Dispose();
     }
 

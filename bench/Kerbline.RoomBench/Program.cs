@@ -25,14 +25,18 @@ switch (mode)
     case "alloc":
         Scenarios.Alloc((int)Option("--messages", 1_000_000));
         break;
+    case "snapshot":
+        SnapshotSize.Run();
+        break;
     case "all":
         Scenarios.Alloc(1_000_000);
+        SnapshotSize.Run();
         Scenarios.Race(seconds);
         Scenarios.Relay(64, 4, 1, 10);
         Scenarios.Latency(1000, 8, seconds);
         break;
     default:
-        Console.Error.WriteLine("modes: all | relay | latency | race | alloc  [--seconds S] [--slice S] [--clients N] [--threads T] [--rounds R] [--messages M]");
+        Console.Error.WriteLine("modes: all | relay | latency | race | alloc | snapshot  [--seconds S] [--slice S] [--clients N] [--threads T] [--rounds R] [--messages M]");
         return 1;
 }
 return 0;

@@ -3,9 +3,7 @@ using Kerbline.Engine.Raylib;
 using Kerbline.Content;
 using Kerbline.Race;
 using Kerbline.Scenes;
-using Kerbline.Vehicle;
 using Kerbline.Core;
-using Kerbline.Menus;
 using Kerbline.Multiplayer;
 
 namespace Kerbline.Desktop;
@@ -55,6 +53,7 @@ internal static class DesktopApp
 
         LocalRoomServers? embeddedServer = null;
         BotLauncher? bots = null;
+        MultiplayerLink? link = null;
         // False once a file the run was asked to write could not be: the run then ends with exit code 1.
         var written = true;
         try
@@ -72,6 +71,7 @@ internal static class DesktopApp
             }
             else
             {
+                GameServices? services = null;
                 if (options.demo)
                 {
                     DemoScene.Register();
@@ -79,7 +79,9 @@ internal static class DesktopApp
                 }
                 else
                 {
-                    var services = CreateServices(options, prefetch, out embeddedServer).Install();
+                    services = CreateServices(options, prefetch, out embeddedServer).Install();
+                    link = services.link;
+                    if (embeddedServer != null) embeddedServer.link = link;
                     StartTrace.Mark("services installed");
                     SaveWarmUp.Begin(services.content.vehicles);
                     StartTrace.Mark("save warm-up started");
@@ -87,9 +89,9 @@ internal static class DesktopApp
                     if (!options.offline && !options.bot)
                     {
                         bots = new BotLauncher(services.server);
-                        MultiplayerLink.addBot = bots.Start;
+                        link.addBot = bots.Start;
                     }
-                    if (embeddedServer != null) MenuReadyMark.AfterFirstFrame(embeddedServer.Begin);
+                    if (embeddedServer != null) services.menuReady.AfterFirstFrame(embeddedServer.Begin);
                     SceneManager.LoadScene(SceneIndex.menu);
                     StartTrace.Mark("menu scene built");
                     // After the game manager has set its frame-rate target.
@@ -97,7 +99,7 @@ internal static class DesktopApp
                     if (options.toastDemo || options.showScreen != null) ToastDemo.Create(options.toastDemo, options.showScreen);
                 }
                 var frames = options.frames ?? -1;
-                if (options.autopilot && !options.demo) written = RunAutopilot(host, options, seed);
+                if (options.autopilot && !options.demo) written = RunAutopilot(host, options, seed, services!.launch);
                 else if (options.headless && (options.fps != null || options.bot)) RunPaced(host, options.fps ?? 60, frames);
                 else if (options.headless) host.RunFixed(headlessFrameTime, frames);
                 else host.Run(frames);
@@ -120,7 +122,7 @@ internal static class DesktopApp
         }
         finally
         {
-            if (MultiplayerLink.created is RoomService online)
+            if (link?.created is RoomService online)
             {
                 online.Disconnect();
                 online.Dispose();
@@ -153,6 +155,7 @@ internal static class DesktopApp
             launch = new LaunchOptions
             {
                 autopilot = options.autopilot || options.bot,
+                driver = DriverOf(options.driver) ?? AutopilotDriver.EXPERT,
                 debugGift = options.giveBoosts ? BoostGift.Apply : null,
                 newPlayerGift = WelcomePurse.Give,
                 bot = options.bot,
@@ -209,10 +212,18 @@ internal static class DesktopApp
         return File.Exists(path) && File.GetLastWriteTimeUtc(path) > before;
     }
 
-    private static bool RunAutopilot(GameHost host, DesktopOptions options, int seed)
+    /// <summary>The driver a command line names, any case; none for a name the autopilot does not know.</summary>
+    internal static AutopilotDriver? DriverOf(string? name) => name?.ToLowerInvariant() switch
     {
-        var report = AutopilotRun.Play(host, seed, headlessFrameTime, options.frames);
-        Log.Info($"Autopilot: {report.distance:0.0} m, {report.coins} coins, {report.crashes} crashes, {report.fuelCans} fuel cans, " +
+        null or "expert" => AutopilotDriver.EXPERT,
+        "novice" => AutopilotDriver.NOVICE,
+        _ => null,
+    };
+
+    private static bool RunAutopilot(GameHost host, DesktopOptions options, int seed, LaunchOptions launch)
+    {
+        var report = AutopilotRun.Play(host, launch, seed, headlessFrameTime, options.frames);
+        Log.Info($"Autopilot ({report.driver}): {report.distance:0.0} m, {report.coins} coins, {report.crashes} crashes, {report.fuelCans} fuel cans taken, {report.fuelCansMissed} missed, " +
             $"{report.gameSeconds:0.0} game s in {report.frames} frames, {report.wallClockSeconds:0.000} s wall clock; " +
             $"race frames median {report.raceFrameMedianMs:0.00} ms, p95 {report.raceFrameP95Ms:0.00} ms");
         return options.report == null || AutopilotRun.WriteReport(report, options.report);

@@ -47,15 +47,18 @@ internal static class EmbeddedRoomServer
 
     private static bool Answers(ServerAddress server, CancellationToken cancel)
     {
-        using var ping = new RoomServerPing(server);
+        // Off the game thread: a probe of its own, not the game's kept one.
+        if (server.Resolve() is not { } address) return false;
+        using var ping = new RoomProbe(new System.Net.IPEndPoint(address, server.port));
+        if (!ping.Send()) return false;
         var clock = Stopwatch.StartNew();
         // The wait between looks ends at once when the game ends: a short run does not wait out a nap at exit.
         var stop = cancel.WaitHandle;
         while (clock.Elapsed < answerWait && !cancel.IsCancellationRequested)
         {
-            if (ping.answered) return true;
+            if (ping.Poll()) return true;
             stop.WaitOne(10);
         }
-        return ping.answered;
+        return ping.Poll();
     }
 }

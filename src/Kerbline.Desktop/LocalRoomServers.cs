@@ -19,6 +19,9 @@ internal sealed class LocalRoomServers : IDisposable
     private readonly Stack<CountedPing> _spare = new();
     private int _misses;
 
+    /// <summary>The run's service: a game that is connected has a server, whatever its probes say.</summary>
+    public MultiplayerLink? link { get; set; }
+
     public LocalRoomServers(ServerAddress server) => _server = server;
 
     /// <summary>Starts the first look, once; the start of the game does not wait for it.</summary>
@@ -38,7 +41,7 @@ internal sealed class LocalRoomServers : IDisposable
 
     private void Counted(bool answered)
     {
-        if (answered || MultiplayerLink.created is { isConnected: true })
+        if (answered || link?.created is { isConnected: true })
         {
             _misses = 0;
             return;

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 
 namespace Kerbline.Engine.Raylib;

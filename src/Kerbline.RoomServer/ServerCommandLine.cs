@@ -16,5 +16,6 @@ internal static class ServerCommandLine
         ["--advertise"] = "RoomServer:advertiseAddress",
         ["--node-id"] = "RoomServer:nodeId",
         ["--http-port"] = "RoomServer:httpPort",
+        ["--resume-grace"] = "RoomServer:resumeGraceSeconds",
     };
 }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using Kerbline.Rooms;
 using LiteNetLib;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -92,11 +91,14 @@ public sealed class LiteNetRoomLink : IRoomSender, INetEventListener, IDisposabl
         _peer.Send(message, channel == RoomChannel.SEQUENCED ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
     }
 
-    /// <summary>Says goodbye to the server and flushes it out.</summary>
-    public void Disconnect()
+    /// <summary>
+    /// Says goodbye to the server and flushes it out. With <paramref name="leave"/> the seat is given up at once;
+    /// without, the server holds it for its grace as for a lost connection (a game closing that may come back).
+    /// </summary>
+    public void Disconnect(bool leave = true)
     {
         if (_peer == null) return;
-        _net.DisconnectPeer(_peer);
+        _net.DisconnectPeer(_peer, leave ? RoomProtocol.leave : default);
         _net.ManualUpdate(0);
         _peer = null;
         state = RoomLinkState.DISCONNECTED;

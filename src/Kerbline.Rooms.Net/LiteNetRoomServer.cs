@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using Kerbline.Rooms;
 using LiteNetLib;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -84,6 +83,7 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
         _net.PollEvents();
         var drained = Stopwatch.GetTimestamp();
         DropBehind();
+        hub.Tick();
         if (_manual) _net.ManualUpdate(elapsedMs);
         else if (_received > 0) _net.TriggerUpdate();
         DropBehind();
@@ -154,7 +154,7 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
         if (check != HelloResult.OK)
         {
             _log.LogInformation("Connection from {EndPoint} refused: {Reason}", request.RemoteEndPoint, RoomFarewell.Describe(check));
-            request.Reject(RoomFarewell.Create(FarewellCode.REFUSED, RoomFarewell.Describe(check)));
+            request.Reject(RoomFarewell.ForRefusal(check));
             return;
         }
         var peer = request.Accept();
@@ -167,8 +167,13 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
 
     public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
     {
-        if (peer.Id < _peers.Length && _peers[peer.Id] == peer) _peers[peer.Id] = null;
-        hub.Disconnected(peer.Id);
+        var ours = peer.Id < _peers.Length && _peers[peer.Id] == peer;
+        if (ours) _peers[peer.Id] = null;
+        // Only a goodbye that says "leave" gives the seat up at once; a timeout or a silent close may come back.
+        var data = disconnectInfo.AdditionalData?.AvailableBytes > 0 ? disconnectInfo.AdditionalData.GetRemainingBytesSpan() : default;
+        if (!ours) return;
+        if (disconnectInfo.Reason == DisconnectReason.RemoteConnectionClose && RoomProtocol.IsLeave(data)) hub.Disconnected(peer.Id);
+        else hub.ConnectionLost(peer.Id);
     }
 
     public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>

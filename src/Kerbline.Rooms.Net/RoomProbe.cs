@@ -1,5 +1,4 @@
 using System.Net;
-using Kerbline.Rooms;
 using LiteNetLib;
 
 namespace Kerbline.Rooms.Net;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Kerbline.Rooms;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 

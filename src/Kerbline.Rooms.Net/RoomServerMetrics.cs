@@ -29,6 +29,10 @@ public sealed class RoomServerMetrics : IDisposable
         _meter.CreateObservableGauge("kerbline.relay.delay.p99", () => server.relayDelay.Percentile(0.99), unit: "ms", description: "Time messages spend in the server, 99th percentile since start");
         var delays = _meter.CreateHistogram<double>("kerbline.relay.delay", unit: "ms", description: "Time messages spend in the server, per loop turn that relayed any");
         server.relayDelay.observer = delays.Record;
+        _meter.CreateObservableCounter("kerbline.seats.held", () => Volatile.Read(ref c.seatsHeld), description: "Seats kept for a player whose connection dropped");
+        _meter.CreateObservableCounter("kerbline.resumes", () => Volatile.Read(ref c.resumes), description: "Seats taken back with their token");
+        _meter.CreateObservableCounter("kerbline.claims.refused", () => Volatile.Read(ref c.claimsRefused), description: "Seat claims that seated nobody");
+        _meter.CreateObservableCounter("kerbline.rooms.rebuilt", () => Volatile.Read(ref c.roomsRebuilt), description: "Rooms made again from their players' snapshot");
         _meter.CreateObservableCounter("kerbline.probes", () => server.probesAnswered, description: "Reachability probes answered");
     }
 

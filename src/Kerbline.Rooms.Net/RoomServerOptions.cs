@@ -1,5 +1,3 @@
-using Kerbline.Rooms;
-
 namespace Kerbline.Rooms.Net;
 
 /// <summary>
@@ -51,6 +49,8 @@ public sealed class RoomServerOptions
     /// </summary>
     public string threading { get; set; } = "manual";
     public RoomLimits limits { get; set; } = RoomLimits.standard;
+    /// <summary>Seconds a seat whose connection dropped waits for its player's claim; 0 lets it go at once.</summary>
+    public double resumeGraceSeconds { get; set; } = 20;
 
     /// <summary>The hub's share of these settings; a method name the wire cannot carry stops the server here.</summary>
     public RoomHubOptions ToHubOptions() => new()
@@ -63,6 +63,7 @@ public sealed class RoomServerOptions
         maxClients = maxClients,
         maxRooms = maxRooms,
         maxMessagesPerSecond = maxMessagesPerSecond,
+        resumeGrace = TimeSpan.FromSeconds(Math.Max(0, resumeGraceSeconds)),
     };
 
     private RemoteMethods ParseRemoteMethods()

@@ -22,11 +22,11 @@ public sealed class DistanceRunTests : IDisposable
     {
         using var host = new TestHost(frameTime: 1f / 60f, dataDir: _dir);
         Prefs.Reload();
-        new GameServices().Install();
+        var services = new GameServices().Install();
         host.LoadScene(SceneIndex.menu);
         var coinsBefore = SavedData.current!.playersData.coins;
 
-        var report = AutopilotRun.Play(host.host, seed: 11);
+        var report = AutopilotRun.Play(host.host, services.launch, seed: 11);
 
         Assert.True(report.completed, "the run did not come back to the menu");
         Assert.Equal(SceneIndex.menu, SceneManager.activeScene.buildIndex);
@@ -37,7 +37,7 @@ public sealed class DistanceRunTests : IDisposable
         Assert.Equal(report.distance, Prefs.GetFloat(DistanceRaceEndsScreen.bestDistanceKey), 2);
 
         // A second race from the menu it came back to: its taps wait for the loading overlay to let go.
-        var second = AutopilotRun.Play(host.host, seed: 12);
+        var second = AutopilotRun.Play(host.host, services.launch, seed: 12);
         Assert.True(second.completed, "the second run in the same process did not come back to the menu");
         SavedData.Flush();
         Assert.Equal(coinsBefore + report.coins + second.coins, ClassSerializer.Load(_dir, SavedData.dataFileName)!.playersData.coins);
@@ -50,9 +50,9 @@ public sealed class DistanceRunTests : IDisposable
         {
             using var host = new TestHost(frameTime: 1f / 60f, dataDir: dir);
             Prefs.Reload();
-            new GameServices().Install();
+            var services = new GameServices().Install();
             host.LoadScene(SceneIndex.menu);
-            var r = AutopilotRun.Play(host.host, seed: 5);
+            var r = AutopilotRun.Play(host.host, services.launch, seed: 5);
             return r;
         }
         var a = Run(Path.Combine(_dir, "a"));

@@ -58,7 +58,8 @@ public class OnlineRaceTests
     [Fact]
     public void WhenTheMastersProcessDiesMidRaceTheOthersAgreeOnANewMasterAndFinish()
     {
-        using var server = RoomServerProcess.Start();
+        // A master gone for good: with no grace its seat goes with its connection, so the race is the others'.
+        using var server = RoomServerProcess.Start("--resume-grace", "0");
         var bots = FrameRates.Select(fps => new BotProcess(server.address, 4, fps, "--race-length", "400")).ToList();
         try
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kerbline.Engine;
 using static Kerbline.Engine.Tests.RenderingFixtures;
 
 namespace Kerbline.Engine.Tests;

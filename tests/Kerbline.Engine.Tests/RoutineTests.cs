@@ -1,5 +1,4 @@
 using System.Collections;
-using Kerbline.Engine;
 
 namespace Kerbline.Engine.Tests;
 

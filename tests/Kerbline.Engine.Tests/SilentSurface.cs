@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kerbline.Engine;
 
 namespace Kerbline.Engine.Tests;
 

@@ -1,5 +1,4 @@
 using Kerbline.Rooms.Redis;
-using Kerbline.TestSupport;
 using static Kerbline.Rooms.Tests.ServerProcessTests;
 
 namespace Kerbline.Rooms.Tests;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kerbline.Rooms;
 
 namespace Kerbline.Rooms.Tests;
 
@@ -15,9 +14,9 @@ internal sealed class Player : RoomClientListener
     public readonly List<(int sender, byte code, int? content)> events = new();
     public FarewellCode? farewell;
 
-    public Player(LoopbackRoomServer server, string nickname = "", string gameVersion = RoomProtocol.defaultGameVersion, string appId = RoomProtocol.defaultAppId)
+    public Player(LoopbackRoomServer server, string nickname = "", string gameVersion = RoomProtocol.defaultGameVersion, string appId = RoomProtocol.defaultAppId, byte[]? hello = null)
     {
-        connection = server.Connect(RoomHello.Create(gameVersion, appId));
+        connection = server.Connect(hello ?? RoomHello.Create(gameVersion, appId));
         client = new RoomClient(connection, this, RaceRules.methods);
         Poll();
         if (nickname.Length > 0) client.SetNickname(nickname);
@@ -52,6 +51,24 @@ internal sealed class Player : RoomClientListener
     public override void OnRoomEvent(int senderActor, byte code, int? content) => events.Add((senderActor, code, content));
     public override void OnRemoteCall(int senderActor, int viewId, string method, ReadOnlySpan<RoomValue> args) => calls.Add((senderActor, viewId, method, args.ToArray()));
     public override void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state) => states.Add((senderActor, viewId, state.ToArray()));
+    public override void OnPlayerAway(RoomMember player) => log.Add($"away {player.actor}");
+    public override void OnPlayerBack(RoomMember player) => log.Add($"back {player.actor}");
+    public override void OnResumedRoom(RoomSnapshot room)
+    {
+        resumed = room;
+        log.Add($"resumed {room.roomName} as {client.localActor}");
+    }
+    public override void OnResumeFailed(string reason) => log.Add("resume failed");
+
+    public RoomSnapshot? resumed;
+
+    /// <summary>The link drops without a goodbye, and the client hears of it as a socket's would.</summary>
+    public void Cut()
+    {
+        connection.Cut();
+        client.Reset();
+    }
+
     public override void OnFarewell(FarewellCode code, string reason)
     {
         farewell = code;

@@ -1,4 +1,3 @@
-using Kerbline.TestSupport;
 using StackExchange.Redis;
 
 namespace Kerbline.Rooms.Tests;

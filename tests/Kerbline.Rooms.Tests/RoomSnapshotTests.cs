@@ -1,5 +1,3 @@
-using Kerbline.Rooms;
-
 namespace Kerbline.Rooms.Tests;
 
 /// <summary>What other threads see of the hub's rooms: a copy its thread publishes, never changed afterwards.</summary>

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Net;
-using Kerbline.Rooms;
 using Kerbline.Rooms.Net;
-using Kerbline.TestSupport;
 
 namespace Kerbline.Rooms.Tests;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Kerbline.Rooms.Redis;
-using Kerbline.TestSupport;
 using static Kerbline.Rooms.Tests.ServerProcessTests;
 
 namespace Kerbline.Rooms.Tests;

@@ -1,5 +1,3 @@
-using Kerbline.Rooms;
-
 namespace Kerbline.Rooms.Tests;
 
 /// <summary>A loopback hub and its players, stepped together.</summary>
@@ -7,8 +5,17 @@ internal sealed class Table
 {
     public readonly LoopbackRoomServer server;
 
-    public Table(int inboxCapacity = 4 << 20, RoomHubOptions? hub = null) => server = new LoopbackRoomServer(hub ?? RaceRules.hub) { inboxCapacity = inboxCapacity };
+    public Table(int inboxCapacity = 4 << 20, RoomHubOptions? hub = null, Microsoft.Extensions.Logging.ILogger? log = null) =>
+        server = new LoopbackRoomServer(hub ?? RaceRules.hub, null, log) { inboxCapacity = inboxCapacity };
     public readonly List<Player> players = new();
+
+    /// <summary>A new connection in the place of <paramref name="old"/> (a game that came back), not yet in a room.</summary>
+    public Player Reconnect(Player old)
+    {
+        var p = new Player(server);
+        players[players.IndexOf(old)] = p;
+        return p;
+    }
 
     public Player Add(string nickname = "")
     {
@@ -29,9 +36,9 @@ internal sealed class Table
     }
 
     /// <summary>A room made by the first player and joined at random by the others.</summary>
-    public static Table Room(int count, int inboxCapacity = 4 << 20, RoomHubOptions? hub = null)
+    public static Table Room(int count, int inboxCapacity = 4 << 20, RoomHubOptions? hub = null, Microsoft.Extensions.Logging.ILogger? log = null)
     {
-        var t = new Table(inboxCapacity, hub);
+        var t = new Table(inboxCapacity, hub, log);
         var first = t.Add("p1");
         first.client.CreateRoom();
         t.Settle();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kerbline.Rooms;
 
 namespace Kerbline.Rooms.Tests;
 

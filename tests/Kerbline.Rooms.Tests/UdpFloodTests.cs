@@ -3,9 +3,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
-using Kerbline.Rooms;
 using Kerbline.Rooms.Net;
-using Kerbline.TestSupport;
 using LiteNetLib.Layers;
 
 namespace Kerbline.Rooms.Tests;

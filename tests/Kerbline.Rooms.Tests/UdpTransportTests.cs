@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Kerbline.Rooms;
 using Kerbline.Rooms.Net;
 
 namespace Kerbline.Rooms.Tests;
@@ -74,6 +73,57 @@ public class UdpTransportTests
         b.Dispose();
     }
 
+    [Fact]
+    public void A_link_gone_silent_or_closed_without_leaving_keeps_its_seat_for_a_new_link_and_a_goodbye_leaves_at_once()
+    {
+        // Above LiteNetLib's ping interval of a second, so only the silent link times out.
+        using var host = new RoomServerHost(new RoomServerOptions { port = 0, disconnectTimeoutMs = 2500 });
+        Assert.True(host.Start());
+        var (a, aClient, aHeard) = Join(host.port);
+        var (b, bClient, _) = Join(host.port);
+        aClient.CreateRoom();
+        Assert.True(Until(() => { a.Poll(aClient); return aClient.inRoom; }));
+        bClient.JoinRandomRoom();
+        Assert.True(Until(() => { a.Poll(aClient); b.Poll(bClient); return bClient.inRoom && aClient.players.Count == 2; }));
+        var claim = bClient.claim!;
+
+        // No goodbye at all: the server hears of it only through its timeout.
+        b.manager.Stop(false);
+        Assert.True(Until(() => { a.Poll(aClient); return aHeard.log.Contains("away 2"); }, 10000));
+        var (c, cClient, _) = Join(host.port);
+        cClient.Resume(claim);
+        Assert.True(Until(() => { a.Poll(aClient); c.Poll(cClient); return cClient.inRoom && aHeard.log.Contains("back 2"); }));
+        Assert.Equal(2, cClient.localActor);
+        Assert.DoesNotContain("left 2", aHeard.log);
+
+        // A goodbye that keeps the seat (a game closing that means to come back) is a lost link too.
+        var again = cClient.claim!;
+        c.Disconnect(leave: false);
+        Assert.True(Until(() => { a.Poll(aClient); return aHeard.log.Count(l => l == "away 2") == 2; }));
+        var (d, dClient, _) = Join(host.port);
+        dClient.Resume(again);
+        Assert.True(Until(() => { a.Poll(aClient); d.Poll(dClient); return dClient.inRoom; }));
+
+        d.Dispose();
+        Assert.True(Until(() => { a.Poll(aClient); return aHeard.log.Contains("left 2"); }));
+        a.Dispose();
+        c.Dispose();
+    }
+
+    [Fact]
+    public void A_version_1_hello_is_refused_with_the_update_farewell()
+    {
+        using var host = new RoomServerHost(new RoomServerOptions { port = 0 });
+        Assert.True(host.Start());
+        using var link = new LiteNetRoomLink();
+        var client = new RoomClient(link, new Recorder());
+        var hello = RoomHello.Create(RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId);
+        hello[4] = 1;
+        Assert.True(link.Connect("127.0.0.1", host.port, hello));
+        Assert.True(Until(() => { link.Poll(client); return link.state == RoomLinkState.DISCONNECTED; }));
+        Assert.Equal(FarewellCode.UPDATE_REQUIRED, link.lastFarewell);
+    }
+
     private static (LiteNetRoomLink, RoomClient, Recorder) Join(int port, LossyPacketLayer? layer = null)
     {
         var link = new LiteNetRoomLink(layer: layer);
@@ -92,6 +142,8 @@ public class UdpTransportTests
         public override void OnPlayerLeft(RoomMember player) => log.Add("left " + player.actor);
         public override void OnRoomEvent(int senderActor, byte code, int? content) => events.Add(content ?? -1);
         public override void OnFarewell(FarewellCode code, string reason) => log.Add("farewell " + code);
+        public override void OnPlayerAway(RoomMember player) => log.Add("away " + player.actor);
+        public override void OnPlayerBack(RoomMember player) => log.Add("back " + player.actor);
     }
 
     private static bool Until(Func<bool> condition, int timeoutMs = 5000)

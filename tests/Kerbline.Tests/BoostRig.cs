@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kerbline.Engine;
 using Kerbline.Content;
 using Kerbline.Core;

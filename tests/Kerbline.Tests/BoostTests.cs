@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kerbline.Engine;
 using Kerbline.Core;
-using Kerbline.Multiplayer;
 using Kerbline.Rooms;
 using Kerbline.Race;
 using Kerbline.Scenes;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kerbline.Online.Race;
 using Kerbline.Race;
 
 namespace Kerbline.Tests;

@@ -4,6 +4,7 @@ using Kerbline.Content;
 using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Scenes;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Tests;
 
@@ -18,6 +19,8 @@ internal sealed class GarageFixture : IDisposable
     public readonly GarageScreen garage;
     public readonly UpgradeScreen upgrade;
     public readonly MenuSceneManager sceneManager;
+    /// <summary>Where showroom rigs find the fixture's menu scene.</summary>
+    public readonly VehicleMenuLink menuLink = new();
     public readonly Dictionary<VehicleProperties, UpgradeWidget> upgradeWidgets = new();
     public readonly Dictionary<VehicleProperties, PropertySliderWidget> sliders = new();
     public readonly ColorListWidget colors;
@@ -107,7 +110,10 @@ internal sealed class GarageFixture : IDisposable
         upgrade.propertyWidgets = widgets.ToArray();
 
         ToastLog.Ensure();
-        sceneManager = new SceneObject("MenuSceneManager").AddComponent<MenuSceneManager>();
+        var showroom = new SceneObject("MenuSceneManager", active: false);
+        sceneManager = showroom.AddComponent<MenuSceneManager>();
+        sceneManager.showroomLink = menuLink;
+        showroom.SetActive(true);
         root.SetActive(true);
         host.Step();
     }

@@ -37,12 +37,13 @@ public class HudTests
         finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
     }
 
-    private static (ListenTo listen, List<string> texts, List<float> floats) Listen(ListenValues type, string format, int count = 1)
+    private static (ListenTo listen, List<string> texts, List<float> floats) Listen(RaceFixture race, ListenValues type, string format, int count = 1)
     {
         var texts = new List<string>();
         var floats = new List<float>();
         var obj = new SceneObject("Hud", null, active: false, ui: true);
         var listen = obj.AddComponent<ListenTo>();
+        listen.raceLink = race.services.raceLink;
         var targets = new ListenTarget[count];
         for (var i = 0; i < count; i++)
         {
@@ -67,7 +68,7 @@ public class HudTests
         try
         {
             using var f = new RaceFixture();
-            var (_, texts, floats) = Listen(type, format);
+            var (_, texts, floats) = Listen(f, type, format);
             f.host.Step();
             switch (type)
             {
@@ -89,7 +90,7 @@ public class HudTests
     public void A_label_fed_characters_reads_as_the_text_events_and_a_value_changing_every_frame_makes_no_garbage(ListenValues type, string format)
     {
         using var f = new RaceFixture();
-        var (listen, texts, _) = Listen(type, format);
+        var (listen, texts, _) = Listen(f, type, format);
         var label = new SceneObject("Label", null, true, ui: true).AddComponent<Text>();
         listen.targets[0].textEvents.AddListener(label.SetText);
         f.host.Step();
@@ -120,7 +121,7 @@ public class HudTests
     public void Place_is_written_as_the_players_place_of_the_field()
     {
         using var f = new RaceFixture();
-        var (listen, texts, floats) = Listen(ListenValues.ORDER_CHANGED, "{0}/{1}");
+        var (listen, texts, floats) = Listen(f, ListenValues.ORDER_CHANGED, "{0}/{1}");
         f.host.Step();
         var a = new SceneObject("A").AddComponent<VehicleController>();
         var b = new SceneObject("B").AddComponent<VehicleController>();
@@ -135,7 +136,7 @@ public class HudTests
     public void Two_targets_of_one_value_each_get_every_update_twice_and_unsubscribe_when_gone()
     {
         using var f = new RaceFixture();
-        var (listen, texts, _) = Listen(ListenValues.LEVEL_COINS_COUNT, "{0}", count: 2);
+        var (listen, texts, _) = Listen(f, ListenValues.LEVEL_COINS_COUNT, "{0}", count: 2);
         f.host.Step();
         f.race.levelCoinsCount = 5;
         Assert.Equal(["5", "5", "5", "5"], texts);
@@ -150,15 +151,15 @@ public class HudTests
     public void The_hud_follows_the_players_car_and_the_balance_but_not_another_car()
     {
         using var f = new RaceFixture();
-        var (_, texts, _) = Listen(ListenValues.PLAYER_SPEED, "{0:0}");
-        var (_, coins, _) = Listen(ListenValues.TOTAL_COINS_COUNT, "{0}");
+        var (_, texts, _) = Listen(f, ListenValues.PLAYER_SPEED, "{0:0}");
+        var (_, coins, _) = Listen(f, ListenValues.TOTAL_COINS_COUNT, "{0}");
         f.host.Step();
         var other = new SceneObject("Other", null, active: false).AddComponent<VehicleController>();
         other.speed = 50f;
         Assert.DoesNotContain("180", texts);
         f.car.speed = 10f;
         Assert.Equal("36", texts[^1]);
-        Assert.Equal(10f, HudValues.speed.value);
+        Assert.Equal(10f, f.services.hud.speed.value);
         GameManager.AddCoins(7);
         Assert.Equal(SavedData.current!.playersData.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture), coins[^1]);
     }

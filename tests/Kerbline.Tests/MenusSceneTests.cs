@@ -33,9 +33,9 @@ public sealed class MenusSceneTests
         try
         {
             using var host = new TestHost();
-            new GameServices().Install();
+            var services = new GameServices().Install();
             var ran = 0;
-            MenuReadyMark.AfterFirstFrame(() => ran++);
+            services.menuReady.AfterFirstFrame(() => ran++);
             Assert.Equal(0, ran);
             host.LoadScene(SceneIndex.menu);
             Assert.True(MenuController.instance!.currentScreen!.interactable);
@@ -43,7 +43,7 @@ public sealed class MenusSceneTests
             Assert.Single(marks);
             host.LoadScene(SceneIndex.menu);
             host.Step(3);
-            MenuReadyMark.AfterFirstFrame(() => ran++);
+            services.menuReady.AfterFirstFrame(() => ran++);
             Assert.Equal(2, ran);
             Assert.Single(marks);
         }
@@ -92,6 +92,32 @@ public sealed class MenusSceneTests
         host.PressKey(Key.Escape);
         Assert.Same(main, controller.currentScreen);
         Assert.False(controller.screens[1].isOpened);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Escape_or_QUIT_on_the_main_menu_asks_before_leaving_the_game(bool withButton, bool accept)
+    {
+        using var host = new TestHost();
+        new GameServices().Install();
+        host.LoadScene(SceneIndex.menu);
+        host.Step();
+        var controller = MenuController.instance!;
+        var main = controller.currentScreen!;
+        if (withButton) host.ClickAt(Centre(Find("QuitButton")));
+        else host.PressKey(Key.Escape);
+        var prompt = PromptScreen.instance!;
+        Assert.Same(prompt, controller.currentScreen);
+        Assert.Equal("QUIT THE GAME?", prompt.promptText!.text);
+        Assert.False(host.host.quitRequested);
+        if (accept) prompt.Accept();
+        else host.PressKey(Key.Escape);
+        Assert.Equal(accept, host.host.quitRequested);
+        Assert.False(prompt.isOpened);
+        Assert.Same(main, controller.currentScreen);
     }
 
     [Fact]

@@ -21,16 +21,16 @@ public sealed class MenusWidgetTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Language.Turkish, "250 COINS", "250 ALTIN", "GARAJ", "YARIS")]
-    [InlineData(Language.Turkish, "COINS", "ALTIN", "GARAJ", "YARIS")]          // no number: looked up whole
-    [InlineData(Language.Turkish, "5 COINS EACH", "5 ALTIN", "GARAJ", "YARIS")] // further words are dropped
-    [InlineData(Language.German, "250 COINS", "250 COINS", "GARAGE", " Aktualisierung ")] // list untouched
+    [InlineData(Language.Turkish, "250 COINS", "250 ALTIN", "GARAJ", "YARIŞ")]
+    [InlineData(Language.Turkish, "COINS", "ALTIN", "GARAJ", "YARIŞ")]          // no number: looked up whole
+    [InlineData(Language.Turkish, "5 COINS EACH", "5 ALTIN", "GARAJ", "YARIŞ")] // further words are dropped
+    [InlineData(Language.German, "250 COINS", "250 COINS", "GARAGE", " VERBESSERN ")] // list untouched
     [InlineData(Language.English, "250 COINS", "250 COINS", "GARAGE", "UPGRADE")]
     public void TextController_translates_its_list_on_Turkish_devices_and_its_own_text_everywhere(
         Language language, string listedCoins, string expectedCoins, string expectedListed, string expectedOwn)
     {
-        Localization.lang = language;
         using var host = new TestHost();
+        Localization.lang = language;
         var obj = new SceneObject("Texts", null, active: false, ui: true);
         var own = obj.AddComponent<Text>();
         own.text = language == Language.Turkish ? "RACE" : "UPGRADE";

@@ -2,7 +2,6 @@ using System.Numerics;
 using Kerbline.Engine;
 using Kerbline.Core;
 using Kerbline.Presentation;
-using Kerbline.Race;
 
 namespace Kerbline.Tests;
 

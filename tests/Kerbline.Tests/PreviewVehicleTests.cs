@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kerbline.Engine;
 using Kerbline.Core;
 using Kerbline.Vehicle;
@@ -20,7 +19,11 @@ public sealed class PreviewVehicleTests
         var obj = new SceneObject("CarView", canvas.transform, active: false, ui: true);
         obj.AddComponent<RawImage>();
         var image = obj.AddComponent<Camera3DItemToImage>();
-        image.prefabToDisplay = new Template<VehiclesView3DItem>("GarageRig", r => r.key = "GARAGE_CAR");
+        image.prefabToDisplay = new Template<VehiclesView3DItem>("GarageRig", r =>
+        {
+            r.key = "GARAGE_CAR";
+            r.menuLink = f.menuLink;
+        });
         obj.SetActive(true);
         f.host.Step();
         return (f, (VehiclesView3DItem)image.displayedItem!, image);

@@ -19,8 +19,8 @@ internal sealed class RaceFixture : IDisposable
     /// <param name="pieces">Names of the only regular road pieces to lay; all of the content's when absent.</param>
     /// <param name="seed">The road's seed; a fresh one when -1.</param>
     /// <param name="backend">A backend of the test's (a fake gamepad, a window's focus); headless by default.</param>
-    /// <param name="beforeLoad">Runs on the fresh game state just before the race scene loads.</param>
-    public RaceFixture(bool autopilot = false, string[]? pieces = null, int seed = -1, IBackend? backend = null, Action? beforeLoad = null)
+    /// <param name="beforeLoad">Runs on the fresh game state and the run's services just before the race scene loads.</param>
+    public RaceFixture(bool autopilot = false, string[]? pieces = null, int seed = -1, IBackend? backend = null, Action<GameServices>? beforeLoad = null)
     {
         host = new TestHost(frameTime: 0.02f, backend: backend);
         Prefs.Reload();
@@ -42,13 +42,13 @@ internal sealed class RaceFixture : IDisposable
                 },
             };
         }
-        new GameServices { content = content }.Install();
-        LaunchOptions.current.autopilot = autopilot;
-        beforeLoad?.Invoke();
+        services = new GameServices { content = content, launch = new LaunchOptions { autopilot = autopilot } }.Install();
+        beforeLoad?.Invoke(services);
         host.LoadScene(SceneIndex.race);
         host.Step();
     }
 
+    public GameServices services { get; }
     public GameSceneManager race => GameSceneManager.instance!;
     public VehicleController car => race.playerVehicle!;
     public MenuController menu => MenuController.instance!;
@@ -61,7 +61,6 @@ internal sealed class RaceFixture : IDisposable
 
     public void Dispose()
     {
-        LaunchOptions.current.autopilot = false;
         Time.timeScale = 1f;
         host.Dispose();
         if (_ownContent != null) GameContent.current = _ownContent;

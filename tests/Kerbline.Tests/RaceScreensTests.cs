@@ -1,5 +1,4 @@
 using Kerbline.Engine;
-using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Presentation;
 using Kerbline.Race;
@@ -51,8 +50,8 @@ public class RaceScreensTests
         Assert.NotSame(first, GameSceneManager.instance);
         var coins = f.menu.GetComponentsInChildren<Text>(true).First(t => t.name == "LevelCoins");
         Assert.Equal("+0", coins.text);
-        Assert.Equal(0, HudValues.levelCoins.value);
-        Assert.True(HudValues.distance.value < 5f);
+        Assert.Equal(0, f.services.hud.levelCoins.value);
+        Assert.True(f.services.hud.distance.value < 5f);
     }
 
     [Fact]

@@ -95,8 +95,8 @@ public sealed class ToastStackTests
         var previous = Localization.lang;
         try
         {
-            Localization.lang = language;
             using var host = new TestHost();
+            Localization.lang = language;
             new GameServices().Install();
             host.LoadScene(SceneIndex.menu);
             host.Step();

@@ -116,8 +116,8 @@ public sealed class VehicleNetworkTests
             room = new FakeRoom(localActor, actors);
             race = new FakeOnlineRace(rig.race);
             rig.race.spawnPoints = [new(-3, 0, 0), new(-1, 0, 0), new(1, 0, 0), new(3, 0, 0)];
-            VehicleRaceLink.race = race;
-            VehicleRaceLink.multiplayer = room;
+            rig.link.race = race;
+            rig.link.multiplayer = room;
         }
 
         public VehicleController Make() => ((Template<VehicleController>)rig.data.vehiclePrefab!).Instantiate();

@@ -36,7 +36,7 @@ internal sealed class FakeTrack : IVehicleTrack
 
     public bool DropOilSpill(VehicleController owner, Vector3 position) => OilSpatInteractable.Drop(owner, position, chunksParent);
 
-    public Vector3 ClearRespawnPoint(Vector3 position) => ClosestRespawnPoint(position);
+    public Vector3 ClearRespawnPoint(Vector3 position, float clearAhead, Vector2? stoppedAt) => ClosestRespawnPoint(position);
 
     public Vector3 ClosestRespawnPoint(Vector3 position)
     {
@@ -60,6 +60,8 @@ internal sealed class VehicleRig : IDisposable
     public readonly TestHost host;
     public readonly FakeRace race = new();
     public readonly FakeTrack track = new();
+    /// <summary>Where the rig's cars find its race and road.</summary>
+    public readonly VehicleRaceLink link = new();
     public readonly VehiclesDataHolder holder;
     public readonly VehicleData data;
     public readonly PlayerController input = new() { controlsAxis = new Vector2(0, 1) };
@@ -75,11 +77,11 @@ internal sealed class VehicleRig : IDisposable
         var gm = new SceneObject("GameManager", null, active: false);
         gm.AddComponent<GameManager>().vehicles = holder;
         gm.SetActive(true);
-        VehicleTemplates.RegisterAll(holder);
+        VehicleTemplates.RegisterAll(holder, link);
         race.clock = new SceneObject("Race").AddComponent<RaceClock>();
         track.chunksParent = new SceneObject("Chunks").transform;
-        VehicleRaceLink.race = race;
-        VehicleRaceLink.track = track;
+        link.race = race;
+        link.track = track;
         if (spawn) Spawn();
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kerbline.Engine;
 using Kerbline.Core;
-using Kerbline.Race;
 using Kerbline.Vehicle;
 
 namespace Kerbline.Tests;

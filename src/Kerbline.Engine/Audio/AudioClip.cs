@@ -41,6 +41,5 @@ public sealed class AudioClip
         return s;
     }
 
-    public bool isSynthesised => _samples != null;
     public override string ToString() => $"{name} {length:0.00}s";
 }

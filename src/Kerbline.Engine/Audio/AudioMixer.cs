@@ -86,9 +86,5 @@ public sealed class AudioMixer
     public static float DecibelsToGain(float decibels) =>
         decibels <= silenceDecibels ? 0f : MathF.Pow(10f, decibels / 20f);
 
-    /// <summary>The inverse of <see cref="DecibelsToGain"/>; silence is <see cref="silenceDecibels"/>.</summary>
-    public static float GainToDecibels(float gain) =>
-        gain <= 0.0001f ? silenceDecibels : Math.Max(silenceDecibels, 20f * MathF.Log10(gain));
-
     internal static void ResetMain() => _main = null;
 }

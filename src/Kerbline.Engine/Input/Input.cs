@@ -23,7 +23,6 @@ public static partial class Input
 
     public static bool GetKey(Key key) => Current[(int)key];
     public static bool GetKeyDown(Key key) => Pressed[(int)key];
-    public static bool GetKeyUp(Key key) => Released[(int)key];
 
     /// <summary>The back key of a phone: Escape on the desktop.</summary>
     public static bool backKeyDown => Pressed[(int)Key.Escape];
@@ -34,14 +33,6 @@ public static partial class Input
 
     /// <summary>Characters typed this frame.</summary>
     public static string inputString => _inputString;
-
-    /// <summary>-1, 0 or 1 from the arrow keys and A/D ("Horizontal") or W/S ("Vertical").</summary>
-    public static float GetAxisRaw(string axis) => axis switch
-    {
-        "Horizontal" => (GetKey(Key.Right) || GetKey(Key.D) ? 1f : 0f) - (GetKey(Key.Left) || GetKey(Key.A) ? 1f : 0f),
-        "Vertical" => (GetKey(Key.Up) || GetKey(Key.W) ? 1f : 0f) - (GetKey(Key.Down) || GetKey(Key.S) ? 1f : 0f),
-        _ => 0f,
-    };
 
     // ---- written by the backend or a test, before the frame ----
 

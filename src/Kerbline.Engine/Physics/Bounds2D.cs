@@ -14,16 +14,12 @@ public struct Bounds2D
         this.size = size;
     }
 
-    public readonly Vector2 extents => size * 0.5f;
     public readonly Vector2 min => center - size * 0.5f;
     public readonly Vector2 max => center + size * 0.5f;
 
     public static Bounds2D FromMinMax(Vector2 min, Vector2 max) => new((min + max) * 0.5f, max - min);
 
     public readonly bool Contains(Vector2 p) => p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y;
-
-    public readonly bool Intersects(Bounds2D other) =>
-        min.X <= other.max.X && max.X >= other.min.X && min.Y <= other.max.Y && max.Y >= other.min.Y;
 
     public override readonly string ToString() => $"Bounds2D(center {center}, size {size})";
 }

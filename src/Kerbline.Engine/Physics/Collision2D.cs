@@ -33,14 +33,6 @@ public sealed class Collision2D
         return _points[index];
     }
 
-    /// <summary>Copies the contact points into <paramref name="results"/>; returns how many were written.</summary>
-    public int GetContacts(ContactPoint2D[] results)
-    {
-        var n = Math.Min(results.Length, contactCount);
-        Array.Copy(_points, results, n);
-        return n;
-    }
-
     /// <summary>The contact points (an array shared by this record).</summary>
     public ContactPoint2D[] contacts
     {

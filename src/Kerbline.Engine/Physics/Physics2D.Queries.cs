@@ -1,4 +1,3 @@
-using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -143,20 +142,6 @@ public static partial class Physics2D
     {
         PrepareCircle(point, radius, layerMask);
         return OverlapInto(results);
-    }
-
-    /// <summary>Every collider overlapping the circle; allocates the array, so keep it off per-step paths.</summary>
-    public static Collider2D[] OverlapCircleAll(NVec point, float radius, int layerMask = LayerMask.ALL)
-    {
-        PrepareCircle(point, radius, layerMask);
-        return OverlapAll();
-    }
-
-    /// <summary>A collider overlapping the box of <paramref name="size"/> turned by <paramref name="angle"/> degrees, or null.</summary>
-    public static Collider2D? OverlapBox(NVec point, NVec size, float angle = 0f, int layerMask = LayerMask.ALL)
-    {
-        PrepareBox(point, size, angle, layerMask);
-        return OverlapFirst();
     }
 
     public static int OverlapBoxNonAlloc(NVec point, NVec size, float angle, Collider2D[] results, int layerMask = LayerMask.ALL)

@@ -122,10 +122,6 @@ public static partial class Physics2D
         return (CollisionMasks[layer1] & (1u << layer2)) == 0;
     }
 
-    /// <summary>The mask of layers that <paramref name="layer"/> touches.</summary>
-    public static int GetLayerCollisionMask(int layer) =>
-        (uint)layer < Layers.MAX_LAYERS ? unchecked((int)CollisionMasks[layer]) : 0;
-
     internal static int LayerOf(Collider2D c)
     {
         var l = c.sceneObject.layer;

@@ -185,19 +185,10 @@ public sealed class Rigidbody2D : Component
         }
     }
 
-    public Vector2 worldCenterOfMass => body != null ? body.WorldCenter.ToN() : position;
     public float inertia => body?.Inertia ?? 0f;
-    public bool IsAwake() => body != null && body.Awake;
-    public void WakeUp() { if (body != null) body.Awake = true; }
     public void Sleep() { if (body != null) body.Awake = false; }
 
     public int attachedColliderCount => attached.Count;
-
-    public int GetAttachedColliders(List<Collider2D> results)
-    {
-        results.AddRange(attached);
-        return attached.Count;
-    }
 
     /// <summary>Carries the body to <paramref name="target"/> during the next step, colliding on the way.</summary>
     public void MovePosition(Vector2 target)
@@ -213,31 +204,12 @@ public sealed class Rigidbody2D : Component
         moveRotationTarget = angle;
     }
 
-    public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
-    {
-        if (!CanPush()) return;
-        if (mode == ForceMode2D.Impulse) body!.ApplyLinearImpulse(force.ToA());
-        else body!.ApplyForce(force.ToA());
-    }
-
     public void AddForceAtPosition(Vector2 force, Vector2 worldPoint, ForceMode2D mode = ForceMode2D.Force)
     {
         if (!CanPush()) return;
         if (mode == ForceMode2D.Impulse) body!.ApplyLinearImpulse(force.ToA(), worldPoint.ToA());
         else body!.ApplyForce(force.ToA(), worldPoint.ToA());
     }
-
-    /// <summary>Torque (or an angular impulse) in the simulation's units: mass × length² per second².</summary>
-    public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
-    {
-        if (!CanPush()) return;
-        if (mode == ForceMode2D.Impulse) body!.ApplyAngularImpulse(torque);
-        else body!.ApplyTorque(torque);
-    }
-
-    /// <summary>The velocity of the body at a world point, including its spin.</summary>
-    public Vector2 GetPointVelocity(Vector2 worldPoint) =>
-        body != null && enabledCalled ? body.GetLinearVelocityFromWorldPoint(worldPoint.ToA()).ToN() : _velocity;
 
     private bool CanPush() => body != null && enabledCalled && _bodyType == RigidbodyType2D.Dynamic;
 

@@ -17,9 +17,6 @@ public static class StartTrace
 
     private static long _first;
 
-    /// <summary>The monotonic clock at the first mark, in <see cref="Stopwatch"/> ticks; 0 before it.</summary>
-    public static long firstTimestamp => _first;
-
     /// <summary>Milliseconds since the first mark.</summary>
     public static double elapsedMs => _first == 0 ? 0 : Stopwatch.GetElapsedTime(_first).TotalMilliseconds;
 

@@ -25,7 +25,6 @@ public sealed partial class Camera
 
     /// <summary>Enabled cameras, in the order they were enabled.</summary>
     public static IReadOnlyList<Camera> allCameras => Live;
-    public static int allCamerasCount => Live.Count;
 
     protected override void OnEnable()
     {

@@ -49,8 +49,6 @@ public sealed partial class Camera : Component
 
     /// <summary>The viewport in pixels of the target, origin top-left.</summary>
     public RectF pixelRect => PixelRectIn(targetSize);
-    public int pixelWidth => (int)MathF.Round(pixelRect.width);
-    public int pixelHeight => (int)MathF.Round(pixelRect.height);
 
     /// <summary>The camera's placement without scale: camera space (looking along +z) to world.</summary>
     public Matrix4x4 cameraToWorldMatrix
@@ -67,12 +65,6 @@ public sealed partial class Camera : Component
     /// <see cref="Matrix4x4.CreateLookAt"/>), as handed to <see cref="IDrawSurface.Begin3D"/>.
     /// </summary>
     public Matrix4x4 worldToCameraMatrix => WorldToCameraRaw() * Matrix4x4.CreateScale(1, 1, -1);
-
-    /// <summary>
-    /// View space to clip space: <see cref="Matrix4x4.CreatePerspectiveFieldOfView"/> or
-    /// <see cref="Matrix4x4.CreateOrthographic"/> (depth 0…1 from near to far).
-    /// </summary>
-    public Matrix4x4 projectionMatrix => ProjectionFor(aspect);
 
     // ---- points ----
 

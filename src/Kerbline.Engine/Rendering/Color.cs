@@ -42,5 +42,4 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
 /// <summary>A pixel: 8 bits a channel, in memory order r, g, b, a.</summary>
 public readonly record struct Color32(byte r, byte g, byte b, byte a = 255)
 {
-    public Color ToColor() => new(r / 255f, g / 255f, b / 255f, a / 255f);
 }

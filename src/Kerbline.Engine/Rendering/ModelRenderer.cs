@@ -28,8 +28,6 @@ public sealed class ModelRenderer : Component
         _slot = -1;
     }
 
-    internal static int liveCount => Live.Count;
-
     internal static void DrawAll(IDrawSurface surface, int cullingMask)
     {
         for (var i = 0; i < Live.Count; i++)

@@ -53,8 +53,6 @@ public sealed class ParticleEmitter : Renderer
     public bool playOnAwake = true;
 
     public bool isPlaying { get; private set; }
-    /// <summary>Continuous emission is running (the emitter plays).</summary>
-    public bool isEmitting => isPlaying;
     public int particleCount => _count;
 
     public int maxParticles
@@ -68,12 +66,6 @@ public sealed class ParticleEmitter : Renderer
             if (_particles.Length > 0) Array.Resize(ref _particles, value);
             _count = Math.Min(_count, value);
         }
-    }
-
-    /// <summary>Restarts the emitter's own random sequence, for effects that must look the same each time.</summary>
-    public uint randomSeed
-    {
-        set => _rng = value == 0 ? 1u : value;
     }
 
     protected override void OnEnable()

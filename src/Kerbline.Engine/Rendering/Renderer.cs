@@ -38,9 +38,6 @@ public abstract class Renderer : Component
         }
     }
 
-    /// <summary>True while the renderer is in the draw list.</summary>
-    public bool isVisibleToCameras => listSlot >= 0;
-
     protected override void OnEnable() => RenderList.Add(this);
     protected override void OnDisable() => RenderList.Remove(this);
 

@@ -191,27 +191,11 @@ public abstract class Component
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> game seconds.</summary>
     public Routine Invoke(Action action, float delay) => StartRoutine(DelayedCall(action, delay, false));
 
-    /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> real seconds, whatever the time scale.</summary>
-    public Routine InvokeRealtime(Action action, float delay) => StartRoutine(DelayedCall(action, delay, true));
-
-    public Routine InvokeRepeating(Action action, float delay, float interval) => StartRoutine(Repeating(action, delay, interval));
-
     private static IEnumerator DelayedCall(Action action, float delay, bool realtime)
     {
         if (realtime) yield return new WaitForSecondsRealtime(delay);
         else yield return new WaitForSeconds(delay);
         action();
-    }
-
-    private static IEnumerator Repeating(Action action, float delay, float interval)
-    {
-        yield return new WaitForSeconds(delay);
-        var wait = new WaitForSeconds(interval);
-        while (true)
-        {
-            action();
-            yield return wait;
-        }
     }
 
     // ---- lookups ----

@@ -54,12 +54,6 @@ public static class MathUtil
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
-    public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Math.Clamp((v - a) / (b - a), 0f, 1f);
-    public static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
-
-    public static float MoveTowards(float current, float target, float maxDelta) =>
-        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 
     public static Vector2 ToVector2(this Vector3 v) => new(v.X, v.Y);
-    public static Vector3 ToVector3(this Vector2 v, float z = 0) => new(v.X, v.Y, z);
 }

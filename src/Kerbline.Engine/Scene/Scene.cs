@@ -16,7 +16,6 @@ public sealed class Scene
         this.buildIndex = buildIndex;
     }
 
-    public int rootCount => roots.Count;
     public IReadOnlyList<SceneObject> GetRootObjects() => roots;
 
     internal void AddRoot(SceneObject o)

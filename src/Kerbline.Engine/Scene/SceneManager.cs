@@ -26,7 +26,6 @@ public static class SceneManager
     public static event Action<Scene>? sceneUnloading;
 
     public static void Register(int buildIndex, string name, Action<Scene> build) => Registry[buildIndex] = new Entry(name, build);
-    public static bool IsRegistered(int buildIndex) => Registry.ContainsKey(buildIndex);
 
     /// <summary>Starts replacing the active scene; it finishes at the end of a later frame.</summary>
     public static SceneLoad LoadSceneAsync(int buildIndex)

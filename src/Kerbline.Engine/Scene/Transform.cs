@@ -110,15 +110,10 @@ public class Transform
     public Vector3 right => Vector3.Normalize(TransformDirection(Vector3.UnitX));
     public Vector3 forward => Vector3.Normalize(TransformDirection(Vector3.UnitZ));
 
-    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
-    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
 
     public void Translate(Vector3 delta) => localPosition += delta;
-
-    /// <summary>Rotates about the object's own axes, in degrees.</summary>
-    public void Rotate(Vector3 eulerDegrees) => localRotation = _localRotation * MathUtil.FromEuler(eulerDegrees);
 
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
     {

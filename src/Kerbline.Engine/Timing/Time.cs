@@ -19,8 +19,6 @@ public static class Time
     /// <summary>Game seconds of physics steps run so far.</summary>
     public static float fixedTime { get; private set; }
     public static float unscaledTime { get; private set; }
-    /// <summary>Real seconds by the host's clock (stepped, not read from the wall, in tests).</summary>
-    public static float realtimeSinceStartup => unscaledTime;
     public static int frameCount { get; private set; }
     /// <summary>True while physics steps run, so deltaTime reads the fixed step there.</summary>
     public static bool inFixedTimeStep { get; private set; }

@@ -23,15 +23,6 @@ public sealed class Image : Graphic
         set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
-    /// <summary>Sizes the rectangle to the sprite's pixels (one canvas unit per picture pixel).</summary>
-    public void SetNativeSize()
-    {
-        if (sprite == null) return;
-        var rt = this.rectTransform;
-        rt.anchorMax = rt.anchorMin;
-        rt.sizeDelta = sprite.rect.size;
-    }
-
     protected internal override void OnDraw(IDrawSurface surface, RectF r, Color tint)
     {
         var picture = sprite?.picture;

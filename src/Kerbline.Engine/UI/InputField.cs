@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Kerbline.Engine;
 
 /// <summary>
@@ -23,12 +21,6 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public EventList<string> onEndEdit { get; } = new();
 
     public bool isFocused { get; private set; }
-
-    public int caretPosition
-    {
-        get => _caret;
-        set => _caret = Math.Clamp(value, 0, _text.Length);
-    }
 
     public string text
     {
@@ -74,11 +66,6 @@ public sealed class InputField : Selectable, IPointerClickHandler
         _caret = _text.Length;
         if (textComponent != null) textComponent.caretOwner = this;
         if (EventSystem.currentSelected != sceneObject) EventSystem.SetSelected(sceneObject);
-    }
-
-    public void DeactivateInputField()
-    {
-        if (isFocused) EndEdit();
     }
 
     public override void OnSelect()

@@ -37,8 +37,6 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         set => this.value = _minValue + (_maxValue - _minValue) * value;
     }
 
-    public void SetValueWithoutNotify(float v) => Set(v, false);
-
     private void Set(float v, bool notify)
     {
         if (float.IsNaN(v)) v = _minValue;

@@ -46,7 +46,6 @@ public sealed class Text : Graphic
     /// <summary>Shrinks the font (down to <see cref="bestFitMinSize"/>) until the text fits the rectangle.</summary>
     public bool bestFit;
     public float bestFitMinSize = 10;
-    public FontStyle fontStyle = FontStyle.Normal;
     public float lineSpacing = 1f;
 
     /// <summary>Set by a focused input field that draws its caret in this text.</summary>

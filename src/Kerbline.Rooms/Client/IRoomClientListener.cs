@@ -36,4 +36,16 @@ public interface IRoomClientListener
     /// <see cref="RoomClient.JoinWithTicket"/>. A listener that cannot follow treats it as a failed join.
     /// </summary>
     void OnHandOver(string address, int port, string ticket) => OnJoinRandomFailed("the room is on another server");
+    /// <summary>A player's connection dropped; its seat, car and properties wait for it (<see cref="RoomMember.isAway"/>).</summary>
+    void OnPlayerAway(RoomMember player) { }
+    /// <summary>A player that was away took its seat back.</summary>
+    void OnPlayerBack(RoomMember player) { }
+    /// <summary>
+    /// This client is back in its seat after <see cref="RoomClient.Resume"/> or <see cref="RoomClient.Rebuild"/>:
+    /// the room as it is now (players, master, open flag, objects with their latest state) and the events it
+    /// missed (<see cref="RoomSnapshot.missedEvents"/>). <see cref="RoomClient.claim"/> holds the new token.
+    /// </summary>
+    void OnResumedRoom(RoomSnapshot room) { }
+    /// <summary>A claim seated nobody: the token was wrong or spent, the seat or room gone, or the grace over.</summary>
+    void OnResumeFailed(string reason) { }
 }

@@ -8,6 +8,10 @@ public sealed partial class RoomClient
 {
     private readonly List<string> _changedKeys = new();
     private readonly RoomValue[] _args = new RoomValue[64];
+    private readonly Dictionary<int, RoomObject> _objects = new();
+    private readonly Dictionary<int, RoomObject> _ownByToken = new();
+    private readonly List<KeptEvent> _events = new();
+    private readonly List<int> _gone = new();
 
     /// <summary>One message from the server, delivered to the listener before this returns.</summary>
     public void Receive(ReadOnlySpan<byte> message)
@@ -24,12 +28,22 @@ public sealed partial class RoomClient
         {
             case RoomNotice.STATE:
                 if (!r.TryReadInt(out var stateSender) || !r.TryReadInt(out var stateView)) return false;
+                if (_objects.TryGetValue(stateView, out var streamed)) streamed.SetState(r.rest);
                 _listener.OnState(stateSender, stateView, r.rest);
                 return true;
             case RoomNotice.REMOTE_CALL: return ReadRemoteCall(ref r);
             case RoomNotice.EVENT: return ReadEvent(ref r);
             case RoomNotice.WELCOME: return ReadWelcome(ref r);
-            case RoomNotice.JOINED: return ReadJoined(ref r);
+            case RoomNotice.JOINED:
+            case RoomNotice.RESUMED:
+                return ReadRoom(notice, ref r);
+            case RoomNotice.PLAYER_AWAY:
+            case RoomNotice.PLAYER_BACK:
+                return ReadAwayOrBack(notice, ref r);
+            case RoomNotice.RESUME_FAILED:
+                if (!r.TryReadString(RoomProtocol.maxStringBytes, out var claimReason)) return false;
+                _listener.OnResumeFailed(claimReason);
+                return true;
             case RoomNotice.CREATED:
                 if (!r.TryReadString(RoomProtocol.maxStringBytes, out var created)) return false;
                 _listener.OnCreatedRoom(created);
@@ -78,14 +92,22 @@ public sealed partial class RoomClient
                 return true;
             case RoomNotice.OBJECT_CREATED:
                 if (!TryReadObject(ref r, out var obj)) return false;
+                if (inRoom) Track(obj);
                 _listener.OnObjectCreated(obj);
                 return true;
             case RoomNotice.OBJECT_DESTROYED:
                 if (!r.TryReadInt(out var destroyed)) return false;
+                Untrack(destroyed);
                 _listener.OnObjectDestroyed(destroyed);
                 return true;
             case RoomNotice.OBJECTS_REMOVED:
                 if (!r.TryReadInt(out var ownerGone)) return false;
+                _gone.Clear();
+                foreach (var (view, o) in _objects)
+                {
+                    if (o.ownerActor == ownerGone) _gone.Add(view);
+                }
+                foreach (var view in _gone) Untrack(view);
                 _listener.OnObjectsRemoved(ownerGone);
                 return true;
             case RoomNotice.FAREWELL:
@@ -101,8 +123,9 @@ public sealed partial class RoomClient
     private bool ReadWelcome(ref RoomReader r)
     {
         if (!r.TryReadByte(out var version) || version != RoomProtocol.version) return false;
-        if (!RoomLimits.TryRead(ref r, out var serverLimits)) return false;
+        if (!RoomLimits.TryRead(ref r, out var serverLimits) || !r.TryReadInt(out var graceMs)) return false;
         limits = serverLimits;
+        resumeGrace = TimeSpan.FromMilliseconds(Math.Max(0, graceMs));
         isReady = true;
         _listener.OnWelcome();
         return true;
@@ -113,6 +136,7 @@ public sealed partial class RoomClient
         if (!r.TryReadInt(out var sender) || !r.TryReadByte(out var code) || !r.TryReadBool(out var hasContent)) return false;
         var content = 0;
         if (hasContent && !r.TryReadInt(out content)) return false;
+        if (inRoom && !isOpen) Keep(new KeptEvent(sender, code, hasContent ? content : null));
         _listener.OnRoomEvent(sender, code, hasContent ? content : null);
         return true;
     }
@@ -131,34 +155,66 @@ public sealed partial class RoomClient
         return true;
     }
 
-    private bool ReadJoined(ref RoomReader r)
+    /// <summary>JOINED and RESUMED: the seat and its new token, then the room as it is now.</summary>
+    private bool ReadRoom(RoomNotice kind, ref RoomReader r)
     {
-        if (!r.TryReadString(RoomProtocol.maxStringBytes, out var name) || !r.TryReadByte(out var max) || !r.TryReadBool(out var open)
-            || !r.TryReadInt(out var self) || !r.TryReadInt(out var master) || !r.TryReadByte(out var count)) return false;
-        var members = new List<RoomMember>(count);
-        for (var i = 0; i < count; i++)
-        {
-            if (!TryReadMember(ref r, out var m)) return false;
-            members.Add(m);
-        }
-        if (!r.TryReadInt(out var objectCount) || objectCount < 0) return false;
+        if (!r.TryReadInt(out var self) || !r.TryReadBytes(RoomProtocol.resumeTokenBytes, out var token) || !r.TryReadByte(out var missedFrom))
+            return false;
+        var tokenCopy = token.ToArray();
+        if (!RoomSnapshot.TryRead(ref r, null, self, missedFrom, out var room, out _)) return false;
         LeaveState();
         inRoom = true;
-        roomName = name;
-        maxPlayers = max;
-        isOpen = open;
+        roomName = room.roomName;
+        maxPlayers = room.maxPlayers;
+        isOpen = room.isOpen;
         localActor = self;
-        masterActor = master;
-        foreach (var m in members) InsertPlayer(m);
-        var objects = new List<RoomObject>(Math.Min(objectCount, 64));
-        for (var i = 0; i < objectCount; i++)
+        masterActor = room.masterActor;
+        claim = new RoomClaim(room.roomName, self, tokenCopy);
+        foreach (var m in room.players) InsertPlayer(m.Copy());
+        foreach (var o in room.objects) Track(o.Copy(o.isMine));
+        _events.AddRange(room.events);
+        if (kind == RoomNotice.RESUMED)
         {
-            if (!TryReadObject(ref r, out var obj)) break;
-            objects.Add(obj);
+            _listener.OnResumedRoom(room);
+            return true;
         }
         _listener.OnJoinedRoom();
-        foreach (var obj in objects) _listener.OnObjectCreated(obj);
-        return objects.Count == objectCount;
+        foreach (var obj in room.objects) _listener.OnObjectCreated(obj);
+        return true;
+    }
+
+    /// <summary>Follows an object for the room's snapshot; an own one gets its token back for sending.</summary>
+    private void Track(RoomObject o)
+    {
+        _objects[o.viewId] = o;
+        if (!o.isMine) return;
+        _ownByToken[o.token] = o;
+        if (!_tokens.Contains(o.token)) _tokens.Add(o.token);
+        _nextToken = Math.Max(_nextToken, o.token);
+    }
+
+    private void Untrack(int viewId)
+    {
+        if (!_objects.Remove(viewId, out var o) || !o.isMine) return;
+        _ownByToken.Remove(o.token);
+    }
+
+    private bool ReadAwayOrBack(RoomNotice notice, ref RoomReader r)
+    {
+        if (!r.TryReadInt(out var actor)) return false;
+        var hash = default(ReadOnlySpan<byte>);
+        if (notice == RoomNotice.PLAYER_BACK && !r.TryReadBytes(RoomProtocol.tokenHashBytes, out hash)) return false;
+        var player = FindPlayer(actor);
+        if (player == null) return true;
+        player.isAway = notice == RoomNotice.PLAYER_AWAY;
+        if (player.isAway)
+        {
+            _listener.OnPlayerAway(player);
+            return true;
+        }
+        player.tokenHash = hash.ToArray();
+        _listener.OnPlayerBack(player);
+        return true;
     }
 
     private bool ReadPlayerUpdated(ref RoomReader r)
@@ -191,35 +247,13 @@ public sealed partial class RoomClient
             if (!r.TryReadString(RoomProtocol.maxStringBytes, out var key) || !r.TryReadValue(RoomProtocol.maxStringBytes, out var value)) return false;
             member.Apply(key, value);
         }
+        if (!r.TryReadBytes(RoomProtocol.tokenHashBytes, out var hash) || !r.TryReadBool(out var away)) return false;
+        member.tokenHash = hash.ToArray();
+        member.isAway = away;
         return true;
     }
 
-    private bool TryReadObject(ref RoomReader r, out RoomObject obj)
-    {
-        obj = null!;
-        if (!r.TryReadInt(out var viewId) || !r.TryReadInt(out var owner) || !r.TryReadInt(out var token)
-            || !r.TryReadString(RoomProtocol.maxStringBytes, out var template) || !r.TryReadVector3(out var position)
-            || !r.TryReadQuaternion(out var rotation) || !r.TryReadByte(out var group) || !r.TryReadByte(out var count)) return false;
-        var data = count == 0 ? [] : new RoomValue[count];
-        for (var i = 0; i < count; i++)
-        {
-            if (!r.TryReadValue(RoomProtocol.maxStringBytes, out data[i])) return false;
-        }
-        var mine = inRoom && owner == localActor;
-        obj = new RoomObject
-        {
-            viewId = viewId,
-            ownerActor = owner,
-            token = token,
-            isMine = mine,
-            templateName = template,
-            position = position,
-            rotation = rotation,
-            group = group,
-            data = data,
-        };
-        return true;
-    }
+    private bool TryReadObject(ref RoomReader r, out RoomObject obj) => RoomSnapshot.TryReadObject(ref r, null, inRoom ? localActor : 0, out obj);
 
     private void InsertPlayer(RoomMember m)
     {
@@ -239,5 +273,16 @@ public sealed partial class RoomClient
         masterActor = 0;
         _players.Clear();
         _tokens.Clear();
+        _objects.Clear();
+        _ownByToken.Clear();
+        _events.Clear();
+        claim = null;
+    }
+
+    /// <summary>As the server keeps them: the newest, in order.</summary>
+    private void Keep(in KeptEvent e)
+    {
+        if (_events.Count >= RoomProtocol.maxKeptEvents) _events.RemoveAt(0);
+        _events.Add(e);
     }
 }

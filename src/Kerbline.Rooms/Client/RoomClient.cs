@@ -42,8 +42,77 @@ public sealed partial class RoomClient
     public int localActor { get; private set; }
     public int masterActor { get; private set; }
     public bool isMaster => inRoom && localActor == masterActor;
-    /// <summary>The room's players by ascending actor number, this client included.</summary>
+    /// <summary>The room's players by ascending actor number, this client included (away ones too, <see cref="RoomMember.isAway"/>).</summary>
     public IReadOnlyList<RoomMember> players => _players;
+    /// <summary>How long the server keeps a seat whose connection dropped (from its welcome).</summary>
+    public TimeSpan resumeGrace { get; private set; }
+    /// <summary>This client's seat and its current resume token, while in a room; a new one comes with every return.</summary>
+    public RoomClaim? claim { get; private set; }
+    /// <summary>The seat held when the connection last ended, to claim on a new connection within <see cref="resumeGrace"/>.</summary>
+    public RoomClaim? lastClaim { get; private set; }
+    /// <summary>The room as this client held it when the connection last ended, to rebuild it on a new server.</summary>
+    public RoomSnapshot? lastRoom { get; private set; }
+
+    /// <summary>
+    /// The room as this client holds it now: seats with their token hashes, master, open flag, objects with the
+    /// latest state seen, and the events raised since the room closed. Null outside a room.
+    /// </summary>
+    public RoomSnapshot? TakeSnapshot()
+    {
+        if (!inRoom) return null;
+        var players = new List<RoomMember>(_players.Count);
+        foreach (var p in _players) players.Add(p.Copy());
+        var objects = new List<RoomObject>(_objects.Count);
+        foreach (var o in _objects.Values) objects.Add(o.Copy(o.isMine));
+        objects.Sort((a, b) => a.viewId.CompareTo(b.viewId));
+        return new RoomSnapshot
+        {
+            roomName = roomName,
+            maxPlayers = maxPlayers,
+            isOpen = isOpen,
+            masterActor = masterActor,
+            players = players,
+            objects = objects,
+            events = _events.ToArray(),
+            missedFrom = _events.Count,
+        };
+    }
+
+    /// <summary>
+    /// On a new connection (this client's welcome in), takes the seat of <paramref name="seat"/> back: the answer
+    /// is <see cref="IRoomClientListener.OnResumedRoom"/> or <see cref="IRoomClientListener.OnResumeFailed"/>.
+    /// </summary>
+    public void Resume(RoomClaim seat)
+    {
+        _out.Reset();
+        _out.WriteByte((byte)RoomRequest.RESUME);
+        _out.WriteString(seat.roomName);
+        _out.WriteInt(seat.actor);
+        WriteToken(seat.token);
+        Send(RoomChannel.RELIABLE);
+    }
+
+    /// <summary>
+    /// On a new server, makes the room of <paramref name="room"/> again when it is not there yet (else only
+    /// claims), and takes the seat of <paramref name="seat"/> in it; answered like <see cref="Resume"/>.
+    /// </summary>
+    public void Rebuild(RoomSnapshot room, RoomClaim seat)
+    {
+        _out.Reset();
+        _out.WriteByte((byte)RoomRequest.REBUILD);
+        _out.WriteInt(seat.actor);
+        WriteToken(seat.token);
+        room.Write(_out);
+        Send(RoomChannel.RELIABLE);
+    }
+
+    private void WriteToken(byte[] token)
+    {
+        Span<byte> fixedToken = stackalloc byte[RoomProtocol.resumeTokenBytes];
+        fixedToken.Clear();
+        token.AsSpan(0, Math.Min(token.Length, fixedToken.Length)).CopyTo(fixedToken);
+        _out.WriteBytes(fixedToken);
+    }
 
     public RoomMember? FindPlayer(int actor)
     {
@@ -58,6 +127,11 @@ public sealed partial class RoomClient
     public void Reset()
     {
         isReady = false;
+        if (inRoom)
+        {
+            lastRoom = TakeSnapshot();
+            lastClaim = claim;
+        }
         LeaveState();
     }
 
@@ -141,6 +215,8 @@ public sealed partial class RoomClient
         _out.WriteByte((byte)receivers);
         _out.WriteBool(content.HasValue);
         if (content.HasValue) _out.WriteInt(content.Value);
+        // An event to the others never comes back here, yet the room keeps it for returns, and so must a snapshot of it.
+        if (inRoom && !isOpen && receivers == RoomReceivers.OTHERS) Keep(new KeptEvent(localActor, code, content));
         Send(RoomChannel.RELIABLE);
     }
 
@@ -176,6 +252,7 @@ public sealed partial class RoomClient
     public bool Destroy(int token)
     {
         if (!_tokens.Remove(token)) return false;
+        if (_ownByToken.TryGetValue(token, out var own)) Untrack(own.viewId);
         _out.Reset();
         _out.WriteByte((byte)RoomRequest.DESTROY);
         _out.WriteInt(token);
@@ -205,6 +282,7 @@ public sealed partial class RoomClient
     public bool SendState(int token, ReadOnlySpan<byte> state)
     {
         if (!_tokens.Contains(token) || state.Length > limits.maxStateBytes) return false;
+        if (_ownByToken.TryGetValue(token, out var own)) own.SetState(state);
         _out.Reset();
         _out.WriteByte((byte)RoomRequest.STATE);
         _out.WriteInt(token);

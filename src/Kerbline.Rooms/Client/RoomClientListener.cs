@@ -25,4 +25,8 @@ public abstract class RoomClientListener : IRoomClientListener
     public virtual void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state) { }
     public virtual void OnFarewell(FarewellCode code, string reason) { }
     public virtual void OnHandOver(string address, int port, string ticket) => OnJoinRandomFailed("the room is on another server");
+    public virtual void OnPlayerAway(RoomMember player) { }
+    public virtual void OnPlayerBack(RoomMember player) { }
+    public virtual void OnResumedRoom(RoomSnapshot room) { }
+    public virtual void OnResumeFailed(string reason) { }
 }

@@ -5,7 +5,8 @@ internal sealed class HubClient
 {
     public HubClient(int peerId) => this.peerId = peerId;
 
-    public readonly int peerId;
+    /// <summary>The connection the seat is reached through; a seat taken back moves to the new connection's id.</summary>
+    public int peerId;
     public string nickname = "";
     /// <summary>Kept across rooms, like the nickname.</summary>
     public readonly Dictionary<string, RoomValue> properties = new(StringComparer.Ordinal);
@@ -14,6 +15,13 @@ internal sealed class HubClient
     /// <summary>This client's objects in its room, addressed by the client's own tokens.</summary>
     public readonly List<HubObject> objects = new();
     public bool gone;
+    /// <summary>The SHA-256 of the seat's current resume token; the token itself is only ever in the client's hands.</summary>
+    public byte[] tokenHash = [];
+    /// <summary>The connection dropped and the seat waits for a claim until <see cref="awayUntil"/> (the hub clock's ticks).</summary>
+    public bool away;
+    public long awayUntil;
+    /// <summary>How many room events the room had kept, counting from its first, when the seat went away.</summary>
+    public long awayFromEvent;
     /// <summary>Messages this client may still send now (a token bucket), and when it was last filled.</summary>
     public double allowance;
     public long filledAt;

@@ -1,6 +1,6 @@
 namespace Kerbline.Rooms;
 
-/// <summary>A room: its players in ascending actor order, so the first one is always the master.</summary>
+/// <summary>A room: its seats in ascending actor order (away ones included), its master and what it keeps for returns.</summary>
 internal sealed class HubRoom
 {
     public HubRoom(string name, int maxPlayers)
@@ -16,8 +16,46 @@ internal sealed class HubRoom
     public int nextViewId = 1;
     public readonly List<HubClient> players = new(RoomProtocol.maxPlayersPerRoom);
     public readonly List<HubObject> objects = new();
-
-    public HubClient? master => players.Count > 0 ? players[0] : null;
+    /// <summary>
+    /// Held by a player who is present. It passes when its holder leaves or drops, to the lowest actor present,
+    /// and does not come back with a returning player: the race's master-only steps never wait for a reconnect.
+    /// </summary>
+    public HubClient? master;
+    /// <summary>A rebuilt room's master from its snapshot, who gets the role back on claiming its seat; 0 for none.</summary>
+    public int pendingMaster;
+    /// <summary>Room events raised since the room closed (the race), the newest <see cref="RoomProtocol.maxKeptEvents"/>.</summary>
+    public readonly List<KeptEvent> events = new();
+    /// <summary>How many kept events were let go at the front of <see cref="events"/>.</summary>
+    public long eventsBase;
 
     public RoomListing listing => new(name, players.Count, maxPlayers, isOpen);
+
+    public HubClient? Find(int actor)
+    {
+        for (var i = 0; i < players.Count; i++)
+        {
+            if (players[i].actor == actor) return players[i];
+        }
+        return null;
+    }
+
+    /// <summary>The lowest actor whose connection is there, or null when every seat is away.</summary>
+    public HubClient? LowestPresent()
+    {
+        for (var i = 0; i < players.Count; i++)
+        {
+            if (!players[i].away) return players[i];
+        }
+        return null;
+    }
+
+    public void Keep(in KeptEvent e)
+    {
+        if (events.Count >= RoomProtocol.maxKeptEvents)
+        {
+            events.RemoveAt(0);
+            eventsBase++;
+        }
+        events.Add(e);
+    }
 }

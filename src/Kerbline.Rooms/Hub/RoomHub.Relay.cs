@@ -17,6 +17,8 @@ public sealed partial class RoomHub
             counters.dropped++;
             return null;
         }
+        // Events of a closed room are the race's course; a player who comes back needs them, in order.
+        if (!c.room.isOpen) c.room.Keep(new KeptEvent(c.actor, code, hasContent ? content : null));
         _out.Reset();
         _out.WriteByte((byte)RoomNotice.EVENT);
         _out.WriteInt(c.actor);
@@ -119,6 +121,7 @@ public sealed partial class RoomHub
             counters.dropped++;
             return null;
         }
+        o.SetState(r.rest);
         _out.Reset();
         _out.WriteByte((byte)RoomNotice.STATE);
         _out.WriteInt(c.actor);

@@ -35,7 +35,10 @@ public sealed partial class RoomHub
     private string? CreateHere(HubClient c, int maxPlayers)
     {
         if (_rooms.Count >= _options.maxRooms) return Refuse(c, RoomNotice.CREATE_FAILED, "the server holds as many rooms as it can");
-        var room = new HubRoom(_directory.NewRoomName(), maxPlayers);
+        var name = _directory.NewRoomName();
+        // A rebuilt room keeps the name its old server gave it, which this server's own naming may reach later.
+        while (_rooms.ContainsKey(name)) name = _directory.NewRoomName();
+        var room = new HubRoom(name, maxPlayers);
         _rooms.Add(room.name, room);
         counters.roomsCreated++;
         _out.Reset();
@@ -90,8 +93,11 @@ public sealed partial class RoomHub
         c.room = room;
         c.actor = room.nextActor++;
         room.players.Add(c);
+        room.master ??= c;
         playerCount++;
-        WriteJoined(room, c);
+        Span<byte> token = stackalloc byte[RoomProtocol.resumeTokenBytes];
+        IssueToken(c, token);
+        WriteRoom(RoomNotice.JOINED, room, c, token, room.events.Count);
         Send(c.peerId, RoomChannel.RELIABLE);
         _out.Reset();
         _out.WriteByte((byte)RoomNotice.PLAYER_ENTERED);
@@ -116,6 +122,8 @@ public sealed partial class RoomHub
         var room = c.room!;
         var wasMaster = room.master == c;
         room.players.Remove(c);
+        if (wasMaster) room.master = room.LowestPresent();
+        if (room.pendingMaster == c.actor) room.pendingMaster = 0;
         playerCount--;
         var hadObjects = c.objects.Count > 0;
         for (var i = room.objects.Count - 1; i >= 0; i--)
@@ -142,13 +150,7 @@ public sealed partial class RoomHub
         _out.WriteByte((byte)RoomNotice.PLAYER_LEFT);
         _out.WriteInt(actor);
         SendToRoom(room, null, RoomChannel.RELIABLE);
-        if (wasMaster)
-        {
-            _out.Reset();
-            _out.WriteByte((byte)RoomNotice.MASTER_SWITCHED);
-            _out.WriteInt(room.master!.actor);
-            SendToRoom(room, null, RoomChannel.RELIABLE);
-        }
+        if (wasMaster && room.master != null) SendMasterSwitched(room);
         if (hadObjects)
         {
             _out.Reset();

@@ -58,16 +58,12 @@ public sealed partial class RoomHub
         }
         if (_clients.ContainsKey(peerId)) Disconnected(peerId);
         var client = new HubClient(peerId) { allowance = _options.maxMessagesPerSecond, filledAt = Stopwatch.GetTimestamp() };
-        _clients[peerId] = client;
-        if ((uint)peerId < maxDirectPeer)
-        {
-            if (peerId >= _byPeer.Length) Array.Resize(ref _byPeer, Math.Min(maxDirectPeer, Math.Max(peerId + 1, _byPeer.Length * 2)));
-            _byPeer[peerId] = client;
-        }
+        Attach(client);
         _out.Reset();
         _out.WriteByte((byte)RoomNotice.WELCOME);
         _out.WriteByte(RoomProtocol.version);
         _limits.Write(_out);
+        _out.WriteInt((int)Math.Min(int.MaxValue, Math.Max(0, _options.resumeGrace.TotalMilliseconds)));
         Send(peerId, RoomChannel.RELIABLE);
         return HelloResult.OK;
     }
@@ -79,7 +75,7 @@ public sealed partial class RoomHub
         return result == HelloResult.OK && _clients.Count >= _options.maxClients ? HelloResult.SERVER_FULL : result;
     }
 
-    /// <summary>The transport lost the peer (it left, timed out, or was disconnected).</summary>
+    /// <summary>The peer left on purpose (a clean disconnect with the leave reason) or was disconnected: its seat goes at once.</summary>
     public void Disconnected(int peerId)
     {
         if (_clients.TryGetValue(peerId, out var c)) Drop(c, notifySelf: false);
@@ -99,10 +95,18 @@ public sealed partial class RoomHub
     public void Shutdown(string reason = "the server is stopping")
     {
         var farewell = RoomFarewell.Create(FarewellCode.SERVER_STOPPING, reason);
+        // Nobody hears of the others leaving first: each player keeps the room whole, to make it again elsewhere.
+        foreach (var room in _rooms.Values) _directory.Remove(room.name);
+        _rooms.Clear();
+        _roomsChanged = true;
+        _away.Clear();
+        playerCount = 0;
         var peers = new List<HubClient>(_clients.Values);
         foreach (var c in peers)
         {
-            Drop(c, notifySelf: false);
+            c.room = null;
+            c.gone = true;
+            Detach(c);
             _transport.Disconnect(c.peerId, farewell);
         }
     }
@@ -110,8 +114,9 @@ public sealed partial class RoomHub
     private string? Handle(HubClient c, ReadOnlySpan<byte> message, RoomChannel channel)
     {
         if (message.Length == 0) return "an empty message";
-        if (message.Length > _limits.maxMessageBytes) return "a message over the size cap";
         var op = (RoomRequest)message[0];
+        // A room snapshot may outgrow every other message; it has a cap of its own.
+        if (message.Length > (op == RoomRequest.REBUILD ? RoomProtocol.maxSnapshotBytes : _limits.maxMessageBytes)) return "a message over the size cap";
         if (op != RoomRequest.STATE && channel != RoomChannel.RELIABLE) return "a room operation on the unreliable channel";
         var r = new RoomReader(message[1..]);
         return op switch
@@ -128,6 +133,8 @@ public sealed partial class RoomHub
             RoomRequest.REMOTE_CALL => RemoteCall(c, ref r),
             RoomRequest.STATE => State(c, ref r),
             RoomRequest.JOIN_TICKET => JoinWithTicket(c, ref r),
+            RoomRequest.RESUME => Resume(c, ref r),
+            RoomRequest.REBUILD => Rebuild(c, ref r),
             _ => "an unknown request",
         };
     }
@@ -159,8 +166,24 @@ public sealed partial class RoomHub
     {
         if (c.room != null) LeaveRoom(c, notifySelf);
         c.gone = true;
+        Detach(c);
+    }
+
+    /// <summary>Takes the client out of the hub's peer lookups; its seat, if any, stays in its room.</summary>
+    private void Detach(HubClient c)
+    {
         _clients.Remove(c.peerId);
         if ((uint)c.peerId < (uint)_byPeer.Length && _byPeer[c.peerId] == c) _byPeer[c.peerId] = null;
+    }
+
+    private void Attach(HubClient c)
+    {
+        _clients[c.peerId] = c;
+        if ((uint)c.peerId < maxDirectPeer)
+        {
+            if (c.peerId >= _byPeer.Length) Array.Resize(ref _byPeer, Math.Min(maxDirectPeer, Math.Max(c.peerId + 1, _byPeer.Length * 2)));
+            _byPeer[c.peerId] = c;
+        }
     }
 
     private void Send(int peerId, RoomChannel channel)
@@ -176,7 +199,7 @@ public sealed partial class RoomHub
         var players = room.players;
         for (var i = 0; i < players.Count; i++)
         {
-            if (players[i] != except) Send(players[i].peerId, channel);
+            if (players[i] != except && !players[i].away) Send(players[i].peerId, channel);
         }
     }
 }

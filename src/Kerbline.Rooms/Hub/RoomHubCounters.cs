@@ -17,4 +17,11 @@ public sealed class RoomHubCounters
     /// <summary>Well-formed messages that no longer had a place (state for a view already gone, a room already left).</summary>
     public long dropped;
     public long roomsCreated;
+    /// <summary>Seats kept for a player whose connection dropped.</summary>
+    public long seatsHeld;
+    /// <summary>Seats taken back with their token.</summary>
+    public long resumes;
+    /// <summary>Claims that seated nobody: wrong or spent tokens, other seats, other rooms, late.</summary>
+    public long claimsRefused;
+    public long roomsRebuilt;
 }

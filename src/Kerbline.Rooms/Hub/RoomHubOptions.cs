@@ -22,4 +22,11 @@ public sealed record RoomHubOptions
     /// in-process hub of tests, which steps frames faster than real time). A race sends about 12 a second.
     /// </summary>
     public int maxMessagesPerSecond { get; init; }
+    /// <summary>
+    /// How long a seat whose connection dropped waits for its player to claim it back; zero lets it go at once,
+    /// as a deliberate leave always does.
+    /// </summary>
+    public TimeSpan resumeGrace { get; init; } = TimeSpan.FromSeconds(20);
+    /// <summary>The hub's clock for grace windows, so tests step time instead of waiting for it.</summary>
+    public TimeProvider clock { get; init; } = TimeProvider.System;
 }

@@ -53,12 +53,20 @@ public sealed class LoopbackRoomConnection : IRoomSender
         return count;
     }
 
-    /// <summary>This client goes away; the hub treats it as a lost connection.</summary>
+    /// <summary>This client goes away on purpose, as a clean disconnect does: its seat goes at once.</summary>
     public void Disconnect()
     {
         if (!isConnected) return;
         isConnected = false;
         _server.Leave(this);
+    }
+
+    /// <summary>The link drops without a goodbye (a timeout, a network cut): the hub holds the seat for its grace.</summary>
+    public void Cut()
+    {
+        if (!isConnected) return;
+        isConnected = false;
+        _server.Lose(this);
     }
 
     internal bool Enqueue(ReadOnlySpan<byte> message, int capacity)

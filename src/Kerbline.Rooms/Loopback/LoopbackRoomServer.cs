@@ -35,7 +35,7 @@ public sealed class LoopbackRoomServer : IRoomTransport
         if (result != HelloResult.OK)
         {
             _connections.Remove(conn.peerId);
-            conn.Close(RoomFarewell.Create(FarewellCode.REFUSED, RoomFarewell.Describe(result)));
+            conn.Close(RoomFarewell.ForRefusal(result));
         }
         return conn;
     }
@@ -65,6 +65,19 @@ public sealed class LoopbackRoomServer : IRoomTransport
     internal void Receive(LoopbackRoomConnection conn, ReadOnlySpan<byte> message, RoomChannel channel)
     {
         if (_connections.ContainsKey(conn.peerId)) hub.Receive(conn.peerId, message, channel);
+        DropBehind();
+    }
+
+    /// <summary>Lets go of the seats whose grace ran out (the hub's clock decides; see <see cref="RoomHubOptions.clock"/>).</summary>
+    public void Tick()
+    {
+        hub.Tick();
+        DropBehind();
+    }
+
+    internal void Lose(LoopbackRoomConnection conn)
+    {
+        if (_connections.Remove(conn.peerId)) hub.ConnectionLost(conn.peerId);
         DropBehind();
     }
 

@@ -9,4 +9,6 @@ public enum HelloResult : byte
     GAME_VERSION_MISMATCH = 3,
     WRONG_APPLICATION = 4,
     SERVER_FULL = 5,
+    /// <summary>An older protocol than the server's.</summary>
+    UPDATE_REQUIRED = 6,
 }

@@ -28,6 +28,10 @@ public static class RoomFarewell
         return r.TryReadString(RoomProtocol.maxStringBytes, out reason);
     }
 
+    /// <summary>The farewell that refuses a hello: an old client is told to update, so the game can say so.</summary>
+    public static byte[] ForRefusal(HelloResult result) =>
+        Create(result == HelloResult.UPDATE_REQUIRED ? FarewellCode.UPDATE_REQUIRED : FarewellCode.REFUSED, Describe(result));
+
     /// <summary>The line a refused hello is answered with.</summary>
     public static string Describe(HelloResult result) => result switch
     {
@@ -36,6 +40,7 @@ public static class RoomFarewell
         HelloResult.GAME_VERSION_MISMATCH => "the game versions differ",
         HelloResult.WRONG_APPLICATION => "another application's server",
         HelloResult.SERVER_FULL => "the server is full",
+        HelloResult.UPDATE_REQUIRED => "the game needs an update for this server",
         _ => "not a game client",
     };
 }

@@ -23,6 +23,7 @@ public static class RoomHello
         var r = new RoomReader(hello);
         if (!r.TryReadInt(out var magic) || unchecked((uint)magic) != RoomProtocol.magic) return HelloResult.MALFORMED;
         if (!r.TryReadByte(out var version)) return HelloResult.MALFORMED;
+        if (version < RoomProtocol.version) return HelloResult.UPDATE_REQUIRED;
         if (version != RoomProtocol.version) return HelloResult.PROTOCOL_MISMATCH;
         if (!r.TryReadUtf8(maxFieldChars, out var game) || !r.TryReadUtf8(maxFieldChars, out var app) || r.remaining != 0)
             return HelloResult.MALFORMED;

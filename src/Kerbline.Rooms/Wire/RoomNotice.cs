@@ -23,4 +23,12 @@ public enum RoomNotice : byte
     FAREWELL = 81,
     /// <summary>The seat or the new room is on another node: its address, port and a one-time ticket.</summary>
     HAND_OVER = 82,
+    /// <summary>A player's connection dropped; its seat waits for it through the grace window.</summary>
+    PLAYER_AWAY = 83,
+    /// <summary>A player took its seat back, with its new token's hash.</summary>
+    PLAYER_BACK = 84,
+    /// <summary>This client is back in its seat: the room as it is now, and the kept events.</summary>
+    RESUMED = 85,
+    /// <summary>A claim on a seat seated nobody.</summary>
+    RESUME_FAILED = 86,
 }

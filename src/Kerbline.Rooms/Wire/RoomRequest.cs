@@ -16,4 +16,8 @@ public enum RoomRequest : byte
     STATE = 11,
     /// <summary>A ticket from another node's hand-over: a seat held here, or a room to make here.</summary>
     JOIN_TICKET = 12,
+    /// <summary>Takes a seat back after a lost connection: room, actor and the seat's resume token.</summary>
+    RESUME = 13,
+    /// <summary>Makes a room again from the snapshot its players hold (its server went away), and claims a seat in it.</summary>
+    REBUILD = 14,
 }

@@ -30,7 +30,7 @@ public sealed class DesktopRewardedVideo : IRewardedVideo
     {
         if (loading || isLoaded || shown) return;
         loading = true;
-        DesktopVideoPlayer.Runner().StartRoutine(LoadAfterPause());
+        provider.runner.StartRoutine(LoadAfterPause());
     }
 
     private IEnumerator LoadAfterPause()

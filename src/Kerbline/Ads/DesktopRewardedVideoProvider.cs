@@ -20,6 +20,11 @@ public sealed class DesktopRewardedVideoProvider : IRewardedVideoProvider
 
     public string appId { get; private set; } = "";
 
+    private Component? _runner;
+
+    /// <summary>Where the requests' loading pauses run: one object for the run, made again if a reset took it.</summary>
+    internal Component runner => Component.IsAlive(_runner) ? _runner! : _runner = DesktopVideoPlayer.NewRunner();
+
     public void Initialize(string appId)
     {
         this.appId = appId;

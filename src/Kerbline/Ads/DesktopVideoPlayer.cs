@@ -4,7 +4,6 @@ using static Kerbline.UI.UiKit;
 using Kerbline.Content;
 using Kerbline.Core;
 using Kerbline.Menus;
-using Kerbline.Scenes;
 using Kerbline.UI;
 
 namespace Kerbline.Ads;
@@ -17,8 +16,6 @@ namespace Kerbline.Ads;
 public sealed class DesktopVideoPlayer : Component
 {
     public const int sortingOrder = 500;
-
-    private static Component? runner;
 
     public float duration = 5f;
     public Text? countdown;
@@ -39,14 +36,12 @@ public sealed class DesktopVideoPlayer : Component
     public bool canClose => finished && !closed;
     public float secondsLeft => Math.Max(0f, duration - elapsed);
 
-    /// <summary>A component that lives for the whole run, for the provider's loading pauses.</summary>
-    internal static Component Runner()
+    /// <summary>A component that survives scene changes, for the provider's loading pauses.</summary>
+    internal static Component NewRunner()
     {
-        if (Component.IsAlive(runner)) return runner!;
         var obj = new SceneObject("RewardedVideoRunner");
         SceneObject.DontDestroyOnLoad(obj);
-        runner = obj.AddComponent<RoutineHost>();
-        return runner;
+        return obj.AddComponent<RoutineHost>();
     }
 
     private sealed class RoutineHost : Component { }

@@ -42,9 +42,7 @@ public sealed class RewardAds : Component
         public bool credited;
     }
 
-    public string currentAdUnitId => adUnitId;
     public float nextRetryDelay => retryDelay;
-    public bool showPending => showRoutine != null;
 
     protected override void Awake() => rewardAds = this;
 

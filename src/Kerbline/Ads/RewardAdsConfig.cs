@@ -3,20 +3,20 @@ using Kerbline.Engine;
 namespace Kerbline.Ads;
 
 /// <summary>
-/// The ads settings of this run: the account, the units and whether to use the test unit. Defaults are the
-/// desktop's own units (the test unit outside release builds); the environment may set others:
+/// The ads settings as the environment gives them, read into each run's services: the account, the units and
+/// whether to use the test unit. Defaults are the desktop's own units (the test unit outside release builds); the
+/// environment may set others:
 /// KERBLINE_ADS_APP_ID, KERBLINE_ADS_UNIT_ID, KERBLINE_ADS_TEST_UNIT_ID and KERBLINE_ADS_TEST_MODE (1 or 0).
 /// </summary>
 public static class RewardAdsConfig
 {
-    public static RewardAdsSettings settings = FromEnvironment();
 #if DEBUG
-    public static bool testMode = Flag("KERBLINE_ADS_TEST_MODE") ?? true;
+    public static bool TestModeFromEnvironment() => Flag("KERBLINE_ADS_TEST_MODE") ?? true;
 #else
-    public static bool testMode = Flag("KERBLINE_ADS_TEST_MODE") ?? false;
+    public static bool TestModeFromEnvironment() => Flag("KERBLINE_ADS_TEST_MODE") ?? false;
 #endif
 
-    private static RewardAdsSettings FromEnvironment()
+    public static RewardAdsSettings FromEnvironment()
     {
         var s = new RewardAdsSettings();
         s.appId = Text("KERBLINE_ADS_APP_ID") ?? s.appId;

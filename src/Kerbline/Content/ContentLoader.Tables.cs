@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Kerbline.Core;
-using Kerbline.Race;
 
 namespace Kerbline.Content;
 

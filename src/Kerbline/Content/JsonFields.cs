@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Kerbline.Engine;
 using Kerbline.Core;
-using Kerbline.Race;
 
 namespace Kerbline.Content;
 

@@ -153,6 +153,4 @@ internal readonly struct PixelCanvas
 
     public static Color Shade(Color c, float factor) =>
         new(Math.Clamp(c.r * factor, 0f, 1f), Math.Clamp(c.g * factor, 0f, 1f), Math.Clamp(c.b * factor, 0f, 1f), c.a);
-
-    public static Color Tint(Color c, Color toward, float t) => Color.Lerp(c, toward, t);
 }

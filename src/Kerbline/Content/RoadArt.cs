@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kerbline.Engine;
-using Kerbline.Race;
 using Kerbline.Core;
 
 namespace Kerbline.Content;

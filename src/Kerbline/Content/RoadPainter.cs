@@ -1,5 +1,4 @@
 using Kerbline.Engine;
-using Kerbline.Race;
 using Kerbline.Core;
 
 namespace Kerbline.Content;

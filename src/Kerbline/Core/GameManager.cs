@@ -1,6 +1,4 @@
 using Kerbline.Engine;
-using Kerbline.Content;
-using Kerbline.Multiplayer;
 
 namespace Kerbline.Core;
 

@@ -2,14 +2,15 @@ namespace Kerbline.Core;
 
 /// <summary>
 /// How this run was started: switches that the command line or a test sets once, before the first scene, and
-/// that the scene builders read. Reset with the rest of the game's state between tests.
+/// that the scene builders read from the run's services.
 /// </summary>
 public sealed class LaunchOptions
 {
-    public static LaunchOptions current = new();
-
     /// <summary>The car is driven by the autopilot instead of the player.</summary>
     public bool autopilot;
+
+    /// <summary>Whom the autopilot drives like.</summary>
+    public AutopilotDriver driver = AutopilotDriver.EXPERT;
 
     /// <summary>Plays online on its own, as a player would: joins or creates a room, races with the autopilot, goes back to the menu.</summary>
     public bool bot;

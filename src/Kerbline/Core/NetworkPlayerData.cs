@@ -1,5 +1,4 @@
 using Kerbline.Engine;
-using Kerbline.Multiplayer;
 
 namespace Kerbline.Core;
 

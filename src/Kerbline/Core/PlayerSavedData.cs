@@ -1,6 +1,5 @@
 using System.Text.Json.Serialization;
 using Kerbline.Engine;
-using Kerbline.Race;
 
 namespace Kerbline.Core;
 
@@ -30,7 +29,6 @@ public sealed class PlayerSavedData
         {
             coins = Math.Max(0, value);
             onCoinsUpdate?.Invoke(coins);
-            if (SavedData.current?.playersData == this) HudValues.totalCoins.Set(coins);
         }
     }
 

@@ -1,5 +1,4 @@
 using Kerbline.Engine;
-using Kerbline.Race;
 
 namespace Kerbline.Core;
 
@@ -8,17 +7,20 @@ namespace Kerbline.Core;
 /// and properties since the save was made, or a hand-edited file may hold values out of range. Nothing the
 /// player owned is dropped; records of vehicles the content no longer has stay untouched.
 /// </summary>
-internal static class SaveRepair
+internal sealed class SaveRepair
 {
     /// <summary>Records of vehicles the content does not know, kept for at most this many of them.</summary>
     public const int maxUnknownVehicles = 64;
 
-    private static int _repairs;
+    // Changes made by this reconciliation; one instance per save read.
+    private int _repairs;
 
     /// <summary>True when a value had to be changed or dropped (vehicles and properties new in the content are not repairs).</summary>
-    public static bool Reconcile(SavedData save, VehiclesDataHolder content, string file = "")
+    public static bool Reconcile(SavedData save, VehiclesDataHolder content, string file = "") =>
+        new SaveRepair().Run(save, content, file);
+
+    private bool Run(SavedData save, VehiclesDataHolder content, string file)
     {
-        _repairs = 0;
         save.playersData ??= new PlayerSavedData();
         save.vehiclesData ??= new VehiclesSavedData();
         save.runHistory ??= new RunHistorySavedData();
@@ -29,7 +31,7 @@ internal static class SaveRepair
         return _repairs > 0;
     }
 
-    private static void Warn(string message)
+    private void Warn(string message)
     {
         _repairs++;
         Log.Warning(message);
@@ -41,7 +43,7 @@ internal static class SaveRepair
     /// in use), and beyond <see cref="maxUnknownVehicles"/> unknown vehicles the rest go; the file as it was is
     /// kept aside first, so nothing is lost.
     /// </summary>
-    private static void TrimUnknown(VehiclesSavedData v, VehiclesDataHolder content, string file)
+    private void TrimUnknown(VehiclesSavedData v, VehiclesDataHolder content, string file)
     {
         var known = new HashSet<string>(StringComparer.Ordinal);
         foreach (var d in content.vehiclesData) known.Add(d.vehicleID);
@@ -64,7 +66,7 @@ internal static class SaveRepair
         v.unlockedVehicles = ids;
     }
 
-    private static void RepairPlayer(PlayerSavedData p)
+    private void RepairPlayer(PlayerSavedData p)
     {
         p.boostsData = Array.FindAll(p.boostsData ?? [], b => b != null && !string.IsNullOrEmpty(b.boostType));
         foreach (var b in p.boostsData)
@@ -94,7 +96,7 @@ internal static class SaveRepair
         }
     }
 
-    private static void RepairVehicles(VehiclesSavedData v, VehiclesDataHolder content)
+    private void RepairVehicles(VehiclesSavedData v, VehiclesDataHolder content)
     {
         v.unlockedVehicles = Array.FindAll(v.unlockedVehicles ?? [], id => !string.IsNullOrEmpty(id));
         v.properties = Array.FindAll(v.properties ?? [], p => p != null && p.vehicleID != null);
@@ -153,7 +155,7 @@ internal static class SaveRepair
         RepairSelection(v, content, known);
     }
 
-    private static void RepairSelection(VehiclesSavedData v, VehiclesDataHolder content, HashSet<string> known)
+    private void RepairSelection(VehiclesSavedData v, VehiclesDataHolder content, HashSet<string> known)
     {
         if (v.selectedVehicle != null && known.Contains(v.selectedVehicle) && v.IsVehicleUnlocked(v.selectedVehicle)) return;
         string? pick = null;

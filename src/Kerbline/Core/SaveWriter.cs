@@ -39,12 +39,6 @@ public sealed class SaveWriter
     /// <summary>Moves every time <see cref="failure"/> changes, so a poll each frame costs one comparison.</summary>
     public int statusVersion => _statusVersion;
 
-    /// <summary>Snapshots still waiting for, or in, a write.</summary>
-    public bool isBusy
-    {
-        get { lock (_gate) return _written < _submitted; }
-    }
-
     /// <summary>Takes a snapshot of <paramref name="save"/> now; the file follows on the writer thread.</summary>
     public void Submit(string folder, string file, SavedData save)
     {

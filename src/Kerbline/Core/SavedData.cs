@@ -5,7 +5,8 @@ namespace Kerbline.Core;
 /// <summary>The player's whole progress, one file in the data folder.</summary>
 public sealed class SavedData
 {
-    public static string dataFileName = "lw_kelp_pr.klp";
+    public static string dataFileName = FileName;
+    private const string FileName = "lw_kelp_pr.klp";
     public static SavedData? current;
 
     public PlayerSavedData playersData = new();
@@ -62,7 +63,6 @@ public sealed class SavedData
         if (outcome == SaveLoadOutcome.Repaired) loadNotice = repairedNotice;
         current = loaded ?? new SavedData(holder);
         startedFresh = loaded == null && outcome == SaveLoadOutcome.Missing;
-        HudValues.totalCoins.Set(current.playersData.Coins);
         current.vehiclesData.Init();
         current.playersData.Init();
         Writer.Warm(current);
@@ -157,6 +157,8 @@ public sealed class SavedData
     {
         Writer.Reset();
         current = null;
+        dataFileName = FileName;
+        startedFresh = false;
         loadNotice = null;
         _seenStatus = Writer.statusVersion;
         _failing = false;

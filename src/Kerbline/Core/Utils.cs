@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kerbline.Engine;
-using Kerbline.Race;
 
 namespace Kerbline.Core;
 
@@ -11,7 +10,12 @@ public static partial class Utils
     /// The process's casual randomness (shuffles, cosmetic choices). Clock-seeded, so nothing drawn from it
     /// repeats between devices; shared tracks use their own seeded generator.
     /// </summary>
-    public static GameRandom rng { get; set; } = new(unchecked((int)(DateTime.UtcNow.Ticks ^ (DateTime.UtcNow.Ticks >> 32))));
+    public static GameRandom rng { get; set; } = ClockSeeded();
+
+    private static GameRandom ClockSeeded() => new(unchecked((int)(DateTime.UtcNow.Ticks ^ (DateTime.UtcNow.Ticks >> 32))));
+
+    /// <summary>A new clock-seeded generator, as a new process would draw.</summary>
+    internal static void ResetForNewProcess() => rng = ClockSeeded();
 
     public static int ElementIndex<T>(T[] array, T element)
     {

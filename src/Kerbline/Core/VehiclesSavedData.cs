@@ -1,6 +1,5 @@
 using System.Text.Json.Serialization;
 using Kerbline.Engine;
-using Kerbline.Race;
 
 namespace Kerbline.Core;
 

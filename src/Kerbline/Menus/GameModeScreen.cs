@@ -7,6 +7,12 @@ namespace Kerbline.Menus;
 /// <summary>Chooses the kind of race: CRUISE, the distance run on one's own, or ONLINE.</summary>
 public sealed class GameModeScreen : MenuScreen
 {
+    /// <summary>Where online play goes on: the name page when no name is saved, else joining or creating a room.</summary>
+    public MenuScreen? loginScreen;
+    public MenuScreen? roomOptionScreen;
+    /// <summary>The run's service, handed over by the scene builder; asking it makes it, as choosing online play does.</summary>
+    public MultiplayerLink? link;
+
     private Action? _onConnected;
     private Action<string>? _onDisconnected;
     private IRoomConnection? _waitingOn;
@@ -33,7 +39,7 @@ public sealed class GameModeScreen : MenuScreen
     private void OnPingDone(bool reachable)
     {
         if (destroyed) return;
-        var service = MultiplayerLink.service;
+        var service = link?.service;
         if (!reachable || service == null)
         {
             GamesToastsController.ShowToast(Localization.Shown("NO INTERNET CONNECTION"), IconStyle.FAIL);
@@ -62,8 +68,9 @@ public sealed class GameModeScreen : MenuScreen
         if (controller == null) return;
         var noName = string.IsNullOrEmpty(SavedData.current?.playersData.playerName);
         Close();
-        if (noName) controller.OpenScreen<LoginScreen>();
-        else controller.OpenScreen<MultiplayerRoomOptionScreen>();
+        var next = noName ? loginScreen : roomOptionScreen;
+        if (next != null) controller.OpenScreen(next);
+        else Log.Error($"Online play: no {(noName ? "name" : "room option")} page to open");
     }
 
     // The connection could not be made (no server, refused, wrong version): the player is told and may choose

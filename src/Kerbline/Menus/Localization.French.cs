@@ -21,7 +21,7 @@ public static partial class Localization
         { "SELECT", "SÉLECTIONNER" },
         { "ADD POWER-UPS TO INVENTORY", "AJOUTER DES BONUS À L'INVENTAIRE" },
         { "INVENTORY", "INVENTAIRE" },
-        { "BOOSTS", "BOOSTS" },
+        { "BOOSTS", "BONUS" },
         { "BUY POWER-UPS", "ACHETER DES BONUS" },
         { "BUY POWERUPS", "ACHETER DES BONUS" },
         { "UPGRADE", " AMÉLIORER " },

@@ -40,7 +40,7 @@ public static partial class Localization
         { "FUEL", "COMBUSTIBLE" },
         { "STEERING", "DIRECCIÓN" },
         { "COLOR", "COLOR" },
-        { "INPUT USERNAME...", "INTRODUCE UN NOMBRE DE USUARIO..." },
+        { "INPUT USERNAME...", "ESCRIBE TU NOMBRE..." },
         { "COINS", " MONEDAS " },
         { "NO", "NO" },
         { "YES", "SÍ" },

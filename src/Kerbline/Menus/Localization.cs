@@ -30,6 +30,13 @@ public static partial class Localization
         lang = SystemLanguage.current;
     }
 
+    /// <summary>The device's language again and no listeners, as a new process starts.</summary>
+    internal static void ResetForNewProcess()
+    {
+        lang = SystemLanguage.current;
+        onLanguageChanged = null;
+    }
+
     /// <summary>The translation of <paramref name="value"/>, or the value itself when there is none.</summary>
     public static string GetEquivalent(string value)
     {

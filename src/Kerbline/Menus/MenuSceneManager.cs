@@ -17,13 +17,16 @@ public sealed class MenuSceneManager : Component, IVehicleShowroom
     /// <summary>Shows a paint on the vehicle's showroom models without buying or saving it.</summary>
     public void PreviewPaint(VehicleData vehicleData, VehicleColors color) => onPaintPreview?.Invoke(vehicleData, color);
 
+    /// <summary>The run's link through which the showroom models follow this scene; handed over by the builder.</summary>
+    public VehicleMenuLink? showroomLink;
+
     private VehicleData? currentViewedVehicle;
     private BGAudioManager.BGAudio? bgAudio;
 
     protected override void Awake()
     {
         instance = this;
-        VehicleMenuLink.showroom = this;
+        if (showroomLink != null) showroomLink.showroom = this;
     }
 
     protected override void Start()
@@ -37,7 +40,7 @@ public sealed class MenuSceneManager : Component, IVehicleShowroom
     {
         BGAudioManager.instance?.StopBGAudio(bgAudio, 0.2f);
         if (instance == this) instance = null;
-        if (VehicleMenuLink.showroom == this) VehicleMenuLink.showroom = null;
+        if (showroomLink != null && showroomLink.showroom == this) showroomLink.showroom = null;
     }
 
     public static void SetGameMode(GameMode gameMode) => GameManager.SetMode(gameMode);

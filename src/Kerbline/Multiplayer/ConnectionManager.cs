@@ -31,14 +31,17 @@ public sealed class ConnectionManager : Component
     public static event Action<RoomPlayer>? onPlayerEnteredRoom;
     public static event Action<RoomPlayer>? onPlayerLeftRoom;
 
+    /// <summary>The run's service, handed over by the scene builder before this wakes.</summary>
+    public MultiplayerLink? link;
+
     private IMultiplayerService? _service;
     private Action<IMultiplayerService>? _bind;
     private readonly Action<bool> _onKeeperPing;
 
     public ConnectionManager() => _onKeeperPing = OnKeeperPing;
 
-    /// <summary>The service this manager speaks for (the run's, unless a test set another first); asking makes it.</summary>
-    public IMultiplayerService? service => _service ?? MultiplayerLink.service;
+    /// <summary>The service this manager speaks for; asking makes it.</summary>
+    public IMultiplayerService? service => _service ?? link?.service;
 
     protected override void Awake()
     {
@@ -46,7 +49,7 @@ public sealed class ConnectionManager : Component
         instance = this;
         // Bound once the service is made: the keeper's first answered probe or an online page makes it.
         _bind = Bind;
-        MultiplayerLink.WhenMade(_bind);
+        link?.WhenMade(_bind);
         StartRoutine(TryConnect());
     }
 
@@ -68,7 +71,7 @@ public sealed class ConnectionManager : Component
     {
         if (instance != this) return;
         instance = null;
-        if (_bind != null) MultiplayerLink.Forget(_bind);
+        if (_bind != null) link?.Forget(_bind);
         if (_service == null) return;
         _service.onConnectedToMaster -= ConnectedToMaster;
         _service.onJoinRandomFailed -= JoinRandomFailed;

@@ -1,7 +1,6 @@
 using System.Collections;
 using Kerbline.Engine;
 using Kerbline.Core;
-using Kerbline.Menus;
 using Kerbline.Presentation;
 
 namespace Kerbline.Multiplayer;
@@ -22,9 +21,19 @@ public sealed class FadeScreen : Component
 
     public EventList<float> onPregress { get; } = new();
 
+    /// <summary>No fade and no listeners, as a new process starts.</summary>
+    internal static void ResetForNewProcess()
+    {
+        instance = null;
+        onSceneLoading = null;
+    }
+
     /// <summary>The loading screen: a tween on an object below this one; forward fades it in, backward out.
     /// It should run on real time, as every wait here does.</summary>
     public TweenBase? loadingScreen;
+
+    /// <summary>Holds the room's messages while an online race scene loads; handed over by the scene builder.</summary>
+    public Action<SceneLoad>? holdRoomMessages;
 
     private bool interrupted;
     private Action<float>? _progressHandler;
@@ -50,7 +59,7 @@ public sealed class FadeScreen : Component
     public void LoadMainMenu(float time) => StartRoutine(ChangeScene(SceneIndex.menu, time));
 
     /// <summary>The online race scene: the room's messages are held while it loads, then delivered in order.</summary>
-    public void LoadMultiplayerScene(float time) => StartRoutine(ChangeScene(SceneIndex.race, time, holdRoomMessages: true));
+    public void LoadMultiplayerScene(float time) => StartRoutine(ChangeScene(SceneIndex.race, time, online: true));
 
     /// <summary>Shows the loading screen without changing scene, until <see cref="StopLoading"/>.</summary>
     public void ShowLoadingScreen(float time)
@@ -66,17 +75,17 @@ public sealed class FadeScreen : Component
 
     private static void Raise(float progress) => onSceneLoading?.Invoke(progress);
 
-    private IEnumerator ChangeScene(int buildIndex, float time, bool holdRoomMessages = false)
+    private IEnumerator ChangeScene(int buildIndex, float time, bool online = false)
     {
         Raise(0f);
         SceneLoad? early = null;
-        if (holdRoomMessages)
+        if (online)
         {
             // The others' cars can arrive while this screen still fades: held from the moment the race is
             // chosen, they reach the race scene instead of the menu that is about to go.
             early = SceneManager.LoadSceneAsync(buildIndex);
             early.allowSceneActivation = false;
-            MultiplayerLink.service?.HoldMessagesWhile(early);
+            this.holdRoomMessages?.Invoke(early);
         }
         var lead = time - fadeTime;
         if (lead > 0f) yield return new WaitForSecondsRealtime(lead);
@@ -94,7 +103,7 @@ public sealed class FadeScreen : Component
         else
         {
             load = SceneManager.LoadSceneAsync(buildIndex);
-            if (holdRoomMessages) MultiplayerLink.service?.HoldMessagesWhile(load);
+            if (online) holdRoomMessages?.Invoke(load);
         }
         while (true)
         {

@@ -1,19 +1,23 @@
 namespace Kerbline.Multiplayer;
 
 /// <summary>
-/// The multiplayer service of this run, as the composition root chose it (offline, loopback or the network);
-/// the screens, the scene loader and the race find it here. A service given as a recipe is made on its first
-/// read, when online play is first used (the connection keeper's first answered probe, an online page), not
-/// while the game starts.
+/// The multiplayer service of one run, as the composition root chose it (offline, loopback or the network),
+/// handed by the builders to what needs it. A service given as a recipe is made on its first read, when online
+/// play is first used (the connection keeper's first answered probe, an online page), not while the game starts.
 /// </summary>
-public static class MultiplayerLink
+public sealed class MultiplayerLink
 {
-    private static IMultiplayerService? _service;
-    private static Func<IMultiplayerService>? _recipe;
-    private static readonly List<Action<IMultiplayerService>> Waiting = new();
+    private IMultiplayerService? _service;
+    private Func<IMultiplayerService>? _recipe;
+    private readonly List<Action<IMultiplayerService>> _waiting = new();
+
+    public MultiplayerLink(IMultiplayerService? service) => _service = service;
+
+    /// <summary>A link whose service <paramref name="recipe"/> makes on its first read.</summary>
+    public static MultiplayerLink OnFirstUse(Func<IMultiplayerService> recipe) => new(null) { _recipe = recipe };
 
     /// <summary>The run's service, made now if it was given as a recipe and not made yet.</summary>
-    public static IMultiplayerService? service
+    public IMultiplayerService? service
     {
         get
         {
@@ -25,56 +29,36 @@ public static class MultiplayerLink
             }
             return _service;
         }
-        set
-        {
-            _recipe = null;
-            Made(value);
-        }
     }
 
     /// <summary>The service if it was made; null if there is none or it still waits for its first use.</summary>
-    public static IMultiplayerService? created => _service;
-
-    /// <summary>The run's service is made by <paramref name="recipe"/> on its first read.</summary>
-    public static void MakeOnFirstUse(Func<IMultiplayerService> recipe)
-    {
-        _service = null;
-        _recipe = recipe;
-    }
+    public IMultiplayerService? created => _service;
 
     /// <summary>
     /// Hands <paramref name="use"/> the service: now if it was made, else once it is. Objects that listen to
     /// the service bind this way, so building them does not make it.
     /// </summary>
-    public static void WhenMade(Action<IMultiplayerService> use)
+    public void WhenMade(Action<IMultiplayerService> use)
     {
         if (_service != null) use(_service);
-        else Waiting.Add(use);
+        else _waiting.Add(use);
     }
 
     /// <summary>Takes back a <see cref="WhenMade"/> of an object that goes before the service was made.</summary>
-    public static void Forget(Action<IMultiplayerService> use) => Waiting.Remove(use);
+    public void Forget(Action<IMultiplayerService> use) => _waiting.Remove(use);
 
     /// <summary>
     /// Starts a bot player (a headless process of this game) on the same room server, so a lone player can
     /// race; null where there is no such thing (offline, tests), and the room view then offers no ADD BOT.
     /// </summary>
-    public static Action? addBot { get; set; }
+    public Action? addBot { get; set; }
 
-    public static void Clear()
-    {
-        _service = null;
-        _recipe = null;
-        Waiting.Clear();
-        addBot = null;
-    }
-
-    private static void Made(IMultiplayerService? service)
+    private void Made(IMultiplayerService service)
     {
         _service = service;
-        if (service == null || Waiting.Count == 0) return;
-        var waiting = Waiting.ToArray();
-        Waiting.Clear();
+        if (_waiting.Count == 0) return;
+        var waiting = _waiting.ToArray();
+        _waiting.Clear();
         foreach (var use in waiting) use(service);
     }
 }

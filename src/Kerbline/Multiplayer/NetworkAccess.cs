@@ -16,10 +16,13 @@ public sealed class NetworkAccess : Component
     public static NetworkAccess? instance { get; private set; }
 
     /// <summary>What is probed: the configured room server, "host:port". A setting; never an address outside the run's own choice.</summary>
-    public static string ip = "127.0.0.1:7755";
+    public static string ip = ServerAddress.localDefault.ToString();
 
-    /// <summary>Starts a probe of an address; the composition root sets it to match the multiplayer service.</summary>
-    public static Func<string, IPingRequest> pinger = _ => FixedPing.unreachable;
+    /// <summary>
+    /// Starts a probe of an address, as the scene builder hands it over to match the run's service (the room
+    /// server's echo, or a known answer); none answers nothing.
+    /// </summary>
+    public Func<string, IPingRequest>? pinger;
 
     public float stepTime = 0.1f;
 
@@ -59,27 +62,11 @@ public sealed class NetworkAccess : Component
         if (handle != null) StopRoutine(handle);
     }
 
-    public IEnumerator PingRoutine(Action<bool> onPingDone, float maxWaitTime)
-    {
-        var waited = 0f;
-        var request = Open();
-        try
-        {
-            while (true)
-            {
-                if (Answer(request, waited, maxWaitTime, onPingDone)) yield break;
-                waited += stepTime;
-                yield return new WaitForSeconds(stepTime);
-            }
-        }
-        finally
-        {
-            Close(request);
-        }
-    }
+    /// <summary>The probe itself, for a caller that runs it as a routine of its own on this object.</summary>
+    public IEnumerator PingRoutine(Action<bool> onPingDone, float maxWaitTime) => new PingProbe(this).Begin(onPingDone, maxWaitTime);
 
     /// <summary>
-    /// A probe nobody cancels (the connection keeper's, once a second): the same looks as <see cref="TryPing"/>,
+    /// A probe nobody cancels (the connection keeper's, once a second): the same probe as <see cref="TryPing"/>,
     /// with its routine, its steps and its wait reused, so it makes no garbage of its own.
     /// </summary>
     public void Probe(Action<bool> onPingDone, float maxWaitTime)
@@ -99,7 +86,7 @@ public sealed class NetworkAccess : Component
     internal IPingRequest Open()
     {
         IPingRequest request;
-        try { request = pinger(ip); }
+        try { request = pinger?.Invoke(ip) ?? FixedPing.unreachable; }
         catch (Exception e)
         {
             Log.Warning($"Network access: the probe of {ip} could not start ({e.Message})");
@@ -133,7 +120,6 @@ public sealed class NetworkAccess : Component
     public static void ResetForNewProcess()
     {
         instance = null;
-        ip = "127.0.0.1:7755";
-        pinger = _ => FixedPing.unreachable;
+        ip = ServerAddress.localDefault.ToString();
     }
 }

@@ -41,9 +41,6 @@ public sealed class NetworkView : Component
         for (var i = 0; i < _observers.Count; i++) _observers[i].OnStateStream(stream, info);
     }
 
-    /// <summary>Finds the handlers again (after components were added to the object).</summary>
-    public void RefreshHandlers() => _collected = false;
-
     private void Collect()
     {
         if (_collected) return;

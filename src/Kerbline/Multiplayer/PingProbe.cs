@@ -4,8 +4,8 @@ using Kerbline.Engine;
 namespace Kerbline.Multiplayer;
 
 /// <summary>
-/// One reachability probe as a reusable routine body: it looks exactly as <see cref="NetworkAccess.PingRoutine"/>
-/// does (at once, then every step until an answer or the deadline) and is free again once it has answered.
+/// One reachability probe as a routine body, the only one there is: it looks at once, then every step until an
+/// answer or the deadline, and is free again for the next probe once it has answered.
 /// A probe stopped with its object never answers and is never used again, as a stopped routine never resumes.
 /// </summary>
 internal sealed class PingProbe : IEnumerator
@@ -23,7 +23,7 @@ internal sealed class PingProbe : IEnumerator
 
     public object? Current { get; private set; }
 
-    public void Begin(Action<bool> onPingDone, float maxWaitTime)
+    public PingProbe Begin(Action<bool> onPingDone, float maxWaitTime)
     {
         _onPingDone = onPingDone;
         _maxWaitTime = maxWaitTime;
@@ -31,6 +31,7 @@ internal sealed class PingProbe : IEnumerator
         _request = null;
         Current = null;
         isRunning = true;
+        return this;
     }
 
     public bool MoveNext()

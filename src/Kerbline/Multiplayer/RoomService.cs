@@ -214,7 +214,7 @@ public abstract partial class RoomService : IMultiplayerService, INetworkViewHos
 
     private void DeliverEvent(RoomEvent roomEvent)
     {
-        if (roomEvent.code <= 3 && roomEvent.senderActor != masterActor)
+        if (RaceEvents.IsRaceEvent(roomEvent.code) && roomEvent.senderActor != masterActor)
         {
             Log.Warning($"Multiplayer: room event {roomEvent.code} from player {roomEvent.senderActor}, who is not the master; ignored");
             return;

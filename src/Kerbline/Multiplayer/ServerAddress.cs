@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using System.Net.Sockets;
 
 namespace Kerbline.Multiplayer;
 
@@ -37,6 +38,21 @@ public readonly record struct ServerAddress(string host, int port)
             return false;
         address = new ServerAddress(host, port);
         return true;
+    }
+
+    /// <summary>The host's IPv4 address, looked up now; null while it does not resolve.</summary>
+    public IPAddress? Resolve()
+    {
+        if (host == "localhost") return IPAddress.Loopback;
+        if (IPAddress.TryParse(host, out var ip)) return ip;
+        try
+        {
+            return Array.Find(Dns.GetHostAddresses(host), a => a.AddressFamily == AddressFamily.InterNetwork);
+        }
+        catch (SocketException)
+        {
+            return null;
+        }
     }
 
     public override string ToString() => host.Contains(':') ? $"[{host}]:{port}" : $"{host}:{port}";

@@ -20,8 +20,6 @@ public sealed class AutoPause : Component
     private bool _muted;
     private float _volumeBefore = 1f;
 
-    public bool muted => _muted;
-
     protected override void Start() => _padWasConnected = Input.padConnected;
 
     protected override void Update()

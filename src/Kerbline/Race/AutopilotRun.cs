@@ -4,7 +4,6 @@ using System.Text.Json;
 using Kerbline.Engine;
 using Kerbline.Core;
 using Kerbline.Menus;
-using Kerbline.Scenes;
 
 namespace Kerbline.Race;
 
@@ -23,7 +22,7 @@ public static class AutopilotRun
     /// Plays the run on a host that has the game's scenes registered and the menu scene loaded. With
     /// <paramref name="frameLimit"/> the run stops after that many frames wherever it is, and reports what it did.
     /// </summary>
-    public static AutopilotReport Play(GameHost host, int seed, float frameTime = 1f / 60f, int? frameLimit = null)
+    public static AutopilotReport Play(GameHost host, LaunchOptions launch, int seed, float frameTime = 1f / 60f, int? frameLimit = null)
     {
         var clock = Stopwatch.StartNew();
         var frames = 0;
@@ -32,7 +31,7 @@ public static class AutopilotRun
         long raceBytes = 0;
         var raceFramesAllocating = 0;
         var budget = frameLimit ?? int.MaxValue;
-        LaunchOptions.current.autopilot = true;
+        launch.autopilot = true;
         TrackManager.nextSeed = seed;
         GameRandom.InitState(seed);
         // Sound and effect choices draw from the game's own generator; seeded too, a seed replays the same run.
@@ -102,10 +101,12 @@ public static class AutopilotRun
             var report = new AutopilotReport
             {
                 seed = seed,
+                driver = launch.driver.ToString().ToLowerInvariant(),
                 distance = race.distanceTraveled,
                 coins = race.levelCoinsCount,
                 crashes = race.playerVehicle?.crashCount ?? 0,
                 fuelCans = pilot?.fuelCansTaken ?? 0,
+                fuelCansMissed = pilot?.fuelCansMissed ?? 0,
                 boostsFired = ControlsManager.instance?.GetComponent<AutopilotBoosts>()?.FiredByName() ?? new(),
                 gameSeconds = Time.time - startTime,
                 raceFrameMedianMs = Percentile(raceFrames, 0.5),
@@ -125,7 +126,7 @@ public static class AutopilotRun
         }
         finally
         {
-            LaunchOptions.current.autopilot = false;
+            launch.autopilot = false;
         }
 
         AutopilotReport Fail(string why)
@@ -136,6 +137,7 @@ public static class AutopilotRun
             return new AutopilotReport
             {
                 seed = seed,
+                driver = launch.driver.ToString().ToLowerInvariant(),
                 frames = frames,
                 wallClockSeconds = clock.Elapsed.TotalSeconds,
                 distance = race?.distanceTraveled ?? 0f,

@@ -16,31 +16,57 @@ public sealed partial class GameSceneManager
     private bool _countdownStarted;
     private bool _countdownDone;
     private Action<RoomPlayer>? _onMasterSwitched;
+    private Action<RaceEvent, int?>? _onRaceEvent;
+
+    /// <summary>The online race's room: the master's race events in, this client's out. None offline.</summary>
+    public IRaceRoom? room;
+    /// <summary>The online race's results page.</summary>
+    public MenuScreen? multiplayerResultsScreen;
 
     public void AddPlayerProgressWidget(VehicleController car) =>
-        (multiplayerRaceModeScreen as MultiplayerModeScreen)?.AddPlayerProgressWidget(car);
+        (multiplayerRaceModeScreen as IOnlineRaceHud)?.AddPlayerProgressWidget(car);
 
     public void AddMarker(VehicleController car, MarkerDirection direction) =>
-        (multiplayerRaceModeScreen as MultiplayerModeScreen)?.AddMarker(car, direction);
+        (multiplayerRaceModeScreen as IOnlineRaceHud)?.AddMarker(car, direction);
 
-    private static void OpenMultiplayerResults(MenuController? menu) => menu?.OpenScreen<MultiplayerModeEndScreen>();
+    private void OpenMultiplayerResults(MenuController? menu)
+    {
+        if (multiplayerResultsScreen != null) menu?.OpenScreen(multiplayerResultsScreen);
+    }
 
     private void StartMasterCountdown()
     {
         if (_countdownStarted || isEnded) return;
         StartCountdown();
-        multiplayer!.RaiseEvent(START_COUNTDOWN, null, ReceiverGroup.OTHERS);
+        room?.Send(RaceEvent.START_COUNTDOWN, null);
     }
 
     private void SubscribeOnline(IMultiplayerService service)
     {
         _onMasterSwitched = OnMasterSwitched;
         service.onMasterClientSwitched += _onMasterSwitched;
+        _onRaceEvent = OnRaceEvent;
+        if (room != null) room.onRaceEvent += _onRaceEvent;
     }
 
     private void UnsubscribeOnline(IMultiplayerService service)
     {
         if (_onMasterSwitched != null) service.onMasterClientSwitched -= _onMasterSwitched;
+        if (room != null && _onRaceEvent != null) room.onRaceEvent -= _onRaceEvent;
+    }
+
+    /// <summary>The master's race events, as the room passes them on: only the master's reach this far.</summary>
+    private void OnRaceEvent(RaceEvent raceEvent, int? content)
+    {
+        switch (raceEvent)
+        {
+            case RaceEvent.START_COUNTDOWN: if (!_countdownStarted && !isEnded) StartCountdown(); break;
+            case RaceEvent.SET_GAME_GOING: isGameGoing = true; break;
+            case RaceEvent.END_RACE:
+                if (content is int standings) TakeStandings(standings);
+                EndRace();
+                break;
+        }
     }
 
     /// <summary>
@@ -57,7 +83,7 @@ public sealed partial class GameSceneManager
         }
         else if (_countdownDone && !isGameGoing)
         {
-            multiplayer!.RaiseEvent(SET_GAME_GOING, null, ReceiverGroup.ALL);
+            room?.Send(RaceEvent.SET_GAME_GOING, null);
         }
         else if (isGameGoing)
         {
@@ -68,16 +94,6 @@ public sealed partial class GameSceneManager
                 return;
             }
         }
-    }
-
-    /// <summary>Room events that steer the race count only from the master of the moment.</summary>
-    private bool FromMaster(int actor)
-    {
-        if (multiplayer == null) return false;
-        var players = multiplayer.playerList;
-        for (var i = 0; i < players.Count; i++)
-            if (players[i].actorNumber == actor) return players[i].isMasterClient;
-        return false;
     }
 
     // A car whose owner was never matched (its copy arrived before the player list did) still leaves with them.

@@ -13,13 +13,8 @@ namespace Kerbline.Race;
 /// keeps the race's running figures (distance, this race's coins, the order of the cars) and ends the race with
 /// the matching result screen. Online, the master's room events make every player count down, start and stop together.
 /// </summary>
-public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicleRoom, IRoomEventListener, IHudRace
+public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicleRoom, IHudRace
 {
-    public const byte LOAD_GAME_SCENE = 0;
-    public const byte START_COUNTDOWN = 1;
-    public const byte SET_GAME_GOING = 2;
-    public const byte END_RACE = 3;
-
     public static GameSceneManager? instance { get; private set; }
 
     public event Action<float>? onDistanceTraveled;
@@ -35,6 +30,8 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
     public Vector3[] spawnPoints { get; set; } = [new(-1.5f, 0f, 0f), new(0f, 0f, 0f), new(1.5f, 0f, 0f)];
     /// <summary>The room service of an online race; none means the race is played offline.</summary>
     public IMultiplayerService? multiplayer;
+    /// <summary>The run's link to the cars and the HUD; a race built without one keeps its own.</summary>
+    public VehicleRaceLink raceLink = new();
 
     private float _distanceTraveled;
     private int _levelCoinsCount;
@@ -50,7 +47,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         {
             _distanceTraveled = value;
             onDistanceTraveled?.Invoke(value);
-            HudValues.distance.Set(value);
+            raceLink.hud.distance.Set(value);
         }
     }
 
@@ -61,7 +58,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         {
             _levelCoinsCount = value;
             onLevelCoins?.Invoke(value);
-            HudValues.levelCoins.Set(value);
+            raceLink.hud.levelCoins.Set(value);
         }
     }
 
@@ -91,11 +88,10 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         // Read the settings now rather than in the start routine: the track builder lays its first pieces in its own
         // start step and needs them, whatever order the scene's objects start in.
         selectedModeSettings = GameManager.instance?.selectedModeSettings ?? ModeSettings._default();
-        VehicleRaceLink.race = this;
-        VehicleRaceLink.multiplayer = multiplayer;
+        raceLink.race = this;
+        raceLink.multiplayer = multiplayer;
         if (multiplayer != null)
         {
-            multiplayer.AddEventListener(this);
             multiplayer.onPlayerLeftRoom += OnPlayerLeft;
             SubscribeOnline(multiplayer);
         }
@@ -197,7 +193,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         countdownWidget?.SetValue(0);
         _countdownDone = true;
         if (!IsOnline) isGameGoing = true;
-        else if (IsMaster) multiplayer!.RaiseEvent(SET_GAME_GOING, null, ReceiverGroup.ALL);
+        else if (IsMaster) room?.Send(RaceEvent.SET_GAME_GOING, null);
         yield return _countdownSecond;
         countdownWidget?.FadeOut();
     }
@@ -292,7 +288,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         // The master's standings are the race's: every client ranks by them, not by its own view of lagging copies.
         var standings = PackStandings();
         EndRace();
-        multiplayer!.RaiseEvent(END_RACE, standings, ReceiverGroup.OTHERS);
+        room?.Send(RaceEvent.END_RACE, standings);
     }
 
     public void Restart()
@@ -305,25 +301,6 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
     {
         if (InRoom) multiplayer!.LeaveRoom();
         MenuController.instance?.LoadMainMenu(0.4f);
-    }
-
-    public void OnRoomEvent(RoomEvent roomEvent)
-    {
-        if (roomEvent.code > END_RACE) return;
-        if (!FromMaster(roomEvent.senderActor))
-        {
-            Log.Warning($"Race: room event {roomEvent.code} from actor {roomEvent.senderActor}, who is not the master; ignored");
-            return;
-        }
-        switch (roomEvent.code)
-        {
-            case START_COUNTDOWN: if (!_countdownStarted && !isEnded) StartCountdown(); break;
-            case SET_GAME_GOING: isGameGoing = true; break;
-            case END_RACE:
-                if (roomEvent.content is int standings) TakeStandings(standings);
-                EndRace();
-                break;
-        }
     }
 
     /// <summary>The actors of the places, first place in the lowest byte; null when an actor does not fit a byte.</summary>
@@ -375,11 +352,10 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         StopMusic();
         if (multiplayer != null)
         {
-            multiplayer.RemoveEventListener(this);
             multiplayer.onPlayerLeftRoom -= OnPlayerLeft;
             UnsubscribeOnline(multiplayer);
         }
-        if (VehicleRaceLink.race == this) VehicleRaceLink.race = null;
+        if (raceLink.race == this) raceLink.race = null;
         Controls.context = ControlContext.MENU;
         Interactable.Clear();
         if (instance == this) instance = null;

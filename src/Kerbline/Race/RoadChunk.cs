@@ -37,8 +37,6 @@ public class RoadChunk : Component
         transform.ReserveChildren(transform.childCount + count);
     }
 
-    internal int placedPositions => itemsSpawned;
-
     /// <summary>Once, when the piece is created: measures its item paths.</summary>
     public void Init()
     {

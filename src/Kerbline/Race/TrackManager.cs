@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbline.Engine;
 using Kerbline.Core;
+using Kerbline.Multiplayer;
 using Kerbline.Vehicle;
 
 namespace Kerbline.Race;
@@ -20,10 +21,16 @@ public class TrackManager : Component, IVehicleTrack
     /// <summary>Seed of the next track; −1 draws one.</summary>
     public static int nextSeed = -1;
     /// <summary>
-    /// Whether this client is in a room of the multiplayer service; an online road grows only while it is.
-    /// Left unset, an online race counts as in its room.
+    /// The room of an online race, handed over by the scene builder: an online road grows only while this client
+    /// is in it. None (no room to be in, or a test's own track) counts as in its room.
     /// </summary>
-    public static Func<bool>? isInRoom;
+    public IRoomConnection? room;
+
+    /// <summary>No seed drawn for the next road, as a new process starts.</summary>
+    internal static void ResetForNewProcess() => nextSeed = -1;
+
+    /// <summary>The run's link, through which cars find this road; handed over by the scene's builder.</summary>
+    public VehicleRaceLink? raceLink;
 
     public int chunksAtATime = 5;
     public Transform? chunksParent { get; set; }
@@ -89,7 +96,7 @@ public class TrackManager : Component, IVehicleTrack
     {
         instance = this;
         // Cars ask the road where to respawn through the link, so they run without a track in tests.
-        VehicleRaceLink.track = this;
+        if (raceLink != null) raceLink.track = this;
         trackQueue = new Queue<RoadChunk>(Math.Max(chunksAtATime, 1) * 2);
         chunksPool = new Dictionary<int, List<RoadChunk>>();
         probabilitiesList = new List<int>();
@@ -103,7 +110,7 @@ public class TrackManager : Component, IVehicleTrack
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
-        if (VehicleRaceLink.track == this) VehicleRaceLink.track = null;
+        if (raceLink != null && raceLink.track == this) raceLink.track = null;
     }
 
     protected override void Start()
@@ -279,7 +286,7 @@ public class TrackManager : Component, IVehicleTrack
         if (race == null || trackQueue.Count == 0) return;
         var mode = modeSettings.mode;
         if (mode == GameMode.DISTANCE_RACE) ScrollDistanceRace(race);
-        else if (mode == GameMode.MULTIPLAYER && (isInRoom?.Invoke() ?? true)) ScrollMultiplayer(race);
+        else if (mode == GameMode.MULTIPLAYER && (room?.inRoom ?? true)) ScrollMultiplayer(race);
     }
 
     private void ScrollDistanceRace(GameSceneManager race)
@@ -338,11 +345,13 @@ public class TrackManager : Component, IVehicleTrack
         return best;
     }
 
-    /// <summary>Clear road asked of a respawn point: a little behind the car and this far ahead of it.</summary>
+    /// <summary>Clear road asked of a respawn point: a little behind the car and at least this far ahead of it.</summary>
     public const float respawnClearBehind = 2f;
     public const float respawnClearAhead = 20f;
     /// <summary>Width of the lane that must be clear: the car and a hand's breadth either side.</summary>
     public const float respawnClearWidth = 2f;
+    /// <summary>How far past the spot where a car came to grief its lane must be clear: what it hit stands there.</summary>
+    public const float respawnClearPastStop = 3f;
     /// <summary>Road the view shows below the car; a respawn point nearer the road's first piece would show the verge.</summary>
     public const float viewBelowCar = 7f;
 
@@ -354,12 +363,26 @@ public class TrackManager : Component, IVehicleTrack
 
     private readonly Collider2D[] _respawnHits = new Collider2D[16];
 
-    public Vector3 ClearRespawnPoint(Vector3 to)
+    /// <summary>
+    /// The nearest respawn point whose lane is clear for <paramref name="clearAhead"/> units and, when the car came
+    /// to grief in that lane further up (<paramref name="stoppedAt"/>), clear past that spot too: a car that does
+    /// not steer is never sent back into what stopped it. Failing that, the nearest point clear for
+    /// <paramref name="clearAhead"/>; failing that, the nearest point at all.
+    /// </summary>
+    public Vector3 ClearRespawnPoint(Vector3 to, float clearAhead, Vector2? stoppedAt)
     {
         if (trackQueue.Count == 0) return to;
+        clearAhead = MathF.Max(clearAhead, respawnClearAhead);
+        if (stoppedAt is { } stop && NearestClear(to, clearAhead, stop, out var past)) return past;
+        if (NearestClear(to, clearAhead, null, out var clear)) return clear;
+        return ClosestRespawnPoint(to);
+    }
+
+    private bool NearestClear(Vector3 to, float clearAhead, Vector2? stoppedAt, out Vector3 best)
+    {
         var roadBottom = trackQueue.Peek().transform.position.Y;
         var found = false;
-        var best = Vector3.Zero;
+        best = Vector3.Zero;
         var bestDistance = float.PositiveInfinity;
         foreach (var chunk in trackQueue)
         {
@@ -369,19 +392,23 @@ public class TrackManager : Component, IVehicleTrack
             {
                 var p = origin + points[i];
                 var d = Vector3.Distance(p, to);
-                if (d >= bestDistance || p.Y < roadBottom + viewBelowCar || !LaneIsClear(p)) continue;
+                if (d >= bestDistance || p.Y < roadBottom + viewBelowCar) continue;
+                var ahead = clearAhead;
+                if (stoppedAt is { } stop && stop.Y > p.Y && MathF.Abs(stop.X - p.X) < respawnClearWidth)
+                    ahead = MathF.Max(ahead, stop.Y - p.Y + respawnClearPastStop);
+                if (!LaneIsClear(p, ahead)) continue;
                 best = p;
                 bestDistance = d;
                 found = true;
             }
         }
-        return found ? best : ClosestRespawnPoint(to);
+        return found;
     }
 
     /// <summary>Whether the lane ahead of a point holds nothing that stands in the road: no solid thing, no standing cone.</summary>
-    public bool LaneIsClear(Vector3 p)
+    public bool LaneIsClear(Vector3 p, float ahead = respawnClearAhead)
     {
-        var length = respawnClearBehind + respawnClearAhead;
+        var length = respawnClearBehind + ahead;
         var centre = new Vector2(p.X, p.Y - respawnClearBehind + length * 0.5f);
         var n = Physics2D.OverlapBoxNonAlloc(centre, new Vector2(respawnClearWidth, length), 0f, _respawnHits, 1 << Layers.DEFAULT);
         var clear = true;

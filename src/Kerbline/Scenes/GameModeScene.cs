@@ -2,7 +2,6 @@ using System.Numerics;
 using Kerbline.Engine;
 using static Kerbline.UI.UiKit;
 using Kerbline.Ads;
-using Kerbline.Content;
 using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.UI;
@@ -16,6 +15,7 @@ public static class GameModeScene
     {
         var controller = page.controller;
         var screen = MenuScene.Screen<GameModeScreen>(page.parent, "GameModeScreen", shown: false);
+        screen.link = page.services.link;
         var t = screen.transform;
         MenuScene.Heading(t, "GAME MODE");
 
@@ -64,8 +64,8 @@ public static class GameModeScene
         var plus = Label(free.transform, "Reward", "+" + RewardAds.rewardCoins, UiTheme.smallSize, UiTheme.coin, TextAnchor.MiddleRight, translate: false);
         Stretch(plus.sceneObject, 150, UiTheme.edge * 2, 22, UiTheme.edge);
         ads.videoButton = free.sceneObject;
-        ads.TestMode = RewardAdsConfig.testMode;
-        ads.settings = RewardAdsConfig.settings;
+        ads.TestMode = services.adsTestMode;
+        ads.settings = services.adsSettings;
         ads.sceneObject.SetActive(true);
         return free;
     }

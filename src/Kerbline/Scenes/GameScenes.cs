@@ -3,8 +3,8 @@ using Kerbline.Content;
 using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Multiplayer;
+using Kerbline.Online.Race;
 using Kerbline.Presentation;
-using Kerbline.Race;
 using Kerbline.Vehicle;
 
 namespace Kerbline.Scenes;
@@ -24,32 +24,51 @@ public static class GameScenes
     {
         LanguageChoice.Restore();
         StartTrace.Mark("menu: language");
-        if (!Component.IsAlive(GameManager.instance)) CreateGameManager(services.content);
+        if (!Component.IsAlive(GameManager.instance)) CreateGameManager(services.content, services.launch);
         StartTrace.Mark("menu: game manager, save");
         CreateAudio(services.content);
         StartTrace.Mark("menu: audio");
         // Back in the menu, the next run is on a fresh road unless the records page asks for the best one again.
-        GhostRace.seed = null;
+        services.ghostSeed = null;
         ToastsScene.Ensure();
-        EnsureConnection();
+        EnsureConnection(services);
         StartTrace.Mark("menu: toasts, connection keeper");
-        if (services.launch.bot && !Component.IsAlive(OnlineBot.instance)) CreateBot(services.launch);
-        new SceneObject("MenuSceneManager").AddComponent<MenuSceneManager>();
+        if (services.launch.bot && !Component.IsAlive(OnlineBot.instance)) CreateBot(services);
+        var showroom = new SceneObject("MenuSceneManager", active: false);
+        showroom.AddComponent<MenuSceneManager>().showroomLink = services.menuLink;
+        showroom.SetActive(true);
         MenuScene.Build(services);
-        if (!MenuReadyMark.reached) new SceneObject("MenuReadyMark").AddComponent<MenuReadyMark>();
+        if (!services.menuReady.reached)
+        {
+            var mark = new SceneObject("MenuReadyMark", active: false);
+            mark.AddComponent<MenuReadyMark>().readiness = services.menuReady;
+            mark.SetActive(true);
+        }
     }
 
     /// <summary>The probe and the connection keeper, once for the whole run; they survive scene changes.</summary>
-    public static void EnsureConnection()
+    public static void EnsureConnection(GameServices services)
     {
-        if (!Component.IsAlive(NetworkAccess.instance)) new SceneObject("NetworkAccess").AddComponent<NetworkAccess>();
-        if (!Component.IsAlive(ConnectionManager.instance)) new SceneObject("ConnectionManager").AddComponent<ConnectionManager>();
+        if (!Component.IsAlive(NetworkAccess.instance))
+        {
+            var access = new SceneObject("NetworkAccess", active: false);
+            access.AddComponent<NetworkAccess>().pinger = services.probe;
+            access.SetActive(true);
+        }
+        if (!Component.IsAlive(ConnectionManager.instance))
+        {
+            var keeper = new SceneObject("ConnectionManager", active: false);
+            keeper.AddComponent<ConnectionManager>().link = services.link;
+            keeper.SetActive(true);
+        }
     }
 
-    private static void CreateBot(LaunchOptions launch)
+    private static void CreateBot(GameServices services)
     {
+        var launch = services.launch;
         var obj = new SceneObject("OnlineBot", active: false);
         var bot = obj.AddComponent<OnlineBot>();
+        bot.session = services.session;
         bot.minPlayers = launch.minPlayers;
         bot.races = launch.races;
         bot.reportPath = launch.botReport;
@@ -75,13 +94,13 @@ public static class GameScenes
     private static void BuildRace(GameServices services)
     {
         LanguageChoice.Restore();
-        if (!Component.IsAlive(GameManager.instance)) CreateGameManager(services.content);
-        EnsureConnection();
+        if (!Component.IsAlive(GameManager.instance)) CreateGameManager(services.content, services.launch);
+        EnsureConnection(services);
         RaceScene.Build(services);
     }
 
-    /// <summary>The game manager, configured with the content before its start-up runs.</summary>
-    public static GameManager CreateGameManager(GameContent content)
+    /// <summary>The game manager, configured with the content before its start-up runs; the launch's gifts go to the save it loads.</summary>
+    public static GameManager CreateGameManager(GameContent content, LaunchOptions? launch = null)
     {
         var obj = new SceneObject("GameManager", active: false);
         var manager = obj.AddComponent<GameManager>();
@@ -89,8 +108,8 @@ public static class GameScenes
         obj.SetActive(true);
         VfxTemplates.Register();
         VfxHolder.Create(content.vfx);
-        LaunchOptions.current.ApplyNewPlayerGift(SavedData.current);
-        LaunchOptions.current.ApplyDebugGift(SavedData.current);
+        launch?.ApplyNewPlayerGift(SavedData.current);
+        launch?.ApplyDebugGift(SavedData.current);
         return manager;
     }
 }

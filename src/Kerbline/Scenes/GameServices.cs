@@ -1,14 +1,19 @@
-using Kerbline.Engine;
 using Kerbline.Ads;
 using Kerbline.Content;
 using Kerbline.Core;
+using Kerbline.Menus;
 using Kerbline.Multiplayer;
+using Kerbline.Online;
+using Kerbline.Race;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Scenes;
 
 /// <summary>
 /// The services of one run, made once by the executable (or a test) and handed to the scene builders: the
-/// content, the multiplayer service, the rewarded-video provider and the launch options. The save file and the
+/// content, the multiplayer service, the rewarded-video provider and its settings, the launch options, and the
+/// run's own state that the builders hand on to components (the cars' link to the race and the HUD's values,
+/// the showroom's link to the menu, the raced-best seed, the first menu frame). The save file and the
 /// preferences are the process-wide stores of the data folder chosen before this is made.
 /// </summary>
 public sealed class GameServices
@@ -18,13 +23,21 @@ public sealed class GameServices
     /// <summary>The run's content; the game's own files unless given (read only when asked, so a given one costs nothing).</summary>
     public GameContent content { get => _content ??= GameContent.current; init => _content = value; }
     private readonly IMultiplayerService _multiplayer = new OfflineMultiplayerService();
+    private MultiplayerLink? _link;
+    private OnlineSession? _session;
 
     /// <summary>The run's service; one given as <see cref="multiplayerOnFirstUse"/> is made when this is first read.</summary>
     public IMultiplayerService multiplayer
     {
-        get => multiplayerOnFirstUse != null ? MultiplayerLink.service ?? _multiplayer : _multiplayer;
+        get => link.service ?? _multiplayer;
         init => _multiplayer = value;
     }
+
+    /// <summary>The run's service as the builders hand it over: made on its first use when given as a recipe.</summary>
+    public MultiplayerLink link => _link ??= multiplayerOnFirstUse != null ? MultiplayerLink.OnFirstUse(multiplayerOnFirstUse) : new MultiplayerLink(_multiplayer);
+
+    /// <summary>The run's online session over <see cref="link"/>; its races' seeds go to the track builder.</summary>
+    public OnlineSession session => _session ??= new OnlineSession(link) { onSeed = seed => TrackManager.nextSeed = seed };
 
     /// <summary>When given, the run's service is made by this on its first use instead of being given made.</summary>
     public Func<IMultiplayerService>? multiplayerOnFirstUse { get; init; }
@@ -32,6 +45,18 @@ public sealed class GameServices
     public LaunchOptions launch { get; init; } = new();
     /// <summary>The room server the connection keeper probes and the network service connects to.</summary>
     public ServerAddress server { get; init; } = ServerAddress.localDefault;
+    /// <summary>Where this run's cars find the race and the road, and the values its HUD follows.</summary>
+    public VehicleRaceLink raceLink { get; } = new();
+    public HudValues hud => raceLink.hud;
+    /// <summary>"Race your best": the best run's seed while the player races it (a restart races it again); none for a fresh road.</summary>
+    public int? ghostSeed { get; set; }
+    /// <summary>The rewarded videos' account and units, and whether to use the test unit.</summary>
+    public RewardAdsSettings adsSettings { get; init; } = RewardAdsConfig.FromEnvironment();
+    public bool adsTestMode { get; init; } = RewardAdsConfig.TestModeFromEnvironment();
+    /// <summary>The run's first menu frame that takes input, and the work that waits for it.</summary>
+    public MenuReadiness menuReady { get; } = new();
+    /// <summary>Where this run's showroom models find the menu scene.</summary>
+    public VehicleMenuLink menuLink { get; } = new();
     /// <summary>How the keeper's probe reaches <see cref="server"/>; by default it matches the multiplayer service.</summary>
     public Func<string, IPingRequest>? pinger { get; init; }
 
@@ -43,14 +68,14 @@ public sealed class GameServices
     {
         GameState.RegisterWithHost();
         GameContent.current = content;
-        LaunchOptions.current = launch;
-        if (multiplayerOnFirstUse != null) MultiplayerLink.MakeOnFirstUse(multiplayerOnFirstUse);
-        else MultiplayerLink.service = _multiplayer;
+        _ = session;
         NetworkAccess.ip = server.ToString();
-        NetworkAccess.pinger = pinger ?? DefaultPinger(_multiplayer);
         GameScenes.Register(this);
         return this;
     }
+
+    /// <summary>How the keeper's probe reaches the server: as given, else to match the multiplayer service.</summary>
+    public Func<string, IPingRequest> probe => pinger ?? DefaultPinger(_multiplayer);
 
     // A hub in this process is always there; offline nothing ever is.
     private static Func<string, IPingRequest> DefaultPinger(IMultiplayerService service) => service switch

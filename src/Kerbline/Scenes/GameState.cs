@@ -3,11 +3,15 @@ using Kerbline.Ads;
 using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Multiplayer;
+using Kerbline.Race;
 using Kerbline.Vehicle;
 
 namespace Kerbline.Scenes;
 
-/// <summary>The game's process-wide state: singletons, links between scenes, pools and launch switches.</summary>
+/// <summary>
+/// The game's process-wide state: the singletons and static events, the save in use, the pickup pool, the language
+/// and the casual generator. What belongs to one run lives in its <see cref="GameServices"/> instead.
+/// </summary>
 public static class GameState
 {
     /// <summary>Puts every process-wide game value back to its start, as a fresh process would have it.</summary>
@@ -20,15 +24,12 @@ public static class GameState
         InventoryWidget.ResetForNewProcess();
         RewardAds.ResetForNewProcess();
         Interactable.Clear();
-        VehicleRaceLink.Clear();
-        VehicleMenuLink.Clear();
-        MultiplayerLink.Clear();
         ConnectionManager.ResetForNewProcess();
         NetworkAccess.ResetForNewProcess();
-        LaunchOptions.current = new LaunchOptions();
-        GhostRace.seed = null;
-        HudValues.ResetAll();
-        MenuReadyMark.ResetForNewProcess();
+        Localization.ResetForNewProcess();
+        FadeScreen.ResetForNewProcess();
+        Utils.ResetForNewProcess();
+        TrackManager.ResetForNewProcess();
     }
 
     /// <summary>Has every new host reset the game's state with the engine's.</summary>

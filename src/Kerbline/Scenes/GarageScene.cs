@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kerbline.Engine;
 using static Kerbline.UI.UiKit;
-using Kerbline.Content;
 using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Vehicle;
@@ -26,9 +25,10 @@ public static class GarageScene
         (VehicleProperties.STEERING_SPEED, "STEERING"),
     ];
 
-    /// <summary>The showroom rig: one model of every car on a turning stand.</summary>
-    public static readonly Template<VehiclesView3DItem> carRig = new("GarageCarRig", rig =>
+    /// <summary>The showroom rig: one model of every car on a turning stand, following the menu scene of <paramref name="link"/>.</summary>
+    public static Template<VehiclesView3DItem> CarRig(VehicleMenuLink link) => new("GarageCarRig", rig =>
     {
+        rig.menuLink = link;
         rig.key = carRigKey;
         rig.originalTextureWidth = (int)previewTexture.X;
         rig.originalTextureHeight = (int)previewTexture.Y;
@@ -41,7 +41,7 @@ public static class GarageScene
         var t = screen.transform;
         MenuScene.Heading(t, "GARAGE");
         CoinBadge(t);
-        Preview(t, "CarView", new Vector2(0, -620), new Vector2(1000, 625));
+        Preview(t, "CarView", new Vector2(0, -620), new Vector2(1000, 625), page.services.menuLink);
         Arrow(t, "PreviousButton", "<", -1, -620, screen.ScrollPrevious);
         Arrow(t, "NextButton", ">", 1, -620, screen.ScrollNext);
 
@@ -58,7 +58,10 @@ public static class GarageScene
             widgets.Add(Bar(t, type, new Vector2(150, y), new Vector2(520, 34), track: UiTheme.panel));
             y -= 80f;
         }
-        var colors = ColorList(t, "Colors", new Vector2(0, y - 20), interactable: false);
+        // The paints, in the row under the bars: a pick is tried on the car above; it is bought on the upgrade page.
+        var colorCaption = Label(t, "COLORLabel", "COLOR", UiTheme.bodySize, UiTheme.textMuted, TextAnchor.MiddleLeft);
+        Place(colorCaption.sceneObject, 0.5f, 1f, new Vector2(-290, y - 20), new Vector2(340, 70));
+        var colors = ColorList(t, "Colors", new Vector2(150, y - 20), interactable: true, width: 520);
         widgets.Add(colors);
         screen.propertyWidgets = widgets.ToArray();
 
@@ -96,7 +99,7 @@ public static class GarageScene
         var t = screen.transform;
         MenuScene.Heading(t, "UPGRADE");
         CoinBadge(t);
-        Preview(t, "CarView", new Vector2(0, -560), new Vector2(800, 500));
+        Preview(t, "CarView", new Vector2(0, -560), new Vector2(800, 500), page.services.menuLink);
         screen.scrollLeft = Arrow(t, "PreviousButton", "<", -1, -560, screen.ScrollPrevious).sceneObject;
         screen.scrollRight = Arrow(t, "NextButton", ">", 1, -560, screen.ScrollNext).sceneObject;
 
@@ -167,7 +170,7 @@ public static class GarageScene
     }
 
     /// <summary>The car's picture: the shared rig's texture on a dark stage.</summary>
-    private static void Preview(Transform t, string name, Vector2 offset, Vector2 size)
+    private static void Preview(Transform t, string name, Vector2 offset, Vector2 size, VehicleMenuLink link)
     {
         var stage = Panel(t, name + "Stage", UiTheme.backgroundBand, UiTheme.panelEdge);
         Place(stage, 0.5f, 1f, offset, size + new Vector2(UiTheme.edge * 2, UiTheme.edge * 2));
@@ -182,7 +185,7 @@ public static class GarageScene
         var raw = view.AddComponent<RawImage>();
         raw.raycastTarget = false;
         var image = view.AddComponent<Camera3DItemToImage>();
-        image.prefabToDisplay = carRig;
+        image.prefabToDisplay = CarRig(link);
     }
 
     private static ButtonExtended Arrow(Transform t, string name, string glyph, int side, float y, Action onClick)
@@ -217,11 +220,11 @@ public static class GarageScene
         return widget;
     }
 
-    private static ColorListWidget ColorList(Transform t, string name, Vector2 offset, bool interactable, bool centreAnchor = false)
+    private static ColorListWidget ColorList(Transform t, string name, Vector2 offset, bool interactable, bool centreAnchor = false, float width = 900)
     {
         var obj = Node(t, name);
         if (centreAnchor) Place(obj, 0.5f, 0.5f, offset, new Vector2(560, 90));
-        else Place(obj, 0.5f, 1f, offset, new Vector2(900, 90));
+        else Place(obj, 0.5f, 1f, offset, new Vector2(width, 90));
         var row = obj.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 22;
         row.childAlignment = TextAnchor.MiddleCenter;

@@ -16,7 +16,7 @@ public static class GhostScene
     /// <summary>How the ghost is drawn over the road: the car in its own paint, half see-through.</summary>
     public static readonly Color ghostTint = new(1f, 1f, 1f, 0.5f);
 
-    public static void Build(GameSceneManager race, Transform hud)
+    public static void Build(GameSceneManager race, Transform hud, int? ghostSeed)
     {
         var obj = race.sceneObject;
         obj.AddComponent<RunRecorder>().race = race;
@@ -26,7 +26,7 @@ public static class GhostScene
         recorder.previous = ghost;
         recorder.folder = GameManager.dataPath;
 
-        if (GhostRace.seed is not int seed) return;
+        if (ghostSeed is not int seed) return;
         TrackManager.nextSeed = seed;
         if (ghost == null || ghost.seed != seed) return;
         var car = BuildGhostCar(race, ghost);

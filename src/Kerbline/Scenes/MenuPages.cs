@@ -1,4 +1,3 @@
-using Kerbline.Engine;
 using Kerbline.Ads;
 using Kerbline.Menus;
 

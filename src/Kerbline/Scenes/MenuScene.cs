@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kerbline.Engine;
 using static Kerbline.UI.UiKit;
-using Kerbline.Content;
 using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Multiplayer;
@@ -19,7 +18,7 @@ public static class MenuScene
 {
     public static MenuController Build(GameServices services)
     {
-        EnsureLoader();
+        EnsureLoader(services);
         var root = new SceneObject("MenuCanvas", null, active: false, ui: true);
         root.AddComponent<Canvas>().expand = true;
         var controller = root.AddComponent<MenuController>();
@@ -120,7 +119,7 @@ public static class MenuScene
     }, ui: true);
 
     /// <summary>The loading screen lives with the scene loader across scene changes, above every scene's UI.</summary>
-    private static void EnsureLoader()
+    private static void EnsureLoader(GameServices services)
     {
         if (Component.IsAlive(FadeScreen.instance)) return;
         var obj = new SceneObject("FadeScreen", null, active: false, ui: true);
@@ -128,6 +127,7 @@ public static class MenuScene
         canvas.expand = true;
         canvas.sortingOrder = 100;
         var loader = obj.AddComponent<FadeScreen>();
+        loader.holdRoomMessages = services.session.HoldMessagesWhile;
         var screen = Node(obj.transform, "LoadingScreen");
         Stretch(screen);
         screen.AddComponent<CanvasGroup>();

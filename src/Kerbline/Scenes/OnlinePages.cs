@@ -3,7 +3,7 @@ using Kerbline.Engine;
 using static Kerbline.UI.UiKit;
 using Kerbline.Content;
 using Kerbline.Menus;
-using Kerbline.Race;
+using Kerbline.Online.Rooms;
 using Kerbline.UI;
 using Kerbline.Vehicle;
 
@@ -33,9 +33,14 @@ public static class OnlinePages
         rig.spinSpeed = 40f;
     });
 
+    // The game mode page is built before these and moves on to them.
+    private static GameModeScreen? ModeScreen(PageContext page) =>
+        page.screens.TryGetValue(PageKeys.gameMode, out var screen) ? screen as GameModeScreen : null;
+
     public static LoginScreen BuildLogin(PageContext page)
     {
         var screen = MenuScene.Screen<LoginScreen>(page.parent, "LoginScreen", shown: false);
+        if (ModeScreen(page) is { } mode) mode.loginScreen = screen;
         var t = screen.transform;
         MenuScene.Heading(t, "USERNAME");
 
@@ -74,6 +79,8 @@ public static class OnlinePages
     public static MultiplayerRoomOptionScreen BuildRoomOptions(PageContext page)
     {
         var screen = MenuScene.Screen<MultiplayerRoomOptionScreen>(page.parent, "RoomOptionScreen", shown: false);
+        if (ModeScreen(page) is { } mode) mode.roomOptionScreen = screen;
+        screen.session = page.services.session;
         var t = screen.transform;
         MenuScene.Heading(t, "MULTIPLAYER");
         GarageScene.CoinBadge(t);
@@ -102,6 +109,7 @@ public static class OnlinePages
     public static RoomConnectionScreen BuildRoomConnection(PageContext page)
     {
         var screen = MenuScene.Screen<RoomConnectionScreen>(page.parent, "RoomConnectionScreen", shown: false);
+        screen.session = page.services.session;
         var t = screen.transform;
         MenuScene.Heading(t, "ROOM");
         var card = Panel(t, "Card", UiTheme.panel, UiTheme.panelEdge);
@@ -118,6 +126,7 @@ public static class OnlinePages
     public static RoomViewScreen BuildRoomView(PageContext page)
     {
         var screen = MenuScene.Screen<RoomViewScreen>(page.parent, "RoomViewScreen", shown: false);
+        screen.session = page.services.session;
         var t = screen.transform;
         MenuScene.Heading(t, "ROOM");
 
@@ -131,7 +140,6 @@ public static class OnlinePages
         var list = Column(t, "Players", -300, new Vector2(RowWidth, RowHeight * 4 + 24 * 3), 24);
         screen.widgetsParent = list.rectTransform;
         screen.widgetPrefab = PlayerRow();
-        screen.onSeed = seed => TrackManager.nextSeed = seed;
 
         var bot = Button(t, "AddBotButton", "ADD BOT", ButtonStyle.Secondary, screen.AddBot);
         Place(bot.sceneObject, 0.5f, 0f, new Vector2(0, UiTheme.margin + 110 + (UiTheme.buttonHeight + UiTheme.spacing) * 2), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Kerbline.Engine;
 using static Kerbline.UI.UiKit;
-using Kerbline.Content;
 using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Multiplayer;
+using Kerbline.Online.Race;
 using Kerbline.Presentation;
 using Kerbline.Race;
 using Kerbline.Vehicle;
@@ -24,7 +24,7 @@ public static class RaceScene
     public static GameSceneManager Build(GameServices services)
     {
         var manager = GameManager.instance;
-        if (manager != null) VehicleTemplates.RegisterAll(manager.vehicles);
+        if (manager != null) VehicleTemplates.RegisterAll(manager.vehicles, services.raceLink);
 
         // Controls first: the race controller hands them to the car it spawns.
         var controlsObj = new SceneObject("Controls", null, active: false);
@@ -33,7 +33,7 @@ public static class RaceScene
         if (services.launch.autopilot)
         {
             steering.enabled = false;
-            controlsObj.AddComponent<Autopilot>();
+            controlsObj.AddComponent<Autopilot>().driver = services.launch.driver;
             controlsObj.AddComponent<AutopilotBoosts>();
         }
 
@@ -52,15 +52,14 @@ public static class RaceScene
         var raceObj = new SceneObject("GameSceneManager", null, active: false);
         var race = raceObj.AddComponent<GameSceneManager>();
         race.multiplayer = services.multiplayer;
+        race.raceLink = services.raceLink;
+        race.room = services.session;
         if (services.launch.raceLength > 0f) race.multiplayerGameTrackLength = services.launch.raceLength;
-        // An offline service is never in a room; a race run without one keeps its road growing.
-        var service = services.multiplayer;
-        if (service is not OfflineMultiplayerService) TrackManager.isInRoom = () => service.inRoom;
 
         var canvasObj = new SceneObject("RaceCanvas", null, active: false, ui: true);
         canvasObj.AddComponent<Canvas>().expand = true;
         var menu = canvasObj.AddComponent<MenuController>();
-        var hud = BuildHud(canvasObj.transform, steering, menu);
+        var hud = BuildHud(canvasObj.transform, steering, menu, services.raceLink);
         // Above the HUD but under the pause and result pages, which must never be covered by a "GO!".
         var countdown = BuildCountdown(canvasObj.transform);
         CrashEffectsScene.Build(race, cameraObj, canvasObj.transform);
@@ -68,7 +67,7 @@ public static class RaceScene
         BuildResults(canvasObj.transform, race);
         race.distanceRaceModeScreen = hud;
         race.multiplayerRaceModeScreen = OnlineRaceScene.BuildHud(canvasObj.transform, hud, hud.GetComponent<CanvasGroup>()!, () => menu.OpenScreen(pause));
-        OnlineRaceScene.BuildResults(canvasObj.transform, race);
+        race.multiplayerResultsScreen = OnlineRaceScene.BuildResults(canvasObj.transform, race);
         race.countdownWidget = countdown;
         hud.onBack.AddListener(() => menu.OpenScreen(pause));
         hud.onBackSfx = AudioTypes.NONE;
@@ -76,18 +75,21 @@ public static class RaceScene
         autoPause.race = race;
         autoPause.hud = hud;
         autoPause.pause = pause;
-        GhostScene.Build(race, hud.transform);
+        var pauseKey = raceObj.AddComponent<PauseKey>();
+        pauseKey.race = race;
+        pauseKey.pause = pause;
+        GhostScene.Build(race, hud.transform, services.ghostSeed);
         PortraitColumn.AddToPages(canvasObj.transform);
 
         controlsObj.SetActive(true);
         cameraObj.SetActive(true);
         raceObj.SetActive(true);
-        BuildTrack();
+        BuildTrack(services.raceLink, services.multiplayer);
         canvasObj.SetActive(true);
         return race;
     }
 
-    private static void BuildTrack()
+    private static void BuildTrack(VehicleRaceLink raceLink, IMultiplayerService service)
     {
         PickupTemplates.Register();
         var manager = GameManager.instance;
@@ -101,7 +103,10 @@ public static class RaceScene
         // The road is laid from a little below the start: the car then sits on the start grid with road under
         // the whole view, and a piece is taken away only once it has scrolled out of sight below the car.
         obj.transform.position = new Vector3(0f, roadBelowStart, 0f);
-        obj.AddComponent<TrackManager>();
+        var track = obj.AddComponent<TrackManager>();
+        track.raceLink = raceLink;
+        // An offline service is never in a room; a race run without one keeps its road growing.
+        track.room = service is OfflineMultiplayerService ? null : service;
         obj.SetActive(true);
     }
 
@@ -111,7 +116,7 @@ public static class RaceScene
     private static T Screen<T>(Transform parent, string name) where T : MenuScreen, new() =>
         UiKit.Screen<T>(parent, name, shown: false, backdrop: false);
 
-    private static DistanceRaceModeScreen BuildHud(Transform parent, SteeringInput steering, MenuController menu)
+    private static DistanceRaceModeScreen BuildHud(Transform parent, SteeringInput steering, MenuController menu, VehicleRaceLink raceLink)
     {
         var hud = Screen<DistanceRaceModeScreen>(parent, "DistanceRaceModeScreen");
         var t = hud.transform;
@@ -121,6 +126,7 @@ public static class RaceScene
         steering.rightArea = SteerHalf(t, "SteerRight", 0.5f, 1f);
 
         var listen = hud.sceneObject.AddComponent<ListenTo>();
+        listen.raceLink = raceLink;
         var targets = new List<ListenTarget>();
 
         // Top: distance in the middle, this race's coins on the left, the pause button on the right.

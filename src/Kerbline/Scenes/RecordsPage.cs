@@ -40,7 +40,7 @@ public static class RecordsPage
         screen.raceYourBestButton = race;
         screen.raceYourBest = seed =>
         {
-            GhostRace.seed = seed;
+            page.services.ghostSeed = seed;
             GameManager.SetMode(GameMode.DISTANCE_RACE);
             page.controller.LoadGameScene(0.4f);
         };

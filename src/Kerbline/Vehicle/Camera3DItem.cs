@@ -3,7 +3,6 @@ using System.Security.Cryptography;
 using System.Text;
 using Kerbline.Engine;
 using Kerbline.Core;
-using Kerbline.Race;
 
 namespace Kerbline.Vehicle;
 

@@ -1,5 +1,4 @@
 using Kerbline.Core;
-using Kerbline.Multiplayer;
 
 namespace Kerbline.Vehicle;
 

@@ -1,14 +1,13 @@
 using Kerbline.Engine;
 using Kerbline.Core;
 using Kerbline.Presentation;
-using Kerbline.Vehicle;
 
 namespace Kerbline.Vehicle;
 
 /// <summary>
 /// Anything on the road a car can drive over. A pickup does not decide what a touch means for the car: it finds
 /// the touching body's or wheel's <see cref="IInteractor"/>, hands itself over and plays its sound.
-/// Coins and fuel cans are pooled process-wide and handed out by <see cref="Utils.GetInteractable"/>.
+/// Coins and fuel cans are pooled process-wide and handed out by <c>Utils.GetInteractable</c>.
 /// </summary>
 public abstract class Interactable : Component
 {

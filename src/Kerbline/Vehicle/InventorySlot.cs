@@ -1,7 +1,6 @@
 using Kerbline.Engine;
 using Kerbline.Core;
 using Kerbline.Presentation;
-using Kerbline.Race;
 
 namespace Kerbline.Vehicle;
 

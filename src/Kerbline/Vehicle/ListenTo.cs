@@ -7,39 +7,45 @@ namespace Kerbline.Vehicle;
 
 /// <summary>
 /// Binds HUD texts and bars to live game values: each target names a value, a format and the event lists to tell;
-/// the receivers (a text, a bar, a tween) are chosen in the scene. Each value follows one observable value of
-/// <see cref="HudValues"/> (or the loader's progress, or the race's standings), subscribed at start once per target,
-/// and removed when the object goes.
+/// the receivers (a text, a bar, a tween) are chosen in the scene. Each value follows one observable value of the
+/// run's <see cref="HudValues"/> (or the saved balance, the loader's progress, the race's standings), subscribed
+/// at start once per target, and removed when the object goes.
 /// </summary>
 public sealed class ListenTo : Component
 {
     public ListenTarget[] targets = [];
+    /// <summary>The run's race and HUD values, handed over by the scene's builder; without it only the balance, the loader and the version show.</summary>
+    public VehicleRaceLink? raceLink;
 
     private Dictionary<ListenValues, List<ListenTarget>> sorted = new();
     private bool _started;
 
     private readonly Action<float> _onLoading;
     private readonly Action<List<VehicleController>> _onOrder;
-    // Which observable value each HUD value follows, and the handler that shows it.
-    private readonly Dictionary<ListenValues, (ObservableValue<int> source, Action<int> show)> _ints;
-    private readonly Dictionary<ListenValues, (ObservableValue<float> source, Action<float> show)> _floats;
+    private readonly Action<int> _onBalance;
+    // Which observable value each HUD value follows, and the handler that shows it; filled at start from the link.
+    private readonly Dictionary<ListenValues, (ObservableValue<int> source, Action<int> show)> _ints = new();
+    private readonly Dictionary<ListenValues, (ObservableValue<float> source, Action<float> show)> _floats = new();
+    // The save whose balance the total-coins targets follow, taken at start.
+    private PlayerSavedData? _balanceOf;
 
     public ListenTo()
     {
         _onLoading = UpdateLoadingProgress;
         _onOrder = UpdateOrder;
-        _ints = new()
-        {
-            [ListenValues.TOTAL_COINS_COUNT] = (HudValues.totalCoins, UpdateTotalCoins),
-            [ListenValues.LEVEL_COINS_COUNT] = (HudValues.levelCoins, UpdateLevelCoins),
-        };
-        _floats = new()
-        {
-            [ListenValues.PLAYER_SPEED] = (HudValues.speed, UpdateSpeed),
-            [ListenValues.DISTANCE_TRAVELED] = (HudValues.distance, UpdateTraveledDistance),
-            [ListenValues.VEHICLE_FUEL_LEFT] = (HudValues.fuel, UpdateFuelLeft),
-            [ListenValues.PLAYER_SPEED_NORMALIZED] = (HudValues.speedNormalized, UpdateSpeedNormalized),
-        };
+        _onBalance = UpdateTotalCoins;
+    }
+
+    private void BindValues()
+    {
+        _balanceOf = SavedData.current?.playersData;
+        var hud = raceLink?.hud;
+        if (hud == null) return;
+        _ints[ListenValues.LEVEL_COINS_COUNT] = (hud.levelCoins, UpdateLevelCoins);
+        _floats[ListenValues.PLAYER_SPEED] = (hud.speed, UpdateSpeed);
+        _floats[ListenValues.DISTANCE_TRAVELED] = (hud.distance, UpdateTraveledDistance);
+        _floats[ListenValues.VEHICLE_FUEL_LEFT] = (hud.fuel, UpdateFuelLeft);
+        _floats[ListenValues.PLAYER_SPEED_NORMALIZED] = (hud.speedNormalized, UpdateSpeedNormalized);
     }
 
     /// <summary>The application's version text, as the version label shows it.</summary>
@@ -49,6 +55,7 @@ public sealed class ListenTo : Component
 
     protected override void Start()
     {
+        BindValues();
         sorted = new Dictionary<ListenValues, List<ListenTarget>>();
         for (var i = 0; i < targets.Length; i++)
         {
@@ -69,6 +76,7 @@ public sealed class ListenTo : Component
     private void UpdateOnStart(ListenTarget target)
     {
         if (target.type == ListenValues.VERSION_NUMBER) UpdateVersion(target);
+        else if (target.type == ListenValues.TOTAL_COINS_COUNT) UpdateTotalCoins(_balanceOf?.Coins ?? 0);
         else if (_ints.TryGetValue(target.type, out var i)) i.show(i.source.value);
         else if (_floats.TryGetValue(target.type, out var f)) f.show(f.source.value);
     }
@@ -83,11 +91,16 @@ public sealed class ListenTo : Component
         {
             if (add) f.source.changed += f.show; else f.source.changed -= f.show;
         }
+        else if (type == ListenValues.TOTAL_COINS_COUNT)
+        {
+            if (_balanceOf == null) return;
+            if (add) _balanceOf.onCoinsUpdate += _onBalance; else _balanceOf.onCoinsUpdate -= _onBalance;
+        }
         else if (type == ListenValues.LOADING_PROGRESS)
         {
             if (add) FadeScreen.onSceneLoading += _onLoading; else FadeScreen.onSceneLoading -= _onLoading;
         }
-        else if (type == ListenValues.ORDER_CHANGED && VehicleRaceLink.race is IHudRace race)
+        else if (type == ListenValues.ORDER_CHANGED && raceLink?.race is IHudRace race)
         {
             if (add) race.onOrderChanged += _onOrder; else race.onOrderChanged -= _onOrder;
         }
@@ -128,7 +141,7 @@ public sealed class ListenTo : Component
     public void UpdateOrder(List<VehicleController> places)
     {
         if (!sorted.TryGetValue(ListenValues.ORDER_CHANGED, out var list)) return;
-        var player = (VehicleRaceLink.race as IHudRace)?.playerVehicle;
+        var player = (raceLink?.race as IHudRace)?.playerVehicle;
         var place = player != null ? places.IndexOf(player) + 1 : 0;
         for (var i = 0; i < list.Count; i++)
         {

@@ -1,9 +1,7 @@
-using System.Numerics;
 using Kerbline.Engine;
 using Kerbline.Core;
 using Kerbline.Multiplayer;
 using Kerbline.Presentation;
-using Kerbline.Race;
 
 namespace Kerbline.Vehicle;
 
@@ -110,7 +108,7 @@ public sealed partial class VehicleController
     // Every client drops its own spill where the firing car is now; the car that dropped it drives through untouched.
     private void DropOilSpill()
     {
-        var track = VehicleRaceLink.track;
+        var track = raceLink?.track;
         if (track == null || !track.DropOilSpill(this, transform.position))
             Log.Warning("Vehicle: the oil boost has no oil spill to drop");
     }

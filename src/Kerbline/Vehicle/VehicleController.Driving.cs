@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kerbline.Engine;
 using Kerbline.Core;
-using Kerbline.Race;
 
 namespace Kerbline.Vehicle;
 
@@ -14,7 +13,7 @@ public sealed partial class VehicleController
         if (GameManager.gameMode == GameMode.DISTANCE_RACE)
         {
             if (!initialized) return;
-            var race = VehicleRaceLink.race;
+            var race = raceLink?.race;
             var p = race != null ? race.GetRandomSpawnPoint(1, 1) : transform.position;
             RespawnAt(new Vector2(p.X, p.Y));
         }
@@ -29,10 +28,11 @@ public sealed partial class VehicleController
         var dt = Time.fixedDeltaTime;
         CountDownEffects(dt);
         CountDownGrace(dt);
+        var race = raceLink?.race;
+        var going = race != null && race.isGameGoing;
+        WatchForStandstill(dt, going && isRunning);
         if (!isRunning) return;
 
-        var race = VehicleRaceLink.race;
-        var going = race != null && race.isGameGoing;
         if (GameManager.gameMode == GameMode.MULTIPLAYER)
         {
             if (!isMine) FollowOwner(dt);

@@ -30,14 +30,14 @@ public sealed partial class VehicleController : IRemoteCallTarget, IStateStreamO
 
     private void StartOnline()
     {
-        var service = VehicleRaceLink.multiplayer;
+        var service = raceLink?.multiplayer;
         if (initialized && isMine) StartOwnCar(service);
         else if (!initialized && !isMine) StartRemoteCopy(service);
     }
 
     private void StartOwnCar(IMultiplayerService? service)
     {
-        var race = VehicleRaceLink.race;
+        var race = raceLink?.race;
         var room = race as IVehicleRoom;
         assignedPlayer = service?.localPlayer;
         var slot = -1;
@@ -99,7 +99,7 @@ public sealed partial class VehicleController : IRemoteCallTarget, IStateStreamO
             for (var i = 0; i < others.Count; i++)
                 if (others[i].actorNumber == actor) { assignedPlayer = others[i]; break; }
         }
-        var room = VehicleRaceLink.race as IVehicleRoom;
+        var room = raceLink?.race as IVehicleRoom;
         if (assignedPlayer == null) Log.Warning($"Car {name}: no other player has actor number {actor}; it races without an owner");
         else room?.other.TryAdd(assignedPlayer, this);
         if (room == null) return;

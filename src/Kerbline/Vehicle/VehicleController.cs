@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kerbline.Engine;
 using Kerbline.Core;
-using Kerbline.Race;
 
 namespace Kerbline.Vehicle;
 
@@ -14,6 +13,8 @@ public sealed partial class VehicleController : Component, IInteractor, ICompara
 {
     /// <summary>Draws the body; repainting swaps its sprite.</summary>
     public SpriteRenderer? vehicleGraphicsRenderer;
+    /// <summary>The run's race and road, handed over by the car's template; none leaves the car waiting.</summary>
+    public VehicleRaceLink? raceLink;
 
     public event Action? onRespawn;
     public event Action<float>? onSpeed;
@@ -73,7 +74,7 @@ public sealed partial class VehicleController : Component, IInteractor, ICompara
         {
             _fuelLeft = Math.Clamp(value, 0f, 100f);
             onFuelLeft?.Invoke(_fuelLeft);
-            if (controller != null) HudValues.fuel.Set(_fuelLeft);
+            if (controller != null) raceLink?.hud.fuel.Set(_fuelLeft);
         }
     }
 
@@ -181,13 +182,15 @@ public sealed partial class VehicleController : Component, IInteractor, ICompara
     {
         this.controller = controller;
         PublishSpeed();
-        HudValues.fuel.Set(_fuelLeft);
+        raceLink?.hud.fuel.Set(_fuelLeft);
     }
 
     private void PublishSpeed()
     {
-        HudValues.speed.Set(_speed);
-        HudValues.speedNormalized.Set(speedNormalized);
+        var hud = raceLink?.hud;
+        if (hud == null) return;
+        hud.speed.Set(_speed);
+        hud.speedNormalized.Set(speedNormalized);
     }
 
     public void AssignVehicleData(VehicleData vehicleData) => this.vehicleData = vehicleData;

@@ -1,9 +1,10 @@
 namespace Kerbline.Vehicle;
 
-/// <summary>Where showroom models find the menu scene; the menu scene's manager sets it while it lives.</summary>
-public static class VehicleMenuLink
+/// <summary>
+/// Where a run's showroom models find the menu scene: the run's services hold one, the menu's builder hands it to
+/// the menu scene's manager, which points it at itself while it lives, and to the showroom rigs.
+/// </summary>
+public sealed class VehicleMenuLink
 {
-    public static IVehicleShowroom? showroom { get; set; }
-
-    public static void Clear() => showroom = null;
+    public IVehicleShowroom? showroom { get; set; }
 }

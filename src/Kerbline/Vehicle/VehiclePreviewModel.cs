@@ -1,6 +1,5 @@
 using Kerbline.Engine;
 using Kerbline.Core;
-using Kerbline.Race;
 
 namespace Kerbline.Vehicle;
 

@@ -1,24 +1,22 @@
+using Kerbline.Core;
 using Kerbline.Multiplayer;
 
 namespace Kerbline.Vehicle;
 
 /// <summary>
-/// Where cars find the live race and road. The race scene points these at its controller and track builder;
-/// with neither set a car waits, as it does before the race is going.
+/// Where a run's cars find the live race and road, and where the player's car shows its speed and fuel. The run's
+/// services hold one; the race scene's builder hands it to the race controller, the track builder, the car
+/// templates and the HUD, and the controller and the builder point it at themselves while they live. With
+/// neither set a car waits, as it does before the race is going.
 /// </summary>
-public static class VehicleRaceLink
+public sealed class VehicleRaceLink
 {
-    public static IVehicleRace? race { get; set; }
-    public static IVehicleTrack? track { get; set; }
+    public IVehicleRace? race { get; set; }
+    public IVehicleTrack? track { get; set; }
 
     /// <summary>The multiplayer service of an online race.</summary>
-    public static IMultiplayerService? multiplayer { get; set; }
+    public IMultiplayerService? multiplayer { get; set; }
 
-    /// <summary>Forgets both, as a scene change does.</summary>
-    public static void Clear()
-    {
-        race = null;
-        track = null;
-        multiplayer = null;
-    }
+    /// <summary>The values the HUD follows; the race publishes its distance and coins here, the player's car its speed and fuel.</summary>
+    public HudValues hud { get; init; } = new();
 }

@@ -42,27 +42,31 @@ public static class VehicleTemplates
         Physics2D.IgnoreLayerCollision(remote, wheel);
     }
 
-    /// <summary>Makes and registers a template for each vehicle of the content, and hands it to the vehicle.</summary>
-    public static void RegisterAll(VehiclesDataHolder holder)
+    /// <summary>
+    /// Makes and registers a template for each vehicle of the content, and hands it to the vehicle; every car
+    /// made from them, this player's and the copies of others', finds the race through <paramref name="link"/>.
+    /// </summary>
+    public static void RegisterAll(VehiclesDataHolder holder, VehicleRaceLink link)
     {
         RegisterLayers();
         foreach (var data in holder.vehiclesData)
         {
-            var template = Create(data);
+            var template = Create(data, link);
             Template.Register(template);
             data.vehiclePrefabName = template.name;
             data.vehiclePrefab = template;
         }
     }
 
-    public static Template<VehicleController> Create(VehicleData data)
+    public static Template<VehicleController> Create(VehicleData data, VehicleRaceLink? link = null)
     {
         var preview = data.GetDefaultColor() ?? (data.vehicleColors.Length > 0 ? data.vehicleColors[0] : null);
-        return new Template<VehicleController>(NameOf(data), car => Build(car, preview?.vehicleSprite));
+        return new Template<VehicleController>(NameOf(data), car => Build(car, preview?.vehicleSprite, link));
     }
 
-    private static void Build(VehicleController car, Sprite? picture)
+    private static void Build(VehicleController car, Sprite? picture, VehicleRaceLink? link)
     {
+        car.raceLink = link;
         var root = car.sceneObject;
         root.layer = Math.Max(0, Layers.NameToLayer(bodyLayerName));
         var body = root.AddComponent<Rigidbody2D>();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kerbline.Engine;
 using Kerbline.Core;
-using Kerbline.Menus;
 
 namespace Kerbline.Vehicle;
 
@@ -20,6 +19,8 @@ public sealed class VehiclesView3DItem : Camera3DItem
     /// <summary>The angle the stand starts at: a three-quarter view from the front.</summary>
     public float startAngle = -35f;
     public bool listenToEvents = true;
+    /// <summary>Where the rig finds the menu scene it follows; handed over by its template.</summary>
+    public VehicleMenuLink? menuLink;
 
     private VehiclePreviewModel? activeVehicle;
     private Dictionary<string, VehiclePreviewModel> vehicleViews = new();
@@ -34,7 +35,7 @@ public sealed class VehiclesView3DItem : Camera3DItem
 
     public override void Init()
     {
-        var sceneManager = VehicleMenuLink.showroom;
+        var sceneManager = menuLink?.showroom;
         if (listenToEvents && sceneManager != null)
         {
             viewVehicle = ViewVehicle;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kerbline.Engine;
 using Kerbline.Core;
-using Kerbline.Race;
 
 namespace Kerbline.Vehicle;
 

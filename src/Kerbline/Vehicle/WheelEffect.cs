@@ -1,5 +1,4 @@
 using Kerbline.Core;
-using Kerbline.Race;
 
 namespace Kerbline.Vehicle;
 

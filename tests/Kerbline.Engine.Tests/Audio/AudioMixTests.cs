@@ -1,5 +1,3 @@
-using Kerbline.Engine;
-
 namespace Kerbline.Engine.Tests.Audio;
 
 /// <summary>The mix as the backend pulls it, with a device present.</summary>

@@ -1,5 +1,3 @@
-using Kerbline.Engine;
-
 namespace Kerbline.Engine.Tests.Platform;
 
 /// <summary>Collects the warnings and errors logged while it is alive.</summary>

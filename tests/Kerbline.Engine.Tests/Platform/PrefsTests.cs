@@ -1,5 +1,3 @@
-using Kerbline.Engine;
-
 namespace Kerbline.Engine.Tests.Platform;
 
 public class PrefsTests

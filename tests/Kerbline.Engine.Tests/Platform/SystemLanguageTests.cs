@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kerbline.Engine;
 
 namespace Kerbline.Engine.Tests.Platform;
 

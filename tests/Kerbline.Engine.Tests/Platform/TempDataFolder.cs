@@ -1,5 +1,3 @@
-using Kerbline.Engine;
-
 namespace Kerbline.Engine.Tests.Platform;
 
 /// <summary>Points the data folder at a fresh temporary folder for one test, and back afterwards.</summary>

@@ -14,7 +14,6 @@ public sealed class GhostTests : IDisposable
     public void Dispose()
     {
         AppPaths.Override(null);
-        GhostRace.seed = null;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -49,7 +48,7 @@ public sealed class GhostTests : IDisposable
 
         var shown = new List<Vector2>();
         // The autopilot drives the second run too, so it lasts as long as the first whatever the road does to a car left alone.
-        using (var second = new RaceFixture(autopilot: true, beforeLoad: () => GhostRace.seed = seed))
+        using (var second = new RaceFixture(autopilot: true, beforeLoad: s => s.ghostSeed = seed))
         {
             Assert.Equal(seed, TrackManager.instance!.trackSeed);
             var ghost = SceneManager.activeScene.Find("GhostCar")?.GetComponent<GhostCar>();
@@ -139,7 +138,7 @@ public sealed class GhostTests : IDisposable
         Assert.Contains("Ghost file", lines[0], StringComparison.Ordinal);
 
         // The race goes on without a ghost, even when the player asked to race it.
-        using var race = new RaceFixture(beforeLoad: () => GhostRace.seed = 7);
+        using var race = new RaceFixture(beforeLoad: s => s.ghostSeed = 7);
         Assert.Null(SceneManager.activeScene.Find("GhostCar"));
         Assert.Equal(7, TrackManager.instance!.trackSeed);
     }

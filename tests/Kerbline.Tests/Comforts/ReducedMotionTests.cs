@@ -14,7 +14,7 @@ public sealed class ReducedMotionTests
     [InlineData(true)]
     public void A_crash_shakes_the_camera_and_flashes_the_screen_unless_motion_is_reduced(bool reduced)
     {
-        using var race = new RaceFixture(beforeLoad: () => Prefs.SetInt(MotionSettings.prefsKey, reduced ? 1 : 0));
+        using var race = new RaceFixture(beforeLoad: _ => Prefs.SetInt(MotionSettings.prefsKey, reduced ? 1 : 0));
         race.host.StepUntil(() => race.race.isGameGoing);
         race.host.Step(10);
         var camera = SceneManager.activeScene.Find("RaceCamera")!;

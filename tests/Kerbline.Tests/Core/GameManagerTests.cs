@@ -1,7 +1,6 @@
 using Kerbline.Engine;
 using Kerbline.Content;
 using Kerbline.Core;
-using Kerbline.Multiplayer;
 using Kerbline.Scenes;
 
 namespace Kerbline.Tests.Core;

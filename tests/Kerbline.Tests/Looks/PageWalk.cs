@@ -32,7 +32,10 @@ internal static class PageWalk
     {
         var shown = new List<ShownText>();
         _stop = 0;
+        // A new host starts the game afresh, language included: the walk reads the pages in the caller's language.
+        var language = Localization.lang;
         using var host = new TestHost(frameTime: 0.05f);
+        Localization.lang = language;
         Prefs.Reload();
         new GameServices().Install();
         host.LoadScene(SceneIndex.menu);

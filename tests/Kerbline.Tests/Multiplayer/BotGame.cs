@@ -1,7 +1,7 @@
+using Kerbline.Online.Race;
 using Kerbline.Core;
 using Kerbline.Engine;
 using Kerbline.Multiplayer;
-using Kerbline.Race;
 using Kerbline.Rooms;
 using Kerbline.Scenes;
 using Kerbline.Vehicle;

@@ -27,13 +27,13 @@ public class NetworkAccessTests
         using var host = new TestHost(frameTime: 0.02f);
         var pings = new List<LatePing>();
         // Each probe's answer comes answerAt seconds after the probe starts.
-        NetworkAccess.pinger = _ =>
+        var access = new SceneObject("NetworkAccess").AddComponent<NetworkAccess>();
+        access.pinger = _ =>
         {
             var ping = new LatePing(Time.time + answerAt);
             pings.Add(ping);
             return ping;
         };
-        var access = new SceneObject("NetworkAccess").AddComponent<NetworkAccess>();
         host.Step();
         // The keeper's reused probe answers as the routine does, in the same frame, and is as good the second time.
         for (var round = 0; round < 2; round++)
@@ -55,8 +55,8 @@ public class NetworkAccessTests
     {
         using var host = new TestHost(frameTime: 0.02f);
         LatePing? ping = null;
-        NetworkAccess.pinger = _ => ping = new LatePing(99f);
         var access = new SceneObject("NetworkAccess").AddComponent<NetworkAccess>();
+        access.pinger = _ => ping = new LatePing(99f);
         host.Step();
         var answers = new List<bool>();
         var handle = access.TryPing(answers.Add, 0.5f);
@@ -73,8 +73,7 @@ public class NetworkAccessTests
     {
         using var host = new TestHost(frameTime: 0.02f);
         var service = new LoopbackMultiplayerService(new LoopbackRoomServer(VehicleRoomRules.HubOptions()));
-        new GameServices { multiplayer = service }.Install();
-        GameScenes.EnsureConnection();
+        GameScenes.EnsureConnection(new GameServices { multiplayer = service }.Install());
         var first = ConnectionManager.instance;
         var connected = 0;
         ConnectionManager.onConnectedToMaster += () => connected++;

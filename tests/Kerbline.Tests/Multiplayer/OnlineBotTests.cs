@@ -1,5 +1,4 @@
 using Kerbline.Core;
-using Kerbline.Engine;
 using Kerbline.Multiplayer;
 using Kerbline.Race;
 

@@ -39,13 +39,16 @@ internal sealed class WireFedService : RoomService
             w.WriteInt(1024);
             w.WriteInt(256);
             foreach (var cap in new byte[] { 32, 32, 64, 64, 8, 16, 16, 8, 8 }) w.WriteByte(cap);
+            w.WriteInt(20_000);
         });
         Feed(RoomNotice.JOINED, w =>
         {
+            w.WriteInt(1);
+            w.WriteBytes(new byte[RoomProtocol.resumeTokenBytes]);
+            w.WriteByte(0);
             w.WriteString("room-1");
             w.WriteByte(4);
             w.WriteBool(true);
-            w.WriteInt(1);
             w.WriteInt(master);
             w.WriteByte((byte)actors.Length);
             foreach (var a in actors)
@@ -53,8 +56,11 @@ internal sealed class WireFedService : RoomService
                 w.WriteInt(a);
                 w.WriteString("P" + a);
                 w.WriteByte(0);
+                w.WriteBytes(new byte[RoomProtocol.tokenHashBytes]);
+                w.WriteBool(false);
             }
             w.WriteInt(0);
+            w.WriteByte(0);
         });
         Pump();
     }

@@ -1,3 +1,5 @@
+using Kerbline.Online.Rooms;
+using Kerbline.Online.Race;
 using Kerbline.Core;
 using Kerbline.Engine;
 using Kerbline.Menus;
@@ -23,14 +25,17 @@ internal sealed class OnlineGame : IDisposable
     /// <summary>With <c>madeOnFirstUse</c>: whether the service was already made when the menu had run two frames.</summary>
     public bool madeWithTheMenu { get; }
 
+    public GameServices services { get; }
+
     public OnlineGame(string name = "Tester", int coins = 5000, bool madeOnFirstUse = false)
     {
         service = new LoopbackMultiplayerService(server);
-        if (madeOnFirstUse) new GameServices { multiplayerOnFirstUse = () => service, pinger = _ => FixedPing.reachable }.Install();
-        else new GameServices { multiplayer = service }.Install();
+        services = madeOnFirstUse
+            ? new GameServices { multiplayerOnFirstUse = () => service, pinger = _ => FixedPing.reachable }.Install()
+            : new GameServices { multiplayer = service }.Install();
         host.LoadScene(SceneIndex.menu);
         host.Step(2);
-        madeWithTheMenu = MultiplayerLink.created != null;
+        madeWithTheMenu = services.link.created != null;
         var save = SavedData.current!;
         save.playersData.playerName = name;
         save.playersData.Coins = coins;
@@ -121,7 +126,7 @@ internal sealed class OnlineGame : IDisposable
         var master = AddPlayer("Master", create: true);
         EnterRoom();
         master.SetRoomOpen(false);
-        master.RaiseEvent(RoomViewScreen.LOAD_GAME_SCENE, 12345, ReceiverGroup.ALL);
+        master.RaiseEvent(ConnectionManager.LOAD_GAME_SCENE, 12345, ReceiverGroup.ALL);
         return master;
     }
 

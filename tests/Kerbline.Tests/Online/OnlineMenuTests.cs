@@ -1,3 +1,4 @@
+using Kerbline.Online.Rooms;
 using Kerbline.Core;
 using Kerbline.Engine;
 using Kerbline.Menus;
@@ -34,7 +35,7 @@ public sealed class OnlineMenuTests
     {
         using var game = new OnlineGame(madeOnFirstUse: true);
         Assert.False(game.madeWithTheMenu);
-        Assert.Same(game.service, MultiplayerLink.created);
+        Assert.Same(game.service, game.services.link.created);
         Assert.Same(game.service, ConnectionManager.instance!.service);
         game.AddPlayer("Other", create: true);
         var view = game.EnterRoom();
@@ -108,7 +109,7 @@ public sealed class OnlineMenuTests
             return;
         }
         var load = Assert.Single(heard);
-        Assert.Equal(RoomViewScreen.LOAD_GAME_SCENE, load.code);
+        Assert.Equal(ConnectionManager.LOAD_GAME_SCENE, load.code);
         Assert.InRange(load.content!.Value, 0, int.MaxValue - 1);
         Assert.False(other!.currentRoom!.isOpen);
         game.host.StepUntil(() => TrackManager.instance != null, 300);
@@ -217,7 +218,7 @@ public sealed class OnlineMenuTests
     {
         using var game = new OnlineGame();
         var started = 0;
-        MultiplayerLink.addBot = () => started++;
+        game.services.link.addBot = () => started++;
         try
         {
             if (!master) game.AddPlayer("Host", create: true);
@@ -228,7 +229,7 @@ public sealed class OnlineMenuTests
         }
         finally
         {
-            MultiplayerLink.addBot = null;
+            game.services.link.addBot = null;
         }
     }
 

@@ -1,3 +1,4 @@
+using Kerbline.Online.Race;
 using Kerbline.Core;
 using Kerbline.Engine;
 using Kerbline.Menus;
@@ -40,11 +41,11 @@ public sealed class OnlineRaceTests
         var mine = new Recorder();
         var theirs = new Recorder();
         var (race, _) = RaceAsMaster(game, 1, mine, theirs);
-        game.host.StepUntil(() => theirs.codes.Contains(GameSceneManager.START_COUNTDOWN), 200);
+        game.host.StepUntil(() => theirs.codes.Contains(ConnectionManager.START_COUNTDOWN), 200);
         Assert.False(race.isGameGoing);
         game.host.StepUntil(() => race.isGameGoing, 400);
-        Assert.Equal([RoomViewScreen.LOAD_GAME_SCENE, GameSceneManager.SET_GAME_GOING], mine.codes);
-        Assert.Equal([RoomViewScreen.LOAD_GAME_SCENE, GameSceneManager.START_COUNTDOWN, GameSceneManager.SET_GAME_GOING], theirs.codes);
+        Assert.Equal([ConnectionManager.LOAD_GAME_SCENE, ConnectionManager.SET_GAME_GOING], mine.codes);
+        Assert.Equal([ConnectionManager.LOAD_GAME_SCENE, ConnectionManager.START_COUNTDOWN, ConnectionManager.SET_GAME_GOING], theirs.codes);
         Assert.All(theirs.events, e => Assert.Equal(game.service.localPlayer.actorNumber, e.senderActor));
     }
 
@@ -160,16 +161,16 @@ public sealed class OnlineRaceTests
         var master = game.StartRaceUnderMaster();
         var race = game.WaitForRace();
         var masterCar = game.SpawnCar(master);
-        master.RaiseEvent(GameSceneManager.START_COUNTDOWN, null, ReceiverGroup.OTHERS);
+        master.RaiseEvent(ConnectionManager.START_COUNTDOWN, null, ReceiverGroup.OTHERS);
         game.host.AdvanceSeconds(3.2f);
-        master.RaiseEvent(GameSceneManager.SET_GAME_GOING, null, ReceiverGroup.ALL);
+        master.RaiseEvent(ConnectionManager.SET_GAME_GOING, null, ReceiverGroup.ALL);
         game.host.StepUntil(() => race.isGameGoing, 60);
         // Here the master's copy lags ahead, but the master saw this client's car cross first.
         OnlineGame.Put(masterCar, 900f);
         OnlineGame.Put(race.playerVehicle!, 800f);
         game.host.Step(2);
         var mine = game.service.localPlayer.actorNumber;
-        master.RaiseEvent(GameSceneManager.END_RACE, mine | (master.localPlayer.actorNumber << 8), ReceiverGroup.OTHERS);
+        master.RaiseEvent(ConnectionManager.END_RACE, mine | (master.localPlayer.actorNumber << 8), ReceiverGroup.OTHERS);
         game.host.StepUntil(() => race.isEnded, 60);
         var results = OnlineGame.Screen<MultiplayerModeEndScreen>();
         Assert.Equal(game.service.localPlayer.nickName, results.rows[0].playerName!.text);
@@ -204,16 +205,16 @@ public sealed class OnlineRaceTests
         var heard = new Recorder();
         third.AddEventListener(heard);
         master.SetRoomOpen(false);
-        master.RaiseEvent(RoomViewScreen.LOAD_GAME_SCENE, 12345, ReceiverGroup.ALL);
+        master.RaiseEvent(ConnectionManager.LOAD_GAME_SCENE, 12345, ReceiverGroup.ALL);
         var race = game.WaitForRace();
         Assert.Equal(12345, TrackManager.instance!.trackSeed);
         var masterCar = game.SpawnCar(master);
         var thirdCar = game.SpawnCar(third);
         if (midRace)
         {
-            master.RaiseEvent(GameSceneManager.START_COUNTDOWN, null, ReceiverGroup.OTHERS);
+            master.RaiseEvent(ConnectionManager.START_COUNTDOWN, null, ReceiverGroup.OTHERS);
             game.host.AdvanceSeconds(3.2f);
-            master.RaiseEvent(GameSceneManager.SET_GAME_GOING, null, ReceiverGroup.ALL);
+            master.RaiseEvent(ConnectionManager.SET_GAME_GOING, null, ReceiverGroup.ALL);
             game.host.StepUntil(() => race.isGameGoing, 60);
         }
         master.Disconnect();
@@ -227,8 +228,8 @@ public sealed class OnlineRaceTests
         Assert.Same(OnlineGame.Screen<MultiplayerModeEndScreen>(), OnlineGame.menu.currentScreen);
         game.host.Step(3);
         var expected = midRace
-            ? new[] { GameSceneManager.END_RACE }
-            : new[] { GameSceneManager.START_COUNTDOWN, GameSceneManager.SET_GAME_GOING, GameSceneManager.END_RACE };
+            ? new[] { ConnectionManager.END_RACE }
+            : new[] { ConnectionManager.START_COUNTDOWN, ConnectionManager.SET_GAME_GOING, ConnectionManager.END_RACE };
         Assert.Equal(expected, heard.events.Where(e => e.senderActor == game.service.localPlayer.actorNumber).Select(e => e.code));
     }
 }

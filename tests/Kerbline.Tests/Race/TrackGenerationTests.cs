@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kerbline.Engine;
 using Kerbline.Core;
+using Kerbline.Multiplayer;
 using Kerbline.Race;
+using Kerbline.Rooms;
 using Kerbline.Vehicle;
 
 namespace Kerbline.Tests.Race;
@@ -33,11 +35,12 @@ public class TrackGenerationTests
         return new RoadChunksDataHolder { startChunkNames = ["TestStart"], endChunkNames = ["TestEnd"], chunks = chunks };
     }
 
-    private static TrackManager Track(RoadChunksDataHolder roads, int seed = 7, int window = 5)
+    private static TrackManager Track(RoadChunksDataHolder roads, int seed = 7, int window = 5, IRoomConnection? room = null)
     {
         TrackManager.nextSeed = seed;
         var obj = new SceneObject("Track", active: false);
         var track = obj.AddComponent<TrackManager>();
+        track.room = room;
         track.roadData = roads;
         track.chunksAtATime = window;
         obj.SetActive(true);
@@ -261,6 +264,36 @@ public class TrackGenerationTests
         Assert.Equal(1000f, end!.transform.position.Y);
         Assert.Equal(1000f, t.race.multiplayerGameTrackLength);
         Assert.True(track.frontChunk!.transform.position.Y > 1000f);
+    }
+
+    /// <summary>The room is the track's own, handed over with it, not one left over from an earlier race.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_online_road_grows_only_while_its_own_room_holds_this_client(bool inRoom)
+    {
+        using var t = new TrackHost(new ModeSettings { mode = GameMode.MULTIPLAYER, coinsDensity = 0, gasolineEvery = 0f });
+        t.race.multiplayerGameTrackLength = 1000f;
+        var service = new LoopbackMultiplayerService(new LoopbackRoomServer(VehicleRoomRules.HubOptions()));
+        try
+        {
+            if (inRoom)
+            {
+                service.ConnectUsingSettings();
+                t.host.StepUntil(() => service.isConnectedAndReady, 60);
+                service.CreateRoom();
+                t.host.StepUntil(() => service.inRoom, 60);
+            }
+            var track = Track(Roads(100f, ("A", 1)), room: service);
+            t.host.Step();
+            for (var y = 0f; y < 600f; y += 10f)
+            {
+                t.car.transform.position = new Vector3(0f, y, 0f);
+                t.host.Step();
+            }
+            Assert.Equal(inRoom, track.frontChunk!.transform.position.Y > 600f);
+        }
+        finally { service.Dispose(); }
     }
 
     [Fact]

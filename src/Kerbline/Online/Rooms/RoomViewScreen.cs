@@ -1,57 +1,50 @@
 using Kerbline.Engine;
 using Kerbline.Core;
+using Kerbline.Menus;
 using Kerbline.Multiplayer;
 
-namespace Kerbline.Menus;
+namespace Kerbline.Online.Rooms;
 
 /// <summary>
 /// The players gathered in the room, each with their car; the master starts the race. Rows follow the room
 /// while the screen is closed too, and opening rebuilds them all in actor-number order.
 /// </summary>
-public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
+public sealed class RoomViewScreen : MenuScreen
 {
-    public const byte LOAD_GAME_SCENE = 0;
-    public const int minPlayers = 2;
-
     public Text? playerCountField;
     public Template<RoomPlayerWidget>? widgetPrefab;
     public RectTransform? widgetsParent;
-    /// <summary>Where the seed of the next race goes (the track builder's next seed).</summary>
-    public Action<int>? onSeed;
+    /// <summary>The run's online session, handed over by the scene builder.</summary>
+    public OnlineSession? session;
     /// <summary>Shown to the master while a bot can be started and the room has a free seat.</summary>
     public SceneObject? addBotButton;
 
     private readonly List<RoomPlayerWidget> widgets = new();
-    private IMultiplayerService? _service;
     private Action<RoomPlayer>? _entered, _left, _master, _changed;
     private Action? _leftRoom;
-    private Action<IMultiplayerService>? _bind;
+    private Action<int>? _raceLoading;
+    private bool _loadingRace;
 
     public IReadOnlyList<RoomPlayerWidget> rows => widgets;
+
+    private IMultiplayerService? service => session?.created;
 
     protected override void Awake()
     {
         base.Awake();
-        _bind = Bind;
-        MultiplayerLink.WhenMade(_bind);
-    }
-
-    // Once the service is made: building the menu does not make it.
-    private void Bind(IMultiplayerService service)
-    {
-        if (destroyed || _service != null) return;
-        _service = service;
         _entered = AddPlayerWidget;
         _left = OnPlayerLeftRoom;
         _master = OnMasterSwitched;
-        _changed = OnPlayerPropertiesChanged;
         ConnectionManager.onPlayerEnteredRoom += _entered;
         ConnectionManager.onPlayerLeftRoom += _left;
         ConnectionManager.onMasterSwitched += _master;
-        _service.onPlayerPropertiesChanged += _changed;
+        if (session == null) return;
+        _changed = OnPlayerPropertiesChanged;
         _leftRoom = OnLeftRoom;
-        _service.onLeftRoom += _leftRoom;
-        _service.AddEventListener(this);
+        _raceLoading = OnRaceLoading;
+        session.onPlayerPropertiesChanged += _changed;
+        session.onLeftRoom += _leftRoom;
+        session.onRaceLoading += _raceLoading;
     }
 
     public override void Open()
@@ -60,17 +53,17 @@ public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
         foreach (var row in widgets) SceneObject.Destroy(row.sceneObject);
         GameManager.instance?.currentPlayers.Clear();
         widgets.Clear();
-        if (_service == null) return;
-        foreach (var player in _service.playerList) AddPlayerWidget(player);
+        if (service is not { } s) return;
+        foreach (var player in s.playerList) AddPlayerWidget(player);
         RefreshCount();
     }
 
     /// <summary>Starts a bot of this game on the same server; it joins a random open room, which is this one while it is the only one.</summary>
     public void AddBot()
     {
-        var start = MultiplayerLink.addBot;
-        if (start == null || _service == null || !_service.isMasterClient) return;
-        if (_service.playerList.Count >= IMultiplayerService.maxPlayersPerRoom) return;
+        var start = session?.addBot;
+        if (start == null || service is not { isMasterClient: true } s) return;
+        if (s.playerList.Count >= IMultiplayerService.maxPlayersPerRoom) return;
         start();
     }
 
@@ -81,53 +74,18 @@ public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
         if (!_loadingRace) ConnectionManager.instance?.LeaveRoom();
     }
 
-    private bool _loadingRace;
-
     public void StartGame()
     {
-        if (_service == null || !_service.isMasterClient)
-        {
+        var refusal = session?.StartRace() ?? StartRefusal.NOT_MASTER;
+        if (refusal == StartRefusal.NOT_MASTER)
             GamesToastsController.ShowToast(Localization.Shown("ONLY MASTER CLIENT\n CAN START GAME"), IconStyle.FAIL);
-            return;
-        }
-        if (_service.playerList.Count < minPlayers)
-        {
+        else if (refusal == StartRefusal.TOO_FEW_PLAYERS)
             GamesToastsController.ShowToast(Localization.Shown("NEED A MINIMUN\n OF 2 PLAYERS"), IconStyle.FAIL);
-            return;
-        }
-        SetInteractable(false);
-        _service.SetRoomOpen(false);
-        var seed = GameRandom.shared.Range(0, int.MaxValue);
-        _service.RaiseEvent(LOAD_GAME_SCENE, seed, ReceiverGroup.ALL);
+        else SetInteractable(false);
     }
 
-    public void OnRoomEvent(RoomEvent roomEvent)
-    {
-        if (roomEvent.code != LOAD_GAME_SCENE) return;
-        if (!FromMaster(roomEvent.senderActor))
-        {
-            Log.Warning($"Room: LOAD_GAME_SCENE from actor {roomEvent.senderActor}, who is not the master; ignored");
-            return;
-        }
-        if (roomEvent.content is not { } seed || seed < 0 || seed == int.MaxValue)
-        {
-            Log.Warning($"Room: LOAD_GAME_SCENE without a valid seed ({roomEvent.content}); ignored");
-            return;
-        }
-        if (_loadingRace) return;
-        _loadingRace = true;
-        onSeed?.Invoke(seed);
-        MenuController.instance?.LoadMultiplayerScene(0.4f);
-    }
-
-    private bool FromMaster(int actor)
-    {
-        if (_service == null) return false;
-        var players = _service.playerList;
-        for (var i = 0; i < players.Count; i++)
-            if (players[i].actorNumber == actor) return players[i].isMasterClient;
-        return false;
-    }
+    // The session stores the seed and loads the race; this screen only stops leaving the room as it closes.
+    private void OnRaceLoading(int seed) => _loadingRace = true;
 
     public void AddPlayerWidget(RoomPlayer player)
     {
@@ -175,8 +133,9 @@ public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
 
     private void RefreshCount()
     {
-        var count = _service?.playerList.Count ?? 0;
-        addBotButton?.SetActive(MultiplayerLink.addBot != null && _service != null && _service.isMasterClient
+        var s = service;
+        var count = s?.playerList.Count ?? 0;
+        addBotButton?.SetActive(session?.addBot != null && s is { isMasterClient: true }
             && count < IMultiplayerService.maxPlayersPerRoom);
         if (playerCountField == null) return;
         playerCountField.text = count + "/" + IMultiplayerService.maxPlayersPerRoom;
@@ -184,13 +143,12 @@ public sealed class RoomViewScreen : MenuScreen, IRoomEventListener
 
     protected override void OnDestroy()
     {
-        if (_bind != null) MultiplayerLink.Forget(_bind);
-        if (_service == null) return;
         ConnectionManager.onPlayerEnteredRoom -= _entered;
         ConnectionManager.onPlayerLeftRoom -= _left;
         ConnectionManager.onMasterSwitched -= _master;
-        _service.onPlayerPropertiesChanged -= _changed;
-        _service.onLeftRoom -= _leftRoom;
-        _service.RemoveEventListener(this);
+        if (session == null) return;
+        session.onPlayerPropertiesChanged -= _changed;
+        session.onLeftRoom -= _leftRoom;
+        session.onRaceLoading -= _raceLoading;
     }
 }

@@ -1,7 +1,8 @@
 using Kerbline.Engine;
+using Kerbline.Race;
 using Kerbline.Menus;
 
-namespace Kerbline.Race;
+namespace Kerbline.Online.Race;
 
 /// <summary>The results of an online race: every car in finishing order with the coins its place earned.</summary>
 public sealed class MultiplayerModeEndScreen : MenuScreen

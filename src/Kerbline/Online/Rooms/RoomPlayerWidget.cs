@@ -1,9 +1,10 @@
 using System.Numerics;
 using Kerbline.Engine;
 using Kerbline.Core;
+using Kerbline.Menus;
 using Kerbline.Vehicle;
 
-namespace Kerbline.Menus;
+namespace Kerbline.Online.Rooms;
 
 /// <summary>One player of the room view: their name, their car turning in its paint, and the master's mark.</summary>
 public sealed class RoomPlayerWidget : Component

@@ -1,11 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Race;
 using Kerbline.Core;
 using Kerbline.Presentation;
 using Kerbline.Vehicle;
 
-namespace Kerbline.Race;
+namespace Kerbline.Online.Race;
 
 /// <summary>
 /// Points from the player's car at the car directly ahead (at the top edge) or directly behind (at the bottom

@@ -1,9 +1,10 @@
 using System.Collections;
 using Kerbline.Engine;
 using Kerbline.Core;
+using Kerbline.Menus;
 using Kerbline.Multiplayer;
 
-namespace Kerbline.Menus;
+namespace Kerbline.Online.Rooms;
 
 /// <summary>
 /// Waits for the room service while joining or creating a room, with one status line. A join that finds no room
@@ -15,9 +16,9 @@ public sealed class RoomConnectionScreen : MenuScreen
     public const int roomPrice = 1000;
 
     public Text? info;
+    /// <summary>The run's online session, handed over by the scene builder.</summary>
+    public OnlineSession? session;
 
-    private bool joined;
-    private bool interrupted;
     private Routine? taskRoutine;
     private Action? _onJoined;
     private Action? _onJoinFailed;
@@ -66,60 +67,52 @@ public sealed class RoomConnectionScreen : MenuScreen
     public void OnRoomJoinFailed()
     {
         SetInfo("FAILED TO JOIN RANDOM ROOM");
-        joined = false;
-        interrupted = true;
     }
 
     public void OnRoomJoined()
     {
         SetInfo("ROOM JOINED");
-        joined = true;
-        interrupted = true;
     }
 
     private IEnumerator JoinRoutine()
     {
-        SetInfo("JOINING ROOM");
-        joined = false;
-        interrupted = !Connected;
-        if (!interrupted) ConnectionManager.instance?.JoinRandomRoom();
-        while (!interrupted) yield return new WaitForEndOfFrame();
-        if (joined)
+        var attempt = Attempt();
+        attempt.mayCreate = () =>
         {
-            ShowRoom();
-            yield break;
-        }
-        var players = SavedData.current?.playersData;
-        if (players != null && players.Coins >= roomPrice)
-        {
+            var players = SavedData.current?.playersData;
+            if (players == null || players.Coins < roomPrice) return false;
             Pay(players);
-            taskRoutine = StartRoutine(CreateRoutine());
-            yield break;
-        }
-        SetInfo("FAILED TO JOIN ROOM, CREATING ONE");
+            return true;
+        };
+        var run = session?.JoinOrCreate(attempt);
+        while (run != null && run.MoveNext()) yield return run.Current;
+        if (attempt.joined) ShowRoom();
+        else if (attempt.triedToCreate) yield return FailedToCreate();
+        else SetInfo("FAILED TO JOIN ROOM, CREATING ONE");
     }
 
     private IEnumerator CreateRoutine()
     {
-        SetInfo("CREATING ROOM");
-        joined = false;
-        interrupted = !Connected;
-        if (!interrupted) ConnectionManager.instance?.CreateRoom();
-        while (!interrupted) yield return new WaitForEndOfFrame();
-        if (joined)
+        var attempt = Attempt();
+        var run = session?.Create(attempt);
+        while (run != null && run.MoveNext()) yield return run.Current;
+        if (attempt.joined)
         {
             taskRoutine = null;
             ShowRoom();
             yield break;
         }
+        yield return FailedToCreate();
+    }
+
+    private RoomAttempt Attempt() => new() { onStep = SetInfo };
+
+    private IEnumerator FailedToCreate()
+    {
         SetInfo("FAILED, TRY LATER");
         yield return new WaitForSeconds(1f);
         MenuController.instance?.CloseCurrentScreen(true);
     }
-
-    // Ready, not only connected: a request made before the server's welcome would be dropped and never answered.
-    // Asking makes the service: this screen is online play.
-    private static bool Connected => MultiplayerLink.service is { isConnectedAndReady: true };
 
     // The price is taken before the room exists and is not returned if it never does; it is saved at once so a
     // crash or a closed window cannot hand the coins back either.

@@ -1,8 +1,8 @@
-using Kerbline.Engine;
 using Kerbline.Core;
+using Kerbline.Menus;
 using Kerbline.Multiplayer;
 
-namespace Kerbline.Menus;
+namespace Kerbline.Online.Rooms;
 
 /// <summary>
 /// Join a random room or create one. Each time it opens, the player's name, car and paint are published, so the
@@ -13,10 +13,13 @@ public sealed class MultiplayerRoomOptionScreen : MenuScreen
     public const string selectedVehicleKey = "selected_vehicle";
     public const string vehicleColorKey = "vehicle_color";
 
+    /// <summary>The run's online session, handed over by the scene builder.</summary>
+    public OnlineSession? session;
+
     public override void Open()
     {
         base.Open();
-        PublishIdentity(MultiplayerLink.service, SavedData.current);
+        PublishIdentity(session?.service, SavedData.current);
     }
 
     /// <summary>

@@ -1,12 +1,13 @@
 using Kerbline.Engine;
+using Kerbline.Race;
 using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Vehicle;
 
-namespace Kerbline.Race;
+namespace Kerbline.Online.Race;
 
 /// <summary>The HUD page of an online race: a progress bar per car and the two markers of the cars nearest the player's.</summary>
-public sealed class MultiplayerModeScreen : MenuScreen
+public sealed class MultiplayerModeScreen : MenuScreen, IOnlineRaceHud
 {
     public static MultiplayerModeScreen? instance { get; private set; }
 
@@ -51,6 +52,8 @@ public sealed class MultiplayerModeScreen : MenuScreen
         marker.SetAnchor(anchor, direction);
         return marker;
     }
+
+    void IOnlineRaceHud.AddMarker(VehicleController anchor, MarkerDirection direction) => AddMarker(anchor, direction);
 
     protected override void OnDestroy()
     {

@@ -1,10 +1,12 @@
 using Kerbline.Engine;
+using Kerbline.Race;
 using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Multiplayer;
+using Kerbline.Online.Rooms;
 using Kerbline.Vehicle;
 
-namespace Kerbline.Race;
+namespace Kerbline.Online.Race;
 
 /// <summary>
 /// A car's bar on the online HUD: it fills towards the finish and keeps the race order, the leader's bar last.
@@ -52,8 +54,7 @@ public sealed class PlayerProgressWidget : Component
 
     protected override void Update()
     {
-        // A service never made is in no room: an offline race does not make one.
-        if (slider == null || disabled || MultiplayerLink.created is not { inRoom: true }) return;
+        if (slider == null || disabled || _race?.multiplayer is not { inRoom: true }) return;
         var car = assignedController;
         var race = _race;
         if (car == null || car.destroyed || race == null || race.multiplayerGameTrackLength <= 0f) return;

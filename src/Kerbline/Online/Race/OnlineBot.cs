@@ -1,17 +1,19 @@
 using System.Text.Json;
 using Kerbline.Core;
 using Kerbline.Engine;
+using Kerbline.Race;
 using Kerbline.Menus;
 using Kerbline.Multiplayer;
 
-namespace Kerbline.Race;
+namespace Kerbline.Online.Race;
 
 /// <summary>
-/// Plays online as a player would, with nobody at the keys: joins a room or makes one, starts the race as
-/// master once enough players are in, lets the autopilot drive, goes back to the menu, and after its races
-/// writes what it saw and quits. Lives through scene changes; the room screens are not needed.
+/// Plays online as a player would, with nobody at the keys: the run's online session with the autopilot
+/// driving. It joins a room or makes one, starts the race as master once enough players are in, goes back to
+/// the menu, and after its races writes what it saw and quits. Lives through scene changes; the room screens
+/// may be there or not, as the session loads the race either way.
 /// </summary>
-public sealed class OnlineBot : Component, IRoomEventListener
+public sealed class OnlineBot : Component
 {
     /// <summary>A master waits this long with enough players before starting, so late joiners settle in.</summary>
     public const float startDelay = 1.5f;
@@ -25,7 +27,13 @@ public sealed class OnlineBot : Component, IRoomEventListener
     private enum Phase { Lobby, Joining, InRoom, Loading, Racing, Results, Done }
 
     private readonly BotReport _report = new();
+    /// <summary>The run's online session, handed over by the scene builder.</summary>
+    public OnlineSession? session;
     private IMultiplayerService? _service;
+    private RoomAttempt? _attempt;
+    private Action? _onJoined;
+    private Action<RoomPlayer>? _onEntered;
+    private Action<int>? _onRaceLoading;
     private Phase _phase = Phase.Lobby;
     private float _phaseTime;
     private float _enoughSince = -1f;
@@ -50,12 +58,14 @@ public sealed class OnlineBot : Component, IRoomEventListener
     {
         if (!SurvivingSingleton.Claim(this, instance)) return;
         instance = this;
-        _service = MultiplayerLink.service;
-        if (_service == null) return;
-        _service.AddEventListener(this);
-        _service.onJoinRandomFailed += OnJoinFailed;
-        _service.onJoinedRoom += OnJoined;
-        _service.onPlayerEnteredRoom += OnPlayerEntered;
+        _service = session?.service;
+        if (_service == null || session == null) return;
+        _onJoined = OnJoined;
+        _onEntered = Saw;
+        _onRaceLoading = OnRaceLoading;
+        ConnectionManager.onRoomJoined += _onJoined;
+        ConnectionManager.onPlayerEnteredRoom += _onEntered;
+        session.onRaceLoading += _onRaceLoading;
         _report.nickname = Nickname();
         _report.coinsAtStart = SavedData.current?.playersData.coins ?? 0;
         Log.Info($"Bot {_report.nickname}: {races} race(s), starting with {minPlayers} players");
@@ -65,11 +75,9 @@ public sealed class OnlineBot : Component, IRoomEventListener
     {
         if (instance != this) return;
         instance = null;
-        if (_service == null) return;
-        _service.RemoveEventListener(this);
-        _service.onJoinRandomFailed -= OnJoinFailed;
-        _service.onJoinedRoom -= OnJoined;
-        _service.onPlayerEnteredRoom -= OnPlayerEntered;
+        if (_onJoined != null) ConnectionManager.onRoomJoined -= _onJoined;
+        if (_onEntered != null) ConnectionManager.onPlayerEnteredRoom -= _onEntered;
+        if (session != null && _onRaceLoading != null) session.onRaceLoading -= _onRaceLoading;
     }
 
     protected override void Update()
@@ -81,6 +89,9 @@ public sealed class OnlineBot : Component, IRoomEventListener
         {
             case Phase.Lobby:
                 if (_service.isConnectedAndReady && !_service.inRoom) Join();
+                break;
+            case Phase.Joining:
+                if (_attempt is { done: true, joined: false }) Enter(Phase.Lobby);
                 break;
             case Phase.InRoom:
                 if (!_service.inRoom) Enter(Phase.Lobby);
@@ -102,31 +113,18 @@ public sealed class OnlineBot : Component, IRoomEventListener
         if (_phase is Phase.Lobby or Phase.Joining or Phase.InRoom && _idleTime > patience) Finish("no race began in time");
     }
 
-    public void OnRoomEvent(RoomEvent roomEvent)
+    // The session has the seed and loads the race; the bot writes down what it races.
+    private void OnRaceLoading(int seed)
     {
-        if (roomEvent.code != ConnectionManager.LOAD_GAME_SCENE || roomEvent.content is not int seed || _phase != Phase.InRoom) return;
+        if (_phase != Phase.InRoom) return;
         _seed = seed;
-        TrackManager.nextSeed = seed;
-        GameManager.SetMode(GameMode.MULTIPLAYER);
         _race = new BotRaceReport { seed = seed };
         foreach (var p in _service!.playerList) _race.players.Add(p.nickName);
         _coinsBefore = SavedData.current?.playersData.coins ?? 0;
         Log.Info($"Bot {_report.nickname}: race on seed {seed} with {_race.players.Count} players");
         Enter(Phase.Loading);
         _idleTime = 0f;
-        var menu = MenuController.instance;
-        if (menu == null) Finish("no menu to start the race from");
-        // The menu's room view hears the same event and loads the race itself; a second load would cut the first.
-        else if (!HasRoomView(menu)) menu.LoadMultiplayerScene(0.4f);
-    }
-
-    private static bool HasRoomView(MenuController menu)
-    {
-        foreach (var screen in menu.screens)
-        {
-            if (screen is RoomViewScreen && !screen.destroyed) return true;
-        }
-        return false;
+        if (MenuController.instance == null) Finish("no menu to start the race from");
     }
 
     private void Join()
@@ -135,7 +133,9 @@ public sealed class OnlineBot : Component, IRoomEventListener
         local.nickName = _report.nickname;
         local.SetCustomProperties(VehicleProperties());
         Enter(Phase.Joining);
-        _service.JoinRandomRoom();
+        // A bot pays nothing for a room: it makes one whenever a join finds none.
+        _attempt = new RoomAttempt { mayCreate = () => true };
+        StartRoutine(session!.JoinOrCreate(_attempt));
     }
 
     // Bots that look for a room at the same moment each make their own; one alone for a while tries the others'
@@ -150,18 +150,11 @@ public sealed class OnlineBot : Component, IRoomEventListener
 
     private static float NextAloneLimit() => 2f + GameRandom.shared.Range(0f, 3f);
 
-    private void OnJoinFailed(string reason)
-    {
-        if (_phase == Phase.Joining) _service!.CreateRoom();
-    }
-
     private void OnJoined()
     {
         foreach (var p in _service!.playerListOthers) Saw(p);
         if (_phase == Phase.Joining) Enter(Phase.InRoom);
     }
-
-    private void OnPlayerEntered(RoomPlayer player) => Saw(player);
 
     private void Saw(RoomPlayer player)
     {
@@ -178,9 +171,7 @@ public sealed class OnlineBot : Component, IRoomEventListener
         if (_enoughSince < 0f) _enoughSince = _phaseTime;
         if (_phaseTime - _enoughSince < startDelay) return;
         Log.Info($"Bot {_report.nickname}: master of {_service.playerList.Count} players; starting the race");
-        _service.SetRoomOpen(false);
-        var seed = GameRandom.shared.Range(0, int.MaxValue);
-        _service.RaiseEvent(ConnectionManager.LOAD_GAME_SCENE, seed, ReceiverGroup.ALL);
+        session!.StartRace();
         _enoughSince = float.MaxValue; // once: the event comes back and moves the bot on
     }
 

@@ -1,8 +1,9 @@
 using Kerbline.Engine;
 using Kerbline.Core;
+using Kerbline.Menus;
 using Kerbline.Multiplayer;
 
-namespace Kerbline.Menus;
+namespace Kerbline.Online.Rooms;
 
 /// <summary>
 /// Asks for the name the other players will see, before the first online race. Social sign-in hands over to

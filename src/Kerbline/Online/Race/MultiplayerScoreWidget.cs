@@ -4,7 +4,7 @@ using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Vehicle;
 
-namespace Kerbline.Race;
+namespace Kerbline.Online.Race;
 
 /// <summary>One result row: the car's paint, the player's picture and name, the place and the coins earned.</summary>
 public sealed class MultiplayerScoreWidget : Component

@@ -1,14 +1,13 @@
 using System.Numerics;
 using Kerbline.Engine;
 using static Kerbline.UI.UiKit;
-using Kerbline.Content;
 using Kerbline.Core;
 using Kerbline.Menus;
 using Kerbline.Presentation;
 using Kerbline.Race;
 using Kerbline.UI;
 
-namespace Kerbline.Scenes;
+namespace Kerbline.Online.Race;
 
 /// <summary>
 /// The online race's pages: the HUD (the driving HUD with a progress bar per car and the two distance markers)

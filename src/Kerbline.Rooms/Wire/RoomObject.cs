@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Kerbline.Rooms;
+
+/// <summary>A networked object as announced by the server: its id there, owner, and how it was created.</summary>
+public sealed class RoomObject
+{
+    public int viewId { get; init; }
+    public int ownerActor { get; init; }
+    /// <summary>The creator's own number for it; meaningful only where <see cref="isMine"/>.</summary>
+    public int token { get; init; }
+    public bool isMine { get; init; }
+    public string templateName { get; init; } = "";
+    public Vector3 position { get; init; }
+    public Quaternion rotation { get; init; } = Quaternion.Identity;
+    public byte group { get; init; }
+    public RoomValue[] data { get; init; } = [];
+
+    private byte[] _state = [];
+    private int _stateLength;
+
+    /// <summary>The last state-stream payload of the object that this client saw (sent or received); empty before any.</summary>
+    public ReadOnlySpan<byte> latestState => _state.AsSpan(0, _stateLength);
+
+    internal void SetState(ReadOnlySpan<byte> state)
+    {
+        // Kept in one buffer that only grows, so following the stream allocates nothing once warm.
+        if (state.Length > _state.Length) _state = new byte[Math.Max(state.Length, 32)];
+        state.CopyTo(_state);
+        _stateLength = state.Length;
+    }
+
+    internal RoomObject Copy(bool mine)
+    {
+        var copy = new RoomObject
+        {
+            viewId = viewId,
+            ownerActor = ownerActor,
+            token = token,
+            isMine = mine,
+            templateName = templateName,
+            position = position,
+            rotation = rotation,
+            group = group,
+            data = data,
+        };
+        copy.SetState(latestState);
+        return copy;
+    }
+}
