@@ -14,10 +14,12 @@ public sealed class RedisProcess : IDisposable
     public static readonly string? executable = FindOnPath("redis-server");
 
     private readonly Process _process;
+    private readonly string _dir;
 
-    private RedisProcess(Process process, int port)
+    private RedisProcess(Process process, int port, string dir)
     {
         _process = process;
+        _dir = dir;
         this.port = port;
     }
 
@@ -30,8 +32,11 @@ public sealed class RedisProcess : IDisposable
     {
         if (executable == null) throw new InvalidOperationException("redis-server is not installed (Debian: apt-get install redis-server)");
         var port = LoopbackPorts.FreeTcp();
+        // A replica keeps the copy it is sent in a file, even with nothing saved: in a folder of its own.
+        var dir = Path.Combine(Path.GetTempPath(), "kerbline-redis-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
         var info = new ProcessStartInfo(executable) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--protected-mode", "yes" })
+        foreach (var a in new[] { "--port", port.ToString(CultureInfo.InvariantCulture), "--dir", dir, "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--protected-mode", "yes" })
             info.ArgumentList.Add(a);
         foreach (var a in extra) info.ArgumentList.Add(a);
         var p = Process.Start(info) ?? throw new InvalidOperationException("redis-server did not start");
@@ -39,7 +44,7 @@ public sealed class RedisProcess : IDisposable
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        var redis = new RedisProcess(p, port);
+        var redis = new RedisProcess(p, port, dir);
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(10))
         {
@@ -81,6 +86,14 @@ public sealed class RedisProcess : IDisposable
     {
         Kill();
         _process.Dispose();
+        try
+        {
+            Directory.Delete(_dir, true);
+        }
+        catch (IOException)
+        {
+            // Left in the temporary folder.
+        }
     }
 
     internal static string? FindOnPath(string name)
