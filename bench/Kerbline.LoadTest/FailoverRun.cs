@@ -17,8 +17,9 @@ internal static class FailoverRun
     {
         if (SentinelGroup.unavailable is { } why) throw new InvalidOperationException(why);
         using var redis = SentinelGroup.Start(downAfterMilliseconds);
-        using var a = ServerNode.Start("--directory", redis.url, "--node-id", "failover-a");
-        using var b = ServerNode.Start("--directory", redis.url, "--node-id", "failover-b");
+        // A newcomer asks again and again, faster than a player would: the nodes let it.
+        using var a = ServerNode.Start("--directory", redis.url, "--node-id", "failover-a", "--RoomServer:maxJoinsPerSecond", "100");
+        using var b = ServerNode.Start("--directory", redis.url, "--node-id", "failover-b", "--RoomServer:maxJoinsPerSecond", "100");
         Console.WriteLine($"failover: two nodes (ports {a.port}, {b.port}) over {redis.url}, down-after-milliseconds {downAfterMilliseconds}");
         // A room with a free seat on node b; every joiner comes in through node a and is handed over to it.
         using var host = new FleetClient(b.port);

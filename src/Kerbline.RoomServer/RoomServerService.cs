@@ -28,12 +28,8 @@ internal sealed class RoomServerService : IHostedService, IDisposable
         _lifetime = lifetime;
         if (RedisDirectoryOptions.TryParseUrl(_node.directory, out var redis))
         {
-            var config = ConfigurationOptions.Parse(redis);
-            // While there is no primary (Redis gone, or Sentinels still electing one) a step fails at once: the hub
-            // thread that asked must not wait for a seat while it has races to relay.
-            config.BacklogPolicy = BacklogPolicy.FailFast;
             // Given Sentinels, the client asks them for the primary and follows their word when it changes.
-            _redis = ConnectionMultiplexer.Connect(config);
+            _redis = ConnectRedis(_node.directory, redis);
             // The status page shows the whole fleet, read by the heartbeat's thread rather than by its own requests.
             _fleet = new RedisRoomDirectory(_redis, new RedisDirectoryOptions { nodeId = _node.nodeId, readFleet = _node.httpPort > 0 }, log);
         }
@@ -42,9 +38,43 @@ internal sealed class RoomServerService : IHostedService, IDisposable
             throw new InvalidOperationException($"The directory '{_node.directory}' is neither \"memory\", redis://HOST:PORT nor redis-sentinel://HOST:PORT[,HOST:PORT…]/SERVICE");
         }
         _host = new RoomServerHost(_options, log, _fleet);
+        if (_fleet != null) _fleet.figures = () => figures;
+    }
+
+    /// <summary>Connected within two seconds, or a line saying the directory does not answer.</summary>
+    private static ConnectionMultiplexer ConnectRedis(string url, string configuration)
+    {
+        var settings = ConfigurationOptions.Parse(configuration);
+        settings.ConnectTimeout = 2000;
+        settings.ConnectRetry = 0;
+        settings.AbortOnConnectFail = true;
+        // While there is no primary (Redis gone, or Sentinels still electing one) a step fails at once: the hub
+        // thread that asked must not wait for a seat while it has races to relay.
+        settings.BacklogPolicy = BacklogPolicy.FailFast;
+        try
+        {
+            return ConnectionMultiplexer.Connect(settings);
+        }
+        catch (RedisConnectionException e)
+        {
+            throw new InvalidOperationException($"the directory {url} does not answer ({e.FailureType})", e);
+        }
     }
 
     public RoomServerHost host => _host;
+
+    /// <summary>This node's totals now. Read from any thread.</summary>
+    public NodeFigures figures
+    {
+        get
+        {
+            var c = _host.counters;
+            return new NodeFigures(Volatile.Read(ref c.messagesIn), Volatile.Read(ref c.messagesOut), _host.relayDelay.Percentile(0.99), _host.rooms.Count);
+        }
+    }
+
+    /// <summary>"answers" or "does not answer" for a node of a fleet; "none" for a server alone.</summary>
+    public string redisState => _fleet == null ? "none" : _fleet.isReachable ? "answers" : "does not answer";
     public string nodeId => _fleet?.nodeId ?? "standalone";
 
     /// <summary>This node's rooms as its hub last published them. Read from any thread.</summary>
@@ -78,9 +108,11 @@ internal sealed class RoomServerService : IHostedService, IDisposable
     public Task StopAsync(CancellationToken cancellationToken)
     {
         var c = _host.counters;
+        var ran = _host.isRunning;
         _host.Stop(TimeSpan.FromSeconds(3));
         _fleet?.Dispose();
-        _log.LogInformation("Stopped after {In} messages in, {Out} out, {Rejects} clients rejected", c.messagesIn, c.messagesOut, c.rejects);
+        // A server that never listened has nothing to sum up: its one line said why.
+        if (ran) _log.LogInformation("Stopped after {In} messages in, {Out} out, {Rejects} clients rejected", c.messagesIn, c.messagesOut, c.rejects);
         return Task.CompletedTask;
     }
 

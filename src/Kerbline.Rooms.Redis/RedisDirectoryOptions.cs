@@ -32,7 +32,7 @@ public sealed class RedisDirectoryOptions
         if (url.StartsWith(plain, StringComparison.OrdinalIgnoreCase))
         {
             var rest = url[plain.Length..].TrimEnd('/');
-            if (rest.Length == 0 || rest.Contains('@', StringComparison.Ordinal)) return false;
+            if (!IsHostAndPort(rest)) return false;
             configuration = rest;
             return true;
         }

@@ -37,13 +37,13 @@ public sealed class SentinelFailoverTests(ITestOutputHelper output)
             }
             Assert.True(Until(() => bots.All(bot => bot.racing), TimeSpan.FromSeconds(60)), "the eight bots did not all get racing:\n" + Printed(bots));
 
-            var rooms = ListedOn(redis.PrimaryPort());
-            Assert.Equal(2, rooms.Count);
-            Assert.All(rooms, r => Assert.Equal(4, r.seatsTaken));
+            var listedBefore = ListedOn(redis.PrimaryPort());
+            Assert.Equal(2, listedBefore.Count);
+            Assert.All(listedBefore, r => Assert.Equal(4, r.seatsTaken));
             // The primary's last writes that never reached the replica, made certain: one room is missing there and
             // the other's seats are old.
             var replicaPort = redis.replicaPorts.Single();
-            Tell(replicaPort, "CONFIG SET replica-read-only no", "DEL kerbline:room:" + rooms[0].name, "HSET kerbline:room:" + rooms[1].name + " seats 1");
+            Tell(replicaPort, "CONFIG SET replica-read-only no", "DEL kerbline:room:" + listedBefore[0].name, "HSET kerbline:room:" + listedBefore[1].name + " seats 1");
             var old = redis.KillPrimary();
             var promoted = redis.WaitForPromotion(old, TimeSpan.FromSeconds(30));
             Assert.Equal(replicaPort, promoted);
@@ -54,13 +54,13 @@ public sealed class SentinelFailoverTests(ITestOutputHelper output)
             while (promotedAt.Elapsed < Heartbeat * 4)
             {
                 listed = ListedOn(promoted);
-                if (listed.OrderBy(r => r.name).SequenceEqual(rooms.OrderBy(r => r.name))) break;
+                if (listed.OrderBy(r => r.name).SequenceEqual(listedBefore.OrderBy(r => r.name))) break;
                 Thread.Sleep(20);
             }
             var whole = promotedAt.Elapsed;
             output.WriteLine($"the primary on {old} killed; {promoted} promoted; the directory whole {whole.TotalMilliseconds:0} ms after");
-            Assert.True(listed.OrderBy(r => r.name).SequenceEqual(rooms.OrderBy(r => r.name)),
-                $"{whole.TotalMilliseconds:0} ms after the promotion the directory lists [{string.Join(", ", listed)}], not [{string.Join(", ", rooms)}]");
+            Assert.True(listed.OrderBy(r => r.name).SequenceEqual(listedBefore.OrderBy(r => r.name)),
+                $"{whole.TotalMilliseconds:0} ms after the promotion the directory lists [{string.Join(", ", listed)}], not [{string.Join(", ", listedBefore)}]");
             // A beat, and what a loaded machine adds to the client's hearing of the promotion.
             Assert.True(whole < Heartbeat + TimeSpan.FromSeconds(1), $"the directory was whole {whole.TotalMilliseconds:0} ms after the promotion");
 
@@ -85,13 +85,15 @@ public sealed class SentinelFailoverTests(ITestOutputHelper output)
 
             WaitAll(bots);
             var races = bots.Select(bot => OnlyRace(bot.Report())).ToList();
-            foreach (var room in races.GroupBy(r => string.Join(",", Strings(r, "players").Order(StringComparer.Ordinal))))
+            // A room's bots raced on the seed its master drew.
+            var rooms = races.GroupBy(r => r.GetProperty("seed").GetInt32()).ToList();
+            Assert.Equal(2, rooms.Count);
+            foreach (var room in rooms)
             {
-                var ranking = Strings(room.First(), "ranking");
+                var ranking = Ranking(room.First());
                 Assert.Equal(4, ranking.Count);
-                Assert.All(room, r => Assert.Equal(ranking, Strings(r, "ranking")));
+                Assert.All(room, r => Assert.Equal(ranking, Ranking(r)));
             }
-            Assert.Equal(8, races.Count);
         }
         finally
         {

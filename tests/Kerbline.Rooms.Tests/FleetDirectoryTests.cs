@@ -203,6 +203,8 @@ public sealed class FleetDirectoryTests(RedisServer redis) : IClassFixture<Redis
     [InlineData("serviceName=kerbline", null)]
     [InlineData("http://127.0.0.1:6379", null)]
     [InlineData("redis://", null)]
+    [InlineData("redis://127.0.0.1", null)]
+    [InlineData("redis://127.0.0.1:70000", null)]
     public void The_directory_is_one_Redis_or_the_Sentinels_of_a_service(string url, string? configuration)
     {
         Assert.Equal(configuration != null, RedisDirectoryOptions.TryParseUrl(url, out var parsed));

@@ -27,11 +27,16 @@ public sealed class RedisProcess : IDisposable
     public string url => "redis://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
     public int pid => _process.Id;
 
-    /// <summary>Starts it and returns once it accepts connections; <paramref name="extra"/> are more of its options.</summary>
-    public static RedisProcess Start(params string[] extra)
+    /// <summary>Starts it and returns once it accepts connections.</summary>
+    public static RedisProcess Start() => Start(LoopbackPorts.FreeTcp());
+
+    /// <summary>
+    /// Starts it on <paramref name="port"/>, such as the port of one that was stopped (Redis coming back), with
+    /// <paramref name="extra"/> as more of its options.
+    /// </summary>
+    public static RedisProcess Start(int port, params string[] extra)
     {
         if (executable == null) throw new InvalidOperationException("redis-server is not installed (Debian: apt-get install redis-server)");
-        var port = LoopbackPorts.FreeTcp();
         // A replica keeps the copy it is sent in a file, even with nothing saved: in a folder of its own.
         var dir = Path.Combine(Path.GetTempPath(), "kerbline-redis-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);

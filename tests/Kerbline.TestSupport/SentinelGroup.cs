@@ -41,7 +41,7 @@ public sealed class SentinelGroup : IDisposable
         {
             var primary = RedisProcess.Start();
             group._servers.Add(primary);
-            group._servers.Add(RedisProcess.Start("--replicaof", "127.0.0.1", primary.port.ToString(CultureInfo.InvariantCulture)));
+            group._servers.Add(RedisProcess.Start(LoopbackPorts.FreeTcp(), "--replicaof", "127.0.0.1", primary.port.ToString(CultureInfo.InvariantCulture)));
             for (var i = 0; i < 3; i++) group._sentinels.Add(SentinelProcess.Start(service, primary.port, 2, downAfterMilliseconds));
             group._ask = ConnectionMultiplexer.SentinelConnect(string.Join(',', group._sentinels.Select(s => "127.0.0.1:" + s.port.ToString(CultureInfo.InvariantCulture))) + ",abortConnect=false,connectTimeout=1000,syncTimeout=1000");
             group.WaitUntil(() => group.Ready(), TimeSpan.FromSeconds(30), "the Sentinels did not learn of the replica and of each other");
@@ -131,7 +131,7 @@ public sealed class SentinelGroup : IDisposable
     /// <summary>A new redis-server replicating the primary, returned once every Sentinel counts it as a healthy replica.</summary>
     public RedisProcess AddReplica()
     {
-        var replica = RedisProcess.Start("--replicaof", "127.0.0.1", PrimaryPort().ToString(CultureInfo.InvariantCulture));
+        var replica = RedisProcess.Start(LoopbackPorts.FreeTcp(), "--replicaof", "127.0.0.1", PrimaryPort().ToString(CultureInfo.InvariantCulture));
         _servers.Add(replica);
         WaitUntil(() => Ready(), TimeSpan.FromSeconds(30), "the Sentinels did not take the new replica on");
         return replica;

@@ -28,7 +28,7 @@ public sealed class MenusLocalizationTests : IDisposable
     };
 
     /// <summary>Texts the game added after the listed rows, spelled the same in every table.</summary>
-    private static readonly string[] Added = { "PROGRESS NOT SAVED", "SAVE REPAIRED", "DAMAGED SAVE SET ASIDE" };
+    private static readonly string[] Added = { "PROGRESS NOT SAVED", "SAVE REPAIRED", "DAMAGED SAVE SET ASIDE", "MATCHMAKING UNAVAILABLE" };
 
     private static readonly string[] Capitalised =
     {

@@ -91,14 +91,35 @@ public sealed class MenusWidgetTests : IDisposable
         Assert.Equal(0, Prefs.GetInt(key, -1));
     }
 
-    [Fact]
-    public void OptionToggle_reads_a_stored_value_other_than_1_as_off()
+    [Theory]
+    [InlineData(7)]
+    [InlineData(-1)]
+    public void OptionToggle_reads_a_stored_value_other_than_1_as_off_says_so_once_and_stores_it_as_off(int stored)
     {
         using var host = new TestHost();
-        Prefs.SetInt("SOUNDS", 7);
-        var toggle = NewToggle(Settings.SOUNDS, true, new List<string>());
-        host.Step();
-        Assert.False(toggle.state);
+        var warnings = new List<string>();
+        void OnLine(LogLevel level, string line)
+        {
+            if (level >= LogLevel.Warning) warnings.Add(line);
+        }
+        Prefs.SetInt("SOUNDS", stored);
+        Log.lineWritten += OnLine;
+        try
+        {
+            var toggle = NewToggle(Settings.SOUNDS, true, new List<string>());
+            host.Step();
+            Assert.False(toggle.state);
+            Assert.Equal(0, Prefs.GetInt("SOUNDS", -1));
+            var again = NewToggle(Settings.SOUNDS, true, new List<string>());
+            host.Step();
+            Assert.False(again.state);
+        }
+        finally
+        {
+            Log.lineWritten -= OnLine;
+        }
+        var warning = Assert.Single(warnings);
+        Assert.Contains("SOUNDS", warning, StringComparison.Ordinal);
     }
 
     [Theory]

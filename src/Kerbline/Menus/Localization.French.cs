@@ -84,5 +84,7 @@ public static partial class Localization
         { "PROGRESS NOT SAVED", "PROGRESSION NON ENREGISTRÉE" },
         { "SAVE REPAIRED", "SAUVEGARDE RÉPARÉE" },
         { "DAMAGED SAVE SET ASIDE", "SAUVEGARDE ABÎMÉE MISE DE CÔTÉ" },
+        // Told when the fleet's room directory does not answer, instead of a room bought for nobody.
+        { "MATCHMAKING UNAVAILABLE", "MISE EN RELATION INDISPONIBLE" },
     };
 }

@@ -84,5 +84,7 @@ public static partial class Localization
         { "PROGRESS NOT SAVED", "FORTSCHRITT NICHT GESPEICHERT" },
         { "SAVE REPAIRED", "SPIELSTAND REPARIERT" },
         { "DAMAGED SAVE SET ASIDE", "BESCHÄDIGTER SPIELSTAND BEISEITEGELEGT" },
+        // Told when the fleet's room directory does not answer, instead of a room bought for nobody.
+        { "MATCHMAKING UNAVAILABLE", "SPIELERSUCHE NICHT VERFÜGBAR" },
     };
 }

@@ -84,5 +84,7 @@ public static partial class Localization
         { "PROGRESS NOT SAVED", "PROGRESSO NÃO SALVO" },
         { "SAVE REPAIRED", "JOGO SALVO REPARADO" },
         { "DAMAGED SAVE SET ASIDE", "JOGO SALVO DANIFICADO GUARDADO À PARTE" },
+        // Told when the fleet's room directory does not answer, instead of a room bought for nobody.
+        { "MATCHMAKING UNAVAILABLE", "BUSCA DE PARTIDAS INDISPONÍVEL" },
     };
 }

@@ -84,5 +84,7 @@ public static partial class Localization
         { "PROGRESS NOT SAVED", "PROGRESO NO GUARDADO" },
         { "SAVE REPAIRED", "PARTIDA REPARADA" },
         { "DAMAGED SAVE SET ASIDE", "PARTIDA DAÑADA APARTADA" },
+        // Told when the fleet's room directory does not answer, instead of a room bought for nobody.
+        { "MATCHMAKING UNAVAILABLE", "EMPAREJAMIENTO NO DISPONIBLE" },
     };
 }

@@ -84,5 +84,7 @@ public static partial class Localization
         { "PROGRESS NOT SAVED", "İLERLEME KAYDEDİLMEDİ" },
         { "SAVE REPAIRED", "KAYIT ONARILDI" },
         { "DAMAGED SAVE SET ASIDE", "BOZUK KAYIT AYRILDI" },
+        // Told when the fleet's room directory does not answer, instead of a room bought for nobody.
+        { "MATCHMAKING UNAVAILABLE", "EŞLEŞTİRME KULLANILAMIYOR" },
     };
 }
