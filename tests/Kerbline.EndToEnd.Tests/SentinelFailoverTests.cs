@@ -83,6 +83,15 @@ public sealed class SentinelFailoverTests(ITestOutputHelper output)
                 "two full rooms: " + string.Join(", ", newcomers.Select(p => p.client.roomName + "/" + p.client.players.Count.ToString(CultureInfo.InvariantCulture))));
             Assert.All(newcomers.GroupBy(p => p.client.roomName), r => Assert.Equal(4, r.Count()));
 
+            // What a node does whenever Redis is away: one line when it goes, one when it is back.
+            foreach (var node in new[] { a, b })
+            {
+                var said = node.Output();
+                output.WriteLine(string.Join("\n", said.Where(l => l.Contains("Fleet", StringComparison.Ordinal))));
+                Assert.Equal(1, said.Count(l => l.Contains("Fleet directory unreachable", StringComparison.Ordinal)));
+                Assert.Equal(1, said.Count(l => l.Contains("Fleet directory answers again", StringComparison.Ordinal)));
+            }
+
             WaitAll(bots);
             var races = bots.Select(bot => OnlyRace(bot.Report())).ToList();
             // A room's bots raced on the seed its master drew.
