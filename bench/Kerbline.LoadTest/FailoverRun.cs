@@ -17,9 +17,9 @@ internal static class FailoverRun
     {
         if (SentinelGroup.unavailable is { } why) throw new InvalidOperationException(why);
         using var redis = SentinelGroup.Start(downAfterMilliseconds);
-        // A newcomer asks again and again, faster than a player would: the nodes let it.
-        using var a = ServerNode.Start("--directory", redis.url, "--node-id", "failover-a", "--RoomServer:maxJoinsPerSecond", "100");
-        using var b = ServerNode.Start("--directory", redis.url, "--node-id", "failover-b", "--RoomServer:maxJoinsPerSecond", "100");
+        // The load tool's nodes let a newcomer ask again and again, faster than the join cap of a game's node would.
+        using var a = ServerNode.Start("--directory", redis.url, "--node-id", "failover-a");
+        using var b = ServerNode.Start("--directory", redis.url, "--node-id", "failover-b");
         Console.WriteLine($"failover: two nodes (ports {a.port}, {b.port}) over {redis.url}, down-after-milliseconds {downAfterMilliseconds}");
         // A room with a free seat on node b; every joiner comes in through node a and is handed over to it.
         using var host = new FleetClient(b.port);
