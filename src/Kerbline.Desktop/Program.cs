@@ -33,6 +33,9 @@ internal static class Program
         var seed = CommandLineValues.WholeNumber("--seed", int.MinValue, int.MaxValue, "Seed of the shared random generator", "S");
         var report = CommandLineValues.PathName("--report", "Write a run report to FILE", "FILE");
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game drive itself" };
+        var record = CommandLineValues.PathName("--record", "Write each finished distance run's inputs to FILE (with --autopilot too)", "FILE");
+        var verify = CommandLineValues.PathName("--verify", "Replay a recorded run headless, print its distance and coins; exit 0 when they match its claim, 1 when not, 2 for a file that is not a recording", "FILE");
+        var daily = new Option<bool>("--daily") { Description = "Play the road of the day" };
         var contactSheet = CommandLineValues.PathName("--contact-sheet", "Save a sheet of the game's screens", "FILE");
         var benchScene = new Option<bool>("--bench-scene") { Description = "Run the drawing load test and log frame times" };
         var giveBoosts = new Option<bool>("--give-boosts") { Description = "Debug: add two of each boost and fill the three slots in this run's save" };
@@ -75,7 +78,7 @@ internal static class Program
         foreach (var option in new Option[]
         {
             headless, frames, screenshot, dataDir, lang, seed, report, autopilot, contactSheet, benchScene, demo, giveBoosts, toastDemo, showScreen, unpaced,
-            server, offline, bot, minPlayers, races, fps, raceLength, packetLoss,
+            server, offline, bot, minPlayers, races, fps, raceLength, packetLoss, record, verify, daily,
         }) root.Options.Add(option);
         root.SetAction(parse => DesktopApp.Run(new DesktopOptions
         {
@@ -102,6 +105,9 @@ internal static class Program
             fps = parse.GetValue(fps),
             raceLength = parse.GetValue(raceLength),
             packetLoss = parse.GetValue(packetLoss),
+            record = parse.GetValue(record),
+            verify = parse.GetValue(verify),
+            daily = parse.GetValue(daily),
         }));
         return root;
     }

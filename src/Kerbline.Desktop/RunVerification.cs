@@ -1,0 +1,38 @@
+using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Scenes;
+
+namespace Kerbline.Desktop;
+
+/// <summary>
+/// <c>--verify FILE</c>: replays a recorded run headless and prints what it made. Exit 0 when the replay gives
+/// exactly the distance, coins and end the recording claims, 1 when it does not, 2 when the file is no recording.
+/// </summary>
+internal static class RunVerification
+{
+    public const int matches = 0, differs = 1;
+
+    public static int Run(string path)
+    {
+        var run = RunInputsFile.Load(path, out var problem);
+        if (run == null)
+        {
+            Log.Error($"--verify {path}: not a run recording ({problem})");
+            return StartupChecks.badInput;
+        }
+        RunReplay.Outcome outcome;
+        try { outcome = RunReplay.Play(run); }
+        catch (Exception e)
+        {
+            // A recording that breaks the replay is not a run that holds; the verifier says so and goes on.
+            Log.Exception(e, "replay");
+            Console.Out.WriteLine($"{path}: the replay failed");
+            return differs;
+        }
+        var ok = outcome.Matches(run);
+        Console.Out.WriteLine(FormattableString.Invariant(
+            $"distance {outcome.distance:R} coins {outcome.coins} steps {outcome.steps} ({(ok ? "matches" : "does not match")} the claim: distance {run.distance:R} coins {run.coins} steps {run.steps})"));
+        if (!ok && outcome.problem.Length > 0) Log.Warning($"--verify {path}: {outcome.problem}");
+        return ok ? matches : differs;
+    }
+}
