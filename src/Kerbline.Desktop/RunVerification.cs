@@ -21,6 +21,7 @@ internal static class RunVerification
             return StartupChecks.badInput;
         }
         RunReplay.Outcome outcome;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         try { outcome = RunReplay.Play(run); }
         catch (Exception e)
         {
@@ -30,6 +31,7 @@ internal static class RunVerification
             return differs;
         }
         var ok = outcome.Matches(run);
+        Log.Info(FormattableString.Invariant($"--verify {path}: {run.steps} steps replayed in {clock.Elapsed.TotalMilliseconds:0.0} ms"));
         Console.Out.WriteLine(FormattableString.Invariant(
             $"distance {outcome.distance:R} coins {outcome.coins} steps {outcome.steps} ({(ok ? "matches" : "does not match")} the claim: distance {run.distance:R} coins {run.coins} steps {run.steps})"));
         if (!ok && outcome.problem.Length > 0) Log.Warning($"--verify {path}: {outcome.problem}");
