@@ -94,6 +94,11 @@ internal static class DesktopApp
                         link.addBot = bots.Start;
                     }
                     if (embeddedServer != null) services.menuReady.AfterFirstFrame(embeddedServer.Begin);
+                    if (options.daily)
+                    {
+                        var run = services;
+                        run.menuReady.AfterFirstFrame(() => DailyChoice.Play(run));
+                    }
                     SceneManager.LoadScene(SceneIndex.menu);
                     StartTrace.Mark("menu scene built");
                     // After the game manager has set its frame-rate target.

@@ -16,6 +16,12 @@ public static partial class Localization
             "Qui iniziano le stanze e le gare online.", "Aqui começam as salas e as corridas online." } },
         { "FULL", new[] { "FULL", "TAM", "VOLL", "AU MAX", "AL MÁXIMO", "AL MASSIMO", "NO MÁXIMO" } },
         { "LANGUAGE", new[] { "LANGUAGE", "DİL", "SPRACHE", "LANGUE", "IDIOMA", "LINGUA", "IDIOMA" } },
+        // The road of the day on the game mode page; the distance goes where each language puts it.
+        { "DAILY RUN", new[] { "DAILY RUN", "GÜNÜN YARIŞI", "TAGESFAHRT", "COURSE DU JOUR", "CARRERA DEL DÍA", "CORSA DEL GIORNO", "CORRIDA DO DIA" } },
+        { "TODAY'S BEST {0} m", new[] { "TODAY'S BEST {0} m", "BUGÜNÜN EN İYİSİ {0} m", "HEUTE BESTER {0} m",
+            "MEILLEUR DU JOUR {0} m", "MEJOR DE HOY {0} m", "MIGLIORE DI OGGI {0} m", "MELHOR DE HOJE {0} m" } },
+        { "NO RUN TODAY YET", new[] { "NO RUN TODAY YET", "BUGÜN HENÜZ YARIŞ YOK", "HEUTE NOCH KEINE FAHRT",
+            "PAS ENCORE DE COURSE AUJOURD'HUI", "HOY AÚN NO HAS CORRIDO", "NESSUNA CORSA OGGI", "NENHUMA CORRIDA HOJE" } },
         // A property's gain as the upgrade prompt shows it: the number goes where each language puts it.
         { "+{0}%", new[] { "+{0}%", "+%{0}", "+{0} %", "+{0} %", "+{0} %", "+{0} %", "+{0}%" } },
         { "Leaves oil behind you; online rivals skid on it.", new[]

@@ -20,6 +20,7 @@ public sealed class InputRecorder : Component
     private VehicleController? _car;
     private int _steps;
     private uint _trace;
+    private bool _finished;
     private Action<Boosts>? _onBoost;
 
     public RunInputs recording { get; } = new();
@@ -72,18 +73,27 @@ public sealed class InputRecorder : Component
         recording.RecordBoost(_steps, type);
     }
 
-    private void OnRaceEnded()
+    private void OnRaceEnded() => Finish();
+
+    /// <summary>
+    /// Puts the finished run's claim into the recording and writes it where asked, once; false when the race
+    /// was no distance run or never went racing. Whoever needs the recording at the race's end calls this first.
+    /// </summary>
+    public bool Finish()
     {
-        if (race == null || race.selectedModeSettings.mode != GameMode.DISTANCE_RACE || _steps == 0) return;
+        if (_finished) return true;
+        if (race == null || !race.isEnded || race.selectedModeSettings.mode != GameMode.DISTANCE_RACE || _steps == 0) return false;
+        _finished = true;
         recording.seed = TrackManager.instance?.trackSeed ?? 0;
         recording.contentHash = ContentHash.current;
         recording.distance = race.distanceTraveled;
         recording.coins = race.levelCoinsCount;
         recording.steps = _steps;
         recording.trace = _trace;
-        if (path == null) return;
+        if (path == null) return true;
         written = RunInputsFile.Save(path, recording);
         if (written) Log.Info($"Run recording {path}: {recording.distance:0.##} m, {recording.coins} coins, {_steps} steps, seed {recording.seed}");
+        return true;
     }
 
     protected override void OnDestroy()

@@ -30,6 +30,7 @@ public static class GameScenes
         StartTrace.Mark("menu: audio");
         // Back in the menu, the next run is on a fresh road unless the records page asks for the best one again.
         services.ghostSeed = null;
+        services.dailyDay = null;
         ToastsScene.Ensure();
         EnsureConnection(services);
         StartTrace.Mark("menu: toasts, connection keeper");

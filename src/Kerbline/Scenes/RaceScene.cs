@@ -56,7 +56,7 @@ public static class RaceScene
 
         var raceObj = new SceneObject("GameSceneManager", null, active: false);
         var race = raceObj.AddComponent<GameSceneManager>();
-        RunInputsScene.Build(controlsObj, race, services.launch);
+        RunInputsScene.Build(controlsObj, race, services);
         race.multiplayer = services.multiplayer;
         race.raceLink = services.raceLink;
         race.room = services.session;
