@@ -36,6 +36,11 @@ internal static class Program
         var record = CommandLineValues.PathName("--record", "Write each finished distance run's inputs to FILE (with --autopilot too)", "FILE");
         var verify = CommandLineValues.PathName("--verify", "Replay a recorded run headless, print its distance and coins; exit 0 when they match its claim, 1 when not, 2 for a file that is not a recording", "FILE");
         var daily = new Option<bool>("--daily") { Description = "Play the road of the day" };
+        var driver = new Option<string?>("--driver") { Description = "Whom the autopilot drives like: expert (the default) or novice, a new player", HelpName = "WHO" };
+        driver.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } s && DesktopApp.DriverOf(s) == null) r.AddError("--driver must be expert or novice");
+        });
         var contactSheet = CommandLineValues.PathName("--contact-sheet", "Save a sheet of the game's screens", "FILE");
         var benchScene = new Option<bool>("--bench-scene") { Description = "Run the drawing load test and log frame times" };
         var giveBoosts = new Option<bool>("--give-boosts") { Description = "Debug: add two of each boost and fill the three slots in this run's save" };
@@ -77,7 +82,7 @@ internal static class Program
         var root = withHelp ? new RootCommand(about) : new Command(RootCommand.ExecutableName, about);
         foreach (var option in new Option[]
         {
-            headless, frames, screenshot, dataDir, lang, seed, report, autopilot, contactSheet, benchScene, demo, giveBoosts, toastDemo, showScreen, unpaced,
+            headless, frames, screenshot, dataDir, lang, seed, report, autopilot, driver, contactSheet, benchScene, demo, giveBoosts, toastDemo, showScreen, unpaced,
             server, offline, bot, minPlayers, races, fps, raceLength, packetLoss, record, verify, daily,
         }) root.Options.Add(option);
         root.SetAction(parse => DesktopApp.Run(new DesktopOptions
@@ -90,6 +95,7 @@ internal static class Program
             seed = parse.GetValue(seed),
             report = parse.GetValue(report),
             autopilot = parse.GetValue(autopilot),
+            driver = parse.GetValue(driver),
             contactSheet = parse.GetValue(contactSheet),
             benchScene = parse.GetValue(benchScene),
             demo = parse.GetValue(demo),

@@ -26,10 +26,12 @@ public sealed class RedisProcess : IDisposable
     public int pid => _process.Id;
 
     /// <summary>Starts it and returns once it accepts connections.</summary>
-    public static RedisProcess Start()
+    public static RedisProcess Start() => Start(LoopbackPorts.FreeTcp());
+
+    /// <summary>Starts it on <paramref name="port"/>, such as the port of one that was stopped (Redis coming back).</summary>
+    public static RedisProcess Start(int port)
     {
         if (executable == null) throw new InvalidOperationException("redis-server is not installed (Debian: apt-get install redis-server)");
-        var port = LoopbackPorts.FreeTcp();
         var info = new ProcessStartInfo(executable) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--protected-mode", "yes" })
             info.ArgumentList.Add(a);

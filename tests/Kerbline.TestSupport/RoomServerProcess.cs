@@ -12,10 +12,19 @@ public sealed class RoomServerProcess : IDisposable
     private const string readyLine = "ROOM SERVER READY ";
     private readonly Process _process;
 
-    private RoomServerProcess(Process process, int port)
+    private readonly List<string> _output;
+
+    private RoomServerProcess(Process process, int port, List<string> output)
     {
         _process = process;
         this.port = port;
+        _output = output;
+    }
+
+    /// <summary>Every line the server wrote so far, standard output and error as they came.</summary>
+    public string[] Output()
+    {
+        lock (_output) return _output.ToArray();
     }
 
     public int port { get; }
@@ -41,9 +50,11 @@ public sealed class RoomServerProcess : IDisposable
         foreach (var a in args) info.ArgumentList.Add(a);
         var p = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
         var errors = new List<string>();
+        var output = new List<string>();
         var ready = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         p.OutputDataReceived += (_, e) =>
         {
+            if (e.Data != null) lock (output) output.Add(e.Data);
             if (e.Data?.StartsWith(readyLine, StringComparison.Ordinal) != true) return;
             var bound = e.Data[readyLine.Length..].Split(' ')[0];
             ready.TrySetResult(int.Parse(bound[(bound.LastIndexOf(':') + 1)..], CultureInfo.InvariantCulture));
@@ -52,6 +63,7 @@ public sealed class RoomServerProcess : IDisposable
         {
             if (e.Data == null) return;
             lock (errors) errors.Add(e.Data);
+            lock (output) output.Add(e.Data);
         };
         p.Exited += (_, _) => ready.TrySetException(new InvalidOperationException("The room server ended before it was ready"));
         p.EnableRaisingEvents = true;
@@ -67,7 +79,7 @@ public sealed class RoomServerProcess : IDisposable
             lock (errors) said = string.Join(" | ", errors);
             throw new TimeoutException($"The room server did not say it was ready within {readyWithin.TotalSeconds.ToString("0", CultureInfo.InvariantCulture)} s" + (said.Length > 0 ? ": " + said : ""));
         }
-        return new RoomServerProcess(p, ready.Task.GetAwaiter().GetResult());
+        return new RoomServerProcess(p, ready.Task.GetAwaiter().GetResult(), output);
     }
 
     /// <summary>SIGTERM by process id, what a service manager or Ctrl+C sends: the server tells its clients and ends.</summary>

@@ -23,4 +23,13 @@ public interface IRoomFleet
     /// room to create here. False for a ticket used, expired, unknown or for another node.
     /// </summary>
     bool TryRedeem(string ticket, out string roomName, out int maxPlayers);
+
+    /// <summary>Gives up a ticket its holder no longer wants (it asked again): a seat it held is free at once.</summary>
+    void CancelTicket(string ticket);
+
+    /// <summary>False while the shared directory does not answer (from the first failure until it answers again).</summary>
+    bool isReachable { get; }
+
+    /// <summary>How long a ticket holds its seat when it is not used.</summary>
+    TimeSpan ticketLifetime { get; }
 }

@@ -18,7 +18,7 @@ namespace Kerbline.Tests.Online;
 internal sealed class OnlineGame : IDisposable
 {
     public TestHost host { get; } = new(1f / 60f);
-    public LoopbackRoomServer server { get; } = new(VehicleRoomRules.HubOptions());
+    public LoopbackRoomServer server { get; }
     public LoopbackMultiplayerService service { get; }
     public List<LoopbackMultiplayerService> others { get; } = new();
 
@@ -27,8 +27,10 @@ internal sealed class OnlineGame : IDisposable
 
     public GameServices services { get; }
 
-    public OnlineGame(string name = "Tester", int coins = 5000, bool madeOnFirstUse = false)
+    /// <param name="directory">The hub's room directory: a fleet's, for matchmaking that can fail; this hub's own by default.</param>
+    public OnlineGame(string name = "Tester", int coins = 5000, bool madeOnFirstUse = false, IRoomDirectory? directory = null)
     {
+        server = new LoopbackRoomServer(VehicleRoomRules.HubOptions(), directory);
         service = new LoopbackMultiplayerService(server);
         services = madeOnFirstUse
             ? new GameServices { multiplayerOnFirstUse = () => service, pinger = _ => FixedPing.reachable }.Install()

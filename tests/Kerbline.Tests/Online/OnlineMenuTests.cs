@@ -84,6 +84,57 @@ public sealed class OnlineMenuTests
         }
     }
 
+    [Fact]
+    public void A_join_while_matchmaking_is_unavailable_says_so_and_buys_no_room()
+    {
+        using var game = new OnlineGame(coins: 5000, directory: new UnreachableFleet());
+        game.OpenRoomOptions();
+        OnlineGame.Screen<RoomConnectionScreen>().JoinRoom();
+        game.host.Step(30);
+        var connection = OnlineGame.Screen<RoomConnectionScreen>();
+        Assert.Same(connection, OnlineGame.menu.currentScreen);
+        Assert.Equal(Localization.Shown("MATCHMAKING UNAVAILABLE"), connection.info!.text);
+        Assert.False(game.service.inRoom);
+        Assert.Equal(5000, SavedData.current!.playersData.Coins);
+    }
+
+    /// <summary>A fleet's directory that does not answer: no seat anywhere, and it says why.</summary>
+    private sealed class UnreachableFleet : IRoomDirectory, IRoomFleet
+    {
+        private readonly InMemoryRoomDirectory _own = new();
+        public string NewRoomName() => _own.NewRoomName();
+        public void Add(in RoomListing room) => _own.Add(room);
+        public void Update(in RoomListing room) => _own.Update(room);
+        public void Remove(string name) => _own.Remove(name);
+        public bool TryTakeSeat(out string roomName) => TryTakeSeatAnywhere(out roomName, out _);
+        public void ReleaseSeat(string roomName) => _own.ReleaseSeat(roomName);
+        public void List(List<RoomListing> into) => _own.List(into);
+
+        public bool TryTakeSeatAnywhere(out string roomName, out RoomHandOver? handOver)
+        {
+            roomName = "";
+            handOver = null;
+            return false;
+        }
+
+        public bool TryCreateElsewhere(int maxPlayers, out RoomHandOver handOver)
+        {
+            handOver = default;
+            return false;
+        }
+
+        public bool TryRedeem(string ticket, out string roomName, out int maxPlayers)
+        {
+            roomName = "";
+            maxPlayers = 0;
+            return false;
+        }
+
+        public void CancelTicket(string ticket) { }
+        public bool isReachable => false;
+        public TimeSpan ticketLifetime => TimeSpan.FromSeconds(10);
+    }
+
     [Theory]
     [InlineData(1, false)]
     [InlineData(2, true)]

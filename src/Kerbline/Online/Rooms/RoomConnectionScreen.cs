@@ -87,6 +87,7 @@ public sealed class RoomConnectionScreen : MenuScreen
         var run = session?.JoinOrCreate(attempt);
         while (run != null && run.MoveNext()) yield return run.Current;
         if (attempt.joined) ShowRoom();
+        else if (attempt.matchmakingUnavailable) SetInfo("MATCHMAKING UNAVAILABLE");
         else if (attempt.triedToCreate) yield return FailedToCreate();
         else SetInfo("FAILED TO JOIN ROOM, CREATING ONE");
     }
