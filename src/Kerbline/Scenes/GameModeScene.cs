@@ -39,7 +39,8 @@ public static class GameModeScene
         var card = ModeCard(t, "DailyButton", "DAILY RUN", "icon_coin", ButtonStyle.Primary, 0.48f, screen.OpenDailyRun);
         var name = card.GetComponentInChildren<Text>(true)!;
         Stretch(name.sceneObject, 230, 120, 40, UiTheme.edge);
-        var best = Label(card.transform, "BestToday", "", UiTheme.smallSize, UiTheme.coin, TextAnchor.MiddleLeft, translate: false);
+        // In the card's own ink: a coloured line would not read on the primary button.
+        var best = Label(card.transform, "BestToday", "", UiTheme.smallSize, name.color, TextAnchor.MiddleLeft, translate: false);
         Stretch(best.sceneObject, 230, UiTheme.edge * 2, 40, 170);
         screen.dailyBestLabel = best;
         screen.chooseDaily = () => DailyChoice.Choose(services);
