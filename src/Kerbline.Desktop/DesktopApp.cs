@@ -19,7 +19,7 @@ internal static class DesktopApp
         if (options.dataDir != null) AppPaths.Override(options.dataDir);
         if (options.lang != null) SystemLanguage.Override(options.lang);
         // A verification touches no data folder: it replays on a save of its own and ends.
-        if (options.verify != null) return RunVerification.Run(options.verify);
+        if (options.verify != null) return RunVerification.Run(options.verify, options.day);
         if (StartupChecks.OutputProblem(options) is { } badOutput) return StartupChecks.Refuse(badOutput);
         StartTrace.Mark("output paths checked");
         if (StartupChecks.ClaimDataFolder(out var badFolder) is not { } folder) return StartupChecks.Refuse(badFolder!);

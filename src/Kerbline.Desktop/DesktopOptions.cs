@@ -49,6 +49,8 @@ public sealed record DesktopOptions
     public string? record { get; init; }
     /// <summary>A recorded run to replay headless instead of playing: the exit code says whether it holds.</summary>
     public string? verify { get; init; }
+    /// <summary>With <see cref="verify"/>: the UTC day ("YYYY-MM-DD") whose road the run must be on.</summary>
+    public string? day { get; init; }
     /// <summary>Straight into the road of the day.</summary>
     public bool daily { get; init; }
 

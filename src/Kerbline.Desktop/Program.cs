@@ -36,6 +36,12 @@ internal static class Program
         var record = CommandLineValues.PathName("--record", "Write each finished distance run's inputs to FILE (with --autopilot too)", "FILE");
         var verify = CommandLineValues.PathName("--verify", "Replay a recorded run headless, print its distance and coins; exit 0 when they match its claim, 1 when not, 2 for a file that is not a recording", "FILE");
         var daily = new Option<bool>("--daily") { Description = "Play the road of the day" };
+        var day = new Option<string?>("--day") { Description = "With --verify: the run must be on the road of this UTC day", HelpName = "YYYY-MM-DD" };
+        day.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } s && !DateOnly.TryParseExact(s, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out _))
+                r.AddError("--day must be YYYY-MM-DD");
+        });
         var driver = new Option<string?>("--driver") { Description = "Whom the autopilot drives like: expert (the default) or novice, a new player", HelpName = "WHO" };
         driver.Validators.Add(r =>
         {
@@ -83,7 +89,7 @@ internal static class Program
         foreach (var option in new Option[]
         {
             headless, frames, screenshot, dataDir, lang, seed, report, autopilot, driver, contactSheet, benchScene, demo, giveBoosts, toastDemo, showScreen, unpaced,
-            server, offline, bot, minPlayers, races, fps, raceLength, packetLoss, record, verify, daily,
+            server, offline, bot, minPlayers, races, fps, raceLength, packetLoss, record, verify, daily, day,
         }) root.Options.Add(option);
         root.SetAction(parse => DesktopApp.Run(new DesktopOptions
         {
@@ -114,6 +120,7 @@ internal static class Program
             record = parse.GetValue(record),
             verify = parse.GetValue(verify),
             daily = parse.GetValue(daily),
+            day = parse.GetValue(day),
         }));
         return root;
     }

@@ -31,6 +31,11 @@ public sealed class RecordedRunTests : IDisposable
         Assert.True(ok.exitCode == 0, $"exit code {ok.exitCode}\n{ok.stdout}\n{ok.stderr}");
         Assert.Contains(FormattableString.Invariant($"distance {run!.distance:R} coins {run.coins} "), ok.stdout, StringComparison.Ordinal);
 
+        // A board asks for its day's road; this run was on a road of its own.
+        var otherDay = DesktopProcess.Run(["--verify", recording, "--day", "2027-01-02"], new Dictionary<string, string?>(), Timeout);
+        Assert.True(otherDay.exitCode == 1, $"exit code {otherDay.exitCode}\n{otherDay.stdout}\n{otherDay.stderr}");
+        Assert.Contains("is not the road of 2027-01-02", otherDay.stdout, StringComparison.Ordinal);
+
         // One coin more claimed, sealed with a fresh checksum: a whole recording whose claim the replay does not give.
         run.coins++;
         var richer = Path.Combine(_dir, "richer.krun");
