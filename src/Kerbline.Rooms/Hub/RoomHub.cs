@@ -130,8 +130,14 @@ public sealed partial class RoomHub
     {
         if (message.Length == 0) return "an empty message";
         var op = (RoomRequest)message[0];
-        // A room snapshot may outgrow every other message; it has a cap of its own.
-        if (message.Length > (op == RoomRequest.REBUILD ? RoomProtocol.maxSnapshotBytes : _limits.maxMessageBytes)) return "a message over the size cap";
+        // A room snapshot and a daily run may outgrow every other message; they have caps of their own.
+        var cap = op switch
+        {
+            RoomRequest.REBUILD => RoomProtocol.maxSnapshotBytes,
+            RoomRequest.DAILY_SUBMIT => RoomProtocol.maxSubmissionBytes + 1024,
+            _ => _limits.maxMessageBytes,
+        };
+        if (message.Length > cap) return "a message over the size cap";
         if (op != RoomRequest.STATE && channel != RoomChannel.RELIABLE) return "a room operation on the unreliable channel";
         var r = new RoomReader(message[1..]);
         return op switch
@@ -150,6 +156,8 @@ public sealed partial class RoomHub
             RoomRequest.JOIN_TICKET => JoinWithTicket(c, ref r),
             RoomRequest.RESUME => Resume(c, ref r),
             RoomRequest.REBUILD => Rebuild(c, ref r),
+            RoomRequest.DAILY_SUBMIT => DailySubmit(c, ref r),
+            RoomRequest.DAILY_BOARD => DailyBoard(c, ref r),
             _ => "an unknown request",
         };
     }

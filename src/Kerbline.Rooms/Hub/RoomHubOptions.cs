@@ -37,6 +37,8 @@ public sealed record RoomHubOptions
     /// as a deliberate leave always does.
     /// </summary>
     public TimeSpan resumeGrace { get; init; } = TimeSpan.FromSeconds(20);
+    /// <summary>The daily board the hub hands runs and questions to; none on a server that keeps no board.</summary>
+    public IDailyBoardDesk? board { get; init; }
     /// <summary>The hub's clock for grace windows, so tests step time instead of waiting for it.</summary>
     public TimeProvider clock { get; init; } = TimeProvider.System;
 }

@@ -31,4 +31,8 @@ public enum RoomNotice : byte
     RESUMED = 85,
     /// <summary>A claim on a seat seated nobody.</summary>
     RESUME_FAILED = 86,
+    /// <summary>What became of a DAILY_SUBMIT: entered or refused, why, and the player's rank of the day.</summary>
+    DAILY_RESULT = 112,
+    /// <summary>The answer to DAILY_BOARD.</summary>
+    DAILY_ROWS = 113,
 }

@@ -20,4 +20,8 @@ public enum RoomRequest : byte
     RESUME = 13,
     /// <summary>Makes a room again from the snapshot its players hold (its server went away), and claims a seat in it.</summary>
     REBUILD = 14,
+    /// <summary>A finished daily run for the day's board: signed by the player's key, verified by the server before it enters.</summary>
+    DAILY_SUBMIT = 48,
+    /// <summary>The top of a day's board, and the asker's own row.</summary>
+    DAILY_BOARD = 49,
 }
