@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
-using System.Text;
 using Kerbline.Rooms;
 
 namespace Kerbline.RoomServer.Board;
@@ -24,18 +23,8 @@ public sealed class DailyBoardDesk(IDailyBoard board, RunVerifier verifier, Func
     public int entered => _entered;
     private int _entered;
 
-    /// <summary>What a player signs: a fixed text, the day and the name, each on a line, then the recording's bytes.</summary>
-    public static byte[] SignedBytes(string day, string name, ReadOnlySpan<byte> recording)
-    {
-        var head = Encoding.UTF8.GetBytes($"kerbline daily run\n{day}\n{name}\n");
-        var all = new byte[head.Length + recording.Length];
-        head.CopyTo(all, 0);
-        recording.CopyTo(all.AsSpan(head.Length));
-        return all;
-    }
-
-    /// <summary>The id a key has on the board: the first 8 bytes of its SHA-256, in hex.</summary>
-    public static string PlayerId(ReadOnlySpan<byte> publicKey) => Convert.ToHexStringLower(SHA256.HashData(publicKey).AsSpan(0, 8));
+    public static byte[] SignedBytes(string day, string name, ReadOnlySpan<byte> recording) => DailySigning.SignedBytes(day, name, recording);
+    public static string PlayerId(ReadOnlySpan<byte> publicKey) => DailySigning.PlayerId(publicKey);
 
     public async Task<DailyAnswer> SubmitAsync(DailySubmission s)
     {
@@ -78,18 +67,5 @@ public sealed class DailyBoardDesk(IDailyBoard board, RunVerifier verifier, Func
         return d <= today && d > today.AddDays(-daysTaken);
     }
 
-    private static bool Signed(DailySubmission s)
-    {
-        try
-        {
-            using var key = ECDsa.Create();
-            key.ImportSubjectPublicKeyInfo(s.publicKey, out var read);
-            if (read != s.publicKey.Length || key.KeySize != 256) return false;
-            return key.VerifyData(SignedBytes(s.day, s.name, s.recording), s.signature, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
-        }
-        catch (CryptographicException)
-        {
-            return false;
-        }
-    }
+    private static bool Signed(DailySubmission s) => DailySigning.Holds(s.publicKey, s.signature, s.day, s.name, s.recording);
 }

@@ -21,6 +21,9 @@ public sealed partial class RoomClient
         return true;
     }
 
+    /// <summary>The nickname as the server will hold it once <see cref="SetNickname"/> has sent it: what a daily run's signature names.</summary>
+    public string NicknameAsHeld(string nickname) => RoomNames.Clean(Cut(RoomNames.Clean(nickname ?? ""), limits.maxNicknameChars));
+
     /// <summary>Asks for the top of a day's board and the row of <paramref name="playerId"/> (empty for none).</summary>
     public void AskDailyBoard(string day, string playerId)
     {

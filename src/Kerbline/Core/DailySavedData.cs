@@ -13,6 +13,8 @@ public sealed class DailySavedData
     public float bestDistance;
     public int bestCoins;
     public int runs;
+    /// <summary>The day's best's place on the board, as the board last answered; 0 before it has.</summary>
+    public int rank;
 
     /// <summary>The best on <paramref name="today"/>, or null when no run was driven on it.</summary>
     public float? BestOn(string today) => day == today && runs > 0 ? bestDistance : null;
@@ -28,11 +30,14 @@ public sealed class DailySavedData
             bestDistance = 0f;
             bestCoins = 0;
             runs = 0;
+            rank = 0;
         }
         runs++;
         if (runs > 1 && distance <= bestDistance) return false;
         bestDistance = distance;
         bestCoins = coins;
+        // The new best has no place on the board until the board has answered for it.
+        rank = 0;
         return true;
     }
 }

@@ -36,6 +36,7 @@ internal sealed partial class SaveReader
             bestDistance = (float)Number(e, at, "bestDistance", 0, float.MaxValue),
             bestCoins = Int(e, at, "bestCoins", 0, 0, int.MaxValue),
             runs = Int(e, at, "runs", 0, 0, int.MaxValue),
+            rank = Int(e, at, "rank", 0, 0, int.MaxValue),
         };
     }
 

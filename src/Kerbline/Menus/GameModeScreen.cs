@@ -22,6 +22,8 @@ public sealed class GameModeScreen : MenuScreen
     public Action? chooseDaily;
     /// <summary>The player's best of the day, or null before the day's first run; read when the page opens.</summary>
     public Func<float?>? bestToday;
+    /// <summary>The best's place on the board, 0 before the board has answered; read with <see cref="bestToday"/>.</summary>
+    public Func<int>? rankToday;
     /// <summary>The line under DAILY RUN that shows <see cref="bestToday"/>.</summary>
     public Text? dailyBestLabel;
 
@@ -38,8 +40,11 @@ public sealed class GameModeScreen : MenuScreen
     {
         if (dailyBestLabel == null) return;
         var best = bestToday?.Invoke();
+        var rank = rankToday?.Invoke() ?? 0;
+        // The place needs no words: "#3" reads the same in every language.
         dailyBestLabel.text = best is { } m
             ? string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.Shown(dailyBestText), m.ToString("0", System.Globalization.CultureInfo.InvariantCulture))
+                + (rank > 0 ? "   #" + rank.ToString(System.Globalization.CultureInfo.InvariantCulture) : "")
             : Localization.Shown(noDailyRunText);
     }
 

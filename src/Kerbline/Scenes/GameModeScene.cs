@@ -45,6 +45,7 @@ public static class GameModeScene
         screen.dailyBestLabel = best;
         screen.chooseDaily = () => DailyChoice.Choose(services);
         screen.bestToday = () => SavedData.current?.daily.BestOn(DailyRoad.DayOf(services.utcNow()));
+        screen.rankToday = () => SavedData.current?.daily is { } d && d.day == DailyRoad.DayOf(services.utcNow()) ? d.rank : 0;
     }
 
     /// <summary>A big button with the mode's picture and name; pictures say what words would need translating.</summary>

@@ -33,6 +33,7 @@ public static class GameScenes
         services.dailyDay = null;
         ToastsScene.Ensure();
         EnsureConnection(services);
+        DailyBoardScene.BuildSender(services);
         StartTrace.Mark("menu: toasts, connection keeper");
         if (services.launch.bot && !Component.IsAlive(OnlineBot.instance)) CreateBot(services);
         var showroom = new SceneObject("MenuSceneManager", active: false);
