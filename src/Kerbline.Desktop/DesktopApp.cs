@@ -85,8 +85,10 @@ internal static class DesktopApp
                     link = services.link;
                     if (embeddedServer != null) embeddedServer.link = link;
                     StartTrace.Mark("services installed");
-                    SaveWarmUp.Begin(services.content.vehicles);
-                    StartTrace.Mark("save warm-up started");
+                    // After the first menu frame, as the pool's first task (see ContentPrefetch): the first save is
+                    // a race's first coin, seconds away.
+                    var vehicles = services.content.vehicles;
+                    services.menuReady.AfterFirstFrame(() => SaveWarmUp.Begin(vehicles));
                     // A bot starts bots of its own never; an offline run has no server for them.
                     if (!options.offline && !options.bot)
                     {

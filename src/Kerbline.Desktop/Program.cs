@@ -53,7 +53,8 @@ internal static class Program
         var demo = new Option<bool>("--demo") { Description = "Start in the engine demo scene instead of the game's menu" };
         var toastDemo = new Option<bool>("--toast-demo") { Description = "Show two toasts over the menu at start" };
         var unpaced = new Option<bool>("--unpaced") { Description = "Draw frames as fast as the machine allows instead of 60 a second" };
-        var showScreen = new Option<string?>("--show-screen") { Description = "Open a menu page at start: settings, prompt, gamemode, garage, upgrade, shop, inventory or video", HelpName = "PAGE" };
+        // The pages are listed only where the help can be shown: a plain start need not gather the menu's registry.
+        var showScreen = new Option<string?>("--show-screen") { Description = withHelp ? "Open a menu page at start: " + CommandLineValues.PageList() : "", HelpName = "PAGE" };
         CommandLineValues.OnlyPages(showScreen);
 
         var server = new Option<string?>("--server") { Description = "Room server for online play (default: the setting, else 127.0.0.1:7755)", HelpName = "HOST:PORT" };

@@ -65,6 +65,9 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.stdout}\n{run.stderr}");
         foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--show-screen", "--server", "--version" })
             Assert.Contains(option, run.stdout, StringComparison.Ordinal);
+        // The pages come from the menu's registry, however the help wraps its lines.
+        var flat = System.Text.RegularExpressions.Regex.Replace(run.stdout, @"\s+", " ");
+        Assert.Contains("Open a menu page at start: " + string.Join(", ", Scenes.MenuPages.keys.SkipLast(1)) + " or " + Scenes.MenuPages.keys.Last(), flat, StringComparison.Ordinal);
     }
 
     [Theory]

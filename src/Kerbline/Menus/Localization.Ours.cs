@@ -53,6 +53,9 @@ public static partial class Localization
             "ADICIONAR BOT" } },
         { "START RACE", new[] { "START RACE", "YARIŞI BAŞLAT", "RENNEN STARTEN", "LANCER LA COURSE", "EMPEZAR CARRERA",
             "INIZIA LA GARA", "COMEÇAR CORRIDA" } },
+        // In the room, where the master has START RACE; "the master" as each language's start refusal names them.
+        { "WAITING FOR THE MASTER", new[] { "WAITING FOR THE MASTER", "ODA SAHİBİ BEKLENİYOR", "WARTEN AUF DEN RAUMLEITER",
+            "EN ATTENTE DE L'HÔTE", "ESPERANDO AL ANFITRIÓN", "IN ATTESA DELL'HOST", "AGUARDANDO O ANFITRIÃO" } },
         // The controls page, the records page and the ghost's gap on the race's HUD.
         { "CONTROLS", new[] { "CONTROLS", "KONTROLLER", "STEUERUNG", "COMMANDES", "CONTROLES", "COMANDI", "CONTROLES" } },
         { "RECORDS", new[] { "RECORDS", "REKORLAR", "REKORDE", "PALMARÈS", "RÉCORDS", "RECORD", "RECORDES" } },

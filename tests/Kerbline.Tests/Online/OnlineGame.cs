@@ -100,10 +100,13 @@ internal sealed class OnlineGame : IDisposable
     /// A scripted player's car: its own object stays inert (the test places it), and the game's copy of it is
     /// returned once it has arrived.
     /// </summary>
-    public VehicleController SpawnCar(LoopbackMultiplayerService p)
+    public VehicleController SpawnCar(LoopbackMultiplayerService p) => SpawnCar(p, null);
+
+    /// <summary>As <see cref="SpawnCar(LoopbackMultiplayerService)"/>, the car in a paint of the scripted player's choice.</summary>
+    public VehicleController SpawnCar(LoopbackMultiplayerService p, VehicleColors? paint)
     {
         var actor = p.localPlayer.actorNumber;
-        var own = MakeCar(p);
+        var own = MakeCar(p, paint);
         // What the owner's car says when it takes its place on the grid; the copy races from then on.
         own.RPC(VehicleController.respawnAtCall, new System.Numerics.Vector2(0f, 0f));
         var race = GameSceneManager.instance!;
@@ -113,11 +116,12 @@ internal sealed class OnlineGame : IDisposable
     }
 
     /// <summary>A scripted player makes its car in the room; its own object stays inert, the test places it.</summary>
-    public static NetworkView MakeCar(LoopbackMultiplayerService p)
+    public static NetworkView MakeCar(LoopbackMultiplayerService p, VehicleColors? paint = null)
     {
         var vehicle = GameManager.instance!.vehicles.vehiclesData[0];
+        var color = (int)(paint ?? vehicle.GetDefaultColor()!.colorType);
         var own = p.Instantiate(VehicleTemplates.NameOf(vehicle), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity,
-            [vehicle.vehicleID, vehicle.defaultColor, 0, 0, 0, p.localPlayer.actorNumber]);
+            [vehicle.vehicleID, color, 0, 0, 0, p.localPlayer.actorNumber]);
         own.sceneObject.SetActive(false);
         return own;
     }
