@@ -6,6 +6,7 @@ using Kerbline.Race;
 using Kerbline.Rooms;
 using Kerbline.Scenes;
 using Kerbline.Vehicle;
+using Kerbline.Menus;
 
 namespace Kerbline.Tests.Online;
 
@@ -25,7 +26,12 @@ public sealed class DailySenderTests
             return Task.FromResult(holds ? new DailyAnswer(true, "", 3) : new DailyAnswer(false, "the signature does not hold for that key", 0));
         }
 
-        public Task<DailyRows> BoardAsync(string day, string playerId) => Task.FromResult(new DailyRows(day, [], null));
+        /// <summary>The rows BoardAsync answers: twelve players, and the asker twelfth.</summary>
+        public Task<DailyRows> BoardAsync(string day, string playerId)
+        {
+            var top = Enumerable.Range(1, 12).Select(i => new DailyRow(i, i == 12 ? playerId : "p" + i, "racer " + i, 1000f - i * 10, i)).ToList();
+            return Task.FromResult(new DailyRows(day, top.Take(11).ToList(), top[11]));
+        }
     }
 
     private static DailySender SenderOf() =>
@@ -97,6 +103,36 @@ public sealed class DailySenderTests
         Wait(host, server, () => sender.lastAnswer != null);
         Assert.False(sender.lastAnswer!.accepted);
         Assert.Equal(["2027-01-02"], new DailySubmissions(GameManager.dataPath).Waiting(new DateOnly(2027, 1, 2)));
+        service.Dispose();
+    }
+
+    [Fact]
+    public void DAILY_BOARD_shows_the_top_of_the_day_and_the_players_own_row_highlighted_under_it()
+    {
+        var now = new DateTime(2027, 1, 2, 21, 0, 0, DateTimeKind.Utc);
+        var server = new LoopbackRoomServer(VehicleRoomRules.HubOptions() with { board = new Board() });
+        using var host = new TestHost(frameTime: 0.02f);
+        var service = new LoopbackMultiplayerService(server);
+        new GameServices { multiplayer = service, utcNow = () => now }.Install();
+        host.LoadScene(SceneIndex.menu);
+        Assert.True(MenuPages.Show(PageKeys.dailyBoard));
+        host.Step();
+        var page = Assert.IsType<DailyBoardScreen>(MenuController.instance!.currentScreen);
+        // Offline: the page says so and shows no rows.
+        Assert.Equal("NO INTERNET CONNECTION", page.status!.text);
+
+        service.ConnectUsingSettings();
+        Wait(host, server, () => service.isConnectedAndReady);
+        page.Ask();
+        Wait(host, server, () => page.shown != null);
+        var shown = page.rows.Where(r => r.sceneObject.activeSelf).ToList();
+        Assert.Equal(10, shown.Count);
+        Assert.StartsWith("  1.  racer 1   990 m   1", shown[0].text);
+        // Nine of the top, then the player's own twelfth place, in the own row's colour.
+        Assert.StartsWith(" 12.  racer 12", shown[9].text);
+        Assert.Equal(page.ownRow, shown[9].color);
+        Assert.Equal(page.otherRow, shown[8].color);
+        Assert.Equal(PlayerKey.IdOf(PlayerKey.LoadOrCreate(GameManager.dataPath)), page.shown!.own!.player);
         service.Dispose();
     }
 }
