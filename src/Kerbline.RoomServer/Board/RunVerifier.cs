@@ -97,8 +97,7 @@ public sealed class RunVerifier(RunVerifierOptions options) : IDisposable
             while (!process.HasExited)
             {
                 if (clock.Elapsed > options.timeLimit) return Kill(process, $"the replay ran past {options.timeLimit.TotalSeconds:0.#} s");
-                process.Refresh();
-                if (!process.HasExited && process.WorkingSet64 > options.memoryLimitBytes) return Kill(process, $"the replay took more than {options.memoryLimitBytes / (1024 * 1024)} MiB");
+                if (MemoryOf(process) > options.memoryLimitBytes) return Kill(process, $"the replay took more than {options.memoryLimitBytes / (1024 * 1024)} MiB");
                 await Task.Delay(10, cancel).ConfigureAwait(false);
             }
             var text = await output.ConfigureAwait(false);
@@ -118,6 +117,20 @@ public sealed class RunVerifier(RunVerifierOptions options) : IDisposable
         {
             try { File.Delete(file); }
             catch (IOException) { }
+        }
+    }
+
+    // The process may end between any two looks at it: an ended one uses nothing.
+    private static long MemoryOf(Process process)
+    {
+        try
+        {
+            process.Refresh();
+            return process.HasExited ? 0 : process.WorkingSet64;
+        }
+        catch (InvalidOperationException)
+        {
+            return 0;
         }
     }
 
