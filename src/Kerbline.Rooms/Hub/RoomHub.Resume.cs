@@ -47,6 +47,7 @@ public sealed partial class RoomHub
     /// <summary>Lets go of the seats whose grace ran out, as if their players had left. Call it every turn of the loop.</summary>
     public void Tick()
     {
+        if (_boardPending.Count > 0) DrainBoard();
         if (_away.Count == 0) return;
         var now = _options.clock.GetTimestamp();
         for (var i = _away.Count - 1; i >= 0; i--)
