@@ -54,6 +54,8 @@ public sealed class GameServices
     public string? dailyDay { get; set; }
     /// <summary>RACE THIS RUN: a board run's ghost to race on the daily road; none otherwise.</summary>
     public GhostRecording? dailyGhost { get; set; }
+    /// <summary>Makes a board run's recording into its ghost (the desktop game runs itself headless for it); none here, none made.</summary>
+    public Func<byte[], Task<GhostRecording?>>? makeGhost { get; init; }
     /// <summary>The wall clock the road of the day is read from; a test gives its own.</summary>
     public Func<DateTime> utcNow { get; init; } = () => DateTime.UtcNow;
     /// <summary>The rewarded videos' account and units, and whether to use the test unit.</summary>

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Kerbline.Engine;
 using Kerbline.Core;
+using Kerbline.Menus;
+using Kerbline.Multiplayer;
+using Kerbline.Online.Daily;
 using Kerbline.Race;
 using Kerbline.Rooms;
 using Kerbline.Scenes;
@@ -16,7 +19,8 @@ public sealed class DailyGhostTests
     private sealed class Keeper(byte[] recording) : IDailyBoardDesk
     {
         public Task<DailyAnswer> SubmitAsync(DailySubmission s) => Task.FromResult(new DailyAnswer(false, "read only", 0));
-        public Task<DailyRows> BoardAsync(string day, string playerId) => Task.FromResult(new DailyRows(day, [], null));
+        public Task<DailyRows> BoardAsync(string day, string playerId) =>
+            Task.FromResult(new DailyRows(day, [new DailyRow(1, "best", "Ann", 900f, 40), new DailyRow(2, "next", "Bo", 800f, 30)], null));
         public Task<byte[]> RecordingAsync(string day, string playerId) => Task.FromResult(playerId == "best" ? recording : []);
     }
 
@@ -76,6 +80,61 @@ public sealed class DailyGhostTests
             Assert.True(at >= 0, $"sample {s} of the replay never shown");
         }
         Assert.True(ghost.PositionAt(49).Y > ghost.PositionAt(0).Y + 5f);
+    }
+
+    [Fact]
+    public void RACE_THIS_RUN_downloads_the_chosen_row_and_races_its_ghost_on_the_road_of_the_day()
+    {
+        var now = new DateTime(2027, 1, 2, 21, 0, 0, DateTimeKind.Utc);
+        var road = DailyRoad.SeedFor("2027-01-02");
+        var run = new RunInputs { seed = road, distance = 900f, coins = 40, steps = 1 };
+        run.Record(0, 0f, 1f);
+        var server = new LoopbackRoomServer(VehicleRoomRules.HubOptions() with { board = new Keeper(RunInputsFile.Encode(run)) });
+        // The ghost is made by a child game in the window's build; here it is handed over made.
+        var ghost = new GhostRecording { seed = road, distance = 900f };
+        ghost.Add(new Vector2(0f, 0f), 0f);
+        ghost.Add(new Vector2(0f, 3f), 0f);
+        var asked = new List<byte[]>();
+        using var host = new TestHost(frameTime: 0.02f);
+        var service = new LoopbackMultiplayerService(server);
+        var services = new GameServices
+        {
+            multiplayer = service, utcNow = () => now,
+            makeGhost = bytes => { asked.Add(bytes); return Task.FromResult<GhostRecording?>(ghost); },
+        }.Install();
+        host.LoadScene(SceneIndex.menu);
+        Assert.True(MenuPages.Show(PageKeys.dailyBoard));
+        host.Step();
+        var page = Assert.IsType<DailyBoardScreen>(MenuController.instance!.currentScreen);
+        service.ConnectUsingSettings();
+        Step(host, server, () => service.isConnectedAndReady);
+        page.Ask();
+        Step(host, server, () => page.shown != null);
+
+        page.Choose(1);
+        Assert.Equal("next", page.chosen!.player);
+        page.RaceChosen();
+        // Nobody's run but the best player's is kept: the second row cannot be raced.
+        Step(host, server, () => page.status!.text == "THAT RUN CANNOT BE RACED");
+        Assert.Empty(asked);
+
+        page.Choose(0);
+        page.RaceChosen();
+        Step(host, server, () => SceneManager.activeScene.Find("GhostCar") != null, 600);
+        Assert.Equal(RunInputsFile.Encode(run), Assert.Single(asked));
+        Assert.Same(ghost, SceneManager.activeScene.Find("GhostCar")!.GetComponent<GhostCar>()!.ghost);
+        Assert.Equal(road, TrackManager.instance!.trackSeed);
+        service.Dispose();
+    }
+
+    private static void Step(TestHost host, LoopbackRoomServer server, Func<bool> done, int frames = 200)
+    {
+        for (var i = 0; i < frames && !done(); i++)
+        {
+            server.Tick();
+            host.Step();
+        }
+        Assert.True(done());
     }
 
     [Fact]
