@@ -115,12 +115,7 @@ public sealed partial class RoomHub
         {
             var owner = room.Find(o.ownerActor)!;
             w.Reset();
-            w.WriteString(o.templateName);
-            w.WriteVector3(o.position);
-            w.WriteQuaternion(o.rotation);
-            w.WriteByte(o.group);
-            w.WriteByte((byte)o.data.Length);
-            foreach (var v in o.data) w.WriteValue(v);
+            o.WriteCreation(w);
             var copy = new HubObject(o.viewId, owner, o.token, w.written.ToArray());
             copy.SetState(o.latestState);
             room.objects.Add(copy);
