@@ -43,7 +43,6 @@ public static class DailyBoardPage
             screen.rowBacks[i] = Fill(back, new Color(0f, 0f, 0f, 0f), catchPointer: true);
             var row = i;
             var pick = back.AddComponent<Button>();
-            pick.targetGraphic = screen.rowBacks[i];
             pick.onClick.AddListener(() => screen.Choose(row));
             var label = Label(back.transform, "Text", "", UiTheme.bodySize, UiTheme.text, TextAnchor.MiddleLeft, translate: false);
             Stretch(label.sceneObject, 30, 0, 30, 0);

@@ -44,6 +44,8 @@ public sealed class DailyBoardScreen : MenuScreen
     private string _asked = "";
     private Task? _making;
     private GhostRecording? _made;
+    // Asked while there was no connection: the page asks again once there is one (opened at start, say).
+    private bool _offline;
 
     /// <summary>The board last shown; none before it arrived.</summary>
     public DailyRows? shown { get; private set; }
@@ -71,7 +73,8 @@ public sealed class DailyBoardScreen : MenuScreen
             using var key = PlayerKey.LoadOrCreate(dataFolder);
             _me = PlayerKey.IdOf(key);
         }
-        if (_service == null || !_service.AskDailyBoard(DailyRoad.DayOf(utcNow()), _me)) SetStatus(noConnectionText);
+        _offline = _service == null || !_service.AskDailyBoard(DailyRoad.DayOf(utcNow()), _me);
+        if (_offline) SetStatus(noConnectionText);
     }
 
     /// <summary>The row RACE THIS RUN races; the first until another is tapped.</summary>
@@ -127,6 +130,7 @@ public sealed class DailyBoardScreen : MenuScreen
     protected override void Update()
     {
         base.Update();
+        if (_offline && link?.created is RoomService { isConnectedAndReady: true }) Ask();
         if (_making is not { IsCompleted: true }) return;
         _making = null;
         var ghost = _made;
