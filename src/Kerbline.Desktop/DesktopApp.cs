@@ -115,6 +115,8 @@ internal static class DesktopApp
                 Log.Error("Kerbline: the last progress could not be saved");
                 written = false;
             }
+            // A run that said it failed (a bot whose race did not finish) ends so, whatever was written.
+            if (host.exitCode != 0) return host.exitCode;
             return written ? 0 : 1;
         }
         catch (Exception e)

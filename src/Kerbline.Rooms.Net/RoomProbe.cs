@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
 using System.Net;
 using System.Net.Sockets;
 
@@ -11,7 +13,8 @@ namespace Kerbline.Rooms.Net;
 /// A plain socket rather than a network library's manager: the game probes once a second all run, and the
 /// manager's unconnected send and receive make an address and a packet each time. Here the server's address is
 /// laid out once, and the answer is read into buffers kept for it, so a probe allocates nothing once the socket
-/// is open. The datagrams are the library's unconnected messages, which the server reads and writes.
+/// is open. The datagrams are the library's unconnected messages as the server reads and writes them: the packet
+/// kind, the payload, and the CRC-32 of both after them (<see cref="ChecksumLayer"/>).
 /// </remarks>
 public sealed class RoomProbe : IDisposable
 {
@@ -119,9 +122,11 @@ public sealed class RoomProbe : IDisposable
 
     private static byte[] Framed(ReadOnlySpan<byte> payload)
     {
-        var framed = new byte[payload.Length + 1];
+        var body = payload.Length + 1;
+        var framed = new byte[body + ChecksumLayer.checksumBytes];
         framed[0] = unconnectedMessage;
         payload.CopyTo(framed.AsSpan(1));
+        BinaryPrimitives.WriteUInt32LittleEndian(framed.AsSpan(body), Crc32.HashToUInt32(framed.AsSpan(0, body)));
         return framed;
     }
 }

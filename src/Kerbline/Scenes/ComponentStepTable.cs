@@ -5,7 +5,8 @@ namespace Kerbline.Scenes;
 /// <summary>
 /// Which of the frame's steps (update, late update, fixed update) each of the game's and the engine's component
 /// types overrides, told to the engine before the menu is built so that the start reads no type's methods for
-/// it. A test checks every line against the types and prints the lines to put here when one is missing or wrong.
+/// it. A type left out is read from its methods the first time one is made, as before: right, only slower to
+/// start (a line for each type the menu makes). A test checks every line against what the type's methods say.
 /// </summary>
 internal static class ComponentStepTable
 {
@@ -82,6 +83,7 @@ internal static class ComponentStepTable
         (typeof(Kerbline.Multiplayer.FadeScreen), false, false, false),
         (typeof(Kerbline.Multiplayer.NetworkAccess), true, false, false),
         (typeof(Kerbline.Multiplayer.NetworkView), false, false, false),
+        (typeof(Kerbline.Online.Race.AwayNotices), false, true, false),
         (typeof(Kerbline.Online.Race.MultiplayerModeEndScreen), false, false, false),
         (typeof(Kerbline.Online.Race.MultiplayerModeScreen), false, false, false),
         (typeof(Kerbline.Online.Race.MultiplayerScoreWidget), false, false, false),

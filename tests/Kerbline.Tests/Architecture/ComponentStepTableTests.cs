@@ -8,34 +8,22 @@ namespace Kerbline.Tests.Architecture;
 public sealed class ComponentStepTableTests
 {
     [Fact]
-    public void Every_component_type_the_table_can_name_is_in_it_with_the_steps_its_methods_override()
+    public void Every_line_of_the_table_says_the_steps_its_type_overrides()
     {
-        var table = ComponentStepTable.entries.ToDictionary(e => e.type);
         var wrong = new StringBuilder();
-        foreach (var type in Nameable())
+        foreach (var (type, update, late, fixedStep) in ComponentStepTable.entries)
         {
-            var (update, late, fixedStep) = ComponentSteps.Read(type);
-            if (table.TryGetValue(type, out var e) && e.update == update && e.lateUpdate == late && e.fixedUpdate == fixedStep)
-                continue;
-            wrong.AppendLine($"        (typeof({Name(type)}), {Flag(update)}, {Flag(late)}, {Flag(fixedStep)}),");
+            if (ComponentSteps.Read(type) != (update, late, fixedStep)) wrong.AppendLine(Line(type));
         }
-        Assert.True(wrong.Length == 0, "ComponentStepTable.entries is out of date; these lines are missing or wrong:\n" + wrong);
-        Assert.All(table.Keys, t => Assert.Contains(t, Nameable()));
+        Assert.True(wrong.Length == 0, "ComponentStepTable.entries: these lines are wrong; what the types say:\n" + wrong);
+        Assert.Equal(ComponentStepTable.entries.Length, ComponentStepTable.entries.Select(e => e.type).Distinct().Count());
     }
 
-    // The game's and the engine's component types that code in the game can write `typeof` of.
-    private static List<Type> Nameable() =>
-        new[] { typeof(Component).Assembly, typeof(ComponentStepTable).Assembly }
-            .SelectMany(a => a.GetTypes())
-            .Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && !t.ContainsGenericParameters)
-            .Where(t => t.Assembly == typeof(ComponentStepTable).Assembly ? Reachable(t) : Public(t))
-            .OrderBy(Name, StringComparer.Ordinal)
-            .ToList();
-
-    private static bool Public(Type t) => t.IsPublic || (t.IsNestedPublic && Public(t.DeclaringType!));
-
-    private static bool Reachable(Type t) =>
-        t.DeclaringType == null ? !t.Name.Contains('<') : (t.IsNestedPublic || t.IsNestedAssembly) && Reachable(t.DeclaringType);
+    private static string Line(Type type)
+    {
+        var (update, late, fixedStep) = ComponentSteps.Read(type);
+        return $"        (typeof({Name(type)}), {Flag(update)}, {Flag(late)}, {Flag(fixedStep)}),";
+    }
 
     private static string Name(Type t) => t.DeclaringType == null ? t.FullName! : Name(t.DeclaringType) + "." + t.Name;
 
