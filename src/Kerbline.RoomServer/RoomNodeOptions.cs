@@ -7,8 +7,9 @@ namespace Kerbline.RoomServer;
 internal sealed class RoomNodeOptions
 {
     /// <summary>
-    /// Where the rooms are listed: "memory" (this server alone) or "redis://HOST:PORT", a directory shared by a
-    /// fleet of servers.
+    /// Where the rooms are listed: "memory" (this server alone), or a directory shared by a fleet of servers:
+    /// "redis://HOST:PORT", or "redis-sentinel://HOST:PORT[,HOST:PORT…]/SERVICE" (a primary and its replicas
+    /// watched by Sentinels; the client's own form "HOST:PORT,…,serviceName=SERVICE" is taken too).
     /// </summary>
     public string directory { get; set; } = "memory";
     /// <summary>The address other nodes send players to; the bind address when empty.</summary>

@@ -28,13 +28,14 @@ internal sealed class RoomServerService : IHostedService, IDisposable
         _lifetime = lifetime;
         if (RedisDirectoryOptions.TryParseUrl(_node.directory, out var redis))
         {
+            // Given Sentinels, the client asks them for the primary and follows their word when it changes.
             _redis = ConnectRedis(_node.directory, redis);
             // The status page shows the whole fleet, read by the heartbeat's thread rather than by its own requests.
             _fleet = new RedisRoomDirectory(_redis, new RedisDirectoryOptions { nodeId = _node.nodeId, readFleet = _node.httpPort > 0 }, log);
         }
         else if (_node.directory != "memory")
         {
-            throw new InvalidOperationException($"The directory '{_node.directory}' is neither \"memory\" nor redis://HOST:PORT");
+            throw new InvalidOperationException($"The directory '{_node.directory}' is neither \"memory\", redis://HOST:PORT nor redis-sentinel://HOST:PORT[,HOST:PORT…]/SERVICE");
         }
         _host = new RoomServerHost(_options, log, _fleet);
         if (_fleet != null) _fleet.figures = () => figures;
@@ -47,6 +48,9 @@ internal sealed class RoomServerService : IHostedService, IDisposable
         settings.ConnectTimeout = 2000;
         settings.ConnectRetry = 0;
         settings.AbortOnConnectFail = true;
+        // While there is no primary (Redis gone, or Sentinels still electing one) a step fails at once: the hub
+        // thread that asked must not wait for a seat while it has races to relay.
+        settings.BacklogPolicy = BacklogPolicy.FailFast;
         try
         {
             return ConnectionMultiplexer.Connect(settings);

@@ -49,6 +49,9 @@ internal static class ServerSettings
         Whole("maxReservationsPerAddress", 0, 100_000, (o, _) => o.maxReservationsPerAddress, "0: no limit"),
         new("resumeGraceSeconds", "0 to 3600 seconds (0: a dropped seat goes at once)", (o, _) => o.resumeGraceSeconds,
             (o, _) => double.IsFinite(o.resumeGraceSeconds) && o.resumeGraceSeconds is >= 0 and <= 3600),
+        Whole("maxSpectatorsPerRoom", 0, 64, (o, _) => o.maxSpectatorsPerRoom, "0: nobody watches"),
+        Whole("codeTriesPerMinute", 0, 10_000, (o, _) => o.codeTriesPerMinute, "0: no limit"),
+        Whole("codeTriesPerMinutePerAddress", 0, 100_000, (o, _) => o.codeTriesPerMinutePerAddress, "0: no limit"),
         Whole("packetPoolSize", 1, 1_000_000, (o, _) => o.packetPoolSize),
         Whole("maxReliableBacklog", 1, 1_000_000, (o, _) => o.maxReliableBacklog),
         Whole("maxPacketsPerTurn", 1, 1_000_000, (o, _) => o.maxPacketsPerTurn),
@@ -66,7 +69,7 @@ internal static class ServerSettings
         Limit("maxDataValues", 6, 64, l => l.maxDataValues),
         Limit("maxCallArgs", 1, 64, l => l.maxCallArgs),
         Limit("maxObjectsPerPlayer", 1, 255, l => l.maxObjectsPerPlayer),
-        Text("directory", "\"memory\" or redis://HOST:PORT", (_, n) => n.directory, s => s == "memory" || RedisUrl(s)),
+        Text("directory", "\"memory\", redis://HOST:PORT or redis-sentinel://HOST:PORT[,HOST:PORT…]/SERVICE", (_, n) => n.directory, s => s == "memory" || RedisUrl(s)),
         Text("advertiseAddress", "empty (the bind address) or up to 255 bytes", (_, n) => n.advertiseAddress, s => WireText(s, true)),
         Text("nodeId", "up to 64 letters, digits, '.', '_' or '-' (empty: a fresh one)", (_, n) => n.nodeId,
             s => s.Length <= 64 && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-')),
@@ -76,10 +79,7 @@ internal static class ServerSettings
     /// <summary>Every key the settings may hold under <see cref="section"/>, as written in appsettings.json.</summary>
     public static IEnumerable<string> keys => settings.Select(s => s.key).Append("limits");
 
-    private static bool RedisUrl(string s) =>
-        RedisDirectoryOptions.TryParseUrl(s, out var hostPort)
-        && hostPort.LastIndexOf(':') is var colon and > 0
-        && int.TryParse(hostPort[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and <= 65535;
+    private static bool RedisUrl(string s) => RedisDirectoryOptions.TryParseUrl(s, out _);
 
     /// <summary>
     /// Why the settings file cannot be read, or null when it is missing or a JSON object. Looked at before the host
