@@ -26,15 +26,14 @@ public static class SceneManager
     public static event Action<Scene>? sceneUnloading;
 
     /// <summary>
-    /// Room for this many live components in each step's walk and this many renderers, made while a scene is
-    /// built so that one that reaches them while it plays grows no list. Never shrinks.
+    /// Room for this many live components in each step's walk, made while a scene is built so that one that
+    /// reaches them while it plays grows no list. Never shrinks.
     /// </summary>
-    public static void Reserve(int steppedComponents, int renderers)
+    public static void Reserve(int steppedComponents)
     {
         World.updates.Reserve(steppedComponents);
         World.lates.Reserve(steppedComponents);
         World.fixeds.Reserve(steppedComponents);
-        RenderList.Reserve(renderers);
     }
 
     public static void Register(int buildIndex, string name, Action<Scene> build) => Registry[buildIndex] = new Entry(name, build);
