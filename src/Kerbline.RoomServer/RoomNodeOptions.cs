@@ -20,4 +20,15 @@ internal sealed class RoomNodeOptions
     /// A loopback HTTP port for operators (/health, /metrics in Prometheus' format, /status); 0 serves none.
     /// </summary>
     public int httpPort { get; set; }
+    /// <summary>
+    /// The daily board: "none" (the default), "sqlite" (a file beside the server, <see cref="boardFile"/>) or
+    /// "redis" (the fleet's directory Redis, so every node serves the same board).
+    /// </summary>
+    public string board { get; set; } = "none";
+    public string boardFile { get; set; } = "daily-board.db";
+    /// <summary>The game's executable that replays submitted runs (<c>--verify FILE --day DAY</c>); needed with a board.</summary>
+    public string verifier { get; set; } = "";
+    public int verifierSeconds { get; set; } = 5;
+    public int verifierMemoryMiB { get; set; } = 256;
+    public int verifiersAtOnce { get; set; } = 2;
 }

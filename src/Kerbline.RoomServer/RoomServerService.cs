@@ -5,6 +5,7 @@ using Kerbline.Rooms.Redis;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
+using Kerbline.RoomServer.Board;
 using StackExchange.Redis;
 
 namespace Kerbline.RoomServer;
@@ -19,6 +20,7 @@ internal sealed class RoomServerService : IHostedService, IDisposable
     private readonly RoomNodeOptions _node;
     private readonly RedisRoomDirectory? _fleet;
     private readonly ConnectionMultiplexer? _redis;
+    private readonly DailyBoardSetup? _board;
 
     public RoomServerService(IOptions<RoomServerOptions> options, IOptions<RoomNodeOptions> node, ILogger<RoomServerService> log, IHostApplicationLifetime lifetime)
     {
@@ -37,7 +39,8 @@ internal sealed class RoomServerService : IHostedService, IDisposable
         {
             throw new InvalidOperationException($"The directory '{_node.directory}' is neither \"memory\", redis://HOST:PORT nor redis-sentinel://HOST:PORT[,HOST:PORT…]/SERVICE");
         }
-        _host = new RoomServerHost(_options, log, _fleet);
+        _board = DailyBoardSetup.Create(_node, _redis);
+        _host = new RoomServerHost(_options, log, _fleet, _board?.desk);
         if (_fleet != null) _fleet.figures = () => figures;
     }
 
@@ -119,6 +122,7 @@ internal sealed class RoomServerService : IHostedService, IDisposable
     public void Dispose()
     {
         _host.Dispose();
+        _board?.Dispose();
         _fleet?.Dispose();
         _redis?.Dispose();
     }

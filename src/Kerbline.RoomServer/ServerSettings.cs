@@ -74,6 +74,13 @@ internal static class ServerSettings
         Text("nodeId", "up to 64 letters, digits, '.', '_' or '-' (empty: a fresh one)", (_, n) => n.nodeId,
             s => s.Length <= 64 && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-')),
         Whole("httpPort", 0, 65535, (_, n) => n.httpPort, "0: none"),
+        Text("board", "\"none\", \"sqlite\" or \"redis\" (the directory's Redis)", (_, n) => n.board,
+            s => s is "none" or "sqlite" or "redis"),
+        Text("boardFile", "a file name", (_, n) => n.boardFile, s => s.Length > 0 && s.IndexOfAny(Path.GetInvalidPathChars()) < 0),
+        Text("verifier", "the game's executable (empty: none; a board needs one)", (_, n) => n.verifier, _ => true),
+        Whole("verifierSeconds", 1, 600, (_, n) => n.verifierSeconds),
+        Whole("verifierMemoryMiB", 32, 65536, (_, n) => n.verifierMemoryMiB),
+        Whole("verifiersAtOnce", 1, 64, (_, n) => n.verifiersAtOnce),
     ];
 
     /// <summary>Every key the settings may hold under <see cref="section"/>, as written in appsettings.json.</summary>
