@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 
 namespace Kerbline.Engine;
 
@@ -10,9 +11,17 @@ namespace Kerbline.Engine;
 /// </summary>
 public static class ComponentSteps
 {
-    /// <summary>Tells the steps of <paramref name="type"/>; a later word for the same type wins.</summary>
-    public static void Declare(Type type, bool update, bool lateUpdate, bool fixedUpdate) =>
+    /// <summary>
+    /// Tells the steps of <paramref name="type"/>; a later word for the same type wins. Taken only in a
+    /// compiled-ahead build, where reading them costs: under the JIT (tests, a development run) the type's
+    /// methods are read as ever, so a line that has gone stale changes no behaviour there, and the table's own
+    /// test names it.
+    /// </summary>
+    public static void Declare(Type type, bool update, bool lateUpdate, bool fixedUpdate)
+    {
+        if (RuntimeFeature.IsDynamicCodeSupported) return;
         StepFlagsCache.Declare(type, Flags(update, lateUpdate, fixedUpdate));
+    }
 
     /// <summary>What reading the type's own methods says: (update, late update, fixed update).</summary>
     public static (bool update, bool lateUpdate, bool fixedUpdate) Read([DynamicallyAccessedMembers(StepFlagsCache.lookedUp)] Type type)
