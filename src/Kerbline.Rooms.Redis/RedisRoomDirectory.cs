@@ -18,7 +18,7 @@ namespace Kerbline.Rooms.Redis;
 /// without waiting (Redis keeps one connection's commands in order, so a later seat-taking step sees them), and
 /// room names come from numbers reserved ahead. The heartbeat and the fleet view are the timer's.
 /// </remarks>
-public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
+public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
 {
     private const int namesReserved = 64;
     private const CommandFlags noWait = CommandFlags.FireAndForget;
@@ -138,7 +138,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
         lock (_gate) _local.Remove(name);
         try
         {
-            _db.KeyDelete([RoomKey(name), _p + "held:" + name], noWait);
+            _db.KeyDelete([RoomKey(name), _p + "held:" + name, RebuildKey(name)], noWait);
             _db.SortedSetRemove(_p + "rooms", name, noWait);
             _db.SetRemove(_p + "index", name, noWait);
             PublishLoad();

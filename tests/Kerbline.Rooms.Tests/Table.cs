@@ -5,8 +5,8 @@ internal sealed class Table
 {
     public readonly LoopbackRoomServer server;
 
-    public Table(int inboxCapacity = 4 << 20, RoomHubOptions? hub = null, Microsoft.Extensions.Logging.ILogger? log = null) =>
-        server = new LoopbackRoomServer(hub ?? RaceRules.hub, null, log) { inboxCapacity = inboxCapacity };
+    public Table(int inboxCapacity = 4 << 20, RoomHubOptions? hub = null, Microsoft.Extensions.Logging.ILogger? log = null, IRoomDirectory? directory = null) =>
+        server = new LoopbackRoomServer(hub ?? RaceRules.hub, directory, log) { inboxCapacity = inboxCapacity };
     public readonly List<Player> players = new();
 
     /// <summary>A new connection in the place of <paramref name="old"/> (a game that came back), not yet in a room.</summary>
