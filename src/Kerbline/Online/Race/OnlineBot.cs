@@ -47,6 +47,8 @@ public sealed class OnlineBot : Component
     private float _goingAt;
     private long _bytesOut;
     private long _bytesIn;
+    private float _nextMark = progressStep;
+    private const float progressStep = 25f;
 
     public int minPlayers = 2;
     public int races = 1;
@@ -189,6 +191,12 @@ public sealed class OnlineBot : Component
             }
             Log.Info($"Bot {_report.nickname}: racing");
         }
+        if (race != null && _going && race.playerVehicle is { destroyed: false } car && car.transform.position.Y >= _nextMark)
+        {
+            // A line every stretch of road, for whoever watches the log (the tests that end a process mid-race).
+            Log.Info($"Bot {_report.nickname}: at {_nextMark:0} m");
+            _nextMark += progressStep;
+        }
         if (race == null || race == _watched) return;
         _watched = race;
         race.onRaceEnded += OnRaceEnded;
@@ -233,6 +241,7 @@ public sealed class OnlineBot : Component
         }
         _watched = null;
         _going = false;
+        _nextMark = progressStep;
         if (_report.races.Count >= races)
         {
             if (_service!.inRoom) _service.LeaveRoom();
