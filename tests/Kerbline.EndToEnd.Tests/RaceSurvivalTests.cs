@@ -87,4 +87,33 @@ public class RaceSurvivalTests
             foreach (var b in bots) b.Dispose();
         }
     }
+
+    [Fact]
+    public void Two_games_and_a_bot_on_one_machine_finish_on_the_server_the_second_game_takes_over_when_the_hosting_one_is_killed()
+    {
+        // The README's two windows, headless: the first hosts the room server on the configured port, the second
+        // and a bot join it.
+        var server = "127.0.0.1:" + LoopbackPorts.FreeUdp().ToString(CultureInfo.InvariantCulture);
+        var host = new BotProcess(server, 3, 60, "--race-length", raceLength, "--host-server");
+        var bots = new List<BotProcess> { host };
+        try
+        {
+            Assert.True(Until(() => host.stdout.Contains("this game hosts one there", StringComparison.Ordinal), TimeSpan.FromSeconds(30)), host.stdout);
+            var second = new BotProcess(server, 3, 60, "--race-length", raceLength, "--host-server");
+            bots.Add(second);
+            bots.Add(new BotProcess(server, 3, 90, "--race-length", raceLength));
+            Assert.True(host.WaitUntilAt(killAtMetres, TimeSpan.FromSeconds(90)), Printed(bots));
+            host.Kill();
+            var outcomes = Ended(bots.Skip(1).ToList(), RaceTimeout);
+            Assert.Contains("this game hosts one there", second.stdout, StringComparison.Ordinal);
+            var all = string.Join("\n", outcomes.Select(o => o.ToString()));
+            Assert.True(outcomes.All(o => o.finished && o.exitCode == 0), all + "\n" + Printed(outcomes));
+            Assert.Equal(outcomes[0].ranking, outcomes[1].ranking);
+            Assert.All(outcomes, o => Assert.Contains(o.nickname, outcomes[0].ranking));
+        }
+        finally
+        {
+            foreach (var b in bots) b.Dispose();
+        }
+    }
 }
