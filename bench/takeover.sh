@@ -5,6 +5,11 @@
 #                                              # on its port, KILLS times in one long race of 3 bots: from the kill to
 #                                              # every bot back in the race on the new server (the keeper's probe,
 #                                              # the reconnect and the room made again included)
+#   bash bench/takeover.sh host [KILLS=20]     # the README's two windows (headless games that host the room server
+#                                              # when none answers) and a bot: the game hosting the server is SIGKILLed,
+#                                              # the other takes the server over; from the kill to both others back in
+#                                              # the race there. The killed game is started again on its folder (back
+#                                              # in its seat) before the next kill, which hits the new host
 #   bash bench/takeover.sh link [CUTS=10]      # (root) one bot in a network namespace of its own, its traffic dropped
 #                                              # with nftables for 8 s (past the 5 s timeout, so the link really goes)
 #                                              # and let through again, CUTS times: from the link coming back to that
@@ -27,7 +32,7 @@ cleanup() {
   rm -rf "$root"
 }
 trap cleanup EXIT
-back_line=${KERBLINE_BACK_LINE:-'Multiplayer: back in the race'}
+back_line=${KERBLINE_BACK_LINE:-'[Bb]ack in room'}
 
 dotnet build -c Release -v q -nologo src/Kerbline.Desktop -o "$root/game" >/dev/null || { echo "build failed"; exit 1; }
 dotnet build -c Release -v q -nologo src/Kerbline.RoomServer -o "$root/server" >/dev/null || { echo "build failed"; exit 1; }
@@ -45,17 +50,19 @@ start_server() {
   echo "the room server did not start"; exit 1
 }
 
+declare -A bot_pid
 bot() {
   local n=$1 address=$2
   shift 2
   mkdir -p "$root/bot$n"
   "$@" dotnet "$root/game/Kerbline.Desktop.dll" --headless --bot --server "$address" --data-dir "$root/bot$n" \
-    --min-players 3 --fps 60 --race-length 100000 > >(stamp >"$root/bot$n.log") 2>&1 &
+    --min-players 3 --fps 60 --race-length 100000 ${BOT_EXTRA:-} > >(stamp >>"$root/bot$n.log") 2>&1 &
+  bot_pid[$n]=$!
   pids+=($!)
 }
 
-# Lines matching $2 in bot $1's log after time $3: the first one's time, or nothing.
-first_after() { awk -v t="$3" -v pat="$2" 'index($0, pat) && $1 > t { print $1; exit }' "$root/bot$1.log"; }
+# Lines matching the pattern $2 in bot $1's log after time $3: the first one's time, or nothing.
+first_after() { awk -v t="$3" -v pat="$2" '$0 ~ pat && $1 > t { print $1; exit }' "$root/bot$1.log"; }
 
 wait_racing() {
   for _ in $(seq 1 1200); do
@@ -118,6 +125,32 @@ case $mode in
     done
     report
     ;;
+  host)
+    kills=${count:-20}
+    address="127.0.0.1:$port"
+    BOT_EXTRA=--host-server bot 1 "$address"
+    for _ in $(seq 1 200); do grep -q 'hosts one there' "$root/bot1.log" 2>/dev/null && break; sleep 0.05; done
+    BOT_EXTRA=--host-server bot 2 "$address"
+    bot 3 "$address"
+    wait_racing
+    sleep 2
+    host=1
+    for k in $(seq 1 "$kills"); do
+      other=$((3 - host))
+      t0=$EPOCHREALTIME
+      kill -9 "${bot_pid[$host]}"
+      wait "${bot_pid[$host]}" 2>/dev/null
+      echo "kill $k (game $host hosted)"
+      measure "$t0" "$other" 3
+      [[ -n $(first_after "$other" 'hosts one there' "$t0") ]] || echo "  game $other did not host the server"
+      t1=$EPOCHREALTIME
+      BOT_EXTRA=--host-server bot "$host" "$address"
+      for _ in $(seq 1 400); do [[ -n $(first_after "$host" "$back_line" "$t1") ]] && break; sleep 0.05; done
+      host=$other
+      sleep 1
+    done
+    report
+    ;;
   link)
     cuts=${count:-10}
     [[ $(id -u) -eq 0 ]] || { echo "link needs root (network namespaces)"; exit 1; }
@@ -151,6 +184,6 @@ case $mode in
     report
     ;;
   *)
-    echo "usage: bash bench/takeover.sh server [KILLS] | link [CUTS]"; exit 2
+    echo "usage: bash bench/takeover.sh server [KILLS] | host [KILLS] | link [CUTS]"; exit 2
     ;;
 esac

@@ -86,7 +86,9 @@ public class NetworkCutTests
             if (left > TimeSpan.Zero) Thread.Sleep(left);
             ns.Restore();
             Assert.True(Until(() => db.KeyExists("kerbline:node:node-cut"), TimeSpan.FromSeconds(10)), "the node was not listed again");
-            OneRanking(Ended(bots, TimeSpan.FromSeconds(120)));
+            var outcomes = Ended(bots, TimeSpan.FromSeconds(120));
+            Assert.True(outcomes.All(o => o.finished), "The node printed:\n" + node.output);
+            OneRanking(outcomes);
         }
         finally
         {

@@ -23,6 +23,14 @@ public sealed class RoomServerProcess : IDisposable
         _wrapper = wrapper;
     }
 
+    private System.Text.StringBuilder _printed = new();
+
+    /// <summary>What the server printed so far, for a failing test to show.</summary>
+    public string output
+    {
+        get { lock (_printed) return _printed.ToString(); }
+    }
+
     public int port { get; }
     public string address => "127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
     public int pid => _process.Id;
@@ -55,8 +63,10 @@ public sealed class RoomServerProcess : IDisposable
         var p = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
         var errors = new List<string>();
         var ready = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var printed = new System.Text.StringBuilder();
         p.OutputDataReceived += (_, e) =>
         {
+            if (e.Data != null) lock (printed) printed.AppendLine(e.Data);
             if (e.Data?.StartsWith(readyLine, StringComparison.Ordinal) != true) return;
             var bound = e.Data[readyLine.Length..].Split(' ')[0];
             ready.TrySetResult(int.Parse(bound[(bound.LastIndexOf(':') + 1)..], CultureInfo.InvariantCulture));
@@ -80,7 +90,7 @@ public sealed class RoomServerProcess : IDisposable
             lock (errors) said = string.Join(" | ", errors);
             throw new TimeoutException($"The room server did not say it was ready within {readyWithin.TotalSeconds.ToString("0", CultureInfo.InvariantCulture)} s" + (said.Length > 0 ? ": " + said : ""));
         }
-        return new RoomServerProcess(p, ready.Task.GetAwaiter().GetResult(), args, wrapper);
+        return new RoomServerProcess(p, ready.Task.GetAwaiter().GetResult(), args, wrapper) { _printed = printed };
     }
 
     /// <summary>
