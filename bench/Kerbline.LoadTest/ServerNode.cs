@@ -6,5 +6,7 @@ namespace Kerbline.LoadTest;
 internal static class ServerNode
 {
     public static RoomServerProcess Start(params string[] extra) =>
-        RoomServerProcess.Start(["--max-clients", "16384", "--max-rooms", "8192", .. extra]);
+        // Every client of a load run comes from 127.0.0.1: the caps per address would stop all but the first few.
+        RoomServerProcess.Start(["--max-clients", "16384", "--max-rooms", "8192",
+            "--RoomServer:maxConnectionsPerAddress=0", "--RoomServer:maxReservationsPerAddress=0", "--RoomServer:maxJoinsPerSecond=0", .. extra]);
 }

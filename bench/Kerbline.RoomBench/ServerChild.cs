@@ -26,7 +26,7 @@ internal static class ServerChild
         int boundPort;
         if (kind == "hub")
         {
-            var host = new RoomServerHost(new RoomServerOptions { port = port, maxClients = 8192, maxRooms = 4096, maxMessagesPerSecond = Environment.GetEnvironmentVariable("KERBLINE_BENCH_NO_ALLOWANCE") == "1" ? 0 : 1_000_000_000, packetPoolSize = PoolSize(), maxPacketsPerTurn = PerTurn(), idleSpinMicroseconds = Spin(), threading = Environment.GetEnvironmentVariable("KERBLINE_BENCH_THREADING") ?? "manual" });
+            var host = new RoomServerHost(new RoomServerOptions { port = port, maxClients = 8192, maxRooms = 4096, maxMessagesPerSecond = Environment.GetEnvironmentVariable("KERBLINE_BENCH_NO_ALLOWANCE") == "1" ? 0 : 1_000_000_000, maxConnectionsPerAddress = 0, maxReservationsPerAddress = 0, maxJoinsPerSecond = 0, packetPoolSize = PoolSize(), maxPacketsPerTurn = PerTurn(), idleSpinMicroseconds = Spin(), threading = Environment.GetEnvironmentVariable("KERBLINE_BENCH_THREADING") ?? "manual" });
             if (!host.Start()) return 2;
             relayed = () => Volatile.Read(ref host.counters.messagesOut);
             delay = host.relayDelay;

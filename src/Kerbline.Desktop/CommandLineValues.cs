@@ -53,6 +53,13 @@ internal static class CommandLineValues
             r.AddError($"{option.Name} takes {string.Join(", ", MenuPages.keys)}, not \"{page}\"");
     });
 
+    /// <summary>The keys of every menu page, as the menu registers them: "a, b, … or z".</summary>
+    public static string PageList()
+    {
+        var keys = MenuPages.keys.ToList();
+        return keys.Count < 2 ? string.Concat(keys) : string.Join(", ", keys.Take(keys.Count - 1)) + " or " + keys[^1];
+    }
+
     /// <summary>The parse error to show: the first, on one line.</summary>
     public static string OneLine(ParseResult parse) =>
         parse.Errors[0].Message.ReplaceLineEndings(" ") + " (--help lists the options)";

@@ -155,6 +155,7 @@ internal static class DesktopApp
             launch = new LaunchOptions
             {
                 autopilot = options.autopilot || options.bot,
+                driver = DriverOf(options.driver) ?? AutopilotDriver.EXPERT,
                 debugGift = options.giveBoosts ? BoostGift.Apply : null,
                 newPlayerGift = WelcomePurse.Give,
                 bot = options.bot,
@@ -211,10 +212,18 @@ internal static class DesktopApp
         return File.Exists(path) && File.GetLastWriteTimeUtc(path) > before;
     }
 
+    /// <summary>The driver a command line names, any case; none for a name the autopilot does not know.</summary>
+    internal static AutopilotDriver? DriverOf(string? name) => name?.ToLowerInvariant() switch
+    {
+        null or "expert" => AutopilotDriver.EXPERT,
+        "novice" => AutopilotDriver.NOVICE,
+        _ => null,
+    };
+
     private static bool RunAutopilot(GameHost host, DesktopOptions options, int seed, LaunchOptions launch)
     {
         var report = AutopilotRun.Play(host, launch, seed, headlessFrameTime, options.frames);
-        Log.Info($"Autopilot: {report.distance:0.0} m, {report.coins} coins, {report.crashes} crashes, {report.fuelCans} fuel cans, " +
+        Log.Info($"Autopilot ({report.driver}): {report.distance:0.0} m, {report.coins} coins, {report.crashes} crashes, {report.fuelCans} fuel cans taken, {report.fuelCansMissed} missed, " +
             $"{report.gameSeconds:0.0} game s in {report.frames} frames, {report.wallClockSeconds:0.000} s wall clock; " +
             $"race frames median {report.raceFrameMedianMs:0.00} ms, p95 {report.raceFrameP95Ms:0.00} ms");
         return options.report == null || AutopilotRun.WriteReport(report, options.report);

@@ -14,6 +14,8 @@ public sealed record DesktopOptions
     public int? seed { get; init; }
     public string? report { get; init; }
     public bool autopilot { get; init; }
+    /// <summary>Whom the autopilot drives like: "expert" (the default) or "novice".</summary>
+    public string? driver { get; init; }
     public string? contactSheet { get; init; }
     /// <summary>The drawing load test instead of the game: sprites, widgets and bodies, frame times logged.</summary>
     public bool benchScene { get; init; }

@@ -33,13 +33,19 @@ internal static class Program
         var seed = CommandLineValues.WholeNumber("--seed", int.MinValue, int.MaxValue, "Seed of the shared random generator", "S");
         var report = CommandLineValues.PathName("--report", "Write a run report to FILE", "FILE");
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game drive itself" };
+        var driver = new Option<string?>("--driver") { Description = "Whom the autopilot drives like: expert (the default) or novice, a new player", HelpName = "WHO" };
+        driver.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } s && DesktopApp.DriverOf(s) == null) r.AddError("--driver must be expert or novice");
+        });
         var contactSheet = CommandLineValues.PathName("--contact-sheet", "Save a sheet of the game's screens", "FILE");
         var benchScene = new Option<bool>("--bench-scene") { Description = "Run the drawing load test and log frame times" };
         var giveBoosts = new Option<bool>("--give-boosts") { Description = "Debug: add two of each boost and fill the three slots in this run's save" };
         var demo = new Option<bool>("--demo") { Description = "Start in the engine demo scene instead of the game's menu" };
         var toastDemo = new Option<bool>("--toast-demo") { Description = "Show two toasts over the menu at start" };
         var unpaced = new Option<bool>("--unpaced") { Description = "Draw frames as fast as the machine allows instead of 60 a second" };
-        var showScreen = new Option<string?>("--show-screen") { Description = "Open a menu page at start: settings, prompt, gamemode, garage, upgrade, shop, inventory or video", HelpName = "PAGE" };
+        // The pages are listed only where the help can be shown: a plain start need not gather the menu's registry.
+        var showScreen = new Option<string?>("--show-screen") { Description = withHelp ? "Open a menu page at start: " + CommandLineValues.PageList() : "", HelpName = "PAGE" };
         CommandLineValues.OnlyPages(showScreen);
 
         var server = new Option<string?>("--server") { Description = "Room server for online play (default: the setting, else 127.0.0.1:7755)", HelpName = "HOST:PORT" };
@@ -76,7 +82,7 @@ internal static class Program
         var root = withHelp ? new RootCommand(about) : new Command(RootCommand.ExecutableName, about);
         foreach (var option in new Option[]
         {
-            headless, frames, screenshot, dataDir, lang, seed, report, autopilot, contactSheet, benchScene, demo, giveBoosts, toastDemo, showScreen, unpaced,
+            headless, frames, screenshot, dataDir, lang, seed, report, autopilot, driver, contactSheet, benchScene, demo, giveBoosts, toastDemo, showScreen, unpaced,
             server, offline, bot, minPlayers, races, fps, raceLength, packetLoss, hostServer,
         }) root.Options.Add(option);
         root.SetAction(parse => DesktopApp.Run(new DesktopOptions
@@ -89,6 +95,7 @@ internal static class Program
             seed = parse.GetValue(seed),
             report = parse.GetValue(report),
             autopilot = parse.GetValue(autopilot),
+            driver = parse.GetValue(driver),
             contactSheet = parse.GetValue(contactSheet),
             benchScene = parse.GetValue(benchScene),
             demo = parse.GetValue(demo),

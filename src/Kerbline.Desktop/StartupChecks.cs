@@ -58,7 +58,7 @@ internal static class StartupChecks
         }
         catch (IOException e)
         {
-            problem = $"Data folder {AppPaths.requestedPath} cannot be used: {e.Message}";
+            problem = $"Data folder {e.Message}";
             return null;
         }
     }

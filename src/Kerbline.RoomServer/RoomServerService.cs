@@ -28,7 +28,7 @@ internal sealed class RoomServerService : IHostedService, IDisposable
         _lifetime = lifetime;
         if (RedisDirectoryOptions.TryParseUrl(_node.directory, out var redis))
         {
-            _redis = ConnectionMultiplexer.Connect(redis);
+            _redis = ConnectRedis(_node.directory, redis);
             // The status page shows the whole fleet, read by the heartbeat's thread rather than by its own requests.
             _fleet = new RedisRoomDirectory(_redis, new RedisDirectoryOptions { nodeId = _node.nodeId, readFleet = _node.httpPort > 0 }, log);
         }
@@ -37,9 +37,40 @@ internal sealed class RoomServerService : IHostedService, IDisposable
             throw new InvalidOperationException($"The directory '{_node.directory}' is neither \"memory\" nor redis://HOST:PORT");
         }
         _host = new RoomServerHost(_options, log, _fleet);
+        if (_fleet != null) _fleet.figures = () => figures;
+    }
+
+    /// <summary>Connected within two seconds, or a line saying the directory does not answer.</summary>
+    private static ConnectionMultiplexer ConnectRedis(string url, string configuration)
+    {
+        var settings = ConfigurationOptions.Parse(configuration);
+        settings.ConnectTimeout = 2000;
+        settings.ConnectRetry = 0;
+        settings.AbortOnConnectFail = true;
+        try
+        {
+            return ConnectionMultiplexer.Connect(settings);
+        }
+        catch (RedisConnectionException e)
+        {
+            throw new InvalidOperationException($"the directory {url} does not answer ({e.FailureType})", e);
+        }
     }
 
     public RoomServerHost host => _host;
+
+    /// <summary>This node's totals now. Read from any thread.</summary>
+    public NodeFigures figures
+    {
+        get
+        {
+            var c = _host.counters;
+            return new NodeFigures(Volatile.Read(ref c.messagesIn), Volatile.Read(ref c.messagesOut), _host.relayDelay.Percentile(0.99), _host.rooms.Count);
+        }
+    }
+
+    /// <summary>"answers" or "does not answer" for a node of a fleet; "none" for a server alone.</summary>
+    public string redisState => _fleet == null ? "none" : _fleet.isReachable ? "answers" : "does not answer";
     public string nodeId => _fleet?.nodeId ?? "standalone";
 
     /// <summary>This node's rooms as its hub last published them. Read from any thread.</summary>
@@ -73,9 +104,11 @@ internal sealed class RoomServerService : IHostedService, IDisposable
     public Task StopAsync(CancellationToken cancellationToken)
     {
         var c = _host.counters;
+        var ran = _host.isRunning;
         _host.Stop(TimeSpan.FromSeconds(3));
         _fleet?.Dispose();
-        _log.LogInformation("Stopped after {In} messages in, {Out} out, {Rejects} clients rejected", c.messagesIn, c.messagesOut, c.rejects);
+        // A server that never listened has nothing to sum up: its one line said why.
+        if (ran) _log.LogInformation("Stopped after {In} messages in, {Out} out, {Rejects} clients rejected", c.messagesIn, c.messagesOut, c.rejects);
         return Task.CompletedTask;
     }
 

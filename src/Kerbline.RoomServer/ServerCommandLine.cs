@@ -17,5 +17,20 @@ internal static class ServerCommandLine
         ["--node-id"] = "RoomServer:nodeId",
         ["--http-port"] = "RoomServer:httpPort",
         ["--resume-grace"] = "RoomServer:resumeGraceSeconds",
+        ["--settings"] = settingsKey,
     };
+
+    /// <summary>Where a settings file given on the command line lands in the configuration (outside the server's section).</summary>
+    public const string settingsKey = "settingsFile";
+
+    /// <summary>The file of <c>--settings FILE</c> (or <c>--settings=FILE</c>), read over appsettings.json; null without one.</summary>
+    public static string? SettingsFile(string[] args)
+    {
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i].Equals("--settings", StringComparison.OrdinalIgnoreCase) && i + 1 < args.Length) return args[i + 1];
+            if (args[i].StartsWith("--settings=", StringComparison.OrdinalIgnoreCase)) return args[i]["--settings=".Length..];
+        }
+        return null;
+    }
 }

@@ -49,13 +49,24 @@ internal static class StatusEndpoints
             w.WriteNumber("messagesIn", Volatile.Read(ref c.messagesIn));
             w.WriteNumber("messagesOut", Volatile.Read(ref c.messagesOut));
             w.WriteNumber("clients", service.host.clientCount);
+            w.WriteString("redis", service.redisState);
+            var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
             w.WriteStartArray("nodes");
             foreach (var n in fleet?.nodes ?? [service.self])
             {
+                // This node's own figures are read live; the others' are what they published with their last beat.
+                var mine = n.id == service.nodeId;
+                var f = mine ? service.figures : n.figures;
                 w.WriteStartObject();
                 w.WriteString("id", n.id);
                 w.WriteString("address", n.address + ":" + n.port.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                w.WriteNumber("load", n.load);
+                w.WriteNumber("players", mine ? service.host.playerCount : n.load);
+                w.WriteNumber("rooms", f.rooms);
+                w.WriteNumber("messagesIn", f.messagesIn);
+                w.WriteNumber("messagesOut", f.messagesOut);
+                w.WriteNumber("relayDelayP99Seconds", f.relayDelayP99Ms / 1000.0);
+                if (n.beatAtMs > 0) w.WriteNumber("heartbeatAgeSeconds", Math.Max(0, now - n.beatAtMs) / 1000.0);
+                else w.WriteNull("heartbeatAgeSeconds");
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -68,6 +79,8 @@ internal static class StatusEndpoints
                 w.WriteNumber("seats", r.seatsTaken);
                 w.WriteNumber("max", r.maxSeats);
                 w.WriteBoolean("open", r.isOpen);
+                // A room closes for good when its race starts.
+                w.WriteString("phase", r.isOpen ? "waiting" : "racing");
                 w.WriteEndObject();
             }
             w.WriteEndArray();

@@ -28,11 +28,12 @@ internal sealed class StatusServer(RoomServerService service, IOptions<RoomNodeO
         web.WebHost.UseKestrelCore().ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port));
         web.Services.AddOpenTelemetry().WithMetrics(m => m
             .AddMeter(RoomServerMetrics.meterName)
-            .AddView("kerbline.relay.delay", new ExplicitBucketHistogramConfiguration { Boundaries = [0.01, 0.05, 0.1, 0.25, 0.5, 1, 2, 5, 10, 50] })
+            .AddView(RoomServerMetrics.relayDelayHistogram, new ExplicitBucketHistogramConfiguration { Boundaries = RoomServerMetrics.relayDelayBounds })
             .AddPrometheusExporter());
         _app = web.Build();
         StatusEndpoints.Map(_app, service);
         await _app.StartAsync(cancellationToken).ConfigureAwait(false);
+        logs.CreateLogger<StatusServer>().LogInformation("Status page at http://127.0.0.1:{Port}/status, metrics at /metrics", port);
     }
 
     public async Task StopAsync(CancellationToken cancellationToken)

@@ -78,6 +78,7 @@ public sealed class LiteNetRoomLink : IRoomSender, INetEventListener, IDisposabl
             var now = _clock.Elapsed.TotalMilliseconds;
             _net.ManualUpdate((float)(now - _last));
             _last = now;
+            DatagramTally.shared.ReportDue(_log);
         }
         finally
         {

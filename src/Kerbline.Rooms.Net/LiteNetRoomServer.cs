@@ -22,6 +22,10 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
     private readonly List<NetPeer> _behind = new();
     private bool _manual = true;
     private int _received;
+    private readonly LogBudget _refusedLog = new("connections refused");
+    // Read by the receiving thread, which in the library's threading is not this one.
+    private readonly HashSet<IPEndPoint> _endPoints = new();
+    private readonly Dictionary<IPAddress, int> _perAddress = new();
 
     public LiteNetRoomServer(RoomServerOptions options, ILogger? log = null, IRoomDirectory? directory = null)
     {
@@ -29,7 +33,7 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
         _log = log ?? NullLogger.Instance;
         NetLibLog.Install(_log);
         hub = new RoomHub(this, options.ToHubOptions(), directory, _log);
-        _net = new NetManager(this)
+        _net = new NetManager(this, new SenderMarkLayer(IsPeer))
         {
             AutoRecycle = true,
             UnconnectedMessagesEnabled = true,
@@ -84,9 +88,20 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
         var drained = Stopwatch.GetTimestamp();
         DropBehind();
         hub.Tick();
-        if (_manual) _net.ManualUpdate(elapsedMs);
-        else if (_received > 0) _net.TriggerUpdate();
+        try
+        {
+            if (_manual) _net.ManualUpdate(elapsedMs);
+            else if (_received > 0) _net.TriggerUpdate();
+        }
+        catch (Exception e) when (e is NullReferenceException or IndexOutOfRangeException or ArgumentException or InvalidOperationException or OverflowException)
+        {
+            // The library reading bytes a stranger chose: that datagram is lost, the server goes on.
+            DatagramTally.shared.Count(DatagramFault.LIBRARY_FAULT);
+        }
         DropBehind();
+        DatagramTally.shared.ReportDue(_log);
+        hub.FlushLogs();
+        _refusedLog.Flush(_log);
         if (_received > 0) relayDelay.Add(drained - _lastDrained, Stopwatch.GetTimestamp() - drained, _received);
         _lastDrained = drained;
         hub.PublishRooms();
@@ -153,20 +168,40 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
         var check = hub.Check(hello);
         if (check != HelloResult.OK)
         {
-            _log.LogInformation("Connection from {EndPoint} refused: {Reason}", request.RemoteEndPoint, RoomFarewell.Describe(check));
+            if (_refusedLog.Allow(_log)) _log.LogInformation("Connection from {EndPoint} refused: {Reason}", request.RemoteEndPoint, RoomFarewell.Describe(check));
             request.Reject(RoomFarewell.ForRefusal(check));
             return;
         }
+        var from = request.RemoteEndPoint.Address;
+        if (_options.maxConnectionsPerAddress > 0 && ConnectionsFrom(from) >= _options.maxConnectionsPerAddress)
+        {
+            if (_refusedLog.Allow(_log)) _log.LogInformation("Connection from {EndPoint} refused: too many connections from its address", request.RemoteEndPoint);
+            request.Reject(RoomFarewell.Create(FarewellCode.REFUSED, "too many connections from this address"));
+            return;
+        }
         var peer = request.Accept();
+        lock (_endPoints)
+        {
+            _endPoints.Add(new IPEndPoint(from, request.RemoteEndPoint.Port));
+            _perAddress[from] = _perAddress.GetValueOrDefault(from) + 1;
+        }
         if (peer.Id >= _peers.Length) Array.Resize(ref _peers, Math.Max(peer.Id + 1, _peers.Length * 2));
         _peers[peer.Id] = peer;
-        hub.Connect(peer.Id, hello);
+        hub.Connect(peer.Id, hello, from.ToString());
     }
 
     public void OnPeerConnected(NetPeer peer) { }
 
     public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
     {
+        lock (_endPoints)
+        {
+            if (_endPoints.Remove(new IPEndPoint(peer.Address, peer.Port)) && _perAddress.TryGetValue(peer.Address, out var n))
+            {
+                if (n <= 1) _perAddress.Remove(peer.Address);
+                else _perAddress[peer.Address] = n - 1;
+            }
+        }
         var ours = peer.Id < _peers.Length && _peers[peer.Id] == peer;
         if (ours) _peers[peer.Id] = null;
         // Only a goodbye that says "leave" gives the seat up at once; a timeout or a silent close may come back.
@@ -191,7 +226,11 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
     {
         _received++;
         // Only the exact probe gets an answer, of the same size, so the echo amplifies nothing.
-        if (messageType != UnconnectedMessageType.BasicMessage || !reader.GetRemainingBytesSpan().SequenceEqual(RoomProtocol.probeRequest)) return;
+        if (messageType != UnconnectedMessageType.BasicMessage || !reader.GetRemainingBytesSpan().SequenceEqual(RoomProtocol.probeRequest))
+        {
+            DatagramTally.shared.Count(DatagramFault.UNCONNECTED, remoteEndPoint);
+            return;
+        }
         probesAnswered++;
         _net.SendUnconnectedMessage(RoomProtocol.probeAnswer, remoteEndPoint);
     }
@@ -202,7 +241,24 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
 
     public void OnNtpResponse(LiteNetLib.Utils.NtpPacket packet) { }
 
-    public void OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
+    public void OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress)
+    {
+        lock (_endPoints)
+        {
+            _endPoints.Remove(new IPEndPoint(previousAddress.Address, previousAddress.Port));
+            _endPoints.Add(new IPEndPoint(peer.Address, peer.Port));
+        }
+    }
+
+    private int ConnectionsFrom(IPAddress address)
+    {
+        lock (_endPoints) return _perAddress.GetValueOrDefault(address);
+    }
+
+    private bool IsPeer(IPEndPoint endPoint)
+    {
+        lock (_endPoints) return _endPoints.Contains(endPoint);
+    }
 
     private NetPeer? Peer(int id) => (uint)id < (uint)_peers.Length ? _peers[id] : null;
 }

@@ -39,6 +39,8 @@ public sealed class RoomServerHost : IDisposable
 
     /// <summary>Connected clients. Read from any thread.</summary>
     public int clientCount => _server.hub.clientCount;
+    /// <summary>Clients seated in a room. Read from any thread.</summary>
+    public int playerCount => _server.hub.playerCount;
     public bool isRunning => _thread != null && !_stopping;
 
     /// <summary>Binds the port on the caller's thread, so a failure is known at once, then runs the loop.</summary>

@@ -9,6 +9,9 @@ namespace Kerbline.Rooms.Net;
 public sealed class RoomServerMetrics : IDisposable
 {
     public const string meterName = "Kerbline.RoomServer";
+    public const string relayDelayHistogram = "kerbline.relay.delay";
+    /// <summary>The histogram's bucket bounds in seconds: 10 µs to 50 ms, where a loop turn's delay lies.</summary>
+    public static readonly double[] relayDelayBounds = [0.00001, 0.00005, 0.0001, 0.00025, 0.0005, 0.001, 0.002, 0.005, 0.01, 0.05];
     private readonly Meter _meter;
 
     public RoomServerMetrics(LiteNetRoomServer server)
@@ -21,19 +24,30 @@ public sealed class RoomServerMetrics : IDisposable
         _meter.CreateObservableGauge("kerbline.clients", () => hub.clientCount, description: "Connected clients");
         _meter.CreateObservableCounter("kerbline.messages.in", () => Volatile.Read(ref c.messagesIn), description: "Messages received from clients");
         _meter.CreateObservableCounter("kerbline.messages.out", () => Volatile.Read(ref c.messagesOut), description: "Messages sent to clients");
-        _meter.CreateObservableCounter("kerbline.bytes.in", () => Volatile.Read(ref c.bytesIn), unit: "By");
-        _meter.CreateObservableCounter("kerbline.bytes.out", () => Volatile.Read(ref c.bytesOut), unit: "By");
+        _meter.CreateObservableCounter("kerbline.received", () => Volatile.Read(ref c.bytesIn), unit: "By", description: "Bytes of messages received from clients");
+        _meter.CreateObservableCounter("kerbline.sent", () => Volatile.Read(ref c.bytesOut), unit: "By", description: "Bytes of messages sent to clients");
         _meter.CreateObservableCounter("kerbline.rejects", () => Volatile.Read(ref c.rejects), description: "Clients disconnected for breaking a rule");
         _meter.CreateObservableCounter("kerbline.dropped", () => Volatile.Read(ref c.dropped), description: "Late messages with no place any more");
-        _meter.CreateObservableGauge("kerbline.relay.delay.p50", () => server.relayDelay.Percentile(0.5), unit: "ms", description: "Time messages spend in the server, median since start");
-        _meter.CreateObservableGauge("kerbline.relay.delay.p99", () => server.relayDelay.Percentile(0.99), unit: "ms", description: "Time messages spend in the server, 99th percentile since start");
-        var delays = _meter.CreateHistogram<double>("kerbline.relay.delay", unit: "ms", description: "Time messages spend in the server, per loop turn that relayed any");
-        server.relayDelay.observer = delays.Record;
+        // In seconds, Prometheus' base unit; the delay is counted in milliseconds.
+        _meter.CreateObservableGauge("kerbline.relay.delay.p50", () => server.relayDelay.Percentile(0.5) / 1000.0, unit: "s", description: "Time messages spend in the server, median since start");
+        _meter.CreateObservableGauge("kerbline.relay.delay.p99", () => server.relayDelay.Percentile(0.99) / 1000.0, unit: "s", description: "Time messages spend in the server, 99th percentile since start");
+        var delays = _meter.CreateHistogram<double>(relayDelayHistogram, unit: "s", description: "Time messages spend in the server, per loop turn that relayed any");
+        server.relayDelay.observer = ms => delays.Record(ms / 1000.0);
+        _meter.CreateObservableCounter("kerbline.datagrams.dropped", DroppedDatagrams, description: "Datagrams thrown away before they reached a room, by why");
         _meter.CreateObservableCounter("kerbline.seats.held", () => Volatile.Read(ref c.seatsHeld), description: "Seats kept for a player whose connection dropped");
         _meter.CreateObservableCounter("kerbline.resumes", () => Volatile.Read(ref c.resumes), description: "Seats taken back with their token");
         _meter.CreateObservableCounter("kerbline.claims.refused", () => Volatile.Read(ref c.claimsRefused), description: "Seat claims that seated nobody");
         _meter.CreateObservableCounter("kerbline.rooms.rebuilt", () => Volatile.Read(ref c.roomsRebuilt), description: "Rooms made again from their players' snapshot");
         _meter.CreateObservableCounter("kerbline.probes", () => server.probesAnswered, description: "Reachability probes answered");
+    }
+
+    private static IEnumerable<Measurement<long>> DroppedDatagrams()
+    {
+        var tally = DatagramTally.shared;
+        yield return new(tally.Total(DatagramFault.MALFORMED), new KeyValuePair<string, object?>("kind", "malformed"));
+        yield return new(tally.Total(DatagramFault.LIBRARY_FAULT), new KeyValuePair<string, object?>("kind", "library_fault"));
+        yield return new(tally.Total(DatagramFault.UNCONNECTED), new KeyValuePair<string, object?>("kind", "unconnected"));
+        yield return new(tally.Total(DatagramFault.UNKNOWN_SENDER), new KeyValuePair<string, object?>("kind", "unknown_sender"));
     }
 
     public void Dispose() => _meter.Dispose();

@@ -30,6 +30,12 @@ public sealed class RoomServerOptions
     public int maxRooms { get; set; } = 2048;
     /// <summary>Per client, with a burst of as many again; a race sends about 12 a second, a headless bot running faster than real time more. 0 for no limit.</summary>
     public int maxMessagesPerSecond { get; set; } = 600;
+    /// <summary>Room joins and creations per client per second, twice as many in a burst; 0 for no limit.</summary>
+    public int maxJoinsPerSecond { get; set; } = 2;
+    /// <summary>Connections at once from one address (a household behind one router has a few); 0 for no limit.</summary>
+    public int maxConnectionsPerAddress { get; set; } = 64;
+    /// <summary>Seats on other nodes of a fleet held at once for one address's players; 0 for no limit.</summary>
+    public int maxReservationsPerAddress { get; set; } = 16;
     /// <summary>LiteNetLib's own pool of 1,000 runs dry under load and then allocates per packet.</summary>
     public int packetPoolSize { get; set; } = 16384;
     /// <summary>Reliable messages waiting for one client's acknowledgement before it is dropped as too far behind.</summary>
@@ -63,6 +69,8 @@ public sealed class RoomServerOptions
         maxClients = maxClients,
         maxRooms = maxRooms,
         maxMessagesPerSecond = maxMessagesPerSecond,
+        maxJoinsPerSecond = maxJoinsPerSecond,
+        maxReservationsPerAddress = maxReservationsPerAddress,
         resumeGrace = TimeSpan.FromSeconds(Math.Max(0, resumeGraceSeconds)),
     };
 

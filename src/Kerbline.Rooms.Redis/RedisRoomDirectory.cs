@@ -33,7 +33,8 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
     private string _address = "127.0.0.1";
     private int _port;
     private volatile bool _disposed;
-    private volatile bool _unreachable;
+    // 1 from the first failure until a heartbeat lands again: the log says each change once.
+    private int _down;
     private bool _reserving;
     private int _beating;
     private long _localNames;
@@ -49,6 +50,11 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
     }
 
     public string nodeId => _options.nodeId;
+
+    /// <summary>This node's figures, published with each heartbeat when set (read on the heartbeat's thread).</summary>
+    public Func<NodeFigures>? figures { get; set; }
+
+    private static long Long(RedisValue v) => v.TryParse(out long n) ? n : 0;
 
     /// <summary>
     /// This node's load as the fleet sees it: the players seated in its rooms, published with every change, so a
@@ -197,13 +203,14 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
         {
             foreach (var id in _db.SetMembers(_p + "nodes"))
             {
-                var v = _db.HashGet(_p + "node:" + id, ["address", "port", "load"]);
+                var v = _db.HashGet(_p + "node:" + id, ["address", "port", "load", "beat", "in", "out", "p99", "rooms"]);
                 if (v[0].IsNull)
                 {
                     _db.SetRemove(_p + "nodes", id, noWait);
                     continue;
                 }
-                nodes.Add(new FleetNode(id!, v[0]!, (int)v[1], (int)v[2]));
+                var figures = new NodeFigures(Long(v[4]), Long(v[5]), v[6].TryParse(out double p99) ? p99 : 0, (int)Long(v[7]));
+                nodes.Add(new FleetNode(id!, v[0]!, (int)v[1], (int)v[2], Long(v[3]), figures));
             }
         }
         catch (RedisException e)
@@ -277,6 +284,20 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
         }
     }
 
+    public void CancelTicket(string ticket)
+    {
+        try
+        {
+            if (ticket.Length > 0) _db.ScriptEvaluate(RedisScripts.cancel, values: [_p, ticket]);
+        }
+        catch (RedisException e)
+        {
+            Unreachable(e);
+        }
+    }
+
+    public TimeSpan ticketLifetime => _options.ticketLifetime;
+
     /// <summary>A node stopped on purpose takes itself and its rooms out at once instead of waiting to expire.</summary>
     public void Dispose()
     {
@@ -308,7 +329,12 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
             lock (_gate) rooms = [.. _local.Keys];
             var key = _p + "node:" + nodeId;
             var batch = _db.CreateBatch();
-            var listed = batch.HashSetAsync(key, [new("address", _address), new("port", _port), new("load", load)]);
+            var f = figures?.Invoke() ?? default;
+            var listed = batch.HashSetAsync(key,
+            [
+                new("address", _address), new("port", _port), new("load", load), new("beat", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()),
+                new("in", f.messagesIn), new("out", f.messagesOut), new("p99", f.relayDelayP99Ms), new("rooms", f.rooms),
+            ]);
             _ = batch.KeyExpireAsync(key, _options.expiry, flags: noWait);
             _ = batch.SetAddAsync(_p + "nodes", nodeId, noWait);
             foreach (var name in rooms) _ = batch.KeyExpireAsync(RoomKey(name), _options.expiry, flags: noWait);
@@ -316,14 +342,13 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
             // The timer's thread may wait; one answer says whether Redis is there.
             if (!listed.Wait(_options.expiry)) throw new RedisTimeoutException("no answer to the heartbeat", CommandStatus.Unknown);
             if (_options.readFleet) Volatile.Write(ref _view, new FleetView(Nodes(), ReadRooms()));
-            if (_unreachable) _log.LogInformation("Fleet directory answers again");
-            _unreachable = false;
+            if (Interlocked.Exchange(ref _down, 0) == 1) _log.LogInformation("Fleet directory answers again");
         }
         catch (Exception e) when (e is RedisException or ObjectDisposedException or AggregateException)
         {
             // Redis away for a moment: the node drops out after the expiry and comes back with the next beat that
-            // lands. A beat after the connection was closed has nothing left to do.
-            if (e is not ObjectDisposedException) _log.LogWarning("Fleet heartbeat of {Node} failed: {Message}", nodeId, e.GetBaseException().Message);
+            // lands, said once each way. A beat after the connection was closed has nothing left to do.
+            if (e is not ObjectDisposedException) Unreachable(e.GetBaseException().Message);
         }
         finally
         {
@@ -387,12 +412,15 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
 
     // Matchmaking goes on as well as it can without the directory: this node's players keep their rooms, and a
     // join that needs the directory fails as a join with no open room does. Said once until Redis answers again.
-    private void Unreachable(RedisException e)
+    private void Unreachable(RedisException e) => Unreachable(e.Message);
+
+    private void Unreachable(string why)
     {
-        if (_unreachable) return;
-        _unreachable = true;
-        _log.LogError("Fleet directory unreachable ({Message}); joins fail until it answers", e.Message);
+        if (Interlocked.Exchange(ref _down, 1) == 1) return;
+        _log.LogError("Fleet directory unreachable ({Message}); joins fail until it answers", why);
     }
+
+    public bool isReachable => Volatile.Read(ref _down) == 0;
 
     private static string NewTicket() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 }

@@ -54,6 +54,18 @@ internal static partial class RedisScripts
         return {what, '0'}
         """;
 
+    // ARGV: prefix, the ticket. Gone unused: a seat it held is no longer held.
+    public const string cancel = """
+        local p, ticket = ARGV[1], ARGV[2]
+        local key = p .. 'ticket:' .. ticket
+        local v = redis.call('GET', key)
+        if not v then return 0 end
+        redis.call('DEL', key)
+        local kind, node, what = string.match(v, '^(%a+)|([^|]+)|(.*)$')
+        if kind == 'join' then redis.call('ZREM', p .. 'held:' .. what, ticket) end
+        return 1
+        """;
+
     // ARGV: prefix, this node, room name, seats, size, open (1 or 0), expiry (ms).
     // A room is listed whole or not at all, and takes its place in the order seats are drawn in, in one step that
     // the hub sends on without waiting for.

@@ -104,8 +104,9 @@ internal sealed partial class BotProcess : IDisposable
         var races = report.GetProperty("races");
         var race = races.GetArrayLength() > 0 ? races[races.GetArrayLength() - 1] : default;
         var finished = race.ValueKind == JsonValueKind.Object && race.GetProperty("finished").GetBoolean();
-        var ranking = race.ValueKind == JsonValueKind.Object ? OnlineRaceTests.Strings(race, "ranking") : [];
-        return new BotOutcome(report.GetProperty("nickname").GetString() ?? "", finished, ranking,
+        var ranking = race.ValueKind == JsonValueKind.Object ? OnlineRaceTests.Ranking(race) : [];
+        var actor = race.ValueKind == JsonValueKind.Object ? race.GetProperty("actor").GetInt32() : 0;
+        return new BotOutcome(report.GetProperty("nickname").GetString() ?? "", actor, finished, ranking,
             report.GetProperty("outcome").GetString() ?? "", hasExited ? exitCode : -1, allOutput);
     }
 
@@ -118,8 +119,8 @@ internal sealed partial class BotProcess : IDisposable
     }
 }
 
-/// <summary>What one bot says of its last race, and how its process ended (-1 while it runs).</summary>
-internal sealed record BotOutcome(string nickname, bool finished, List<string> ranking, string outcome, int exitCode, string printed)
+/// <summary>What one bot says of its last race (its actor, the ranking by actor), and how its process ended (-1 while it runs).</summary>
+internal sealed record BotOutcome(string nickname, int actor, bool finished, List<int> ranking, string outcome, int exitCode, string printed)
 {
-    public override string ToString() => $"{nickname}: finished {finished}, exit {exitCode}, {outcome}, [{string.Join(", ", ranking)}]";
+    public override string ToString() => $"{nickname} (actor {actor}): finished {finished}, exit {exitCode}, {outcome}, [{string.Join(", ", ranking)}]";
 }

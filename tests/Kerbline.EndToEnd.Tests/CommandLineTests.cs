@@ -29,6 +29,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--lang|xx", "--lang takes en, tr, de, fr, es, it or pt, not \"xx\"")]
     [InlineData("--show-screen|nope", "--show-screen takes ")]
     [InlineData("--server|nowhere", "--server must be HOST:PORT")]
+    [InlineData("--driver|racer", "--driver must be expert or novice")]
     [InlineData("--bogus", "Unrecognized command or argument '--bogus'")]
     [InlineData("--data-dir|{file}", "is a file, not a folder")]
     [InlineData("--report|{file}/report.json", "--report {file}/report.json cannot be written")]
@@ -64,6 +65,9 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.stdout}\n{run.stderr}");
         foreach (var option in new[] { "--headless", "--frames", "--data-dir", "--show-screen", "--server", "--version" })
             Assert.Contains(option, run.stdout, StringComparison.Ordinal);
+        // The pages come from the menu's registry, however the help wraps its lines.
+        var flat = System.Text.RegularExpressions.Regex.Replace(run.stdout, @"\s+", " ");
+        Assert.Contains("Open a menu page at start: " + string.Join(", ", Scenes.MenuPages.keys.SkipLast(1)) + " or " + Scenes.MenuPages.keys.Last(), flat, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -83,16 +87,21 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("Kerbline: bye", File.ReadAllText(Path.Combine(data, "logs", "kerbline.log")), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void Frames_end_an_autopilot_run_and_its_report_is_still_written()
+    [Theory]
+    [InlineData(null, "expert")]
+    [InlineData("novice", "novice")]
+    [InlineData("EXPERT", "expert")]
+    public void Frames_end_an_autopilot_run_and_its_report_is_still_written(string? driver, string drove)
     {
         var report = Path.Combine(_dir, "report.json");
-        var run = DesktopProcess.Run(["--headless", "--autopilot", "--seed", "4", "--frames", "400", "--report", report, "--data-dir", _dir],
-            new Dictionary<string, string?>(), Timeout);
+        string[] args = ["--headless", "--autopilot", "--seed", "4", "--frames", "400", "--report", report, "--data-dir", _dir];
+        if (driver != null) args = [.. args, "--driver", driver];
+        var run = DesktopProcess.Run(args, new Dictionary<string, string?>(), Timeout);
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.stdout}\n{run.stderr}");
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         Assert.Equal(400, json.RootElement.GetProperty("frames").GetInt32());
         Assert.True(json.RootElement.GetProperty("stoppedByFrameLimit").GetBoolean());
+        Assert.Equal(drove, json.RootElement.GetProperty("driver").GetString());
         Assert.False(json.RootElement.GetProperty("completed").GetBoolean());
     }
 

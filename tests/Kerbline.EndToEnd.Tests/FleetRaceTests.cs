@@ -21,8 +21,8 @@ public sealed class FleetRaceTests(RedisServer redis) : IClassFixture<RedisServe
         {
             WaitAll(bots);
             var races = bots.Select(bot => OnlyRace(bot.Report())).ToList();
-            Assert.Equal(Strings(races[0], "ranking"), Strings(races[1], "ranking"));
-            Assert.Equal(2, Strings(races[0], "ranking").Count);
+            Assert.Equal(Ranking(races[0]), Ranking(races[1]));
+            Assert.Equal(2, Ranking(races[0]).Count);
             Assert.Contains(bots, bot => bot.stdout.Contains("handed over", StringComparison.Ordinal));
         }
         finally

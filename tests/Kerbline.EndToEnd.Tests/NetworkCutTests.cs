@@ -48,8 +48,8 @@ public class NetworkCutTests
             var others = outcomes.Skip(1).ToList();
             Assert.All(others, o => Assert.True(o.finished && o.exitCode == 0, o.ToString()));
             Assert.Equal(others[0].ranking, others[1].ranking);
-            Assert.Contains(others[0].nickname, others[0].ranking);
-            Assert.Contains(others[1].nickname, others[0].ranking);
+            Assert.Contains(others[0].actor, others[0].ranking);
+            Assert.Contains(others[1].actor, others[0].ranking);
         }
         finally
         {
@@ -67,7 +67,7 @@ public class NetworkCutTests
         var bots = new List<BotProcess>();
         try
         {
-            using var redis = RedisProcess.Start(ns.hostAddress);
+            using var redis = RedisProcess.Start(LoopbackPorts.FreeTcp(), ns.hostAddress);
             using var node = RoomServerProcess.Start(ns.exec, TimeSpan.FromSeconds(30),
                 "--directory", "redis://" + At(ns.hostAddress, redis.port), "--node-id", "node-cut", "--bind", ns.address);
             var address = At(ns.address, node.port);
@@ -87,7 +87,7 @@ public class NetworkCutTests
             ns.Restore();
             Assert.True(Until(() => db.KeyExists("kerbline:node:node-cut"), TimeSpan.FromSeconds(10)), "the node was not listed again");
             var outcomes = Ended(bots, TimeSpan.FromSeconds(120));
-            Assert.True(outcomes.All(o => o.finished), "The node printed:\n" + node.output);
+            Assert.True(outcomes.All(o => o.finished), "The node printed:\n" + string.Join("\n", node.Output()));
             OneRanking(outcomes);
         }
         finally

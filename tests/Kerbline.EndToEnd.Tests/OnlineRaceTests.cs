@@ -26,23 +26,25 @@ public class OnlineRaceTests
             var reports = bots.Select(b => b.Report()).ToList();
             var names = reports.Select(r => r.GetProperty("nickname").GetString()!).ToList();
             var races = reports.Select(r => OnlyRace(r)).ToList();
-            var ranking = Strings(races[0], "ranking");
+            var actors = races.Select(r => r.GetProperty("actor").GetInt32()).ToList();
+            var ranking = Ranking(races[0]);
             // Seen twice only on a machine at a load of 60 and more: what the bots printed is the way in.
-            Assert.True(names.OrderBy(n => n).SequenceEqual(ranking.OrderBy(n => n)),
-                $"the first bot ranked [{string.Join(", ", ranking)}] of [{string.Join(", ", names)}]; the bots printed:\n{Printed(bots)}");
+            Assert.True(actors.Order().SequenceEqual(ranking.Order()),
+                $"the first bot ranked [{string.Join(", ", ranking)}] of [{string.Join(", ", actors)}]; the bots printed:\n{Printed(bots)}");
+            AssertNamesApart(races[0]);
             var rewards = new[] { 300, 125, 50, 0 };
             for (var i = 0; i < bots.Count; i++)
             {
                 Assert.Equal("done", reports[i].GetProperty("outcome").GetString());
-                Assert.True(ranking.SequenceEqual(Strings(races[i], "ranking")),
-                    $"bot {names[i]} ranked [{string.Join(", ", Strings(races[i], "ranking"))}], the first [{string.Join(", ", ranking)}]; the bots printed:\n{Printed(bots)}");
+                Assert.True(ranking.SequenceEqual(Ranking(races[i])),
+                    $"bot {names[i]} ranked [{string.Join(", ", Ranking(races[i]))}], the first [{string.Join(", ", ranking)}]; the bots printed:\n{Printed(bots)}");
                 // One road for all: a client that heard the end sooner has laid fewer of the same pieces, never others.
                 var (mine, first) = (Ints(races[i], "pieces"), Ints(races[0], "pieces"));
                 var common = Math.Min(mine.Count, first.Count);
                 Assert.Equal(first.Take(common), mine.Take(common));
                 Assert.True(Math.Abs(mine.Count - first.Count) <= 2, $"bot {names[i]} laid {mine.Count} pieces, the first {first.Count}");
                 var place = races[i].GetProperty("place").GetInt32();
-                Assert.Equal(names[i], ranking[place - 1]);
+                Assert.Equal(actors[i], ranking[place - 1]);
                 Assert.Equal(rewards[place - 1], races[i].GetProperty("reward").GetInt32());
                 // The reward is credited on the bot's own client only, on top of what it picked up.
                 Assert.True(races[i].GetProperty("coins").GetInt32() >= rewards[place - 1], $"bot {names[i]} coins");
@@ -71,16 +73,17 @@ public class OnlineRaceTests
             WaitAll(rest);
             var reports = rest.Select(b => b.Report()).ToList();
             var races = reports.Select(r => OnlyRace(r)).ToList();
-            var names = reports.Select(r => r.GetProperty("nickname").GetString()!).ToList();
-            var ranking = Strings(races[0], "ranking");
-            Assert.Equal(names.OrderBy(n => n), ranking.OrderBy(n => n));
-            var newMaster = races[0].GetProperty("master").GetString();
-            Assert.Contains(newMaster, names);
+            var actors = races.Select(r => r.GetProperty("actor").GetInt32()).ToList();
+            var ranking = Ranking(races[0]);
+            Assert.Equal(actors.Order(), ranking.Order());
+            var newMaster = races[0].GetProperty("masterActor").GetInt32();
+            Assert.Contains(newMaster, actors);
             foreach (var race in races)
             {
                 Assert.True(race.GetProperty("finished").GetBoolean());
-                Assert.Equal(ranking, Strings(race, "ranking"));
-                Assert.Equal(newMaster, race.GetProperty("master").GetString());
+                Assert.Equal(ranking, Ranking(race));
+                Assert.Equal(newMaster, race.GetProperty("masterActor").GetInt32());
+                Assert.Equal(races[0].GetProperty("master").GetString(), race.GetProperty("master").GetString());
             }
         }
         finally
@@ -101,7 +104,18 @@ public class OnlineRaceTests
     private static string Printed(List<BotProcess> bots) =>
         string.Join("\n", bots.Select((b, i) => $"--- bot {i}:\n{b.stdout}"));
 
-    internal static List<string> Strings(JsonElement e, string name) => e.GetProperty(name).EnumerateArray().Select(x => x.GetString()!).ToList();
+    /// <summary>A race's ranking by actor number, leader first.</summary>
+    internal static List<int> Ranking(JsonElement race) =>
+        race.GetProperty("ranking").EnumerateArray().Select(x => x.GetProperty("actor").GetInt32()).ToList();
+
+    /// <summary>Every car of the ranking has a name, and no two the same.</summary>
+    internal static void AssertNamesApart(JsonElement race)
+    {
+        var shown = race.GetProperty("ranking").EnumerateArray().Select(x => x.GetProperty("name").GetString()!).ToList();
+        Assert.All(shown, n => Assert.False(string.IsNullOrEmpty(n)));
+        Assert.Equal(shown.Count, shown.Distinct(StringComparer.OrdinalIgnoreCase).Count());
+    }
+
 
     internal static List<int> Ints(JsonElement e, string name) => e.GetProperty(name).EnumerateArray().Select(x => x.GetInt32()).ToList();
 

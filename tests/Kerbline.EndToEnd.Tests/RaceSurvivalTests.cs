@@ -109,7 +109,7 @@ public class RaceSurvivalTests
             var all = string.Join("\n", outcomes.Select(o => o.ToString()));
             Assert.True(outcomes.All(o => o.finished && o.exitCode == 0), all + "\n" + Printed(outcomes));
             Assert.Equal(outcomes[0].ranking, outcomes[1].ranking);
-            Assert.All(outcomes, o => Assert.Contains(o.nickname, outcomes[0].ranking));
+            Assert.All(outcomes, o => Assert.Contains(o.actor, outcomes[0].ranking));
         }
         finally
         {

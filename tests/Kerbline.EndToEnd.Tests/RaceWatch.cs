@@ -46,7 +46,7 @@ internal static class RaceWatch
         var ranking = outcomes[0].ranking;
         Assert.True(outcomes.All(o => o.finished && o.exitCode == 0), $"Not every bot finished:\n{all}\n{Printed(outcomes)}");
         Assert.True(outcomes.All(o => o.ranking.SequenceEqual(ranking)), $"The rankings differ:\n{all}");
-        Assert.Equal(outcomes.Select(o => o.nickname).OrderBy(n => n, StringComparer.Ordinal), ranking.OrderBy(n => n, StringComparer.Ordinal));
+        Assert.Equal(outcomes.Select(o => o.actor).Order(), ranking.Order());
     }
 
     public static string Printed(IEnumerable<BotProcess> bots) => string.Join("\n", bots.Select((b, i) => $"--- bot {i}:\n{b.allOutput}"));

@@ -106,14 +106,16 @@ public sealed partial class SaveSafetyTests : IDisposable
             "the second game has no preferences or log of its own");
     }
 
-    [Fact]
-    public void A_read_only_data_folder_is_played_on_and_the_unsaved_progress_fails_the_run()
+    [SkippableTheory]
+    [InlineData("rights")]
+    [InlineData("mount")]
+    public void A_read_only_data_folder_is_played_on_and_the_unsaved_progress_fails_the_run(string how)
     {
         var folder = Path.Combine(_dir, "read-only");
         Directory.CreateDirectory(folder);
         // A read-only folder is made with Unix tools; the game's behaviour there is the same everywhere.
         if (OperatingSystem.IsWindows()) return;
-        using (ReadOnly(folder))
+        using (how == "mount" ? ReadOnlyMount(folder) : ReadOnly(folder))
         {
             // --give-boosts changes the save at start, so there is progress to lose.
             var run = DesktopProcess.Run(["--headless", "--give-boosts", "--frames", "30", "--data-dir", folder], new Dictionary<string, string?>(), Timeout);
@@ -131,6 +133,20 @@ public sealed partial class SaveSafetyTests : IDisposable
         if (Environment.UserName == "root" && Tool("chattr", "+i", folder)) return new Undo(() => Tool("chattr", "-i", folder));
         File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         return new Undo(() => File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute));
+    }
+
+    /// <summary>A disk mounted read-only, which the system reports apart from missing rights.</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static IDisposable ReadOnlyMount(string folder)
+    {
+        Skip.IfNot(Environment.UserName == "root" && Tool("mount", "-t", "tmpfs", "-o", "size=1m", "tmpfs", folder),
+            "mounting a read-only disk needs root and mount");
+        if (!Tool("mount", "-o", "remount,ro", folder))
+        {
+            Tool("umount", folder);
+            Skip.If(true, "the disk could not be remounted read-only");
+        }
+        return new Undo(() => Tool("umount", folder));
     }
 
     private static bool Tool(string tool, params string[] args)

@@ -88,7 +88,8 @@ public class UIWidgetTests
         host.ClickAt(UITestKit.Pixel(new Vector2(540, 1200)));
         Assert.True(field.isFocused);
         Assert.Same(field.sceneObject, EventSystem.currentSelected);
-        UITestKit.Type(host, "abd");
+        // Controls, a direction override and a zero-width mark are typed too, and not taken.
+        UITestKit.Type(host, "a\u0007\u202Eb\u200B\u2028d");
         host.PressKey(Key.Left);
         UITestKit.Type(host, "c");
         Assert.Equal("abcd", field.text);

@@ -70,6 +70,10 @@ internal sealed class InMemoryFleet
             return false;
         }
 
+        public void CancelTicket(string ticket) { }
+        public bool isReachable => true;
+        public TimeSpan ticketLifetime => TimeSpan.FromSeconds(10);
+
         public FleetPlace LocateClaim(string roomName, RoomListing? rebuild, out RoomHandOver handOver)
         {
             handOver = default;

@@ -15,9 +15,10 @@ internal sealed class Player : RoomClientListener
     public readonly List<(int sender, byte code, int? content)> events = new();
     public FarewellCode? farewell;
 
-    public Player(LoopbackRoomServer server, string nickname = "", string gameVersion = RoomProtocol.defaultGameVersion, string appId = RoomProtocol.defaultAppId, byte[]? hello = null)
+    public Player(LoopbackRoomServer server, string nickname = "", string gameVersion = RoomProtocol.defaultGameVersion, string appId = RoomProtocol.defaultAppId, byte[]? hello = null,
+        string? address = null)
     {
-        connection = server.Connect(hello ?? RoomHello.Create(gameVersion, appId));
+        connection = server.Connect(hello ?? RoomHello.Create(gameVersion, appId), address);
         _relay.to = connection;
         client = new RoomClient(_relay, this, RaceRules.methods);
         Poll();
@@ -38,8 +39,21 @@ internal sealed class Player : RoomClientListener
     public override void OnWelcome() => log.Add("welcome");
     public override void OnCreatedRoom(string roomName) => log.Add("created");
     public override void OnJoinedRoom() => log.Add($"joined {client.roomName} as {client.localActor}");
-    public override void OnJoinRandomFailed(string reason) => log.Add("join failed");
-    public override void OnCreateRoomFailed(string reason) => log.Add("create failed");
+    public override void OnJoinRandomFailed(string reason)
+    {
+        log.Add("join failed");
+        refusals.Add(reason);
+    }
+
+
+    /// <summary>Why joins were refused, and the tickets of seats held elsewhere, in order.</summary>
+    public readonly List<string> refusals = new();
+    public readonly List<string> tickets = new();
+    public override void OnCreateRoomFailed(string reason)
+    {
+        log.Add("create failed");
+        refusals.Add(reason);
+    }
     public override void OnLeftRoom() => log.Add("left");
     public override void OnPlayerEntered(RoomMember player) => log.Add($"entered {player.actor}");
     public override void OnPlayerLeft(RoomMember player) => log.Add($"player left {player.actor}");
@@ -63,6 +77,7 @@ internal sealed class Player : RoomClientListener
     public override void OnResumeFailed(string reason) => log.Add("resume failed");
     public override void OnHandOver(string address, int port, string ticket)
     {
+        tickets.Add(ticket);
         handedTo = port;
         log.Add($"handed over to {port}");
     }

@@ -46,8 +46,20 @@ public sealed class StatusPageTests(RedisServer redis) : IClassFixture<RedisServ
             race.Start();
             var dom = Chromium(chromium!, $"http://127.0.0.1:{http}/status", "--dump-dom");
             Chromium(chromium!, $"http://127.0.0.1:{http}/status", $"--screenshot={shot}");
+            var metrics = Get($"http://127.0.0.1:{http}/metrics");
             stop.Cancel();
             race.Join();
+
+            // The node's row: a fresh heartbeat, the players /metrics counts, a relay delay; Redis answering.
+            var seated = Metric(metrics, "kerbline_players");
+            var nodes = dom[dom.IndexOf("<tbody id=\"nodes\">", StringComparison.Ordinal)..];
+            nodes = nodes[..(nodes.IndexOf("</tbody>", StringComparison.Ordinal) + 8)];
+            Assert.True(System.Text.RegularExpressions.Regex.IsMatch(nodes, $"<td>status-node</td><td>127\\.0\\.0\\.1:{node.port}</td><td class=\"n\">[0-2]\\.\\d s ago</td><td class=\"n\">{seated}</td><td class=\"n\">2</td>" +
+                "<td class=\"n\">[0-9.]+</td><td class=\"n\">[0-9.]+</td><td class=\"n\">[0-9.]+ ms</td>"), nodes);
+            Assert.Contains("<span id=\"redis\" class=\"\">answers</span>", dom, StringComparison.Ordinal);
+            Assert.Contains("<td>waiting</td>", dom, StringComparison.Ordinal);
+            Assert.True(Metric(metrics, "kerbline_relay_delay_seconds_count") > 0, "the relay-delay histogram counts the race's turns");
+            PromtoolPasses(metrics);
 
             var listed = new List<RoomListing>();
             new RedisRoomDirectory(redis.connection).List(listed);
@@ -61,6 +73,34 @@ public sealed class StatusPageTests(RedisServer redis) : IClassFixture<RedisServ
             node.Kill();
             File.Delete(shot);
         }
+    }
+
+    private static string Get(string url)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        return http.GetStringAsync(new Uri(url)).GetAwaiter().GetResult();
+    }
+
+    /// <summary>The value of a sample with no labels but the exporter's scope.</summary>
+    internal static double Metric(string metrics, string name)
+    {
+        var line = metrics.Split('\n').FirstOrDefault(l => l.StartsWith(name + "{", StringComparison.Ordinal) || l.StartsWith(name + " ", StringComparison.Ordinal));
+        Assert.True(line != null, $"{name} is not in /metrics");
+        return double.Parse(line![(line.LastIndexOf(' ') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Prometheus' own linter has nothing to say about the page (skipped where it is not installed).</summary>
+    internal static void PromtoolPasses(string metrics)
+    {
+        var promtool = FindOnPath("promtool");
+        if (promtool == null) return;
+        var info = new ProcessStartInfo(promtool, ["check", "metrics"]) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var p = Process.Start(info)!;
+        p.StandardInput.Write(metrics);
+        p.StandardInput.Close();
+        var said = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(10_000));
+        Assert.True(p.ExitCode == 0 && said.Trim().Length == 0, "promtool check metrics: " + said);
     }
 
     private static string Chromium(string exe, string url, string what)
@@ -80,6 +120,6 @@ public sealed class StatusPageTests(RedisServer redis) : IClassFixture<RedisServ
         return output;
     }
 
-    private static string? FindOnPath(string name) =>
+    internal static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 }

@@ -10,7 +10,8 @@ namespace Kerbline.Rooms.Tests;
 
 /// <summary>
 /// A live server process under a flood of junk from several sockets (random bytes, and truncated, bit-flipped,
-/// overwritten or replayed copies of the datagrams of a real session), while four honest players race in it.
+/// overwritten or replayed copies of the datagrams of a real session), while four honest players race in it;
+/// its log stays short however much junk arrives.
 /// </summary>
 public class UdpFloodTests
 {
@@ -66,6 +67,11 @@ public class UdpFloodTests
                 Assert.Equal(4, r.client.players.Count);
                 Assert.True(r.states > 50, $"states kept flowing during the flood ({r.states})");
             }
+            // Strangers' junk is summed up, not written a line each, and nothing the library threw shows its trace.
+            var lines = server.Output();
+            Assert.True(lines.Length < 100, $"the server wrote {lines.Length} lines under the flood:\n" + string.Join("\n", lines.Take(40)));
+            Assert.Contains(lines, l => l.Contains(" bad datagrams (", StringComparison.Ordinal) && l.Contains(" in the last ", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.Contains("Exception", StringComparison.Ordinal) || l.Contains(" at LiteNetLib", StringComparison.Ordinal));
             var late = new Racer(port, null);
             Assert.True(Until([late], () => late.client.isReady), "a new client is still welcomed after the flood");
         }

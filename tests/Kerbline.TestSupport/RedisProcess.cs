@@ -25,14 +25,16 @@ public sealed class RedisProcess : IDisposable
     public string url => "redis://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
     public int pid => _process.Id;
 
+    /// <summary>Starts it and returns once it accepts connections.</summary>
+    public static RedisProcess Start() => Start(LoopbackPorts.FreeTcp());
+
     /// <summary>
-    /// Starts it and returns once it accepts connections: on loopback, and on <paramref name="alsoBind"/> (the host's
-    /// end of a test's network namespace, which stays on this machine).
+    /// Starts it on <paramref name="port"/> (such as the port of one that was stopped: Redis coming back), on loopback
+    /// and on <paramref name="alsoBind"/> (the host's end of a test's network namespace, which stays on this machine).
     /// </summary>
-    public static RedisProcess Start(params string[] alsoBind)
+    public static RedisProcess Start(int port, params string[] alsoBind)
     {
         if (executable == null) throw new InvalidOperationException("redis-server is not installed (Debian: apt-get install redis-server)");
-        var port = LoopbackPorts.FreeTcp();
         var info = new ProcessStartInfo(executable) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         // Protected mode would refuse a namespace's connections; only the addresses bound here reach it anyway.
         foreach (var a in new[] { "--port", port.ToString(CultureInfo.InvariantCulture), "--save", "", "--appendonly", "no", "--protected-mode", alsoBind.Length > 0 ? "no" : "yes", "--bind", "127.0.0.1" })

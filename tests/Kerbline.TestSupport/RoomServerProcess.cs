@@ -12,23 +12,23 @@ public sealed class RoomServerProcess : IDisposable
     private const string readyLine = "ROOM SERVER READY ";
     private readonly Process _process;
 
+    private readonly List<string> _output;
     private readonly string[] _args;
     private readonly IReadOnlyList<string> _wrapper;
 
-    private RoomServerProcess(Process process, int port, string[] args, IReadOnlyList<string> wrapper)
+    private RoomServerProcess(Process process, int port, List<string> output, string[] args, IReadOnlyList<string> wrapper)
     {
         _process = process;
         this.port = port;
+        _output = output;
         _args = args;
         _wrapper = wrapper;
     }
 
-    private System.Text.StringBuilder _printed = new();
-
-    /// <summary>What the server printed so far, for a failing test to show.</summary>
-    public string output
+    /// <summary>Every line the server wrote so far, standard output and error as they came.</summary>
+    public string[] Output()
     {
-        get { lock (_printed) return _printed.ToString(); }
+        lock (_output) return _output.ToArray();
     }
 
     public int port { get; }
@@ -62,11 +62,11 @@ public sealed class RoomServerProcess : IDisposable
         foreach (var a in args) info.ArgumentList.Add(a);
         var p = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
         var errors = new List<string>();
+        var output = new List<string>();
         var ready = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var printed = new System.Text.StringBuilder();
         p.OutputDataReceived += (_, e) =>
         {
-            if (e.Data != null) lock (printed) printed.AppendLine(e.Data);
+            if (e.Data != null) lock (output) output.Add(e.Data);
             if (e.Data?.StartsWith(readyLine, StringComparison.Ordinal) != true) return;
             var bound = e.Data[readyLine.Length..].Split(' ')[0];
             ready.TrySetResult(int.Parse(bound[(bound.LastIndexOf(':') + 1)..], CultureInfo.InvariantCulture));
@@ -75,6 +75,7 @@ public sealed class RoomServerProcess : IDisposable
         {
             if (e.Data == null) return;
             lock (errors) errors.Add(e.Data);
+            lock (output) output.Add(e.Data);
         };
         p.Exited += (_, _) => ready.TrySetException(new InvalidOperationException("The room server ended before it was ready"));
         p.EnableRaisingEvents = true;
@@ -90,7 +91,7 @@ public sealed class RoomServerProcess : IDisposable
             lock (errors) said = string.Join(" | ", errors);
             throw new TimeoutException($"The room server did not say it was ready within {readyWithin.TotalSeconds.ToString("0", CultureInfo.InvariantCulture)} s" + (said.Length > 0 ? ": " + said : ""));
         }
-        return new RoomServerProcess(p, ready.Task.GetAwaiter().GetResult(), args, wrapper) { _printed = printed };
+        return new RoomServerProcess(p, ready.Task.GetAwaiter().GetResult(), output, args, wrapper);
     }
 
     /// <summary>

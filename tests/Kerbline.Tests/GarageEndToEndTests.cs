@@ -193,6 +193,37 @@ public sealed class GarageEndToEndTests : IDisposable
         Assert.Equal(worn, rig.views[pebble.vehicleID].assignedColor!.colorType);
     }
 
+    [Fact]
+    public void The_garage_swatches_try_a_paint_on_the_car_on_display_and_buy_nothing()
+    {
+        var save = SavedData.current!;
+        var pebble = GameManager.instance!.vehicles.vehiclesData[0];
+        var coins = save.playersData.Coins;
+        Click("GarageButton");
+        var garage = Screen<GarageScreen>();
+        var rig = (VehiclesView3DItem)garage.GetComponentInChildren<Camera3DItemToImage>()!.displayedItem!;
+        var worn = save.vehiclesData.GetColor(pebble.vehicleID);
+        var colours = garage.GetComponentInChildren<ColorListWidget>()!;
+        var others = colours.itemsInOrder.Where(i => i.sceneObject.activeSelf && i.colorType != worn).Take(2).ToArray();
+        foreach (var other in others)
+        {
+            Click(other);
+            Assert.Equal(other.colorType, rig.views[pebble.vehicleID].assignedColor!.colorType);
+        }
+        Assert.Equal(worn, save.vehiclesData.GetColor(pebble.vehicleID));
+        Assert.Equal(coins, save.playersData.Coins);
+        Assert.Same(garage, MenuController.instance!.currentScreen);
+
+        // Paging on and back, or leaving the page, puts the worn paint back on.
+        Click("NextButton", typeof(GarageScreen));
+        Click("PreviousButton", typeof(GarageScreen));
+        Assert.Equal(worn, rig.views[pebble.vehicleID].assignedColor!.colorType);
+        Click(others[0]);
+        host.PressKey(Key.Escape);
+        Assert.Equal(worn, rig.views[pebble.vehicleID].assignedColor!.colorType);
+        Assert.Equal(worn, save.vehiclesData.GetColor(pebble.vehicleID));
+    }
+
     [Theory]
     [InlineData("GarageButton", typeof(GarageScreen), null, null)]
     [InlineData("GarageButton", typeof(GarageScreen), "UpgradeButton", typeof(UpgradeScreen))]

@@ -283,7 +283,7 @@ public sealed class GarageTests
     [InlineData(Language.English, VehicleProperties.STEERING_SPEED, 0.07f, 0.08f, "REALLY UPGRADE?\nSTEERING +14%")]
     [InlineData(Language.English, VehicleProperties.FUEL, 0.2f, 0.3f, "REALLY UPGRADE?\nFUEL +14%")]
     [InlineData(Language.German, VehicleProperties.SPEED, 1f, 1.1f, "WIRKLICH VERBESSERN?\nTEMPO +10 %")]
-    [InlineData(Language.Turkish, VehicleProperties.FUEL, 0f, 0.5f, "EMIN MISIN\nYAKIT +%100")]
+    [InlineData(Language.Turkish, VehicleProperties.FUEL, 0f, 0.5f, "EMİN MİSİN?\nYAKIT +%100")]
     public void The_upgrade_question_speaks_of_the_gain_not_of_raw_values(Language language, VehicleProperties type,
         float now, float next, string expected)
     {

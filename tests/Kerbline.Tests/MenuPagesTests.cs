@@ -54,6 +54,21 @@ public sealed class MenuPagesTests
         Assert.True(shown.sceneObject.activeInHierarchy, $"{key}: {shown.name} is not shown");
     }
 
+    [Fact]
+    public void The_READMEs_row_for_show_screen_names_every_page_key_in_the_registrys_order()
+    {
+        string? readme = null;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null && readme == null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, "README.md");
+            if (File.Exists(path) && Directory.Exists(Path.Combine(dir.FullName, "src", "Kerbline"))) readme = path;
+        }
+        Assert.NotNull(readme);
+        var row = File.ReadLines(readme).Single(l => l.StartsWith("| `--show-screen PAGE`", StringComparison.Ordinal));
+        var listed = System.Text.RegularExpressions.Regex.Matches(row.Split('|')[2], "`([a-z]+)`").Select(m => m.Groups[1].Value);
+        Assert.Equal(MenuPages.keys, listed);
+    }
+
     private static T? FindInScenes<T>() where T : Component
     {
         foreach (var scene in new[] { SceneManager.activeScene, SceneManager.persistentScene })

@@ -28,7 +28,7 @@ public sealed class MenusLocalizationTests : IDisposable
     };
 
     /// <summary>Texts the game added after the listed rows, spelled the same in every table.</summary>
-    private static readonly string[] Added = { "PROGRESS NOT SAVED", "SAVE REPAIRED", "DAMAGED SAVE SET ASIDE" };
+    private static readonly string[] Added = { "PROGRESS NOT SAVED", "SAVE REPAIRED", "DAMAGED SAVE SET ASIDE", "MATCHMAKING UNAVAILABLE" };
 
     private static readonly string[] Capitalised =
     {
@@ -75,17 +75,17 @@ public sealed class MenusLocalizationTests : IDisposable
 
     [Theory]
     [InlineData(Language.Turkish, "COINS", "ALTIN")]
-    [InlineData(Language.German, "COINS", " Munzen ")]
+    [InlineData(Language.German, "COINS", " MÜNZEN ")]
     [InlineData(Language.French, "COINS", " PIÈCES DE MONNAIE ")]
     [InlineData(Language.Spanish, "COINS", " MONEDAS ")]
     [InlineData(Language.Portuguese, "COINS", " MOEDAS")]
-    [InlineData(Language.Turkish, "NOT EHOUGH COINS", "YETERSIZ ALTIN")]
-    [InlineData(Language.German, "NOT EHOUGH COINS", "NICHT GENUG MUNZEN ")]
+    [InlineData(Language.Turkish, "NOT EHOUGH COINS", "YETERSİZ ALTIN")]
+    [InlineData(Language.German, "NOT EHOUGH COINS", "NICHT GENUG MÜNZEN ")]
     [InlineData(Language.French, "NOT EHOUGH COINS", " PAS ASSEZ DE PIÈCES ")]
     [InlineData(Language.Spanish, "NOT EHOUGH COINS", " NO HAY SUFICIENTES MONEDAS ")]
     [InlineData(Language.Portuguese, "NOT EHOUGH COINS", " MOEDAS NÃO SUFICIENTES")]
-    [InlineData(Language.Turkish, "UPGRADE", "GELISTIR")]
-    [InlineData(Language.German, "UPGRADE", " Aktualisierung ")]
+    [InlineData(Language.Turkish, "UPGRADE", "GELİŞTİR")]
+    [InlineData(Language.German, "UPGRADE", " VERBESSERN ")]
     [InlineData(Language.French, "UPGRADE", " AMÉLIORER ")]
     [InlineData(Language.Spanish, "UPGRADE", " MEJORAR ")]
     [InlineData(Language.Portuguese, "UPGRADE", " ATUALIZAR ")]
@@ -94,15 +94,15 @@ public sealed class MenusLocalizationTests : IDisposable
     [InlineData(Language.French, "GO!", " ALLER !")]
     [InlineData(Language.Spanish, "GO!", " IR !")]
     [InlineData(Language.Portuguese, "GO!", " VAI!")]
-    [InlineData(Language.Turkish, "RACE", "YARIS")]
+    [InlineData(Language.Turkish, "RACE", "YARIŞ")]
     [InlineData(Language.Turkish, "GARAGE", "GARAJ")]
-    [InlineData(Language.Turkish, "REALLY UPGRADE?\n", "EMIN MISIN\n")]
-    [InlineData(Language.Turkish, "CHANGE COLOR?\n", "RENK DEGISTIR?")]
-    [InlineData(Language.Turkish, "PROPERTY IS ALREADY\nMAXED", "MAKSIMUM SEVIYE")]
-    [InlineData(Language.Turkish, "unlocked!", "alindi!")]
-    [InlineData(Language.Turkish, "Buy Vehicle?\n", "Satin Al?\n")]
-    [InlineData(Language.Portuguese, "unlocked!", " desbloqueado!")]
-    [InlineData(Language.Portuguese, "Buy Vehicle?\n", " comprar veículo?\n")]
+    [InlineData(Language.Turkish, "REALLY UPGRADE?\n", "EMİN MİSİN?\n")]
+    [InlineData(Language.Turkish, "CHANGE COLOR?\n", "RENK DEĞİŞTİR?")]
+    [InlineData(Language.Turkish, "PROPERTY IS ALREADY\nMAXED", "MAKSİMUM SEVİYE")]
+    [InlineData(Language.Turkish, "unlocked!", "ALINDI!")]
+    [InlineData(Language.Turkish, "Buy Vehicle?\n", "SATIN AL?\n")]
+    [InlineData(Language.Portuguese, "unlocked!", " DESBLOQUEADO!")]
+    [InlineData(Language.Portuguese, "Buy Vehicle?\n", " COMPRAR VEÍCULO?\n")]
     // Keys spelled differently in a table do not match the listed spelling.
     [InlineData(Language.German, "unlocked!", "unlocked!")]
     [InlineData(Language.French, "Main Menu", "Main Menu")]

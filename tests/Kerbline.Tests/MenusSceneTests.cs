@@ -94,6 +94,32 @@ public sealed class MenusSceneTests
         Assert.False(controller.screens[1].isOpened);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Escape_or_QUIT_on_the_main_menu_asks_before_leaving_the_game(bool withButton, bool accept)
+    {
+        using var host = new TestHost();
+        new GameServices().Install();
+        host.LoadScene(SceneIndex.menu);
+        host.Step();
+        var controller = MenuController.instance!;
+        var main = controller.currentScreen!;
+        if (withButton) host.ClickAt(Centre(Find("QuitButton")));
+        else host.PressKey(Key.Escape);
+        var prompt = PromptScreen.instance!;
+        Assert.Same(prompt, controller.currentScreen);
+        Assert.Equal("QUIT THE GAME?", prompt.promptText!.text);
+        Assert.False(host.host.quitRequested);
+        if (accept) prompt.Accept();
+        else host.PressKey(Key.Escape);
+        Assert.Equal(accept, host.host.quitRequested);
+        Assert.False(prompt.isOpened);
+        Assert.Same(main, controller.currentScreen);
+    }
+
     [Fact]
     public void Keyboard_moves_through_the_main_menu_and_Enter_opens_the_chosen_page()
     {

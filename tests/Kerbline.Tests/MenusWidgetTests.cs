@@ -21,10 +21,10 @@ public sealed class MenusWidgetTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Language.Turkish, "250 COINS", "250 ALTIN", "GARAJ", "YARIS")]
-    [InlineData(Language.Turkish, "COINS", "ALTIN", "GARAJ", "YARIS")]          // no number: looked up whole
-    [InlineData(Language.Turkish, "5 COINS EACH", "5 ALTIN", "GARAJ", "YARIS")] // further words are dropped
-    [InlineData(Language.German, "250 COINS", "250 COINS", "GARAGE", " Aktualisierung ")] // list untouched
+    [InlineData(Language.Turkish, "250 COINS", "250 ALTIN", "GARAJ", "YARIŞ")]
+    [InlineData(Language.Turkish, "COINS", "ALTIN", "GARAJ", "YARIŞ")]          // no number: looked up whole
+    [InlineData(Language.Turkish, "5 COINS EACH", "5 ALTIN", "GARAJ", "YARIŞ")] // further words are dropped
+    [InlineData(Language.German, "250 COINS", "250 COINS", "GARAGE", " VERBESSERN ")] // list untouched
     [InlineData(Language.English, "250 COINS", "250 COINS", "GARAGE", "UPGRADE")]
     public void TextController_translates_its_list_on_Turkish_devices_and_its_own_text_everywhere(
         Language language, string listedCoins, string expectedCoins, string expectedListed, string expectedOwn)
@@ -91,14 +91,35 @@ public sealed class MenusWidgetTests : IDisposable
         Assert.Equal(0, Prefs.GetInt(key, -1));
     }
 
-    [Fact]
-    public void OptionToggle_reads_a_stored_value_other_than_1_as_off()
+    [Theory]
+    [InlineData(7)]
+    [InlineData(-1)]
+    public void OptionToggle_reads_a_stored_value_other_than_1_as_off_says_so_once_and_stores_it_as_off(int stored)
     {
         using var host = new TestHost();
-        Prefs.SetInt("SOUNDS", 7);
-        var toggle = NewToggle(Settings.SOUNDS, true, new List<string>());
-        host.Step();
-        Assert.False(toggle.state);
+        var warnings = new List<string>();
+        void OnLine(LogLevel level, string line)
+        {
+            if (level >= LogLevel.Warning) warnings.Add(line);
+        }
+        Prefs.SetInt("SOUNDS", stored);
+        Log.lineWritten += OnLine;
+        try
+        {
+            var toggle = NewToggle(Settings.SOUNDS, true, new List<string>());
+            host.Step();
+            Assert.False(toggle.state);
+            Assert.Equal(0, Prefs.GetInt("SOUNDS", -1));
+            var again = NewToggle(Settings.SOUNDS, true, new List<string>());
+            host.Step();
+            Assert.False(again.state);
+        }
+        finally
+        {
+            Log.lineWritten -= OnLine;
+        }
+        var warning = Assert.Single(warnings);
+        Assert.Contains("SOUNDS", warning, StringComparison.Ordinal);
     }
 
     [Theory]

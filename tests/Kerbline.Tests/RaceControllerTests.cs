@@ -123,6 +123,34 @@ public class RaceControllerTests
     }
 
     [Theory]
+    [InlineData(Key.P, Key.P, false)]
+    [InlineData(Key.P, Key.Escape, false)]
+    [InlineData(Key.Escape, Key.P, false)]
+    [InlineData(Key.P, Key.P, true)]
+    [InlineData(Key.Escape, Key.P, true)]
+    [InlineData(Key.P, Key.Escape, true)]
+    public void Either_pause_key_pauses_and_resumes_in_the_countdown_and_while_racing(Key pauseWith, Key resumeWith, bool racing)
+    {
+        using var f = new RaceFixture();
+        if (racing) f.host.StepUntil(() => f.race.isGameGoing, 1000);
+        else f.host.AdvanceSeconds(1.5f);
+        Assert.Equal(racing, f.race.isGameGoing);
+        f.host.PressKey(pauseWith);
+        Assert.True(PauseScreen.instance!.isOpened);
+        Assert.Equal(0f, Time.timeScale);
+        // A second later the pause still holds: the key did not toggle twice.
+        f.host.AdvanceRealSeconds(1f);
+        Assert.True(PauseScreen.instance!.isOpened);
+        Assert.Equal(racing, f.race.isGameGoing);
+        f.host.PressKey(resumeWith);
+        Assert.False(PauseScreen.instance!.isOpened);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Same(f.race.distanceRaceModeScreen, f.menu.screensStack.Peek());
+        // The countdown goes on from where it stopped.
+        f.host.StepUntil(() => f.race.isGameGoing, 1000);
+    }
+
+    [Theory]
     [InlineData(4, 300, 125, 50)]
     [InlineData(3, 300, 125, 0)]
     [InlineData(2, 300, 0, 0)]

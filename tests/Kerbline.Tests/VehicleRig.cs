@@ -36,7 +36,7 @@ internal sealed class FakeTrack : IVehicleTrack
 
     public bool DropOilSpill(VehicleController owner, Vector3 position) => OilSpatInteractable.Drop(owner, position, chunksParent);
 
-    public Vector3 ClearRespawnPoint(Vector3 position) => ClosestRespawnPoint(position);
+    public Vector3 ClearRespawnPoint(Vector3 position, float clearAhead, Vector2? stoppedAt) => ClosestRespawnPoint(position);
 
     public Vector3 ClosestRespawnPoint(Vector3 position)
     {

@@ -52,8 +52,9 @@ public sealed class DataFolderLock : IDisposable
                 var stream = TryLock(Path.Combine(folder, lockFileName));
                 if (stream != null) return new DataFolderLock(folder, n, stream);
             }
-            catch (UnauthorizedAccessException) when (n == 1 && Directory.Exists(root))
+            catch (Exception e) when (n == 1 && Directory.Exists(root) && (e is UnauthorizedAccessException || IsReadOnlyDisk(e)))
             {
+                // Denied by its rights or on a disk mounted read-only: the same folder to the player, played on.
                 return new DataFolderLock(root, 1, null);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -72,7 +73,7 @@ public sealed class DataFolderLock : IDisposable
     {
         FileStream stream;
         try { stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None); }
-        catch (IOException e) when (e is not (DirectoryNotFoundException or PathTooLongException) && File.Exists(path))
+        catch (IOException e) when (e is not (DirectoryNotFoundException or PathTooLongException) && !IsReadOnlyDisk(e) && File.Exists(path))
         {
             return null;
         }
@@ -89,4 +90,9 @@ public sealed class DataFolderLock : IDisposable
         _stream?.Dispose();
         _stream = null;
     }
+
+    // EROFS, the same number on Linux and macOS; .NET gives the system's error number as the HResult there.
+    private const int readOnlyFileSystem = 30;
+
+    private static bool IsReadOnlyDisk(Exception e) => e is IOException && !OperatingSystem.IsWindows() && e.HResult == readOnlyFileSystem;
 }

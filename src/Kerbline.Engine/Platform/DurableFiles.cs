@@ -78,6 +78,13 @@ public static partial class DurableFiles
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
+    /// <summary>
+    /// The bytes after a UTF-8 byte-order mark, or all of them: editors on some systems write one at the start
+    /// of a text file, and the JSON reader takes it for a stray character.
+    /// </summary>
+    public static ReadOnlyMemory<byte> WithoutByteOrderMark(ReadOnlyMemory<byte> bytes) =>
+        bytes.Span.StartsWith("\uFEFF"u8) ? bytes[3..] : bytes;
+
     /// <summary>True when something other than a regular file or a folder is at <paramref name="path"/>: a pipe, a device, a socket.</summary>
     public static bool IsSpecial(string path)
     {

@@ -31,6 +31,21 @@ public static class Prefs
     public static int GetInt(string key, int defaultValue = 0) =>
         Entries.TryGetValue(key, out var e) && e.kind == Kind.Int ? e.i : defaultValue;
 
+    /// <summary>
+    /// The int under <paramref name="key"/> when it lies in <paramref name="min"/> to <paramref name="max"/>;
+    /// otherwise <paramref name="defaultValue"/>, stored in its place, with one warning naming the key (so the
+    /// next run reads it quietly). A missing key reads as the default, silently.
+    /// </summary>
+    public static int GetInt(string key, int defaultValue, int min, int max)
+    {
+        if (!Entries.TryGetValue(key, out var e)) return defaultValue;
+        if (e.kind == Kind.Int && e.i >= min && e.i <= max) return e.i;
+        var held = e.kind switch { Kind.Int => e.i.ToString(System.Globalization.CultureInfo.InvariantCulture), Kind.Float => "a number", _ => "a text" };
+        Log.Warning($"Prefs: {key} held {held}, outside {min} to {max}; it is {defaultValue} again");
+        SetInt(key, defaultValue);
+        return defaultValue;
+    }
+
     public static float GetFloat(string key, float defaultValue = 0f) =>
         Entries.TryGetValue(key, out var e) && e.kind == Kind.Float ? e.f : defaultValue;
 
@@ -190,7 +205,7 @@ public static class Prefs
 
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(DurableFiles.WithoutByteOrderMark(bytes));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
             ReadGroup(root, "ints", Kind.Int, entries);

@@ -30,6 +30,9 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     public void SetTextWithoutNotify(string value) => SetText(value, false);
 
+    private static bool IsInvisible(char ch) => System.Globalization.CharUnicodeInfo.GetUnicodeCategory(ch) is
+        System.Globalization.UnicodeCategory.Format or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator;
+
     private void SetText(string? value, bool notify)
     {
         value ??= "";
@@ -115,7 +118,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
                 Backspace();
                 continue;
             }
-            if (char.IsControl(ch)) continue;
+            // Nothing that moves or hides the text around it: controls, direction overrides, zero-width marks.
+            if (char.IsControl(ch) || IsInvisible(ch)) continue;
             if (characterLimit > 0 && _text.Length >= characterLimit) continue;
             var at = _caret;
             SetText(_text.Insert(at, ch.ToString()), true);

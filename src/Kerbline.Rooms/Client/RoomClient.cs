@@ -190,12 +190,12 @@ public sealed partial class RoomClient
         return true;
     }
 
-    /// <summary>Sent cut to the server's cap, never refused.</summary>
+    /// <summary>Sent cleaned (<see cref="RoomNames.Clean"/>) and cut to the server's cap, never refused.</summary>
     public void SetNickname(string nickname)
     {
         _out.Reset();
         _out.WriteByte((byte)RoomRequest.SET_NICKNAME);
-        _out.WriteString(Cut(nickname ?? "", limits.maxNicknameChars));
+        _out.WriteString(Cut(RoomNames.Clean(nickname ?? ""), limits.maxNicknameChars));
         Send(RoomChannel.RELIABLE);
     }
 

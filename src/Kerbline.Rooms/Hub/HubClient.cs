@@ -3,11 +3,25 @@ namespace Kerbline.Rooms;
 /// <summary>One connected client as the hub sees it: identity that travels into rooms, and its seat.</summary>
 internal sealed class HubClient
 {
-    public HubClient(int peerId) => this.peerId = peerId;
+    public HubClient(int peerId, string? address = null)
+    {
+        this.peerId = peerId;
+        this.address = address;
+    }
 
     /// <summary>The connection the seat is reached through; a seat taken back moves to the new connection's id.</summary>
     public int peerId;
+    /// <summary>Where it connects from, as the transport knows it; null when it cannot tell (in one process).</summary>
+    public string? address;
+    /// <summary>The ticket of a seat held for it on another node, not yet used, and when that hold ends.</summary>
+    public string? heldTicket;
+    public long heldUntil;
+    /// <summary>Joins it may still ask for now (a token bucket like <see cref="allowance"/>).</summary>
+    public double joinAllowance;
+    public long joinFilledAt;
     public string nickname = "";
+    /// <summary>The nickname as its room shows it: numbered when another player there already has it.</summary>
+    public string shownName = "";
     /// <summary>Kept across rooms, like the nickname.</summary>
     public readonly Dictionary<string, RoomValue> properties = new(StringComparer.Ordinal);
     public HubRoom? room;

@@ -24,6 +24,15 @@ public interface IRoomFleet
     /// </summary>
     bool TryRedeem(string ticket, out string roomName, out int maxPlayers);
 
+    /// <summary>Gives up a ticket its holder no longer wants (it asked again): a seat it held is free at once.</summary>
+    void CancelTicket(string ticket);
+
+    /// <summary>False while the shared directory does not answer (from the first failure until it answers again).</summary>
+    bool isReachable { get; }
+
+    /// <summary>How long a ticket holds its seat when it is not used.</summary>
+    TimeSpan ticketLifetime { get; }
+
     /// <summary>
     /// Where a room that this node does not hold is, for a player claiming its seat back after the room's node went
     /// away. <see cref="FleetPlace.ELSEWHERE"/>, with the node to send the player to, when a live node holds it or was

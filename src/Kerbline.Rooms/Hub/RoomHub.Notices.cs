@@ -31,7 +31,7 @@ public sealed partial class RoomHub
     private void WritePlayer(HubClient p)
     {
         _out.WriteInt(p.actor);
-        _out.WriteString(p.nickname);
+        _out.WriteString(p.shownName);
         _out.WriteByte((byte)p.properties.Count);
         foreach (var (key, value) in p.properties)
         {

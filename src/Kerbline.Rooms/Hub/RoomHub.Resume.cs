@@ -105,7 +105,7 @@ public sealed partial class RoomHub
         var until = _options.clock.GetTimestamp() + (long)(_options.resumeGrace.TotalSeconds * _options.clock.TimestampFrequency);
         foreach (var p in snapshot.players)
         {
-            var seat = new HubClient(-1) { nickname = p.nickname, room = room, actor = p.actor, tokenHash = p.tokenHash, away = true, awayUntil = until };
+            var seat = new HubClient(-1) { nickname = p.nickname, shownName = p.nickname, room = room, actor = p.actor, tokenHash = p.tokenHash, away = true, awayUntil = until };
             foreach (var (key, value) in p.properties) seat.properties[key] = value;
             room.players.Add(seat);
             room.nextActor = Math.Max(room.nextActor, p.actor + 1);
@@ -177,6 +177,9 @@ public sealed partial class RoomHub
         seat.peerId = c.peerId;
         seat.allowance = c.allowance;
         seat.filledAt = c.filledAt;
+        seat.address = c.address;
+        seat.joinAllowance = c.joinAllowance;
+        seat.joinFilledAt = c.joinFilledAt;
         seat.away = false;
         Attach(seat);
         var switched = false;

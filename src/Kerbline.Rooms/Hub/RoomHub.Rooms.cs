@@ -6,11 +6,14 @@ public sealed partial class RoomHub
     private string? JoinRandom(HubClient c)
     {
         if (c.room != null) return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, "already in a room");
+        if (!JoinAllowed(c)) return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, tooManyJoins);
+        GiveUpHeld(c);
         string name;
         if (_directory is IRoomFleet fleet)
         {
-            if (!fleet.TryTakeSeatAnywhere(out name, out var handOver)) return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, "no open room");
-            if (handOver is { } elsewhere) return HandOver(c, elsewhere);
+            if (!fleet.TryTakeSeatAnywhere(out name, out var handOver))
+                return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, fleet.isReachable ? "no open room" : RoomProtocol.matchmakingUnavailable);
+            if (handOver is { } elsewhere) return HoldElsewhere(c, fleet, elsewhere);
         }
         else if (!_directory.TryTakeSeat(out name)) return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, "no open room");
         if (!_rooms.TryGetValue(name, out var room) || !room.isOpen || room.players.Count >= room.maxPlayers)
@@ -28,6 +31,8 @@ public sealed partial class RoomHub
         if (!r.TryReadByte(out var maxPlayers) || r.remaining != 0) return "a malformed room creation";
         if (maxPlayers < 1 || maxPlayers > RoomProtocol.maxPlayersPerRoom) return "a room size outside 1 to 4";
         if (c.room != null) return Refuse(c, RoomNotice.CREATE_FAILED, "already in a room");
+        if (!JoinAllowed(c)) return Refuse(c, RoomNotice.CREATE_FAILED, tooManyJoins);
+        GiveUpHeld(c);
         if (_directory is IRoomFleet fleet && fleet.TryCreateElsewhere(maxPlayers, out var handOver)) return HandOver(c, handOver);
         return CreateHere(c, maxPlayers);
     }
@@ -67,6 +72,8 @@ public sealed partial class RoomHub
     {
         if (!r.TryReadString(RoomProtocol.maxTicketChars, out var ticket) || r.remaining != 0) return "a malformed ticket";
         if (c.room != null) return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, "already in a room");
+        if (!JoinAllowed(c)) return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, tooManyJoins);
+        GiveUpHeld(c);
         // A ticket that does not redeem is an honest client's stale hand-over as often as a forgery: refused, not dropped.
         if (_directory is not IRoomFleet fleet || !fleet.TryRedeem(ticket, out var name, out var maxPlayers))
             return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, "the ticket is not valid here");
@@ -92,6 +99,7 @@ public sealed partial class RoomHub
         _roomsChanged = true;
         c.room = room;
         c.actor = room.nextActor++;
+        c.shownName = ShownName(c, room);
         room.players.Add(c);
         room.master ??= c;
         playerCount++;
@@ -104,6 +112,16 @@ public sealed partial class RoomHub
         WritePlayer(c);
         SendToRoom(room, c, RoomChannel.RELIABLE);
     }
+
+    /// <summary>The client's nickname as <paramref name="room"/> shows it, apart from every other player's there.</summary>
+    private string ShownName(HubClient c, HubRoom room) => RoomNames.Distinct(c.nickname, n =>
+    {
+        foreach (var other in room.players)
+        {
+            if (other != c && string.Equals(other.shownName, n, StringComparison.OrdinalIgnoreCase)) return true;
+        }
+        return false;
+    }, _limits.maxNicknameChars);
 
     private string? Leave(HubClient c)
     {
@@ -186,13 +204,14 @@ public sealed partial class RoomHub
     private string? SetNickname(HubClient c, ref RoomReader r)
     {
         if (!r.TryReadString(_limits.maxNicknameChars, out var name) || r.remaining != 0) return "a nickname over its cap or malformed";
-        c.nickname = name;
+        c.nickname = RoomNames.Clean(name);
         if (c.room == null) return null;
+        c.shownName = ShownName(c, c.room);
         _out.Reset();
         _out.WriteByte((byte)RoomNotice.PLAYER_UPDATED);
         _out.WriteInt(c.actor);
         _out.WriteBool(true);
-        _out.WriteString(name);
+        _out.WriteString(c.shownName);
         _out.WriteByte(0);
         SendToRoom(c.room, null, RoomChannel.RELIABLE);
         return null;

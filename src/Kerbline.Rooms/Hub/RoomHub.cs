@@ -24,6 +24,9 @@ public sealed partial class RoomHub
     private readonly Dictionary<string, HubRoom> _rooms = new(StringComparer.Ordinal);
     private readonly RoomWriter _out = new(512);
     private readonly List<KeyValuePair<string, RoomValue>> _changes = new();
+    // Anyone may connect and break a rule on purpose, as often as they like: a few lines each, then a sum.
+    private readonly LogBudget _rejectLog = new("clients disconnected for breaking a rule");
+    private readonly LogBudget _refusedLog = new("connections refused");
 
     public RoomHub(IRoomTransport transport, RoomHubOptions? options = null, IRoomDirectory? directory = null, ILogger? log = null)
     {
@@ -47,17 +50,22 @@ public sealed partial class RoomHub
     /// Checks a new connection's hello and, when it passes, takes the client in and welcomes it. On anything
     /// but OK the transport refuses the connection, with <see cref="RoomFarewell.Describe"/> as the reason.
     /// </summary>
-    public HelloResult Connect(int peerId, ReadOnlySpan<byte> hello)
+    /// <param name="address">Where the peer connects from, for the caps per address; null when unknown.</param>
+    public HelloResult Connect(int peerId, ReadOnlySpan<byte> hello, string? address = null)
     {
         var result = Check(hello);
         if (result == HelloResult.SERVER_FULL && _clients.ContainsKey(peerId)) result = HelloResult.OK;
         if (result != HelloResult.OK)
         {
-            _log.LogInformation("Peer {Peer} refused: {Reason}", peerId, RoomFarewell.Describe(result));
+            if (_refusedLog.Allow(_log)) _log.LogInformation("Peer {Peer} refused: {Reason}", peerId, RoomFarewell.Describe(result));
             return result;
         }
         if (_clients.ContainsKey(peerId)) Disconnected(peerId);
-        var client = new HubClient(peerId) { allowance = _options.maxMessagesPerSecond, filledAt = Stopwatch.GetTimestamp() };
+        var now = Stopwatch.GetTimestamp();
+        var client = new HubClient(peerId, address)
+        {
+            allowance = _options.maxMessagesPerSecond, filledAt = now, joinAllowance = JoinBurst, joinFilledAt = now,
+        };
         Attach(client);
         _out.Reset();
         _out.WriteByte((byte)RoomNotice.WELCOME);
@@ -89,6 +97,13 @@ public sealed partial class RoomHub
         counters.bytesIn += message.Length;
         var fault = _options.maxMessagesPerSecond > 0 && !Allowed(c) ? "more messages than a client may send" : Handle(c, message, channel);
         if (fault != null) Reject(c, fault);
+    }
+
+    /// <summary>Writes the sums of log lines held back; a transport calls it now and then.</summary>
+    public void FlushLogs()
+    {
+        _rejectLog.Flush(_log);
+        _refusedLog.Flush(_log);
     }
 
     /// <summary>Tells every client the server is stopping and lets go of them all.</summary>
@@ -155,7 +170,7 @@ public sealed partial class RoomHub
     private void Reject(HubClient c, string reason)
     {
         counters.rejects++;
-        _log.LogWarning("Peer {Peer} disconnected: {Reason}", c.peerId, reason);
+        if (_rejectLog.Allow(_log)) _log.LogWarning("Peer {Peer} disconnected: {Reason}", c.peerId, reason);
         Drop(c, notifySelf: false);
         RoomFarewell.Write(_out, FarewellCode.VIOLATION, reason);
         _transport.Disconnect(c.peerId, _out.written);

@@ -23,6 +23,16 @@ public sealed record RoomHubOptions
     /// </summary>
     public int maxMessagesPerSecond { get; init; }
     /// <summary>
+    /// Room joins and creations (random, by ticket, new rooms) one client may ask for per second, with twice as
+    /// many in a burst; 0 for no limit. Each may hold a seat somewhere, so far fewer than messages.
+    /// </summary>
+    public int maxJoinsPerSecond { get; init; }
+    /// <summary>
+    /// Seats on other nodes held at once for players from one address (each by a ticket until it is used or
+    /// expires); 0 for no limit. One connection holds one at most whatever this says.
+    /// </summary>
+    public int maxReservationsPerAddress { get; init; }
+    /// <summary>
     /// How long a seat whose connection dropped waits for its player to claim it back; zero lets it go at once,
     /// as a deliberate leave always does.
     /// </summary>

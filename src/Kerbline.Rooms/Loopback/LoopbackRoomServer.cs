@@ -27,11 +27,12 @@ public sealed class LoopbackRoomServer : IRoomTransport
     /// A new client. When the hub refuses the hello the connection comes back closed, with the refusal in
     /// its inbox as a farewell.
     /// </summary>
-    public LoopbackRoomConnection Connect(ReadOnlySpan<byte> hello)
+    /// <param name="address">Where the client is to seem to come from, for the hub's caps per address.</param>
+    public LoopbackRoomConnection Connect(ReadOnlySpan<byte> hello, string? address = null)
     {
         var conn = new LoopbackRoomConnection(this, ++_nextPeer);
         _connections.Add(conn.peerId, conn);
-        var result = hub.Connect(conn.peerId, hello);
+        var result = hub.Connect(conn.peerId, hello, address);
         if (result != HelloResult.OK)
         {
             _connections.Remove(conn.peerId);

@@ -28,6 +28,11 @@ public static class RoomProtocol
 
     public static bool IsLeave(ReadOnlySpan<byte> goodbye) => goodbye.SequenceEqual(leave);
 
+    /// <summary>
+    /// The reason of a JOIN_RANDOM_FAILED when the fleet's room directory does not answer: no seat can be found
+    /// anywhere, and a room made now would be found by nobody.
+    /// </summary>
+    public const string matchmakingUnavailable = "matchmaking unavailable";
     /// <summary>The payload of the connectionless echo that tells the game a room server is there.</summary>
     public static ReadOnlySpan<byte> probeRequest => "KRBL?"u8;
     public static ReadOnlySpan<byte> probeAnswer => "KRBL!"u8;

@@ -9,6 +9,9 @@ public sealed class LaunchOptions
     /// <summary>The car is driven by the autopilot instead of the player.</summary>
     public bool autopilot;
 
+    /// <summary>Whom the autopilot drives like.</summary>
+    public AutopilotDriver driver = AutopilotDriver.EXPERT;
+
     /// <summary>Plays online on its own, as a player would: joins or creates a room, races with the autopilot, goes back to the menu.</summary>
     public bool bot;
 

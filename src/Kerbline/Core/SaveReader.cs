@@ -21,7 +21,7 @@ internal sealed partial class SaveReader
     /// <summary>The save in <paramref name="json"/>; throws <see cref="JsonException"/> when it is not a JSON object.</summary>
     public static SavedData Read(ReadOnlyMemory<byte> json, string file, out int repairs)
     {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 });
+        using var doc = JsonDocument.Parse(DurableFiles.WithoutByteOrderMark(json), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 });
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"the file holds {Describe(root)}, not a save");
         var reader = new SaveReader(file);

@@ -30,6 +30,14 @@ public sealed class GarageScreen : MenuScreen
         DisplayVehicleData(vehicles[index], false);
     }
 
+    // A paint tried on here is only a look: the car leaves the page in the paint it wears.
+    public override void Close()
+    {
+        base.Close();
+        var worn = displayedVehicle != null ? SavedData.current?.vehiclesData.GetColor(displayedVehicle.vehicleID) : null;
+        if (worn.HasValue) MenuSceneManager.instance?.PreviewPaint(displayedVehicle!, worn.Value);
+    }
+
     public void ScrollNext() => Step(1);
 
     public void ScrollPrevious() => Step(-1);

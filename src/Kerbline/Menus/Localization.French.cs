@@ -21,7 +21,7 @@ public static partial class Localization
         { "SELECT", "SÉLECTIONNER" },
         { "ADD POWER-UPS TO INVENTORY", "AJOUTER DES BONUS À L'INVENTAIRE" },
         { "INVENTORY", "INVENTAIRE" },
-        { "BOOSTS", "BOOSTS" },
+        { "BOOSTS", "BONUS" },
         { "BUY POWER-UPS", "ACHETER DES BONUS" },
         { "BUY POWERUPS", "ACHETER DES BONUS" },
         { "UPGRADE", " AMÉLIORER " },
@@ -84,5 +84,7 @@ public static partial class Localization
         { "PROGRESS NOT SAVED", "PROGRESSION NON ENREGISTRÉE" },
         { "SAVE REPAIRED", "SAUVEGARDE RÉPARÉE" },
         { "DAMAGED SAVE SET ASIDE", "SAUVEGARDE ABÎMÉE MISE DE CÔTÉ" },
+        // Told when the fleet's room directory does not answer, instead of a room bought for nobody.
+        { "MATCHMAKING UNAVAILABLE", "MISE EN RELATION INDISPONIBLE" },
     };
 }

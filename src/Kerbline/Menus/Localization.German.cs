@@ -21,10 +21,10 @@ public static partial class Localization
         { "SELECT", "AUSWÄHLEN" },
         { "ADD POWER-UPS TO INVENTORY", "POWER-UPS INS INVENTAR LEGEN" },
         { "INVENTORY", "INVENTAR" },
-        { "BOOSTS", "BOOSTS" },
+        { "BOOSTS", "EXTRAS" },
         { "BUY POWER-UPS", "POWER-UPS KAUFEN" },
         { "BUY POWERUPS", "POWER-UPS KAUFEN" },
-        { "UPGRADE", " Aktualisierung " },
+        { "UPGRADE", " VERBESSERN " },
         { "TO CONTINUE PLEASE ENTER A USERNAME", "BITTE GIB EINEN BENUTZERNAMEN EIN, UM FORTZUFAHREN" },
         { "CREATE ROOM", "RAUM ERSTELLEN" },
         { "JOIN ROOM", "RAUM BEITRETEN" },
@@ -41,7 +41,7 @@ public static partial class Localization
         { "STEERING", "LENKUNG" },
         { "COLOR", "FARBE" },
         { "INPUT USERNAME...", "BENUTZERNAME EINGEBEN..." },
-        { "COINS", " Munzen " },
+        { "COINS", " MÜNZEN " },
         { "NO", "NEIN" },
         { "YES", "JA" },
         { "SPEED BOOST", "TEMPO-BOOST" },
@@ -56,7 +56,7 @@ public static partial class Localization
         { "ATTRACT NEAR BY COINS.", "ZIEHT MÜNZEN IN DER NÄHE AN." },
         { "GO GREEN", "SPRITSPARER" },
         { "LOSE NO FUEL FOR 10 SECONDS.,", "10 SEKUNDEN LANG KEIN KRAFTSTOFFVERBRAUCH." },
-        { "NOT EHOUGH COINS", "NICHT GENUG MUNZEN " },
+        { "NOT EHOUGH COINS", "NICHT GENUG MÜNZEN " },
         { "PROPERTY IS ALREADY\nMAXED", "EIGENSCHAFT IST BEREITS\nMAXIMAL" },
         { "REALLY UPGRADE?\n", "WIRKLICH VERBESSERN?\n" },
         { "CHANGE COLOR?\n", "FARBE ÄNDERN?\n" },
@@ -84,5 +84,7 @@ public static partial class Localization
         { "PROGRESS NOT SAVED", "FORTSCHRITT NICHT GESPEICHERT" },
         { "SAVE REPAIRED", "SPIELSTAND REPARIERT" },
         { "DAMAGED SAVE SET ASIDE", "BESCHÄDIGTER SPIELSTAND BEISEITEGELEGT" },
+        // Told when the fleet's room directory does not answer, instead of a room bought for nobody.
+        { "MATCHMAKING UNAVAILABLE", "SPIELERSUCHE NICHT VERFÜGBAR" },
     };
 }

@@ -84,5 +84,7 @@ public static partial class Localization
         { "PROGRESS NOT SAVED", "PROGRESSI NON SALVATI" },
         { "SAVE REPAIRED", "SALVATAGGIO RIPARATO" },
         { "DAMAGED SAVE SET ASIDE", "SALVATAGGIO DANNEGGIATO MESSO DA PARTE" },
+        // Told when the fleet's room directory does not answer, instead of a room bought for nobody.
+        { "MATCHMAKING UNAVAILABLE", "MATCHMAKING NON DISPONIBILE" },
     };
 }

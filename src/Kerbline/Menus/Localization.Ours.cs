@@ -35,12 +35,21 @@ public static partial class Localization
         { "Triples you coins gain.", new[] { "Triples the coins you collect.", null, null, null, null, null, null } },
         { "Attract near by coins.", new[] { "Attracts nearby coins.", null, null, null, null, null, null } },
         { "NEED A MINIMUN\n OF 2 PLAYERS", new[] { "NEED A MINIMUM\n OF 2 PLAYERS", null, null, null, null, null, null } },
+        // In capitals like the buttons beside it.
+        { "Main Menu", new[] { "MAIN MENU", null, null, null, null, null, null } },
+        // Leaving the game from the main menu.
+        { "QUIT", new[] { "QUIT", "ÇIKIŞ", "BEENDEN", "QUITTER", "SALIR", "ESCI", "SAIR" } },
+        { "QUIT THE GAME?", new[] { "QUIT THE GAME?", "OYUNDAN ÇIKILSIN MI?", "SPIEL BEENDEN?", "QUITTER LE JEU ?",
+            "¿SALIR DEL JUEGO?", "USCIRE DAL GIOCO?", "SAIR DO JOGO?" } },
         // The online pages' buttons, where a table's word would read as English ("START" in German).
         { "CONTINUE", new[] { "CONTINUE", "DEVAM", "WEITER", "CONTINUER", "CONTINUAR", "CONTINUA", "CONTINUAR" } },
         { "ADD BOT", new[] { "ADD BOT", "BOT EKLE", "BOT HINZUFÜGEN", "AJOUTER UN BOT", "AÑADIR BOT", "AGGIUNGI BOT",
             "ADICIONAR BOT" } },
         { "START RACE", new[] { "START RACE", "YARIŞI BAŞLAT", "RENNEN STARTEN", "LANCER LA COURSE", "EMPEZAR CARRERA",
             "INIZIA LA GARA", "COMEÇAR CORRIDA" } },
+        // In the room, where the master has START RACE; "the master" as each language's start refusal names them.
+        { "WAITING FOR THE MASTER", new[] { "WAITING FOR THE MASTER", "ODA SAHİBİ BEKLENİYOR", "WARTEN AUF DEN RAUMLEITER",
+            "EN ATTENTE DE L'HÔTE", "ESPERANDO AL ANFITRIÓN", "IN ATTESA DELL'HOST", "AGUARDANDO O ANFITRIÃO" } },
         // The controls page, the records page and the ghost's gap on the race's HUD.
         { "CONTROLS", new[] { "CONTROLS", "KONTROLLER", "STEUERUNG", "COMMANDES", "CONTROLES", "COMANDI", "CONTROLES" } },
         { "RECORDS", new[] { "RECORDS", "REKORLAR", "REKORDE", "PALMARÈS", "RÉCORDS", "RECORD", "RECORDES" } },

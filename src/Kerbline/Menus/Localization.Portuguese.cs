@@ -78,11 +78,13 @@ public static partial class Localization
         { "RESULTS", "RESULTADOS" },
         { "ONLY MASTER CLIENT\n CAN START GAME", "SÓ O ANFITRIÃO\n PODE INICIAR O JOGO" },
         { "NEED A MINIMUM\n OF 2 PLAYERS", "É PRECISO NO MÍNIMO\n 2 JOGADORES" },
-        { "unlocked!", " desbloqueado!" },
-        { "Buy Vehicle?\n", " comprar veículo?\n" },
+        { "unlocked!", " DESBLOQUEADO!" },
+        { "Buy Vehicle?\n", " COMPRAR VEÍCULO?\n" },
         // Told when the save cannot be written or had to be repaired.
         { "PROGRESS NOT SAVED", "PROGRESSO NÃO SALVO" },
         { "SAVE REPAIRED", "JOGO SALVO REPARADO" },
         { "DAMAGED SAVE SET ASIDE", "JOGO SALVO DANIFICADO GUARDADO À PARTE" },
+        // Told when the fleet's room directory does not answer, instead of a room bought for nobody.
+        { "MATCHMAKING UNAVAILABLE", "BUSCA DE PARTIDAS INDISPONÍVEL" },
     };
 }

@@ -40,7 +40,7 @@ public static partial class Localization
         { "FUEL", "COMBUSTIBLE" },
         { "STEERING", "DIRECCIÓN" },
         { "COLOR", "COLOR" },
-        { "INPUT USERNAME...", "INTRODUCE UN NOMBRE DE USUARIO..." },
+        { "INPUT USERNAME...", "ESCRIBE TU NOMBRE..." },
         { "COINS", " MONEDAS " },
         { "NO", "NO" },
         { "YES", "SÍ" },
@@ -84,5 +84,7 @@ public static partial class Localization
         { "PROGRESS NOT SAVED", "PROGRESO NO GUARDADO" },
         { "SAVE REPAIRED", "PARTIDA REPARADA" },
         { "DAMAGED SAVE SET ASIDE", "PARTIDA DAÑADA APARTADA" },
+        // Told when the fleet's room directory does not answer, instead of a room bought for nobody.
+        { "MATCHMAKING UNAVAILABLE", "EMPAREJAMIENTO NO DISPONIBLE" },
     };
 }

@@ -4,7 +4,7 @@ public static partial class Localization
 {
     private static Dictionary<string, string> Turkish() => new(76, StringComparer.Ordinal)
     {
-        { "RACE", "YARIS" },
+        { "RACE", "YARIŞ" },
         { "GARAGE", "GARAJ" },
         { "POWER-UPS", "GÜÇLENDİRMELER" },
         { "BUY", "SATIN AL" },
@@ -24,7 +24,7 @@ public static partial class Localization
         { "BOOSTS", "TAKVİYELER" },
         { "BUY POWER-UPS", "GÜÇLENDİRME SATIN AL" },
         { "BUY POWERUPS", "GÜÇLENDİRME SATIN AL" },
-        { "UPGRADE", "GELISTIR" },
+        { "UPGRADE", "GELİŞTİR" },
         { "TO CONTINUE PLEASE ENTER A USERNAME", "DEVAM ETMEK İÇİN LÜTFEN BİR KULLANICI ADI GİR" },
         { "CREATE ROOM", "ODA OLUŞTUR" },
         { "JOIN ROOM", "ODAYA KATIL" },
@@ -56,10 +56,10 @@ public static partial class Localization
         { "Attract near by coins.", "Yakındaki altınları çeker." },
         { "Go Green", "Yeşil Sür" },
         { "Lose no fuel for 10 seconds.", "10 saniye boyunca yakıt harcamazsın." },
-        { "NOT EHOUGH COINS", "YETERSIZ ALTIN" },
-        { "PROPERTY IS ALREADY\nMAXED", "MAKSIMUM SEVIYE" },
-        { "REALLY UPGRADE?\n", "EMIN MISIN\n" },
-        { "CHANGE COLOR?\n", "RENK DEGISTIR?" },
+        { "NOT EHOUGH COINS", "YETERSİZ ALTIN" },
+        { "PROPERTY IS ALREADY\nMAXED", "MAKSİMUM SEVİYE" },
+        { "REALLY UPGRADE?\n", "EMİN MİSİN?\n" },
+        { "CHANGE COLOR?\n", "RENK DEĞİŞTİR?" },
         { "GO!", "GAZLA!" },
         { "YOU", "SEN" },
         { "JOINING ROOM", "ODAYA KATILINIYOR" },
@@ -71,18 +71,20 @@ public static partial class Localization
         { "NO INTERNET CONNECTION", "İNTERNET BAĞLANTISI YOK" },
         { "CONNECTING TO MASTER", "SUNUCUYA BAĞLANILIYOR" },
         { "RESTART", "YENİDEN BAŞLA" },
-        { "Main Menu", "Ana Menü" },
+        { "Main Menu", "ANA MENÜ" },
         { "BEST", "EN İYİ" },
         { "SCORE", "SKOR" },
         { "GAME OVER", "OYUN BİTTİ" },
         { "RESULTS", "SONUÇLAR" },
         { "ONLY MASTER CLIENT\n CAN START GAME", "OYUNU YALNIZCA\n ODA SAHİBİ BAŞLATABİLİR" },
         { "NEED A MINIMUN\n OF 2 PLAYERS", "EN AZ\n 2 OYUNCU GEREKLİ" },
-        { "unlocked!", "alindi!" },
-        { "Buy Vehicle?\n", "Satin Al?\n" },
+        { "unlocked!", "ALINDI!" },
+        { "Buy Vehicle?\n", "SATIN AL?\n" },
         // Told when the save cannot be written or had to be repaired.
         { "PROGRESS NOT SAVED", "İLERLEME KAYDEDİLMEDİ" },
         { "SAVE REPAIRED", "KAYIT ONARILDI" },
         { "DAMAGED SAVE SET ASIDE", "BOZUK KAYIT AYRILDI" },
+        // Told when the fleet's room directory does not answer, instead of a room bought for nobody.
+        { "MATCHMAKING UNAVAILABLE", "EŞLEŞTİRME KULLANILAMIYOR" },
     };
 }

@@ -27,7 +27,8 @@ public sealed class OptionToggle : Component
     protected override void Start()
     {
         var k = key;
-        if (Prefs.HasKey(k)) state = Prefs.GetInt(k) == 1;
+        // A value other than 0 or 1 reads as off, as it always has, but is said once and stored as what it reads as.
+        if (Prefs.HasKey(k)) state = Prefs.GetInt(k, 0, 0, 1) == 1;
         else Prefs.SetInt(k, state ? 1 : 0);
         InvokeState();
     }

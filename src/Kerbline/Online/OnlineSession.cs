@@ -21,6 +21,7 @@ public sealed class OnlineSession : IRoomEventListener, IRaceRoom
 
     private readonly MultiplayerLink _link;
     private IMultiplayerService? _bound;
+    private string? _joinRefusal;
     private bool _joinAnswered;
     private bool _joinedRoom;
 
@@ -84,6 +85,13 @@ public sealed class OnlineSession : IRoomEventListener, IRaceRoom
             End(attempt, true);
             yield break;
         }
+        // Without the fleet's directory nobody could find a room made now: say so, and take no coins for one.
+        if (asked && _joinRefusal == Kerbline.Rooms.RoomProtocol.matchmakingUnavailable)
+        {
+            attempt.matchmakingUnavailable = true;
+            End(attempt, false);
+            yield break;
+        }
         if (attempt.mayCreate == null || !attempt.mayCreate())
         {
             End(attempt, false);
@@ -111,6 +119,7 @@ public sealed class OnlineSession : IRoomEventListener, IRaceRoom
     {
         _joinAnswered = false;
         _joinedRoom = false;
+        _joinRefusal = null;
         if (!isReady) return false;
         if (create) service!.CreateRoom();
         else service!.JoinRandomRoom();
@@ -200,7 +209,11 @@ public sealed class OnlineSession : IRoomEventListener, IRaceRoom
         phase = RacePhase.IN_ROOM;
     }
 
-    private void JoinFailed(string reason) => _joinAnswered = true;
+    private void JoinFailed(string reason)
+    {
+        _joinAnswered = true;
+        _joinRefusal = reason;
+    }
 
     private void LeftRoom()
     {

@@ -14,6 +14,9 @@ public sealed class RoomAttempt
 
     public bool joined { get; internal set; }
 
+    /// <summary>The join was refused because matchmaking does not work now; no room was asked for.</summary>
+    public bool matchmakingUnavailable { get; internal set; }
+
     /// <summary>A room was asked for: a join that ends without one either made none or failed to.</summary>
     public bool triedToCreate { get; internal set; }
 }

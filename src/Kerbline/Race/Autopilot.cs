@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbline.Engine;
+using Kerbline.Core;
 using Kerbline.Vehicle;
 
 namespace Kerbline.Race;
@@ -7,9 +8,11 @@ namespace Kerbline.Race;
 /// <summary>
 /// Drives the player's car through the race's controls as a player would: it looks up the road with physics
 /// queries, steers into the lane with the most free road ahead, keeps off oil and broken road, and heads for fuel
-/// cans when the tank runs low. It never moves the car itself.
+/// cans when the tank runs low. It never moves the car itself. As a <see cref="AutopilotDriver.NOVICE"/> it
+/// drives like a new player, to measure the game's economy with: it acts on what it saw a moment ago, its hands
+/// are unsteady and it does not notice half the fuel cans.
 /// </summary>
-public sealed class Autopilot : Component
+public sealed partial class Autopilot : Component
 {
     /// <summary>Lanes considered, either side of the road's middle: the outer lanes' centres, so the car never
     /// rubs the kerb (a scrape bleeds off the throttle).</summary>
@@ -21,8 +24,12 @@ public sealed class Autopilot : Component
     public float maxLookAhead = 32f;
     /// <summary>Below this fuel level a fuel can is worth a detour.</summary>
     public float lowFuel = 55f;
+    /// <summary>How much a coin in a lane draws the car to it.</summary>
+    public float coinPull = 1.5f;
     /// <summary>Steer clear of fuel cans (so a long run ends).</summary>
     public bool avoidFuel;
+
+    public AutopilotDriver driver = AutopilotDriver.EXPERT;
 
     public int fuelCansTaken { get; private set; }
     public int crashes => _car != null ? _car.crashCount : 0;
@@ -43,6 +50,7 @@ public sealed class Autopilot : Component
 
     protected override void Start()
     {
+        StartDriver();
         var cars = (1 << Math.Max(0, Layers.NameToLayer(VehicleTemplates.bodyLayerName)))
             | (1 << Math.Max(0, Layers.NameToLayer(VehicleTemplates.wheelLayerName)));
         var items = Layers.NameToLayer(Interactable.layerName);
@@ -72,6 +80,7 @@ public sealed class Autopilot : Component
 
         var p = car.transform.position;
         var here = new Vector2(p.X, p.Y);
+        WatchFuelCans(here);
         var ahead = Math.Clamp(car.speed * lookAheadTime + 3f, 5f, maxLookAhead);
         var wantFuel = car.fuelLeft < lowFuel;
 
@@ -88,8 +97,10 @@ public sealed class Autopilot : Component
                 bestX = x;
             }
         }
+        if (driver == AutopilotDriver.NOVICE) bestX = Reacted(bestX);
         targetX = bestX;
         var steer = SteerToward(car, bestX - here.X);
+        if (driver == AutopilotDriver.NOVICE) steer = Unsteady(steer);
         controls.SetHorizontal(steer);
     }
 
@@ -129,7 +140,12 @@ public sealed class Autopilot : Component
             var item = _overlaps[i].GetComponent<Interactable>();
             if (item == null || !item.isActiveAndEnabled) continue;
             float kind;
-            if (item is GasolineInteractable) kind = 1f;
+            if (item is GasolineInteractable)
+            {
+                Spotted(item);
+                if (!Notices(item)) continue;
+                kind = 1f;
+            }
             else if (item is CoinInteractable) kind = 2f;
             else if (item is WheelEffectInteractable hazard && hazard.effectPower < 0f) kind = 3f;
             else continue;
@@ -171,7 +187,7 @@ public sealed class Autopilot : Component
             switch (item.Z)
             {
                 case 1f: score += avoidFuel ? -60f / distance : wantFuel ? 160f / distance : 1f; break;
-                case 2f: score += 1.5f; break;
+                case 2f: score += coinPull; break;
                 default: score -= 90f / distance; break;
             }
         }

@@ -4,11 +4,15 @@ namespace Kerbline.Race;
 public sealed record AutopilotReport
 {
     public int seed { get; init; }
+    /// <summary>Whom the autopilot drove like: "expert" or "novice".</summary>
+    public string driver { get; init; } = "expert";
     /// <summary>World units (metres) driven.</summary>
     public float distance { get; init; }
     public int coins { get; init; }
     public int crashes { get; init; }
     public int fuelCans { get; init; }
+    /// <summary>Fuel cans the car drove past without taking them.</summary>
+    public int fuelCansMissed { get; init; }
     /// <summary>Boosts the autopilot fired, by boost name.</summary>
     public Dictionary<string, int> boostsFired { get; init; } = new();
     /// <summary>Game time from the race scene's start to the result screen.</summary>

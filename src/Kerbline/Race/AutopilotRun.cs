@@ -101,10 +101,12 @@ public static class AutopilotRun
             var report = new AutopilotReport
             {
                 seed = seed,
+                driver = launch.driver.ToString().ToLowerInvariant(),
                 distance = race.distanceTraveled,
                 coins = race.levelCoinsCount,
                 crashes = race.playerVehicle?.crashCount ?? 0,
                 fuelCans = pilot?.fuelCansTaken ?? 0,
+                fuelCansMissed = pilot?.fuelCansMissed ?? 0,
                 boostsFired = ControlsManager.instance?.GetComponent<AutopilotBoosts>()?.FiredByName() ?? new(),
                 gameSeconds = Time.time - startTime,
                 raceFrameMedianMs = Percentile(raceFrames, 0.5),
@@ -135,6 +137,7 @@ public static class AutopilotRun
             return new AutopilotReport
             {
                 seed = seed,
+                driver = launch.driver.ToString().ToLowerInvariant(),
                 frames = frames,
                 wallClockSeconds = clock.Elapsed.TotalSeconds,
                 distance = race?.distanceTraveled ?? 0f,

@@ -126,7 +126,8 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         var vehicle = manager.GetSelectedVehicle();
         var id = vehicle.vehicleID;
         var saved = save?.vehiclesData;
-        var color = saved?.GetColor(id) ?? (VehicleColors)vehicle.defaultColor;
+        // defaultColor is a place in the vehicle's own list of paints, not a paint.
+        var color = saved?.GetColor(id) ?? vehicle.GetDefaultColor()?.colorType ?? VehicleColors.YELLOW;
         var speedTier = saved?.GetTier(id, VehicleProperties.SPEED) ?? 0;
         var fuelTier = saved?.GetTier(id, VehicleProperties.FUEL) ?? 0;
         var steeringTier = saved?.GetTier(id, VehicleProperties.STEERING_SPEED) ?? 0;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbline.Engine;
 using Kerbline.Content;
 using Kerbline.Core;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Race;
 
@@ -114,6 +115,7 @@ public static class RoadPieces
             var kerb = edge.AddComponent<BoxCollider2D>();
             kerb.size = new Vector2(1f, d.height);
             ApplySurface(kerb, Physics("kerb"));
+            edge.AddComponent<RoadEdge>().inward = new Vector2(-side, 0f);
         }
 
         var rects = new List<RectF>(d.obstacles.Count);

@@ -345,11 +345,13 @@ public class TrackManager : Component, IVehicleTrack
         return best;
     }
 
-    /// <summary>Clear road asked of a respawn point: a little behind the car and this far ahead of it.</summary>
+    /// <summary>Clear road asked of a respawn point: a little behind the car and at least this far ahead of it.</summary>
     public const float respawnClearBehind = 2f;
     public const float respawnClearAhead = 20f;
     /// <summary>Width of the lane that must be clear: the car and a hand's breadth either side.</summary>
     public const float respawnClearWidth = 2f;
+    /// <summary>How far past the spot where a car came to grief its lane must be clear: what it hit stands there.</summary>
+    public const float respawnClearPastStop = 3f;
     /// <summary>Road the view shows below the car; a respawn point nearer the road's first piece would show the verge.</summary>
     public const float viewBelowCar = 7f;
 
@@ -361,12 +363,26 @@ public class TrackManager : Component, IVehicleTrack
 
     private readonly Collider2D[] _respawnHits = new Collider2D[16];
 
-    public Vector3 ClearRespawnPoint(Vector3 to)
+    /// <summary>
+    /// The nearest respawn point whose lane is clear for <paramref name="clearAhead"/> units and, when the car came
+    /// to grief in that lane further up (<paramref name="stoppedAt"/>), clear past that spot too: a car that does
+    /// not steer is never sent back into what stopped it. Failing that, the nearest point clear for
+    /// <paramref name="clearAhead"/>; failing that, the nearest point at all.
+    /// </summary>
+    public Vector3 ClearRespawnPoint(Vector3 to, float clearAhead, Vector2? stoppedAt)
     {
         if (trackQueue.Count == 0) return to;
+        clearAhead = MathF.Max(clearAhead, respawnClearAhead);
+        if (stoppedAt is { } stop && NearestClear(to, clearAhead, stop, out var past)) return past;
+        if (NearestClear(to, clearAhead, null, out var clear)) return clear;
+        return ClosestRespawnPoint(to);
+    }
+
+    private bool NearestClear(Vector3 to, float clearAhead, Vector2? stoppedAt, out Vector3 best)
+    {
         var roadBottom = trackQueue.Peek().transform.position.Y;
         var found = false;
-        var best = Vector3.Zero;
+        best = Vector3.Zero;
         var bestDistance = float.PositiveInfinity;
         foreach (var chunk in trackQueue)
         {
@@ -376,19 +392,23 @@ public class TrackManager : Component, IVehicleTrack
             {
                 var p = origin + points[i];
                 var d = Vector3.Distance(p, to);
-                if (d >= bestDistance || p.Y < roadBottom + viewBelowCar || !LaneIsClear(p)) continue;
+                if (d >= bestDistance || p.Y < roadBottom + viewBelowCar) continue;
+                var ahead = clearAhead;
+                if (stoppedAt is { } stop && stop.Y > p.Y && MathF.Abs(stop.X - p.X) < respawnClearWidth)
+                    ahead = MathF.Max(ahead, stop.Y - p.Y + respawnClearPastStop);
+                if (!LaneIsClear(p, ahead)) continue;
                 best = p;
                 bestDistance = d;
                 found = true;
             }
         }
-        return found ? best : ClosestRespawnPoint(to);
+        return found;
     }
 
     /// <summary>Whether the lane ahead of a point holds nothing that stands in the road: no solid thing, no standing cone.</summary>
-    public bool LaneIsClear(Vector3 p)
+    public bool LaneIsClear(Vector3 p, float ahead = respawnClearAhead)
     {
-        var length = respawnClearBehind + respawnClearAhead;
+        var length = respawnClearBehind + ahead;
         var centre = new Vector2(p.X, p.Y - respawnClearBehind + length * 0.5f);
         var n = Physics2D.OverlapBoxNonAlloc(centre, new Vector2(respawnClearWidth, length), 0f, _respawnHits, 1 << Layers.DEFAULT);
         var clear = true;

@@ -58,7 +58,10 @@ public static class GarageScene
             widgets.Add(Bar(t, type, new Vector2(150, y), new Vector2(520, 34), track: UiTheme.panel));
             y -= 80f;
         }
-        var colors = ColorList(t, "Colors", new Vector2(0, y - 20), interactable: false);
+        // The paints, in the row under the bars: a pick is tried on the car above; it is bought on the upgrade page.
+        var colorCaption = Label(t, "COLORLabel", "COLOR", UiTheme.bodySize, UiTheme.textMuted, TextAnchor.MiddleLeft);
+        Place(colorCaption.sceneObject, 0.5f, 1f, new Vector2(-290, y - 20), new Vector2(340, 70));
+        var colors = ColorList(t, "Colors", new Vector2(150, y - 20), interactable: true, width: 520);
         widgets.Add(colors);
         screen.propertyWidgets = widgets.ToArray();
 
@@ -217,11 +220,11 @@ public static class GarageScene
         return widget;
     }
 
-    private static ColorListWidget ColorList(Transform t, string name, Vector2 offset, bool interactable, bool centreAnchor = false)
+    private static ColorListWidget ColorList(Transform t, string name, Vector2 offset, bool interactable, bool centreAnchor = false, float width = 900)
     {
         var obj = Node(t, name);
         if (centreAnchor) Place(obj, 0.5f, 0.5f, offset, new Vector2(560, 90));
-        else Place(obj, 0.5f, 1f, offset, new Vector2(900, 90));
+        else Place(obj, 0.5f, 1f, offset, new Vector2(width, 90));
         var row = obj.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 22;
         row.childAlignment = TextAnchor.MiddleCenter;

@@ -42,7 +42,6 @@ public static class MainMenuPage
             ("GarageButton", "GARAGE", ButtonStyle.Secondary, PageKeys.garage),
             ("PowerUpsButton", "POWER-UPS", ButtonStyle.Secondary, PageKeys.shop),
             ("RecordsButton", "RECORDS", ButtonStyle.Secondary, PageKeys.records),
-            ("SettingsButton", "SETTINGS", ButtonStyle.Secondary, PageKeys.settings),
         })
         {
             var b = Button(t, name, text, style, page.Open(opens));
@@ -50,8 +49,24 @@ public static class MainMenuPage
             Place(b.sceneObject, 0.5f, 0.42f, new Vector2(0, y), new Vector2(UiTheme.buttonWidth, h));
             y -= h + UiTheme.spacing;
         }
-        screen.onBack.AddListener(() => { }); // the first page has nowhere to go back to
+        // Settings and the way out share the last row.
+        var half = (UiTheme.buttonWidth - UiTheme.spacing) * 0.5f;
+        var shift = (half + UiTheme.spacing) * 0.5f;
+        var settings = Button(t, "SettingsButton", "SETTINGS", ButtonStyle.Secondary, page.Open(PageKeys.settings));
+        Place(settings.sceneObject, 0.5f, 0.42f, new Vector2(-shift, y), new Vector2(half, UiTheme.buttonHeight));
+        // The first page has nowhere to go back to: going back from it leaves the game, once the player says so.
+        var quit = Button(t, "QuitButton", "QUIT", ButtonStyle.Secondary, () => AskToQuit(page.controller));
+        Place(quit.sceneObject, 0.5f, 0.42f, new Vector2(shift, y), new Vector2(half, UiTheme.buttonHeight));
+        screen.onBack.AddListener(() => AskToQuit(page.controller));
         screen.onBackSfx = AudioTypes.NONE;
         return screen;
     }
+
+    private static void AskToQuit(MenuController menu) =>
+        menu.Prompt(Localization.Shown("QUIT THE GAME?"), () =>
+        {
+            Log.Info("Quit from the main menu");
+            menu.CloseCurrentScreen(true);
+            GameHost.Quit();
+        }, null);
 }

@@ -146,8 +146,19 @@ public static class OnlinePages
         bot.sceneObject.SetActive(false);
         screen.addBotButton = bot.sceneObject;
 
+        var startAt = new Vector2(0, UiTheme.margin + 110 + UiTheme.buttonHeight + UiTheme.spacing);
         var start = Button(t, "StartButton", "START RACE", ButtonStyle.Primary, screen.StartGame);
-        Place(start.sceneObject, 0.5f, 0f, new Vector2(0, UiTheme.margin + 110 + UiTheme.buttonHeight + UiTheme.spacing), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
+        Place(start.sceneObject, 0.5f, 0f, startAt, new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
+        screen.startButton = start.sceneObject;
+
+        // Where the master has the start button, the others read why nothing is theirs to press.
+        var waiting = Panel(t, "WaitingForMaster", UiTheme.backgroundBand, UiTheme.panelEdge);
+        Place(waiting, 0.5f, 0f, startAt, new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
+        var waitingText = Label(waiting.transform, "Text", "WAITING FOR THE MASTER", UiTheme.smallSize, UiTheme.textMuted);
+        waitingText.wrap = true;
+        Stretch(waitingText.sceneObject, 30, 10, 30, 10);
+        waiting.SetActive(false);
+        screen.waitingForMaster = waiting;
 
         MenuScene.BackButton(t, page.controller);
         screen.onBack.AddListener(page.Back);
@@ -156,19 +167,20 @@ public static class OnlinePages
 
     /// <summary>
     /// A player's row: the car on the left, the picture and name beside it, the master's crown-coloured mark. The
-    /// row's inner part steps left by its place, as the room view staggers its players.
+    /// cards stand one under another, each as wide as the column and centred on the page.
     /// </summary>
     private static Template<RoomPlayerWidget> PlayerRow() => new("RoomPlayerRow", w =>
     {
         var obj = w.sceneObject;
         obj.rectTransform.sizeDelta = new Vector2(RowWidth, RowHeight);
-        // The stagger moves the inner part's left edge between 120 (first row) and 18 (fourth) units in: it is
-        // as much narrower than the row as the first row's step, so the whole column stays centred.
         var inner = Node(obj.transform, "Widget");
         inner.rectTransform.anchorMin = new Vector2(0f, 0f);
         inner.rectTransform.anchorMax = new Vector2(0f, 1f);
         inner.rectTransform.pivot = new Vector2(0f, 0.5f);
-        inner.rectTransform.sizeDelta = new Vector2(RowWidth - 120 - 34, 0);
+        inner.rectTransform.sizeDelta = new Vector2(RowWidth, 0);
+        // A staggered column read as a list gone askew: every card keeps the column's left edge.
+        w.firstRowInset = 0f;
+        w.rowStep = 0f;
         var bg = Fill(inner, UiTheme.panelEdge);
         var face = Node(inner.transform, "Face");
         Stretch(face, UiTheme.edge, UiTheme.edge, UiTheme.edge, UiTheme.edge);

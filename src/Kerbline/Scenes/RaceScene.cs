@@ -33,7 +33,7 @@ public static class RaceScene
         if (services.launch.autopilot)
         {
             steering.enabled = false;
-            controlsObj.AddComponent<Autopilot>();
+            controlsObj.AddComponent<Autopilot>().driver = services.launch.driver;
             controlsObj.AddComponent<AutopilotBoosts>();
         }
 
@@ -75,6 +75,9 @@ public static class RaceScene
         autoPause.race = race;
         autoPause.hud = hud;
         autoPause.pause = pause;
+        var pauseKey = raceObj.AddComponent<PauseKey>();
+        pauseKey.race = race;
+        pauseKey.pause = pause;
         GhostScene.Build(race, hud.transform, services.ghostSeed);
         PortraitColumn.AddToPages(canvasObj.transform);
 

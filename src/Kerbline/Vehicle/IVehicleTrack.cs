@@ -10,10 +10,11 @@ public interface IVehicleTrack
     Vector3 ClosestRespawnPoint(Vector3 position);
 
     /// <summary>
-    /// Where a crashed car comes back: the nearest respawn point with nothing standing in the lane ahead of it and
-    /// road under the whole view; the nearest point at all when none is clear.
+    /// Where a crashed or stuck car comes back: the nearest respawn point with road under the whole view and
+    /// nothing standing in the lane for <paramref name="clearAhead"/> units ahead, nor, in the lane where the car
+    /// stopped (<paramref name="stoppedAt"/>), up to just past that spot; the nearest point at all when none is clear.
     /// </summary>
-    Vector3 ClearRespawnPoint(Vector3 position);
+    Vector3 ClearRespawnPoint(Vector3 position, float clearAhead, Vector2? stoppedAt);
 
     /// <summary>Parent of the road pieces.</summary>
     Transform? chunksParent { get; }

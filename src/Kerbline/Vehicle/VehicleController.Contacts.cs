@@ -31,17 +31,19 @@ public sealed partial class VehicleController
 
         // The normal points from what was hit toward the car, so a head-on blow has a negative y.
         var first = collision.GetContact(0);
-        var d = first.normal.Y * impact;
+        var normal = FaceNormal(collision, first.normal);
+        var d = normal.Y * impact;
         // A car already thrown about is not crashed again: one crash, one respawn. Nor is one just back on the road.
         var crashed = false;
         if (isRunning && graceLeft <= 0f && !activeEffects.ContainsKey(Boosts.INVINCIBLE_BOOST) && d < maxSpeed * -crashSpeedShare)
         {
+            lastCrashedInto = collision.collider.sceneObject.name;
             SendCrash(rv, first.point);
             Crash(rv, first.point);
             crashed = true;
         }
         if (d < 0f) accelerationValue = Math.Clamp(accelerationValue + d / impact * 0.3f, 0f, 1f);
-        if (!crashed && isRunning) Glance(collision, first);
+        if (!crashed && isRunning) Glance(collision, first.point, normal);
     }
 
     protected override void OnCollisionStay2D(Collision2D collision)
@@ -62,12 +64,24 @@ public sealed partial class VehicleController
         }
         if (!actsLocally) return;
         accelerationValue = Math.Clamp(accelerationValue - 0.015f, 0f, 1f);
-        if (isRunning && collision.contactCount > 0) Glance(collision, collision.GetContact(0));
+        if (isRunning && collision.contactCount > 0)
+        {
+            var contact = collision.GetContact(0);
+            Glance(collision, contact.point, FaceNormal(collision, contact.normal));
+        }
+    }
+
+    // A kerb is only ever met side-on, whatever corner of it the physics reports.
+    private static Vector2 FaceNormal(Collision2D collision, Vector2 reported)
+    {
+        var edge = collision.collider.GetComponent<RoadEdge>();
+        return edge != null ? edge.inward : reported;
     }
 
     /// <summary>Stops the car and throws it about; the owner's copy comes back <see cref="respawnDelay"/> later.</summary>
     public void Crash(Vector2 explosionForce, Vector2 explosionOrigin)
     {
+        _stoppedAt = rigidbody2d != null ? rigidbody2d.position : new Vector2(transform.position.X, transform.position.Y);
         isRunning = false;
         rigidbody2d?.AddForceAtPosition(explosionForce * 1.3f, explosionOrigin, ForceMode2D.Impulse);
         ResetValues();
@@ -84,6 +98,9 @@ public sealed partial class VehicleController
     /// <summary>Raised by every crash, on every copy of the car.</summary>
     public event Action? onCrash;
 
+    /// <summary>The name of what the car last crashed into on this client (a barrier, a parked car), if it did.</summary>
+    public string? lastCrashedInto { get; private set; }
+
     /// <summary>Crashes since the car was made.</summary>
     public int crashCount { get; private set; }
 
@@ -92,7 +109,8 @@ public sealed partial class VehicleController
     {
         var here = transform.position;
         var track = raceLink?.track;
-        var p = track != null ? track.ClearRespawnPoint(here) : here;
+        var p = track != null ? track.ClearRespawnPoint(here, respawnRunway, _stoppedAt) : here;
+        _stoppedAt = null;
         RespawnAt(new Vector2(p.X, p.Y));
         StartGrace();
         SendRespawnAt(rigidbody2d != null ? rigidbody2d.position : new Vector2(p.X, p.Y));

@@ -28,10 +28,11 @@ public sealed partial class VehicleController
         var dt = Time.fixedDeltaTime;
         CountDownEffects(dt);
         CountDownGrace(dt);
-        if (!isRunning) return;
-
         var race = raceLink?.race;
         var going = race != null && race.isGameGoing;
+        WatchForStandstill(dt, going && isRunning);
+        if (!isRunning) return;
+
         if (GameManager.gameMode == GameMode.MULTIPLAYER)
         {
             if (!isMine) FollowOwner(dt);

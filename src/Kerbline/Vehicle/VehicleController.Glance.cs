@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kerbline.Engine;
 
 namespace Kerbline.Vehicle;
@@ -24,18 +25,17 @@ public sealed partial class VehicleController
     /// <summary>Seconds of the respawn grace left: the car cannot crash and is drawn see-through.</summary>
     public float ghostSecondsLeft => graceLeft;
 
-    private void Glance(Collision2D collision, in ContactPoint2D contact)
+    private void Glance(Collision2D collision, Vector2 point, Vector2 n)
     {
         var kick = tuning?.glanceKick ?? 0f;
         // Light things that are knocked about (cones, other cars) do not send the car off; only what stands still.
         if (kick <= 0f || (collision.rigidbody != null && collision.rigidbody.bodyType == RigidbodyType2D.Dynamic)) return;
-        var n = contact.normal;
         float side;
         if (MathF.Abs(n.X) >= 0.2f) side = MathF.Sign(n.X);
         else if (n.Y < 0f)
         {
             // Blocked straight ahead (a shielded car against a parked one): slide off to the side it is already on.
-            var offset = transform.position.X - contact.point.X;
+            var offset = transform.position.X - point.X;
             side = MathF.Abs(offset) > 0.05f ? MathF.Sign(offset) : -MathF.Sign(transform.position.X + 0.001f);
         }
         else return;

@@ -235,6 +235,8 @@ public sealed partial class VehicleController : Component, IInteractor, ICompara
 
     public void OnColorUpdated(VehicleSelectedColorSavedData colorData)
     {
+        // The save is this player's: another player's car of the same model keeps the paint its owner chose.
+        if (!isMine) return;
         if (vehicleData == null || !string.Equals(colorData.vehicleID, vehicleData.vehicleID, StringComparison.Ordinal)) return;
         if (Utils.TryToEnum<VehicleColors>(colorData.colorID, out var color)) UpdateColor(color);
         else Log.Warning($"Vehicle {vehicleData.vehicleID}: saved colour \"{colorData.colorID}\" is unknown; paint unchanged");

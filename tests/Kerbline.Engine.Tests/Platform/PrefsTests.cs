@@ -131,6 +131,35 @@ public class PrefsTests
     }
 
     [Fact]
+    public void A_file_that_begins_with_a_byte_order_mark_is_read()
+    {
+        using var dir = new TempDataFolder();
+        System.IO.File.WriteAllBytes(dir.File("prefs.json"), [0xEF, 0xBB, 0xBF, .. "{ \"ints\": { \"MUSIC\": 0 }, \"strings\": { \"lang\": \"tr\" } }"u8]);
+        using var log = new LogLines();
+        Assert.Equal(0, Prefs.GetInt("MUSIC", 1));
+        Assert.Equal("tr", Prefs.GetString("lang"));
+        Assert.Empty(log.warnings);
+        Assert.Empty(Directory.GetFiles(dir.path, "prefs.json.damaged-*"));
+    }
+
+    [Theory]
+    [InlineData(7, 9, 1, 7, false)]
+    [InlineData(7, 1, 0, 0, true)]
+    [InlineData(-3, 1, 1, 1, true)]
+    public void An_int_outside_its_range_is_its_default_again_with_one_warning(int stored, int max, int defaultValue, int read, bool warned)
+    {
+        using var dir = new TempDataFolder();
+        System.IO.File.WriteAllText(dir.File("prefs.json"), $"{{ \"ints\": {{ \"LEVEL\": {stored} }} }}");
+        using var log = new LogLines();
+        Assert.Equal(read, Prefs.GetInt("LEVEL", defaultValue, 0, max));
+        // Stored as it was read, so the next run reads it without a word.
+        Prefs.Reload();
+        Assert.Equal(read, Prefs.GetInt("LEVEL", defaultValue, 0, max));
+        Assert.Equal(warned ? 1 : 0, log.warnings.Count);
+        if (warned) Assert.Contains("LEVEL", log.warnings[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task A_pipe_is_not_read_and_temporary_files_of_killed_runs_are_removed()
     {
         using var dir = new TempDataFolder();

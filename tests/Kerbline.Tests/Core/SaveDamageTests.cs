@@ -70,6 +70,23 @@ public class SaveDamageTests
     }
 
     [Fact]
+    public void A_save_that_begins_with_a_byte_order_mark_is_read_whole()
+    {
+        using var h = new CoreHost();
+        var json = FullSave(h, Car());
+        File.WriteAllBytes(h.savePath, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(json.ToJsonString())]);
+        var at = h.log.Count;
+
+        SavedData.ResetForNewProcess();
+        SavedData.LoadOrCreate(TestContent.Holder(Car()));
+
+        Assert.Equal(321, SavedData.current!.playersData.Coins);
+        Assert.Equal("Ana", SavedData.current.playersData.playerName);
+        Assert.DoesNotContain(h.log.Skip(at), l => l.level >= LogLevel.Warning);
+        Assert.Empty(Directory.GetFiles(h.host.dataDir, SavedData.dataFileName + ".damaged-*"));
+    }
+
+    [Fact]
     public void Two_damaged_saves_in_one_second_are_both_kept()
     {
         using var h = new CoreHost();

@@ -63,8 +63,29 @@ public sealed partial class PageTextsTests : IDisposable
                     faults.Add($"{page.Key}: \"{texts[i].text}\" ({texts[i].path}) runs into \"{texts[j].text}\" ({texts[j].path})");
             }
         }
+        foreach (var s in walk)
+            if (AsciiFied().Match(s.text) is { Success: true } m) faults.Add($"\"{m.Value}\" spelled without its letters in {s.page}: {s.path} \"{s.text}\"");
+        faults.AddRange(MixedCaseButtons(walk));
         if (language != Language.English) faults.AddRange(EnglishLeftIn(walk));
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+    }
+
+    // Words the tables once wrote in plain ASCII: Münzen, GELİŞTİR, YARIŞ, Satın Al?, alındı, DEĞİŞTİR, EMİN MİSİN,
+    // SEVİYE, YETERSİZ; and the German word for a software update on the upgrade button.
+    [GeneratedRegex(@"\b(Munzen|MUNZEN|GELISTIR|YARIS|Satin|alindi|DEGISTIR|EMIN|MISIN|SEVIYE|YETERSIZ|Aktualisierung)\b")]
+    private static partial Regex AsciiFied();
+
+    /// <summary>A button written in small letters among buttons in capitals on the same page.</summary>
+    private static IEnumerable<string> MixedCaseButtons(List<ShownText> walk)
+    {
+        foreach (var page in walk.Where(s => s.inFront && s.path.EndsWith("Button/Label", StringComparison.Ordinal)).GroupBy(s => s.stop))
+        {
+            var capitals = page.Any(s => s.text.Any(char.IsLetter) && !s.text.Any(char.IsLower));
+            if (!capitals) continue;
+            foreach (var s in page)
+                if (s.text.Count(char.IsLower) > 1)
+                    yield return $"\"{s.text}\" in small letters beside buttons in capitals on {s.page}: {s.path}";
+        }
     }
 
     [Theory]
@@ -107,7 +128,7 @@ public sealed partial class PageTextsTests : IDisposable
     // Names and words that read the same in some of the languages (a Spanish COLOR, a French SCORE).
     private static readonly HashSet<string> SameEverywhere = new(StringComparer.Ordinal)
     {
-        "KERBLINE", "km/h", "GARAGE", "POWER-UPS", "BOOSTS", "ONLINE", "MULTIPLAYER", "English", "Türkçe", "Deutsch",
+        "KERBLINE", "km/h", "GARAGE", "POWER-UPS", "ONLINE", "MULTIPLAYER", "English", "Türkçe", "Deutsch",
         "Français", "Español", "Italiano", "Português", "COLOR", "SCORE", "PAUSE",
     };
 

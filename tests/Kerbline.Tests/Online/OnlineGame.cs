@@ -18,7 +18,7 @@ namespace Kerbline.Tests.Online;
 internal sealed class OnlineGame : IDisposable
 {
     public TestHost host { get; } = new(1f / 60f);
-    public LoopbackRoomServer server { get; } = new(VehicleRoomRules.HubOptions());
+    public LoopbackRoomServer server { get; }
     public LoopbackMultiplayerService service { get; }
     public List<LoopbackMultiplayerService> others { get; } = new();
 
@@ -27,8 +27,10 @@ internal sealed class OnlineGame : IDisposable
 
     public GameServices services { get; }
 
-    public OnlineGame(string name = "Tester", int coins = 5000, bool madeOnFirstUse = false)
+    /// <param name="directory">The hub's room directory: a fleet's, for matchmaking that can fail; this hub's own by default.</param>
+    public OnlineGame(string name = "Tester", int coins = 5000, bool madeOnFirstUse = false, IRoomDirectory? directory = null)
     {
+        server = new LoopbackRoomServer(VehicleRoomRules.HubOptions(), directory);
         service = new LoopbackMultiplayerService(server);
         services = madeOnFirstUse
             ? new GameServices { multiplayerOnFirstUse = () => service, pinger = _ => FixedPing.reachable }.Install()
@@ -98,10 +100,13 @@ internal sealed class OnlineGame : IDisposable
     /// A scripted player's car: its own object stays inert (the test places it), and the game's copy of it is
     /// returned once it has arrived.
     /// </summary>
-    public VehicleController SpawnCar(LoopbackMultiplayerService p)
+    public VehicleController SpawnCar(LoopbackMultiplayerService p) => SpawnCar(p, null);
+
+    /// <summary>As <see cref="SpawnCar(LoopbackMultiplayerService)"/>, the car in a paint of the scripted player's choice.</summary>
+    public VehicleController SpawnCar(LoopbackMultiplayerService p, VehicleColors? paint)
     {
         var actor = p.localPlayer.actorNumber;
-        var own = MakeCar(p);
+        var own = MakeCar(p, paint);
         // What the owner's car says when it takes its place on the grid; the copy races from then on.
         own.RPC(VehicleController.respawnAtCall, new System.Numerics.Vector2(0f, 0f));
         var race = GameSceneManager.instance!;
@@ -111,11 +116,12 @@ internal sealed class OnlineGame : IDisposable
     }
 
     /// <summary>A scripted player makes its car in the room; its own object stays inert, the test places it.</summary>
-    public static NetworkView MakeCar(LoopbackMultiplayerService p)
+    public static NetworkView MakeCar(LoopbackMultiplayerService p, VehicleColors? paint = null)
     {
         var vehicle = GameManager.instance!.vehicles.vehiclesData[0];
+        var color = (int)(paint ?? vehicle.GetDefaultColor()!.colorType);
         var own = p.Instantiate(VehicleTemplates.NameOf(vehicle), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity,
-            [vehicle.vehicleID, vehicle.defaultColor, 0, 0, 0, p.localPlayer.actorNumber]);
+            [vehicle.vehicleID, color, 0, 0, 0, p.localPlayer.actorNumber]);
         own.sceneObject.SetActive(false);
         return own;
     }

@@ -60,12 +60,23 @@ public sealed class OnlineMenuTests
     [Theory]
     [InlineData(1000, true)]
     [InlineData(999, false)]
+    [InlineData(0, false)]
     public void A_failed_join_creates_a_room_only_when_1000_coins_pay_for_it_and_the_charge_is_saved_at_once(int coins, bool creates)
     {
         using var game = new OnlineGame(coins: coins);
         game.OpenRoomOptions();
-        OnlineGame.Screen<RoomConnectionScreen>().JoinRoom();
-        game.host.Step(30);
+        var lines = new List<string>();
+        void Listen(LogLevel level, string line) => lines.Add(line);
+        Log.lineWritten += Listen;
+        try
+        {
+            OnlineGame.Screen<RoomConnectionScreen>().JoinRoom();
+            game.host.Step(30);
+        }
+        finally
+        {
+            Log.lineWritten -= Listen;
+        }
         var disk = ClassSerializer.Load(GameManager.dataPath, SavedData.dataFileName)!;
         if (creates)
         {
@@ -76,12 +87,71 @@ public sealed class OnlineMenuTests
         }
         else
         {
-            var connection = OnlineGame.Screen<RoomConnectionScreen>();
-            Assert.Same(connection, OnlineGame.menu.currentScreen);
-            Assert.Equal(Localization.Shown("FAILED TO JOIN ROOM, CREATING ONE"), connection.info!.text);
+            // Too poor to make the room the join did not find: told so, and back on the choice to try again.
+            Assert.IsType<MultiplayerRoomOptionScreen>(OnlineGame.menu.currentScreen);
+            Assert.True(OnlineGame.menu.currentScreen!.interactable);
+            Assert.Contains(Localization.Shown("NO ENOUGH COINS"), game.Toasts());
+            Assert.Contains(lines, l => l.Contains("no open room", StringComparison.Ordinal) && l.Contains(coins + " coins", StringComparison.Ordinal));
             Assert.False(game.service.inRoom);
-            Assert.Equal(999, SavedData.current!.playersData.Coins);
+            Assert.Equal(coins, SavedData.current!.playersData.Coins);
         }
+    }
+
+    [Fact]
+    public void A_join_while_matchmaking_is_unavailable_says_so_and_buys_no_room()
+    {
+        using var game = new OnlineGame(coins: 5000, directory: new UnreachableFleet());
+        game.OpenRoomOptions();
+        OnlineGame.Screen<RoomConnectionScreen>().JoinRoom();
+        game.host.Step(30);
+        var connection = OnlineGame.Screen<RoomConnectionScreen>();
+        Assert.Same(connection, OnlineGame.menu.currentScreen);
+        Assert.Equal(Localization.Shown("MATCHMAKING UNAVAILABLE"), connection.info!.text);
+        Assert.False(game.service.inRoom);
+        Assert.Equal(5000, SavedData.current!.playersData.Coins);
+    }
+
+    /// <summary>A fleet's directory that does not answer: no seat anywhere, and it says why.</summary>
+    private sealed class UnreachableFleet : IRoomDirectory, IRoomFleet
+    {
+        private readonly InMemoryRoomDirectory _own = new();
+        public string NewRoomName() => _own.NewRoomName();
+        public void Add(in RoomListing room) => _own.Add(room);
+        public void Update(in RoomListing room) => _own.Update(room);
+        public void Remove(string name) => _own.Remove(name);
+        public bool TryTakeSeat(out string roomName) => TryTakeSeatAnywhere(out roomName, out _);
+        public void ReleaseSeat(string roomName) => _own.ReleaseSeat(roomName);
+        public void List(List<RoomListing> into) => _own.List(into);
+
+        public bool TryTakeSeatAnywhere(out string roomName, out RoomHandOver? handOver)
+        {
+            roomName = "";
+            handOver = null;
+            return false;
+        }
+
+        public bool TryCreateElsewhere(int maxPlayers, out RoomHandOver handOver)
+        {
+            handOver = default;
+            return false;
+        }
+
+        public FleetPlace LocateClaim(string roomName, RoomListing? rebuild, out RoomHandOver handOver)
+        {
+            handOver = default;
+            return FleetPlace.UNKNOWN;
+        }
+
+        public bool TryRedeem(string ticket, out string roomName, out int maxPlayers)
+        {
+            roomName = "";
+            maxPlayers = 0;
+            return false;
+        }
+
+        public void CancelTicket(string ticket) { }
+        public bool isReachable => false;
+        public TimeSpan ticketLifetime => TimeSpan.FromSeconds(10);
     }
 
     [Theory]
@@ -114,6 +184,39 @@ public sealed class OnlineMenuTests
         Assert.False(other!.currentRoom!.isOpen);
         game.host.StepUntil(() => TrackManager.instance != null, 300);
         Assert.Equal(load.content.Value, TrackManager.instance!.trackSeed);
+    }
+
+    [Fact]
+    public void Only_the_master_is_offered_START_RACE_the_others_wait_for_them_and_a_new_master_gets_it()
+    {
+        using var game = new OnlineGame();
+        var host = game.AddPlayer("Host", create: true);
+        var view = game.EnterRoom();
+        game.AddPlayer("Late");
+        game.host.Step(3);
+        Assert.False(view.startButton!.activeSelf);
+        Assert.True(view.waitingForMaster!.activeSelf);
+        Assert.Equal(Localization.Shown("WAITING FOR THE MASTER"), view.waitingForMaster.GetComponentInChildren<Text>()!.text);
+
+        // Every card stands at the same place across and in the middle of the page, not stepped by its row.
+        Assert.Equal(3, view.rows.Count);
+        var cards = view.rows.Select(r => r.widget!.GetScreenRect()).ToList();
+        foreach (var card in cards)
+        {
+            Assert.Equal(cards[0].xMin, card.xMin, 0.01f);
+            Assert.Equal(cards[0].width, card.width, 0.01f);
+            Assert.Equal(Screen.width / 2f, card.center.X, 0.5f);
+        }
+
+        // The room's creator goes; this client, next by actor number, becomes the master and may start.
+        host.Disconnect();
+        game.host.Step(3);
+        Assert.True(game.service.isMasterClient);
+        Assert.True(view.startButton.activeSelf);
+        Assert.False(view.waitingForMaster.activeSelf);
+        view.StartGame();
+        game.host.Step(3);
+        Assert.False(game.service.currentRoom!.isOpen);
     }
 
     [Fact]

@@ -49,6 +49,53 @@ public sealed class OnlineRaceTests
         Assert.All(theirs.events, e => Assert.Equal(game.service.localPlayer.actorNumber, e.senderActor));
     }
 
+    // The second case is two new players' first race: one model in one paint, told apart only by their tags.
+    [Theory]
+    [InlineData(VehicleColors.BLUE, VehicleColors.RED)]
+    [InlineData(VehicleColors.YELLOW, VehicleColors.YELLOW)]
+    public void Each_car_wears_its_players_paint_under_its_name_and_the_players_own_car_is_marked(VehicleColors mine, VehicleColors theirs)
+    {
+        using var game = new OnlineGame();
+        var vehicle = GameManager.instance!.GetSelectedVehicle();
+        Assert.True(SavedData.current!.vehiclesData.ChangeColor(vehicle, mine));
+        var view = game.EnterRoom();
+        var rival = game.AddPlayer("Rival");
+        view.StartGame();
+        var race = game.WaitForRace();
+        var own = race.playerVehicle!;
+        var copy = game.SpawnCar(rival, theirs);
+        game.host.Step(3);
+
+        Assert.Equal(mine, own.assignedColor!.colorType);
+        Assert.Equal(theirs, copy.assignedColor!.colorType);
+        Assert.Same(vehicle.vehicleColorsFastAccess[theirs].vehicleSprite, copy.vehicleGraphicsRenderer!.sprite);
+
+        var tags = MultiplayerModeScreen.instance!.nameTags;
+        Assert.Equal(2, tags.Count);
+        var ownTag = tags.Single(t => t.car == own);
+        var rivalTag = tags.Single(t => t.car == copy);
+        Assert.Equal(Localization.Shown("YOU"), ownTag.label!.text);
+        Assert.True(ownTag.ownMark!.activeSelf);
+        Assert.Equal("Rival", rivalTag.label!.text);
+        Assert.False(rivalTag.ownMark!.activeSelf);
+        foreach (var (tag, car) in new[] { (ownTag, own), (rivalTag, copy) })
+        {
+            // Over the car as the camera shows it: centred across, its bottom edge above the car's nose (y down).
+            Assert.True(tag.shown);
+            var p = car.transform.position;
+            var nose = Camera.main!.WorldToScreenPoint(p + new System.Numerics.Vector3(0f, VehicleTemplates.bodySize.Y / 2f, 0f));
+            var rect = tag.body!.rectTransform.GetScreenRect();
+            Assert.Equal(nose.X, rect.center.X, 1f);
+            Assert.InRange(rect.yMax, nose.Y - 60f, nose.Y);
+        }
+
+        // A repaint in this player's garage is this player's: the other car keeps its owner's paint.
+        var other = mine == VehicleColors.GREEN ? VehicleColors.BLUE : VehicleColors.GREEN;
+        SavedData.current.vehiclesData.ChangeColor(vehicle, other);
+        Assert.Equal(other, own.assignedColor!.colorType);
+        Assert.Equal(theirs, copy.assignedColor!.colorType);
+    }
+
     [Theory]
     [InlineData(14.9f, false, "15 m")]
     [InlineData(15f, true, "15 m")]

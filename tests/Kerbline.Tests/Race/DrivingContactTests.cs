@@ -102,6 +102,9 @@ public sealed class DrivingContactTests(ITestOutputHelper output)
         Assert.Equal(0f, f.car.body.rotation);
         var track = TrackManager.instance!;
         var roadBottom = track.queue.Peek().transform.position.Y;
+        // Two seconds of driving from the speed it comes back at, and more than the least the road asks.
+        var runway = f.car.respawnRunway;
+        Assert.True(runway >= TrackManager.respawnClearAhead && runway > f.car.maxSpeed * GameContent.current.vehicles.throttleFloor * 2f);
         // Road under the whole view: the camera shows seven units below the car.
         Assert.True(at.Y - TrackManager.viewBelowCar >= roadBottom, $"respawned at {at.Y}, the road starts at {roadBottom}");
         foreach (var chunk in track.queue)
@@ -109,13 +112,13 @@ public sealed class DrivingContactTests(ITestOutputHelper output)
             var o = chunk.transform.position;
             foreach (var r in chunk.obstacles)
             {
-                var blocks = r.xMax + o.X > at.X - 0.9f && r.xMin + o.X < at.X + 0.9f && r.yMax + o.Y > at.Y - 1.5f && r.yMin + o.Y < at.Y + TrackManager.respawnClearAhead;
+                var blocks = r.xMax + o.X > at.X - 0.9f && r.xMin + o.X < at.X + 0.9f && r.yMax + o.Y > at.Y - 1.5f && r.yMin + o.Y < at.Y + runway;
                 Assert.False(blocks, $"a solid thing at {r} of {chunk.name} stands in the lane ahead of {at}");
             }
             foreach (var cone in chunk.GetComponentsInChildren<LightProp>())
             {
                 var c = cone.transform.position;
-                var ahead = !cone.knocked && MathF.Abs(c.X - at.X) < 1.2f && c.Y > at.Y - 1.5f && c.Y < at.Y + TrackManager.respawnClearAhead;
+                var ahead = !cone.knocked && MathF.Abs(c.X - at.X) < 1.2f && c.Y > at.Y - 1.5f && c.Y < at.Y + runway;
                 Assert.False(ahead, $"a standing cone at {c} is in the lane ahead of {at}");
             }
         }
@@ -133,6 +136,70 @@ public sealed class DrivingContactTests(ITestOutputHelper output)
         var y = f.car.transform.position.Y;
         f.host.Step(10);
         Assert.True(f.car.transform.position.Y - y > f.car.maxSpeed * 0.3f * 0.2f, "the car does not run after its grace");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void A_car_that_never_steers_is_never_sent_back_into_what_it_hit(int seed)
+    {
+        using var f = new RaceFixture(seed: seed);
+        StartRacing(f);
+        var crashes = new List<Vector2>();
+        f.car.onCrash += () => crashes.Add(f.car.body!.position);
+        for (var i = 0; i < 1500; i++)
+        {
+            f.car.fuelLeft = 100f;
+            f.host.Step();
+        }
+        output.WriteLine($"seed {seed}: {crashes.Count} crashes, at {string.Join(" ", crashes.Select(c => $"{c.X:0.0},{c.Y:0.0}"))}; up to {f.race.distanceTraveled:0}");
+        for (var i = 1; i < crashes.Count; i++)
+            Assert.True(Vector2.Distance(crashes[i], crashes[i - 1]) > 3f, $"crashed twice at {crashes[i]}");
+        Assert.True(f.race.distanceTraveled > 250f, $"30 s took the car only {f.race.distanceTraveled} up the road");
+    }
+
+    // Something that stays put (a parked car, roadworks) across the car's nose.
+    private static bool SolidAhead(Vector2 at)
+    {
+        foreach (var chunk in TrackManager.instance!.queue)
+        {
+            var o = chunk.transform.position;
+            foreach (var r in chunk.obstacles)
+                if (r.xMax + o.X > at.X - 0.9f && r.xMin + o.X < at.X + 0.9f && r.yMin + o.Y > at.Y && r.yMin + o.Y < at.Y + 3f) return true;
+        }
+        return false;
+    }
+
+    [Theory]
+    [InlineData(1, -1f)]
+    [InlineData(1, 1f)]
+    [InlineData(4, -1f)]
+    [InlineData(4, 1f)]
+    [InlineData(6, -1f)]
+    [InlineData(6, 1f)]
+    [InlineData(21, 1f)]
+    [InlineData(22, 1f)]
+    public void Held_against_a_kerb_on_any_road_the_car_never_crashes_into_it_nor_stands_at_it(int seed, float side)
+    {
+        using var f = new RaceFixture(seed: seed);
+        StartRacing(f);
+        ControlsManager.instance!.SetHorizontal(side);
+        var crashedInto = new List<string>();
+        f.car.onCrash += () => crashedInto.Add(f.car.lastCrashedInto ?? "");
+        for (var i = 0; i < 1500; i++)
+        {
+            f.car.fuelLeft = 100f;
+            var before = f.car.body!.position;
+            f.host.Step();
+            // Held up with nothing in its way but the kerb, as a car about to be put back would be.
+            if (f.car.stillSeconds > 1f) Assert.True(SolidAhead(before), $"standing at the kerb at {before}");
+        }
+        output.WriteLine($"crashed into {string.Join(", ", crashedInto)}");
+        Assert.DoesNotContain(crashedInto, c => c.StartsWith("Edge"));
     }
 }
 

@@ -6,7 +6,10 @@ using Kerbline.Vehicle;
 
 namespace Kerbline.Online.Race;
 
-/// <summary>The HUD page of an online race: a progress bar per car and the two markers of the cars nearest the player's.</summary>
+/// <summary>
+/// The HUD page of an online race: a progress bar and a name tag per car, and the two markers of the cars nearest
+/// the player's.
+/// </summary>
 public sealed class MultiplayerModeScreen : MenuScreen, IOnlineRaceHud
 {
     public static MultiplayerModeScreen? instance { get; private set; }
@@ -15,10 +18,15 @@ public sealed class MultiplayerModeScreen : MenuScreen, IOnlineRaceHud
     public RectTransform? markersParent;
     public Template<PlayerProgressWidget>? playerProgressPrefab;
     public RectTransform? widgetsParent;
+    /// <summary>Each car's name over it; none are made without the template.</summary>
+    public Template<PlayerNameTagWidget>? nameTagPrefab;
+    public RectTransform? nameTagsParent;
 
     private readonly List<PlayerProgressWidget> widgets = new();
+    private readonly List<PlayerNameTagWidget> tags = new();
 
     public IReadOnlyList<PlayerProgressWidget> bars => widgets;
+    public IReadOnlyList<PlayerNameTagWidget> nameTags => tags;
 
     protected override void Awake()
     {
@@ -26,8 +34,10 @@ public sealed class MultiplayerModeScreen : MenuScreen, IOnlineRaceHud
         instance = this;
     }
 
+    /// <summary>Every car of the race comes through here once, its own player's and each copy: its bar and its tag.</summary>
     public void AddPlayerProgressWidget(VehicleController vehicleController)
     {
+        AddNameTag(vehicleController);
         if (playerProgressPrefab == null || widgetsParent == null) return;
         var bar = playerProgressPrefab.Instantiate(widgetsParent);
         bar.transform.localScale = System.Numerics.Vector3.One;
@@ -43,6 +53,19 @@ public sealed class MultiplayerModeScreen : MenuScreen, IOnlineRaceHud
             for (var j = 0; j < widgets.Count; j++)
                 if (widgets[j].car == places[i]) widgets[j].OnOrderChanged(places);
         }
+    }
+
+    private void AddNameTag(VehicleController car)
+    {
+        if (nameTagPrefab == null || nameTagsParent == null) return;
+        for (var i = 0; i < tags.Count; i++)
+            if (tags[i].car == car) return;
+        var tag = nameTagPrefab.Instantiate(nameTagsParent);
+        tag.transform.localScale = System.Numerics.Vector3.One;
+        tag.SetData(car);
+        // The player's own tag is drawn over the others' where cars bunch up.
+        if (!car.isMine) tag.transform.SetSiblingIndex(0);
+        tags.Add(tag);
     }
 
     public PlayerMarkerWidget? AddMarker(VehicleController anchor, MarkerDirection direction)

@@ -121,7 +121,8 @@ public sealed class OnlineBot : Component
         if (_phase != Phase.InRoom) return;
         _seed = seed;
         _race = new BotRaceReport { seed = seed };
-        foreach (var p in _service!.playerList) _race.players.Add(p.nickName);
+        _race.actor = _service!.localPlayer.actorNumber;
+        foreach (var p in _service.playerList) _race.players.Add(new ReportedPlayer { actor = p.actorNumber, name = p.nickName });
         _coinsBefore = SavedData.current?.playersData.coins ?? 0;
         Log.Info($"Bot {_report.nickname}: race on seed {seed} with {_race.players.Count} players");
         Enter(Phase.Loading);
@@ -212,7 +213,8 @@ public sealed class OnlineBot : Component
         for (var i = 0; i < places.Count; i++)
         {
             if (places[i] == null || places[i].destroyed) continue;
-            _race.ranking.Add(places[i].assignedPlayer?.nickName ?? "?");
+            var driver = places[i].assignedPlayer;
+            _race.ranking.Add(new ReportedPlayer { actor = driver?.actorNumber ?? 0, name = driver?.nickName ?? "?" });
             if (places[i] == race.playerVehicle) mine = i;
         }
         _race.place = mine + 1;
@@ -225,7 +227,11 @@ public sealed class OnlineBot : Component
             _race.bytesInPerSecond = (net.bytesReceived - _bytesIn) / _race.raceSeconds;
         }
         foreach (var p in _service!.playerList)
-            if (p.isMasterClient) _race.master = p.nickName;
+        {
+            if (!p.isMasterClient) continue;
+            _race.master = p.nickName;
+            _race.masterActor = p.actorNumber;
+        }
         if (TrackManager.instance != null) _race.pieces.AddRange(TrackManager.instance.laidPieces);
         Log.Info($"Bot {_report.nickname}: race over, place {_race.place} of {_race.ranking.Count}: {string.Join(", ", _race.ranking)}");
         Enter(Phase.Results);

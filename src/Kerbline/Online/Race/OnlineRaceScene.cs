@@ -6,6 +6,7 @@ using Kerbline.Menus;
 using Kerbline.Presentation;
 using Kerbline.Race;
 using Kerbline.UI;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Online.Race;
 
@@ -35,6 +36,12 @@ public static class OnlineRaceScene
         screen.onBackSfx = AudioTypes.NONE;
         // Under the driving HUD's buttons, so the steering halves and the pause button still take the pointer.
         obj.transform.SetSiblingIndex(drivingHud.transform.GetSiblingIndex());
+
+        // First, so the bars and markers are drawn over a tag that passes under them.
+        var tags = Node(obj.transform, "NameTags");
+        Stretch(tags);
+        screen.nameTagsParent = tags.rectTransform;
+        screen.nameTagPrefab = NameTag();
 
         var markers = Node(obj.transform, "Markers");
         // Between the standings and the bottom panels: a marker at either edge never covers the HUD's figures or a bar.
@@ -91,6 +98,45 @@ public static class OnlineRaceScene
             fillImg.color = UiTheme.textMuted;
             name.color = UiTheme.textMuted;
         });
+    }, ui: true);
+
+    /// <summary>
+    /// A car's name tag, its bottom edge a little above the car's nose; the player's own reads YOU on the accent
+    /// colour with an arrow down to the car.
+    /// </summary>
+    private static Template<PlayerNameTagWidget> NameTag() => new("PlayerNameTag", w =>
+    {
+        var obj = w.sceneObject;
+        obj.rectTransform.anchorMin = obj.rectTransform.anchorMax = new Vector2(0.5f, 0.5f);
+        obj.rectTransform.pivot = new Vector2(0.5f, 0f);
+        // Narrower than the gap between two lanes' cars, so two cars side by side keep their tags apart.
+        obj.rectTransform.sizeDelta = new Vector2(150, 50);
+        var group = obj.AddComponent<CanvasGroup>();
+        group.interactable = false;
+        group.blocksRaycasts = false;
+
+        var body = Node(obj.transform, "Body");
+        Stretch(body);
+        var own = Node(body.transform, "OwnMark");
+        Stretch(own);
+        var ring = Node(own.transform, "Ring");
+        Stretch(ring, -UiTheme.edge, -UiTheme.edge, -UiTheme.edge, -UiTheme.edge);
+        Fill(ring, UiTheme.primary).raycastTarget = false;
+        var arrow = Label(own.transform, "Arrow", "\u25BC", UiTheme.smallSize * 0.7f, UiTheme.primary, translate: false);
+        Place(arrow.sceneObject, 0.5f, 0f, new Vector2(0, -16), new Vector2(60, 30));
+        own.SetActive(false);
+
+        var face = Node(body.transform, "Face");
+        Stretch(face);
+        Fill(face, UiTheme.background).raycastTarget = false;
+        var name = Label(body.transform, "Name", "", UiTheme.smallSize * 0.75f, UiTheme.text, translate: false);
+        Stretch(name.sceneObject, 6, 2, 6, 2);
+
+        w.label = name;
+        w.ownMark = own;
+        w.body = body;
+        // Half the car's length, and a little air for the own car's arrow.
+        w.heightAbove = VehicleTemplates.bodySize.Y / 2f + 0.45f;
     }, ui: true);
 
     /// <summary>A distance marker: an arrow towards the other car and how far away it is.</summary>

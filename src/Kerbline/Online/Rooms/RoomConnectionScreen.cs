@@ -8,8 +8,8 @@ namespace Kerbline.Online.Rooms;
 
 /// <summary>
 /// Waits for the room service while joining or creating a room, with one status line. A join that finds no room
-/// goes on to create one when the coins allow; a room costs <see cref="roomPrice"/> coins, which a failed
-/// creation does not give back.
+/// goes on to create one when the coins allow, and without them goes back to the room options; a room costs
+/// <see cref="roomPrice"/> coins, which a failed creation does not give back.
 /// </summary>
 public sealed class RoomConnectionScreen : MenuScreen
 {
@@ -87,8 +87,20 @@ public sealed class RoomConnectionScreen : MenuScreen
         var run = session?.JoinOrCreate(attempt);
         while (run != null && run.MoveNext()) yield return run.Current;
         if (attempt.joined) ShowRoom();
+        else if (attempt.matchmakingUnavailable) SetInfo("MATCHMAKING UNAVAILABLE");
         else if (attempt.triedToCreate) yield return FailedToCreate();
-        else SetInfo("FAILED TO JOIN ROOM, CREATING ONE");
+        else TooPoorToCreate();
+    }
+
+    // No open room and not enough for one of their own: there is nothing to wait for on this page, so the player
+    // is told why and handed back to the choice at once.
+    private void TooPoorToCreate()
+    {
+        var coins = SavedData.current?.playersData.Coins ?? 0;
+        Log.Info($"Room: no open room to join, and {coins} coins do not pay for one ({roomPrice}); back to the room options");
+        GamesToastsController.ShowToast(Localization.Shown("NO ENOUGH COINS"), IconStyle.FAIL);
+        taskRoutine = null;
+        MenuController.instance?.CloseCurrentScreen(true);
     }
 
     private IEnumerator CreateRoutine()

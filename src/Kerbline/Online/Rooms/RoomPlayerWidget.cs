@@ -20,6 +20,9 @@ public sealed class RoomPlayerWidget : Component
     public SceneObject? masterClientIcon;
     public Template<VehiclesView3DItem>? carRendererPrefab;
     public RoomPlayer? player;
+    /// <summary>How far in the first row's <see cref="widget"/> sits, and how much further left each row below it.</summary>
+    public float firstRowInset = 120f;
+    public float rowStep = 34f;
 
     private int prevChildCount;
     private VehiclesView3DItem? _rig;
@@ -104,7 +107,7 @@ public sealed class RoomPlayerWidget : Component
         if (parent == null) return;
         var count = parent.childCount;
         if (count != prevChildCount && widget != null)
-            widget.anchoredPosition = new Vector2(120f - 34f * transform.GetSiblingIndex(), 0f);
+            widget.anchoredPosition = new Vector2(firstRowInset - rowStep * transform.GetSiblingIndex(), 0f);
         prevChildCount = count;
     }
 }

@@ -18,6 +18,10 @@ public sealed class RoomViewScreen : MenuScreen
     public OnlineSession? session;
     /// <summary>Shown to the master while a bot can be started and the room has a free seat.</summary>
     public SceneObject? addBotButton;
+    /// <summary>Shown only to the master, who alone can start the race.</summary>
+    public SceneObject? startButton;
+    /// <summary>Shown instead of <see cref="startButton"/> to everybody else.</summary>
+    public SceneObject? waitingForMaster;
 
     private readonly List<RoomPlayerWidget> widgets = new();
     private Action<RoomPlayer>? _entered, _left, _master, _changed;
@@ -55,7 +59,7 @@ public sealed class RoomViewScreen : MenuScreen
         widgets.Clear();
         if (service is not { } s) return;
         foreach (var player in s.playerList) AddPlayerWidget(player);
-        RefreshCount();
+        Refresh();
     }
 
     /// <summary>Starts a bot of this game on the same server; it joins a random open room, which is this one while it is the only one.</summary>
@@ -95,7 +99,7 @@ public sealed class RoomViewScreen : MenuScreen
         row.SetData(player);
         row.MasterClientCheck();
         widgets.Add(row);
-        RefreshCount();
+        Refresh();
     }
 
     public void OnPlayerLeftRoom(RoomPlayer player)
@@ -107,13 +111,13 @@ public sealed class RoomViewScreen : MenuScreen
             widgets.RemoveAt(i);
             break;
         }
-        RefreshCount();
+        Refresh();
     }
 
     public void OnMasterSwitched(RoomPlayer newMaster)
     {
         foreach (var row in widgets) row.MasterClientCheck();
-        RefreshCount();
+        Refresh();
     }
 
     // The room went away under the player (the connection was lost): back to joining or creating one.
@@ -131,12 +135,15 @@ public sealed class RoomViewScreen : MenuScreen
             if (ReferenceEquals(row.player, player)) row.ShowVehicle();
     }
 
-    private void RefreshCount()
+    private void Refresh()
     {
         var s = service;
         var count = s?.playerList.Count ?? 0;
-        addBotButton?.SetActive(session?.addBot != null && s is { isMasterClient: true }
-            && count < IMultiplayerService.maxPlayersPerRoom);
+        var master = s is { isMasterClient: true };
+        addBotButton?.SetActive(session?.addBot != null && master && count < IMultiplayerService.maxPlayersPerRoom);
+        // The others are not offered a button that would only refuse them; a new master gets it at once.
+        startButton?.SetActive(master);
+        waitingForMaster?.SetActive(!master);
         if (playerCountField == null) return;
         playerCountField.text = count + "/" + IMultiplayerService.maxPlayersPerRoom;
     }

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Kerbline.Engine;
+using Kerbline.Menus;
+using Kerbline.Online.Rooms;
+using Kerbline.Vehicle;
+
+namespace Kerbline.Online.Race;
+
+/// <summary>
+/// A car's name floating above it on the online HUD: the other players' nicknames, and "YOU" over the player's
+/// own car, which also carries <see cref="ownMark"/>. Cars of one model in one paint look alike on the road; the
+/// tags tell them apart. A tag shows once its car is on the road and follows it from then on.
+/// </summary>
+public sealed class PlayerNameTagWidget : Component
+{
+    /// <summary>The name.</summary>
+    public Text? label;
+    /// <summary>Shown over the player's own car only.</summary>
+    public SceneObject? ownMark;
+    /// <summary>What is drawn; hidden while there is no car on the road to follow.</summary>
+    public SceneObject? body;
+    public int maxNameLength = 9;
+    /// <summary>World units from the car's centre up to the tag's anchor point.</summary>
+    public float heightAbove = 2f;
+
+    private VehicleController? _car;
+    private RectTransform? _parent;
+    private bool _shown = true;
+    private bool _onRoad;
+
+    public VehicleController? car => _car;
+    public bool shown => _shown;
+
+    protected override void Awake()
+    {
+        _parent = transform.parent?.sceneObject.rectTransform;
+        Show(false);
+    }
+
+    public void SetData(VehicleController controller)
+    {
+        _car = controller;
+        var mine = controller.isMine;
+        if (label != null)
+            label.text = mine ? Localization.Shown("YOU") : RoomPlayerWidget.Shorten(controller.assignedPlayer?.nickName, maxNameLength);
+        ownMark?.SetActive(mine);
+    }
+
+    // After the cars and the camera have moved, so the tag sits on the car as drawn this frame.
+    protected override void LateUpdate()
+    {
+        var c = _car;
+        var camera = Camera.main;
+        if (c == null || c.destroyed || !c.sceneObject.activeInHierarchy || camera == null || _parent == null)
+        {
+            Show(false);
+            return;
+        }
+        // A copy waits where it was made until its owner puts it on the grid: no tag on an empty spot.
+        if (c.isRunning) _onRoad = true;
+        if (!_onRoad)
+        {
+            Show(false);
+            return;
+        }
+        var p = c.transform.position;
+        var screen = camera.WorldToScreenPoint(new Vector3(p.X, p.Y + heightAbove, p.Z));
+        var local = _parent.ScreenToLocal(new Vector2(screen.X, screen.Y));
+        var r = _parent.rect;
+        sceneObject.rectTransform.anchoredPosition = new Vector2(local.X + r.x + r.width / 2f, local.Y + r.y + r.height / 2f);
+        Show(true);
+    }
+
+    private void Show(bool on)
+    {
+        if (on == _shown) return;
+        _shown = on;
+        body?.SetActive(on);
+    }
+}
