@@ -23,7 +23,7 @@ public sealed partial class RedisRoomDirectory
             handOver = new RoomHandOver((string)parts[1]!, (int)parts[2], "");
             return FleetPlace.ELSEWHERE;
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
             return FleetPlace.UNKNOWN;

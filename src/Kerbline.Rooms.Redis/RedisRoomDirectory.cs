@@ -85,7 +85,7 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
             var last = _db.StringIncrement(_p + "seq", namesReserved);
             lock (_gate) Reserved(last);
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
         }
@@ -114,7 +114,7 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
                 [_p, nodeId, room.name, room.seatsTaken, room.maxSeats, room.isOpen ? 1 : 0, (long)_options.expiry.TotalMilliseconds], flags: noWait);
             PublishLoad();
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
         }
@@ -133,7 +133,7 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
             if (!room.isOpen) _db.SortedSetRemove(_p + "rooms", room.name, noWait);
             PublishLoad();
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
         }
@@ -149,7 +149,7 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
             _db.SetRemove(_p + "index", name, noWait);
             PublishLoad();
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
         }
@@ -163,7 +163,7 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
         {
             _db.ScriptEvaluate(RedisScripts.release, keys: [RoomKey(roomName)], flags: noWait);
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
         }
@@ -175,7 +175,7 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
         {
             foreach (var (room, _) in ReadRooms()) into.Add(room);
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
         }
@@ -188,7 +188,7 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
         {
             return _db.HashGet(RoomKey(roomName), "node");
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
             return null;
@@ -213,7 +213,7 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
                 nodes.Add(new FleetNode(id!, v[0]!, (int)v[1], (int)v[2], Long(v[3]), figures));
             }
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
             nodes.Clear();
@@ -236,7 +236,7 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
             if (parts.Length > 2) handOver = new RoomHandOver((string)parts[2]!, (int)parts[3], ticket);
             return true;
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
             return false;
@@ -256,7 +256,7 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
             handOver = new RoomHandOver((string)parts[0]!, (int)parts[1], ticket);
             return true;
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
             return false;
@@ -277,7 +277,7 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
             maxPlayers = int.TryParse((string?)parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var m) ? m : 0;
             return true;
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
             return false;
@@ -290,7 +290,7 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
         {
             if (ticket.Length > 0) _db.ScriptEvaluate(RedisScripts.cancel, values: [_p, ticket]);
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
         }
@@ -313,7 +313,7 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
             _db.KeyDelete(_p + "node:" + nodeId);
             _db.SetRemove(_p + "nodes", nodeId);
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             _log.LogWarning("Fleet node {Node} could not take itself out of the directory: {Message}", nodeId, e.Message);
         }
@@ -344,7 +344,7 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
             if (_options.readFleet) Volatile.Write(ref _view, new FleetView(Nodes(), ReadRooms()));
             if (Interlocked.Exchange(ref _down, 0) == 1) _log.LogInformation("Fleet directory answers again");
         }
-        catch (Exception e) when (e is RedisException or ObjectDisposedException or AggregateException)
+        catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException or AggregateException)
         {
             // Redis away for a moment: the node drops out after the expiry and comes back with the next beat that
             // lands, said once each way. A beat after the connection was closed has nothing left to do.
@@ -398,7 +398,7 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
                 if (t.Exception?.GetBaseException() is RedisException e) Unreachable(e);
             }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             _reserving = false;
             Unreachable(e);
@@ -412,7 +412,8 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
 
     // Matchmaking goes on as well as it can without the directory: this node's players keep their rooms, and a
     // join that needs the directory fails as a join with no open room does. Said once until Redis answers again.
-    private void Unreachable(RedisException e) => Unreachable(e.Message);
+    // A link that drops everything ends in a timeout (RedisTimeoutException is no RedisException), a refusal in an error.
+    private void Unreachable(Exception e) => Unreachable(e.Message);
 
     private void Unreachable(string why)
     {
