@@ -293,10 +293,18 @@ public sealed class OnlineBot : Component
         }
     }
 
+    // Kept in the bot's save, so a bot started again on its folder is the same player.
     private static string Nickname()
     {
         var saved = SavedData.current?.playersData.playerName;
-        return string.IsNullOrEmpty(saved) ? "Bot " + Environment.ProcessId : saved;
+        if (!string.IsNullOrEmpty(saved)) return saved;
+        var name = "Bot " + Environment.ProcessId;
+        if (SavedData.current != null)
+        {
+            SavedData.current.playersData.playerName = name;
+            SavedData.Save();
+        }
+        return name;
     }
 
     private static Dictionary<string, NetValue> VehicleProperties()
