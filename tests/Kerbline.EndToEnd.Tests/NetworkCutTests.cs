@@ -44,7 +44,7 @@ public class NetworkCutTests
             var lost = outcomes[0];
             Assert.False(lost.finished, lost.ToString());
             Assert.Equal(1, lost.exitCode);
-            Assert.Contains("CONNECTION LOST", lost.printed, StringComparison.Ordinal);
+            Assert.StartsWith("connection lost", lost.outcome, StringComparison.Ordinal);
             var others = outcomes.Skip(1).ToList();
             Assert.All(others, o => Assert.True(o.finished && o.exitCode == 0, o.ToString()));
             Assert.Equal(others[0].ranking, others[1].ranking);

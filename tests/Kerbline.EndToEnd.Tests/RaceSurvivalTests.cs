@@ -57,7 +57,7 @@ public class RaceSurvivalTests
             {
                 Assert.False(o.finished, all);
                 Assert.Equal(1, o.exitCode);
-                Assert.Contains("CONNECTION LOST", o.printed, StringComparison.Ordinal);
+                Assert.StartsWith("connection lost", o.outcome, StringComparison.Ordinal);
             });
         }
         finally
