@@ -9,6 +9,8 @@
     python3 bench/figures.py tiering [-n 3]   the JIT build (`dotnet run -c Release`) under each tiering choice
     python3 bench/figures.py soak [--seconds 300]  window races back to back: the worst race frame
     python3 bench/figures.py server [-n 5]    the room server's start to ready, Native AOT against JIT
+    python3 bench/figures.py physics [-n 5]   the bench scene's physics headless against the same pit in bare Aether
+    python3 bench/figures.py alloc [-n 3]     bytes per race frame from the autopilot report, headless and window
     python3 bench/figures.py all
 
 Runs alternate between the game and its floor so a busy machine slows both alike; each figure is the median
@@ -41,6 +43,7 @@ MENU_LINE = "Menu: interactive"
 FLOOR = os.path.join(OUT, "raylib", "RaylibWindow")
 SERVER = os.path.join(OUT, "server", "Kerbline.RoomServer")
 SERVER_JIT = os.path.join(OUT, "server-jit", "Kerbline.RoomServer")
+PIT = os.path.join(OUT, "aether-pit", "AetherPit")
 
 TIERING = {
     # name: runtimeconfig properties of the JIT build (`dotnet run -c Release`; a plain `dotnet run` builds Debug,
@@ -74,6 +77,7 @@ def build():
     publish("bench/floors/Hello", os.path.join(OUT, "hello-aot"),
             ["-p:PublishAot=true", "-p:PublishReadyToRun=false", "-p:PublishReadyToRunComposite=false"])
     publish("bench/floors/RaylibWindow", os.path.join(OUT, "raylib"))
+    publish("bench/floors/AetherPit", os.path.join(OUT, "aether-pit"))
     publish("src/Kerbline.RoomServer", os.path.join(OUT, "server"))
     shutil.rmtree(os.path.dirname(SERVER_JIT), ignore_errors=True)
     sh(["dotnet", "build", "src/Kerbline.RoomServer", "-c", "Release", "-o", os.path.dirname(SERVER_JIT), "--nologo", "-v", "q"])
@@ -318,6 +322,49 @@ def window(n):
               f"{med(memf):.1f} MiB | {med(mem) / med(memf):.2f} (<= 1.3) |", flush=True)
 
 
+def physics_line(args):
+    """(all run, settled) ms of physics per frame from a bench-scene or aether-pit line."""
+    out = timed(args)[2]
+    line = next(l for l in out.splitlines() if "physics " in l and "settled " in l)
+    return (float(line.split("physics ")[1].split(" ms")[0]), float(line.split("settled ")[1].split(" ms")[0]),
+            line.split(" bodies awake")[0].rsplit(", ", 1)[1])
+
+
+def physics(n, frames=1800):
+    """The bench scene's pit (100 bodies under gravity in three walls) as the game steps it, headless, against
+    the same pit in bare Aether (Native AOT both), with and without sleeping; the runs alternate."""
+    game, pit, awake = [], [], []
+    for _ in range(n):
+        d = data_dir()
+        game.append(physics_line([GAME, "--headless", "--bench-scene", "--frames", str(frames), "--data-dir", d]))
+        shutil.rmtree(d, ignore_errors=True)
+        pit.append(physics_line([PIT, "--frames", str(frames)]))
+        awake.append(physics_line([PIT, "--frames", str(frames), "--no-sleep"]))
+    print("| figure | Kerbline | floor | ratio (goal) |")
+    print("|---|---|---|---|")
+    for i, name in ((0, f"all {frames - 60} frames after 60"), (1, "settled (the last third)")):
+        g, p, a = med([x[i] for x in game]), med([x[i] for x in pit]), med([x[i] for x in awake])
+        print(f"| bench scene's physics per frame, headless, {name} | {g:.4f} ms | bare Aether pit {p:.4f} ms; "
+              f"never sleeping {a:.4f} ms | {g / p:.2f} (<= 1.2); {g / a:.2f} |")
+    print(f"| bodies awake at the end | {game[-1][2]} | {pit[-1][2]}; never sleeping {awake[-1][2]} | - |", flush=True)
+
+
+def alloc(n):
+    """Bytes the game thread allocated in race frames (the autopilot report's raceFrameBytes over its race
+    frames, gameSeconds x 60), in the first race of the process, headless and in the window, seeds 1..n."""
+    rows = []
+    with Xvfb() as x:
+        for seed in range(1, n + 1):
+            for where, env, headless_ in (("headless", None, True), ("window", x.env, False)):
+                r, _ = autopilot([GAME], env, headless=headless_, seed=seed)
+                frames = round(r["gameSeconds"] * 60)
+                rows.append((where, seed, r["raceFrameBytes"], r["raceFramesAllocating"], frames, r["distance"], r["coins"]))
+    print("| build | seed | race frames | bytes | frames that allocated | bytes per race frame | distance, coins |")
+    print("|---|---|---|---|---|---|---|")
+    for where, seed, b, fa, frames, dist, coins in rows:
+        print(f"| {where} | {seed} | {frames} | {b} | {fa} | {b / frames:.1f} | {dist:.1f} m, {coins} |", flush=True)
+
+
 def server_ready(exe, port):
     """Seconds from the room server's start to its ready line; then it is stopped by its process id."""
     t0 = time.monotonic()
@@ -391,13 +438,13 @@ def soak(seconds):
 def main():
     os.chdir(ROOT)
     ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
-    ap.add_argument("what", choices=["build", "headless", "start", "trace", "window", "tiering", "soak", "server", "all"])
+    ap.add_argument("what", choices=["build", "headless", "start", "trace", "window", "tiering", "soak", "server", "physics", "alloc", "all"])
     ap.add_argument("-n", type=int, default=5, help="runs of each figure (alternating with its floor)")
     ap.add_argument("--seconds", type=float, default=300, help="game seconds of racing for soak")
     ap.add_argument("--game", help="another build's executable to measure instead of the published game")
     ap.add_argument("--out", help="publish into and measure from this folder instead of bench/out")
     a = ap.parse_args()
-    global OUT, GAME, JIT, HELLO, HELLO_AOT, FLOOR, SERVER, SERVER_JIT
+    global OUT, GAME, JIT, HELLO, HELLO_AOT, FLOOR, SERVER, SERVER_JIT, PIT
     if a.out:
         OUT = os.path.abspath(a.out)
         GAME = os.path.join(OUT, "game", "Kerbline.Desktop")
@@ -407,6 +454,7 @@ def main():
         FLOOR = os.path.join(OUT, "raylib", "RaylibWindow")
         SERVER = os.path.join(OUT, "server", "Kerbline.RoomServer")
         SERVER_JIT = os.path.join(OUT, "server-jit", "Kerbline.RoomServer")
+        PIT = os.path.join(OUT, "aether-pit", "AetherPit")
     if a.game:
         GAME = os.path.abspath(a.game)
     if a.what in ("build", "all"):
@@ -425,6 +473,10 @@ def main():
         soak(a.seconds)
     if a.what in ("server", "all"):
         server(a.n)
+    if a.what in ("physics", "all"):
+        physics(a.n)
+    if a.what in ("alloc", "all"):
+        alloc(min(a.n, 3) if a.what == "all" else a.n)
     if CRASHES:
         print(f"{len(CRASHES)} runs crashed and ran again: {'; '.join(CRASHES)}")
 

@@ -7,7 +7,8 @@ namespace Kerbline.RoomBench;
 /// <summary>
 /// The yardstick: LiteNetLib relaying as plainly as it can. Peers are put in rooms of 4 in the order they
 /// connect; each datagram goes on to the other three with the sender's id in front, through one reused
-/// buffer. No checks, no protocol.
+/// buffer. No checks, no protocol; only the datagrams' checksum, which the room server's clients send too, so
+/// both pay for it alike.
 /// </summary>
 internal sealed class BareRelayServer : INetEventListener
 {
@@ -19,7 +20,7 @@ internal sealed class BareRelayServer : INetEventListener
 
     public BareRelayServer(int packetPoolSize, int packetsPerTurn)
     {
-        _net = new NetManager(this) { AutoRecycle = true, PacketPoolSize = packetPoolSize, MaxPacketPerManualReceive = packetsPerTurn, IPv6Enabled = false };
+        _net = new NetManager(this, new Kerbline.Rooms.Net.ChecksumLayer()) { AutoRecycle = true, PacketPoolSize = packetPoolSize, MaxPacketPerManualReceive = packetsPerTurn, IPv6Enabled = false };
     }
 
     public long relayed;

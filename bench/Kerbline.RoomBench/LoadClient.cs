@@ -26,7 +26,7 @@ internal sealed class LoadClient : RoomClientListener, INetEventListener, IRoomS
     public LoadClient(bool hub, int port, bool statistics = false)
     {
         _hub = hub;
-        _net = new NetManager(this) { AutoRecycle = true, IPv6Enabled = false, EnableStatistics = statistics, DisconnectTimeout = 15000 };
+        _net = new NetManager(this, new Kerbline.Rooms.Net.ChecksumLayer()) { AutoRecycle = true, IPv6Enabled = false, EnableStatistics = statistics, DisconnectTimeout = 15000 };
         _net.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
         client = new RoomClient(this, this, RaceRules.methods);
         _peer = _net.Connect(new IPEndPoint(IPAddress.Loopback, port), hub ? RoomHello.Create(RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId) : "x"u8)!;

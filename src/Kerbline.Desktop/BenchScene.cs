@@ -16,6 +16,7 @@ public static class BenchScene
     public const int bodies = 100;
     public const int defaultFrames = 600;
     public const int warmUpFrames = 60;
+    private static readonly List<Rigidbody2D> Bodies = new(bodies);
 
     public static void Build(Scene scene)
     {
@@ -42,6 +43,7 @@ public static class BenchScene
             sr.sortingOrder = i % 7;
         }
 
+        Bodies.Clear();
         var pit = new SceneObject("Pit", null);
         StaticBox(pit, new Vector2(0, -5.6f), new Vector2(6.6f, 0.5f));
         StaticBox(pit, new Vector2(-3.15f, -1f), new Vector2(0.3f, 9f));
@@ -66,7 +68,9 @@ public static class BenchScene
             }
             sr.color = new Color(0.98f, 0.55f, 0.2f);
             go.GetComponent<Collider2D>()!.bounciness = 0.5f;
-            go.AddComponent<Rigidbody2D>().gravityScale = 1f;
+            var rb = go.AddComponent<Rigidbody2D>();
+            rb.gravityScale = 1f;
+            Bodies.Add(rb);
         }
 
         var canvas = new SceneObject("Canvas", null, true, ui: true).AddComponent<Canvas>();
@@ -118,8 +122,13 @@ public static class BenchScene
         var warmUp = Math.Min(warmUpFrames, frames / 4);
         var times = new double[Math.Max(0, frames - warmUp)];
         long allocated = 0;
+        long physicsTicks = 0, settledTicks = 0;
+        // The last third of the run, when the pit's bodies have long come to rest.
+        var settledFrom = frames - (frames - warmUp) / 3;
         for (var i = 0; i < frames; i++)
         {
+            if (i == warmUp) physicsTicks = Physics2D.stepTicks;
+            if (i == settledFrom) settledTicks = Physics2D.stepTicks;
             if (host.quitRequested || host.backend.shouldClose) { frames = i; break; }
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
@@ -139,7 +148,13 @@ public static class BenchScene
         var median = times[n / 2];
         var p95 = times[Math.Min(n - 1, (int)(n * 0.95))];
         var mode = host.backend.isHeadless ? "headless" : "window";
+        var physicsMs = (Physics2D.stepTicks - physicsTicks) * 1000.0 / Stopwatch.Frequency / n;
+        var settledMs = (Physics2D.stepTicks - settledTicks) * 1000.0 / Stopwatch.Frequency / Math.Max(1, frames - settledFrom);
+        var awake = 0;
+        foreach (var rb in Bodies)
+            if (rb.IsAwake()) awake++;
         Log.Info($"bench-scene ({mode}, {sprites} sprites, {widgets} widgets, {bodies} bodies): {n} frames, " +
-                 $"median {median:0.000} ms, p95 {p95:0.000} ms, {allocated / n} bytes allocated per frame");
+                 $"median {median:0.000} ms, p95 {p95:0.000} ms, {allocated / n} bytes allocated per frame, " +
+                 $"physics {physicsMs:0.0000} ms per frame, settled {settledMs:0.0000} ms per frame, {awake} bodies awake at the end");
     }
 }

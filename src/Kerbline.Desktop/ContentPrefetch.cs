@@ -4,22 +4,34 @@ using Kerbline.Engine;
 namespace Kerbline.Desktop;
 
 /// <summary>
-/// Reads the game's content on a pool thread while the start opens the window, the preferences and the network
-/// service: the JSON reading is the first run of a good deal of code, and another core can take it.
+/// Reads the game's content on a thread of its own while the start opens the window, the preferences and the
+/// network service: the JSON reading is the first run of a good deal of code, and another core can take it. Not
+/// a pool thread: the pool's first task starts two threads (a worker and the pool's gate), and the game thread
+/// waits for each to come up, about a millisecond of the start on a busy machine.
 /// </summary>
 internal sealed class ContentPrefetch
 {
     private static readonly TimeSpan wait = TimeSpan.FromSeconds(30);
-    private readonly Task<GameContent> _load = Task.Run(ContentLoader.LoadEmbedded);
+    private readonly TaskCompletionSource<GameContent> _load = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    /// <summary>The content, read here if the pool thread has not finished in good time.</summary>
+    public ContentPrefetch()
+    {
+        var thread = new Thread(() =>
+        {
+            try { _load.SetResult(ContentLoader.LoadEmbedded()); }
+            catch (Exception e) { _load.SetException(e); }
+        }) { IsBackground = true, Name = "content read" };
+        thread.Start();
+    }
+
+    /// <summary>The content, read here if the other thread has not finished in good time.</summary>
     public GameContent content
     {
         get
         {
             try
             {
-                if (_load.Wait(wait)) return _load.Result;
+                if (_load.Task.Wait(wait)) return _load.Task.Result;
                 Log.Warning("Content: the read beside the start did not finish; reading it again");
             }
             catch (AggregateException e)

@@ -83,8 +83,10 @@ internal static class DesktopApp
                     link = services.link;
                     if (embeddedServer != null) embeddedServer.link = link;
                     StartTrace.Mark("services installed");
-                    SaveWarmUp.Begin(services.content.vehicles);
-                    StartTrace.Mark("save warm-up started");
+                    // After the first menu frame, as the pool's first task (see ContentPrefetch): the first save is
+                    // a race's first coin, seconds away.
+                    var vehicles = services.content.vehicles;
+                    services.menuReady.AfterFirstFrame(() => SaveWarmUp.Begin(vehicles));
                     // A bot starts bots of its own never; an offline run has no server for them.
                     if (!options.offline && !options.bot)
                     {
@@ -113,6 +115,8 @@ internal static class DesktopApp
                 Log.Error("Kerbline: the last progress could not be saved");
                 written = false;
             }
+            // A run that said it failed (a bot whose race did not finish) ends so, whatever was written.
+            if (host.exitCode != 0) return host.exitCode;
             return written ? 0 : 1;
         }
         catch (Exception e)

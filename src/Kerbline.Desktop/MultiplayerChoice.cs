@@ -46,6 +46,8 @@ internal static class MultiplayerChoice
         {
             var service = new NetworkMultiplayerService(server, VehicleRoomRules.remoteMethods);
             if (loss > 0f) service.SimulatePacketLoss(loss);
+            // A game killed mid-race and started again on its data folder goes back into its seat.
+            service.KeepSeatIn(SeatClaimFile.InDataFolder());
             return service;
         });
     }

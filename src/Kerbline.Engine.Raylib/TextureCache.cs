@@ -28,7 +28,18 @@ internal sealed unsafe class TextureCache : IDisposable
         // Waiting for a place in a page; until then drawn from its own texture, which keeps edges as a page does.
         public bool waiting;
         public bool ownRepeats;
-        public required WeakReference<Picture> owner;
+        public readonly WeakReference<Picture> owner = new(null!);
+
+        public void Reset(Picture picture)
+        {
+            page = null;
+            x = y = 0;
+            own = default;
+            version = picture.version;
+            smooth = picture.smooth;
+            opaque = waiting = ownRepeats = false;
+            owner.SetTarget(picture);
+        }
     }
 
     private sealed class TargetTexture
@@ -38,7 +49,11 @@ internal sealed unsafe class TextureCache : IDisposable
     }
 
     private const int sweepEveryFrames = 600;
-    private readonly List<PictureTexture> _pictures = new();
+    // Entries are made ahead and come back when their picture dies: a race meets new pictures (a road piece of a
+    // kind not seen yet, an icon) in the middle of its frames, which should not allocate for them.
+    private const int entriesAhead = 256;
+    private readonly List<PictureTexture> _pictures = new(entriesAhead * 2);
+    private readonly Stack<PictureTexture> _spare = new(entriesAhead * 2);
     private readonly List<TargetTexture> _targets = new();
     private int _frames;
 
@@ -62,8 +77,15 @@ internal sealed unsafe class TextureCache : IDisposable
     private const int padding = 2;
 
     private readonly List<AtlasPage> _pages = new();
-    private readonly List<PictureTexture> _waiting = new();
+    private readonly List<PictureTexture> _waiting = new(entriesAhead);
     private Vector2 _whiteUv;
+    // One padded picture's pixels on their way into a page, sized for the largest once.
+    private Color32[]? _block;
+
+    public TextureCache()
+    {
+        for (var i = 0; i < entriesAhead; i++) _spare.Push(new PictureTexture());
+    }
 
     /// <summary>True while a frame is being drawn; pages are then left alone.</summary>
     public bool drawing { get; set; }
@@ -110,7 +132,8 @@ internal sealed unsafe class TextureCache : IDisposable
             if (h.version != picture.version || h.smooth != picture.smooth) Refresh(h, picture);
             return h;
         }
-        var entry = new PictureTexture { version = picture.version, smooth = picture.smooth, owner = new WeakReference<Picture>(picture) };
+        var entry = _spare.Count > 0 ? _spare.Pop() : new PictureTexture();
+        entry.Reset(picture);
         if (picture.smooth && picture.width <= maxAtlasSide && picture.height <= maxAtlasSide)
         {
             if (!drawing) Place(entry, picture);
@@ -241,14 +264,15 @@ internal sealed unsafe class TextureCache : IDisposable
         return true;
     }
 
-    private static void Upload(PictureTexture entry, Picture picture)
+    private void Upload(PictureTexture entry, Picture picture)
     {
         var page = entry.page!;
         int x = entry.x, y = entry.y;
         var src = picture.GetPixels();
         entry.opaque = AllOpaque(src);
         int w = picture.width, h = picture.height, pw = w + 2 * padding, ph = h + 2 * padding;
-        var block = new Color32[pw * ph];
+        // Rows of pw pixels, packed: the upload reads them that way.
+        var block = _block ??= new Color32[(maxAtlasSide + 2 * padding) * (maxAtlasSide + 2 * padding)];
         for (var j = 0; j < ph; j++)
         {
             var sy = Math.Clamp(j - padding, 0, h - 1);
@@ -293,10 +317,16 @@ internal sealed unsafe class TextureCache : IDisposable
         _frames = 0;
         for (var i = _pictures.Count - 1; i >= 0; i--)
         {
-            if (_pictures[i].owner.TryGetTarget(out _)) continue;
+            var h = _pictures[i];
+            if (h.owner.TryGetTarget(out _)) continue;
             // Page space stays taken; pictures are few and made once, so pages do not fill up with the dead.
-            if (_pictures[i].own.Id != 0) RL.UnloadTexture(_pictures[i].own);
-            _pictures.RemoveAt(i);
+            if (h.own.Id != 0) RL.UnloadTexture(h.own);
+            h.own = default;
+            h.page = null;
+            _pictures[i] = _pictures[^1];
+            _pictures.RemoveAt(_pictures.Count - 1);
+            // One still waiting for its page is dropped there instead.
+            if (!h.waiting) _spare.Push(h);
         }
     }
 

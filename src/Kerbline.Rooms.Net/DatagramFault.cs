@@ -11,4 +11,6 @@ public enum DatagramFault
     UNCONNECTED = 2,
     /// <summary>Part of a connection the server does not have (a stranger's replay, or a client already gone).</summary>
     UNKNOWN_SENDER = 3,
+    /// <summary>Its checksum did not match its bytes: altered on the way, or not sent by a client of this protocol.</summary>
+    CHECKSUM = 4,
 }

@@ -16,7 +16,7 @@ public sealed class DatagramTally
 {
     /// <summary>Distinct addresses remembered per interval; beyond it the line says "at least".</summary>
     private const int maxAddresses = 4096;
-    private static readonly string[] words = ["malformed", "the network library failed on", "unconnected and unknown", "from no connection"];
+    private static readonly string[] words = ["malformed", "the network library failed on", "unconnected and unknown", "from no connection", "with a wrong checksum"];
     // After the words it counts by: statics start in the order they are written.
     public static readonly DatagramTally shared = new();
 

@@ -21,12 +21,12 @@ public sealed class LiteNetRoomLink : IRoomSender, INetEventListener, IDisposabl
     private NetPeer? _peer;
     private RoomClient? _target;
 
-    /// <param name="layer">Extra processing of every datagram, such as <see cref="LossyPacketLayer"/> in tests.</param>
+    /// <param name="layer">Extra processing of every datagram on the wire (checksum included), such as <see cref="LossyPacketLayer"/> in tests.</param>
     public LiteNetRoomLink(ILogger? log = null, LiteNetLib.Layers.PacketLayerBase? layer = null)
     {
         _log = log ?? NullLogger.Instance;
         if (log != null) NetLibLog.Install(log);
-        _net = new NetManager(this, layer)
+        _net = new NetManager(this, new ChecksumLayer(layer))
         {
             AutoRecycle = true,
             IPv6Enabled = false,

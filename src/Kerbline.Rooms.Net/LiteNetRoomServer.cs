@@ -18,6 +18,7 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
     private readonly RoomServerOptions _options;
     private readonly ILogger _log;
     private readonly NetManager _net;
+    private readonly ChecksumLayer _checksum;
     private NetPeer?[] _peers = new NetPeer?[64];
     private readonly List<NetPeer> _behind = new();
     private bool _manual = true;
@@ -33,7 +34,8 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
         _log = log ?? NullLogger.Instance;
         NetLibLog.Install(_log);
         hub = new RoomHub(this, options.ToHubOptions(), directory, _log);
-        _net = new NetManager(this, new SenderMarkLayer(IsPeer))
+        _checksum = new ChecksumLayer(isPeer: IsPeer);
+        _net = new NetManager(this, new SenderMarkLayer(IsPeer, _checksum))
         {
             AutoRecycle = true,
             UnconnectedMessagesEnabled = true,
@@ -166,6 +168,18 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
     {
         var hello = request.Data.GetRemainingBytesSpan();
         var check = hub.Check(hello);
+        if (_checksum.IsOldClient(request.RemoteEndPoint))
+        {
+            // A client from before the checksum: all it can be told is to update, once, in the bytes it reads.
+            if (check == HelloResult.UPDATE_REQUIRED)
+            {
+                if (_refusedLog.Allow(_log)) _log.LogInformation("Connection from {EndPoint} refused: {Reason}", request.RemoteEndPoint, RoomFarewell.Describe(check));
+                request.RejectForce(RoomFarewell.ForRefusal(check));
+                return;
+            }
+            // This request carried a checksum: the address is a current client's, whatever came from it before.
+            _checksum.Forget(request.RemoteEndPoint);
+        }
         if (check != HelloResult.OK)
         {
             if (_refusedLog.Allow(_log)) _log.LogInformation("Connection from {EndPoint} refused: {Reason}", request.RemoteEndPoint, RoomFarewell.Describe(check));

@@ -22,7 +22,7 @@ public sealed class RoomProbe : IDisposable
             answered = true;
             answers++;
         };
-        _net = new NetManager(_listener) { UnconnectedMessagesEnabled = true, AutoRecycle = true, IPv6Enabled = false };
+        _net = new NetManager(_listener, new ChecksumLayer()) { UnconnectedMessagesEnabled = true, AutoRecycle = true, IPv6Enabled = false };
     }
 
     public bool answered { get; private set; }

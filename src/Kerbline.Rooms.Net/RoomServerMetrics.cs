@@ -48,6 +48,7 @@ public sealed class RoomServerMetrics : IDisposable
         yield return new(tally.Total(DatagramFault.LIBRARY_FAULT), new KeyValuePair<string, object?>("kind", "library_fault"));
         yield return new(tally.Total(DatagramFault.UNCONNECTED), new KeyValuePair<string, object?>("kind", "unconnected"));
         yield return new(tally.Total(DatagramFault.UNKNOWN_SENDER), new KeyValuePair<string, object?>("kind", "unknown_sender"));
+        yield return new(tally.Total(DatagramFault.CHECKSUM), new KeyValuePair<string, object?>("kind", "checksum"));
     }
 
     public void Dispose() => _meter.Dispose();

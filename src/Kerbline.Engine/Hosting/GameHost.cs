@@ -32,9 +32,17 @@ public sealed class GameHost : IDisposable
     public static void AddMessagePump(Action pump) => MessagePumps.Add(pump);
     public static void RemoveMessagePump(Action pump) => MessagePumps.Remove(pump);
 
-    public static void Quit()
+    /// <summary>What the run ends with when it was asked to quit: 0 unless <see cref="Quit(int)"/> said the run failed.</summary>
+    public int exitCode { get; private set; }
+
+    public static void Quit() => Quit(0);
+
+    /// <summary>Ends the main loop; a non-zero <paramref name="code"/> tells whoever started the game that its run failed.</summary>
+    public static void Quit(int code)
     {
-        if (current != null) current.quitRequested = true;
+        if (current == null) return;
+        current.quitRequested = true;
+        if (code != 0) current.exitCode = code;
     }
 
     /// <summary>Runs one frame that took <paramref name="realDelta"/> real seconds.</summary>

@@ -54,6 +54,10 @@ internal static class ContactTracker
     private static readonly Stack<Pair> Pool = NewPool();
     private static readonly List<Event> Events = new(expectedPairs * 4);
     private static readonly List<Pair> Released = new(expectedPairs);
+    // Beside Active, by the same index: whether anything happened to the pair since the last dispatch (it began or
+    // ended touching, or the step gave it fresh points). The dispatch reads this one array and skips the rest, so
+    // a resting pile's hundreds of pairs cost it a few cache lines, not a visit to each pair.
+    private static bool[] _changed = new bool[expectedPairs * 2];
 
     private static Stack<Pair> NewPool()
     {
@@ -81,6 +85,7 @@ internal static class ContactTracker
         Active.Clear();
         Events.Clear();
         Released.Clear();
+        Array.Clear(_changed);
         _dispatching = false;
     }
 
@@ -107,15 +112,21 @@ internal static class ContactTracker
             pair.index = Active.Count;
             Active.Add(pair);
             ByKey.Add(key, pair);
+            if (pair.index == _changed.Length) Array.Resize(ref _changed, _changed.Length * 2);
         }
         pair.touching++;
+        _changed[pair.index] = true;
         return true;
     }
 
     private static void OnEnd(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider2D ca || contact.FixtureB.Tag is not Collider2D cb) return;
-        if (ByKey.TryGetValue(KeyOf(ca, cb), out var pair) && pair.touching > 0) pair.touching--;
+        if (ByKey.TryGetValue(KeyOf(ca, cb), out var pair) && pair.touching > 0)
+        {
+            pair.touching--;
+            _changed[pair.index] = true;
+        }
     }
 
     private static void OnPreSolve(Contact contact, ref Manifold oldManifold)
@@ -137,6 +148,7 @@ internal static class ContactTracker
             pair.pointStamp = _step;
             pair.pointCount = 0;
             pair.contributorCount = 0;
+            _changed[pair.index] = true;
         }
         for (var i = 0; i < pair.contributorCount; i++)
             if (pair.contributors[i] == contact) return;
@@ -230,8 +242,11 @@ internal static class ContactTracker
         {
             Events.Clear();
             Released.Clear();
+            var changed = _changed;
             for (var i = 0; i < Active.Count; i++)
             {
+                if (!changed[i]) continue;
+                changed[i] = false;
                 var pair = Active[i];
                 if (pair.touching > 0)
                 {
@@ -240,7 +255,9 @@ internal static class ContactTracker
                         pair.established = true;
                         Events.Add(new Event { pair = pair, kind = Kind.Enter });
                     }
-                    else if (!pair.trigger)
+                    // A pair the step did not look at (both bodies asleep) has no fresh points to report; a
+                    // resting pile stays quiet until something wakes it.
+                    else if (!pair.trigger && pair.pointStamp == _step)
                     {
                         Events.Add(new Event { pair = pair, kind = Kind.Stay });
                     }
@@ -276,6 +293,8 @@ internal static class ContactTracker
         ByKey.Remove(pair.key);
         var last = Active[^1];
         Active[pair.index] = last;
+        _changed[pair.index] = _changed[last.index];
+        _changed[last.index] = false;
         last.index = pair.index;
         Active.RemoveAt(Active.Count - 1);
         pair.index = -1;

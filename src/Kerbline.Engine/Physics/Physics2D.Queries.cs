@@ -19,10 +19,18 @@ public static partial class Physics2D
     private static readonly QueryReportFixtureDelegate OverlapReport = OnOverlap;
     private static readonly CircleShape QueryCircle = new(0.5f, 1f);
     // The boxes of recent sizes: callers that look with a few sizes in turn (the autopilot's road survey and
-    // its boost checks) would otherwise make a new shape at every change of size.
+    // its boost checks) find theirs ready. A size not among them is written over the oldest box's corners: the
+    // library would build a new shape for it (a convex hull, lists and all).
     private const int QueryBoxCount = 8;
-    private static readonly PolygonShape?[] QueryBoxes = new PolygonShape?[QueryBoxCount];
+    private static readonly PolygonShape[] QueryBoxes = NewQueryBoxes();
     private static readonly NVec[] QueryBoxSizes = new NVec[QueryBoxCount];
+
+    private static PolygonShape[] NewQueryBoxes()
+    {
+        var boxes = new PolygonShape[QueryBoxCount];
+        for (var i = 0; i < boxes.Length; i++) boxes[i] = new PolygonShape(PolygonTools.CreateRectangle(0.5f, 0.5f), 1f);
+        return boxes;
+    }
     private static int _nextQueryBox;
     private static readonly List<Collider2D> OverlapList = new();
 
@@ -182,16 +190,19 @@ public static partial class Physics2D
     private static PolygonShape QueryBox(NVec size)
     {
         for (var i = 0; i < QueryBoxCount; i++)
-        {
-            var box = QueryBoxes[i];
-            if (box != null && QueryBoxSizes[i] == size) return box;
-        }
+            if (QueryBoxSizes[i] == size) return QueryBoxes[i];
         var slot = _nextQueryBox;
         _nextQueryBox = (slot + 1) % QueryBoxCount;
-        var made = new PolygonShape(PolygonTools.CreateRectangle(size.X * 0.5f, size.Y * 0.5f), 1f);
-        QueryBoxes[slot] = made;
+        var box = QueryBoxes[slot];
+        // Each corner keeps its place in the outline and its side of the centre, so the edges' normals still hold.
+        var corners = box.Vertices;
+        for (var i = 0; i < corners.Count; i++)
+        {
+            var c = corners[i];
+            corners[i] = new AVec(MathF.CopySign(size.X * 0.5f, c.X), MathF.CopySign(size.Y * 0.5f, c.Y));
+        }
         QueryBoxSizes[slot] = size;
-        return made;
+        return box;
     }
 
     private static Collider2D? OverlapFirst()

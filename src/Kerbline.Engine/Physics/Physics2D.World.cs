@@ -30,11 +30,15 @@ public static partial class Physics2D
     /// <summary>Physics steps run so far in this world.</summary>
     public static int stepCount => _stepIndex;
 
+    /// <summary>Stopwatch ticks spent in this world's steps so far, callbacks included (for benchmarks).</summary>
+    public static long stepTicks { get; private set; }
+
     internal static AetherWorld world => _world ??= CreateWorld();
 
     private static AetherWorld CreateWorld()
     {
-        var w = new AetherWorld(new nkast.Aether.Physics2D.Common.Vector2(0f, 0f));
+        // Gravity is applied per body (each has its own scale), never by the world.
+        var w = new AetherWorld(new PairBroadPhase()) { Gravity = default };
         WarmUp(w);
         w.ContactManager.ContactFilter = LayerFilter;
         ContactTracker.Hook(w.ContactManager);
@@ -80,6 +84,7 @@ public static partial class Physics2D
         gravity = Vector2.Zero;
         queriesHitTriggers = false;
         _stepIndex = 0;
+        stepTicks = 0;
     }
 
     private static void ResetTable()
@@ -181,6 +186,7 @@ public static partial class Physics2D
     static partial void SimulateWorld(float dt)
     {
         if (dt <= 0f) return;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var w = world;
         _stepIndex++;
         ContactTracker.BeginStep(_stepIndex);
@@ -189,6 +195,7 @@ public static partial class Physics2D
         w.Step(dt);
         AfterStep();
         ContactTracker.Dispatch();
+        stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
 
     /// <summary>Brings bodies up to date with their transforms and pending moves; true when one sweeps continuously.</summary>
@@ -216,7 +223,7 @@ public static partial class Physics2D
                 for (var k = 0; k < rb.attached.Count; k++) rb.attached[k].RefreshShape();
                 rb.MarkSynced();
             }
-            else
+            else if (rb.hasChildShapes)
             {
                 var go = rb.sceneObject;
                 for (var k = 0; k < rb.attached.Count; k++)
@@ -227,10 +234,8 @@ public static partial class Physics2D
             }
 
             if (!body.Enabled) { rb.ClearPending(); continue; }
+            rb.asleepBefore = !body.Awake && !rb.hasMovePosition && !rb.hasMoveRotation;
             continuous |= rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous && rb.bodyType == RigidbodyType2D.Dynamic;
-
-            if (rb.bodyType == RigidbodyType2D.Dynamic && rb.gravityScale != 0f && gravity != Vector2.Zero)
-                body.ApplyForce((gravity * (rb.gravityScale * body.Mass)).ToA());
 
             if (rb.hasMovePosition)
             {
@@ -275,6 +280,11 @@ public static partial class Physics2D
                     rb.restoreAngular = true;
                 }
             }
+
+            // A pushed body wakes up, so gravity pushes only bodies that are awake (a move above has woken its
+            // body): one resting on the ground sleeps until something touches it, as under the library's own gravity.
+            if (rb.bodyType == RigidbodyType2D.Dynamic && rb.gravityScale != 0f && gravity != Vector2.Zero && body.Awake)
+                body.ApplyForce((gravity * (rb.gravityScale * body.Mass)).ToA());
         }
         return continuous;
     }
@@ -298,6 +308,8 @@ public static partial class Physics2D
                 body.AngularVelocity = rb.savedAngularVelocity;
                 body.AngularDamping = rb.savedAngularDrag;
             }
+            // Asleep before the step and still asleep: the library did not move it.
+            if (rb.asleepBefore && !body.Awake) continue;
             if (!body.Enabled || rb.bodyType == RigidbodyType2D.Static) continue;
 
             var pos = body.Position.ToN();

@@ -17,6 +17,10 @@ public sealed class Rigidbody2D : Component
     internal int listIndex = -1;
     internal Vector2 lastPosition;
     internal float lastAngle;
+    // A shape on a child object, whose own transform the step must watch; most bodies have none.
+    internal bool hasChildShapes;
+    // Neither awake nor asked to move when the step began (set by the step).
+    internal bool asleepBefore;
 
     private RigidbodyType2D _bodyType = RigidbodyType2D.Dynamic;
     private float _mass = 1f;
@@ -186,6 +190,8 @@ public sealed class Rigidbody2D : Component
     }
 
     public float inertia => body?.Inertia ?? 0f;
+    /// <summary>False while the body rests and the simulation leaves it alone, until something touches or moves it.</summary>
+    public bool IsAwake() => body != null && body.Awake;
     public void Sleep() { if (body != null) body.Awake = false; }
 
     public int attachedColliderCount => attached.Count;
@@ -264,6 +270,7 @@ public sealed class Rigidbody2D : Component
             if (c.isActiveAndEnabled) c.Attach();
         }
         attached.Clear();
+        hasChildShapes = false;
         body = null;
         Physics2D.RemoveBody(b);
     }
@@ -297,13 +304,22 @@ public sealed class Rigidbody2D : Component
     internal void AddCollider(Collider2D c)
     {
         if (!attached.Contains(c)) attached.Add(c);
+        NoteChildShapes();
         OnCollidersChanged();
     }
 
     internal void RemoveCollider(Collider2D c)
     {
         attached.Remove(c);
+        NoteChildShapes();
         OnCollidersChanged();
+    }
+
+    private void NoteChildShapes()
+    {
+        hasChildShapes = false;
+        for (var i = 0; i < attached.Count; i++)
+            if (attached[i].sceneObject != sceneObject) hasChildShapes = true;
     }
 
     /// <summary>Spreads <see cref="mass"/> over the shapes by area, so the inertia follows their layout.</summary>

@@ -20,6 +20,8 @@ public abstract class RoomPlayer
     public int actorNumber { get; protected internal set; }
     public bool isLocal { get; }
     public abstract bool isMasterClient { get; }
+    /// <summary>The player's connection dropped and the server holds the seat for them.</summary>
+    public bool isAway { get; protected internal set; }
 
     public string nickName
     {

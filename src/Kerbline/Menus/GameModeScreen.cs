@@ -77,9 +77,11 @@ public sealed class GameModeScreen : MenuScreen
     // again, rather than waiting on a screen that takes no input.
     private void OnConnectionFailed(string reason)
     {
+        var outdated = _waitingOn is { updateRequired: true };
         Unsubscribe();
         Log.Info($"Online play: the connection failed ({reason})");
-        GamesToastsController.ShowToast(Localization.Shown("NO INTERNET CONNECTION"), IconStyle.FAIL);
+        // A server that speaks a newer protocol turns this game away for good: the player is told to update.
+        GamesToastsController.ShowToast(Localization.Shown(outdated ? "UPDATE REQUIRED" : "NO INTERNET CONNECTION"), IconStyle.FAIL);
         SetInteractable(true);
     }
 

@@ -28,6 +28,13 @@ public static partial class Localization
             "Lascia olio dietro; gli avversari online slittano.",
             "Deixa óleo para trás; os rivais online derrapam.",
         } },
+        // Online races that outlive a dropped connection, and a server that needs a newer game.
+        { "RECONNECTING", new[] { "RECONNECTING", "YENİDEN BAĞLANIYOR", "VERBINDUNG WIRD WIEDERHERGESTELLT", "RECONNEXION",
+            "RECONECTANDO", "RICONNESSIONE", "RECONECTANDO" } },
+        { "CONNECTION LOST", new[] { "CONNECTION LOST", "BAĞLANTI KOPTU", "VERBINDUNG VERLOREN", "CONNEXION PERDUE",
+            "CONEXIÓN PERDIDA", "CONNESSIONE PERSA", "CONEXÃO PERDIDA" } },
+        { "UPDATE REQUIRED", new[] { "UPDATE REQUIRED", "GÜNCELLEME GEREKLİ", "UPDATE ERFORDERLICH", "MISE À JOUR REQUISE",
+            "ACTUALIZACIÓN NECESARIA", "AGGIORNAMENTO NECESSARIO", "ATUALIZAÇÃO NECESSÁRIA" } },
         // Keys spelled as they must stay, shown as they should read.
         { "NOT EHOUGH COINS", new[] { "NOT ENOUGH COINS", null, null, null, null, null, null } },
         { "NO ENOUGH COINS", new[] { "NOT ENOUGH COINS", "YETERSİZ ALTIN", "NICHT GENUG MÜNZEN", "PAS ASSEZ DE PIÈCES",

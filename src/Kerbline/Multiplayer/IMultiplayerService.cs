@@ -17,4 +17,7 @@ public interface IMultiplayerService : IRoomConnection, IRoomEvents, INetworkObj
     /// in order once the new scene is there, so the objects they are for exist.
     /// </summary>
     void HoldMessagesWhile(SceneLoad load);
+
+    /// <summary>A scene load is about to begin: what arrives until it starts is held for it too.</summary>
+    void HoldUntilSceneLoads() { }
 }

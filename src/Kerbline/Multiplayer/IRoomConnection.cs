@@ -23,6 +23,21 @@ public interface IRoomConnection
     event Action? onConnectedToMaster;
     /// <summary>The connection ended or could not be made; the text says why.</summary>
     event Action<string>? onDisconnected;
+    /// <summary>The server turned this client away for speaking an older protocol: the game needs an update.</summary>
+    bool updateRequired => false;
+
+    /// <summary>
+    /// The connection dropped while in a room and this client is taking its seat back (the server holds it for
+    /// its grace window): the room, the players and the cars stay as they were, nothing is sent, and nobody here
+    /// is master until the server says again.
+    /// </summary>
+    bool isReconnecting => false;
+    /// <summary>A reconnection began (after a drop, or with the claim a restarted game kept).</summary>
+    event Action? onReconnecting { add { } remove { } }
+    /// <summary>Back in the seat: players, master and objects are the room's as it is now; the missed room events follow.</summary>
+    event Action? onRoomResumed { add { } remove { } }
+    /// <summary>The seat could not be taken back in time; the room is gone and <see cref="onLeftRoom"/> follows.</summary>
+    event Action<string>? onRoomLost { add { } remove { } }
 
     RoomInfo? currentRoom { get; }
     void JoinRandomRoom();

@@ -14,6 +14,9 @@ public sealed class NetworkMultiplayerService : RoomService
     private float _lossShare;
     private LossyPacketLayer? _loss;
     private readonly string _appId;
+    // The fleet's node this client was handed over to, and how many reconnection attempts were made since the drop.
+    private (string host, int port)? _node;
+    private int _attempts;
 
     /// <param name="remoteMethods">The game's remote methods, the same the server is set to relay.</param>
     public NetworkMultiplayerService(ServerAddress server, RemoteMethods remoteMethods, string appId = RoomProtocol.defaultAppId, bool pumpedByHost = true)
@@ -27,6 +30,9 @@ public sealed class NetworkMultiplayerService : RoomService
     /// <summary>The server this client asked for; after a hand-over it may be connected to another node of its fleet.</summary>
     public ServerAddress server { get; }
     public override string appId => _appId;
+    public override string serverName => server.ToString();
+    // A server that went silent is called lost only after the link's timeout; its grace for this seat began about then.
+    protected override float silenceBeforeLoss => _link.lastFarewell == null ? _link.link.manager.DisconnectTimeout / 1000f : 0f;
     public override bool isConnected => _link.state == RoomLinkState.CONNECTED;
     protected override bool isConnecting => _link.state == RoomLinkState.CONNECTING;
     protected override string closeReason => _link.lastReason.Length > 0 ? _link.lastReason : base.closeReason;
@@ -64,11 +70,30 @@ public sealed class NetworkMultiplayerService : RoomService
     public override void ConnectUsingSettings()
     {
         if (isConnected || isConnecting) return;
-        if (_link.Connect(server.host, server.port, RoomHello.Create(gameVersion, _appId))) MarkConnecting();
-        else Log.Warning($"Multiplayer: no connection to {server} started ({_link.lastReason})");
+        var (host, port) = Target();
+        if (_link.Connect(host, port, RoomHello.Create(gameVersion, _appId))) MarkConnecting();
+        else Log.Warning($"Multiplayer: no connection to {host}:{port} started ({_link.lastReason})");
     }
 
-    public override void Disconnect()
+    // Taking a seat back after a hand-over: the node that held the room is asked first, and the server asked for
+    // every other time (its fleet knows where the room is if that node died).
+    private (string host, int port) Target()
+    {
+        if (!isReconnecting)
+        {
+            _node = null;
+            _attempts = 0;
+            return (server.host, server.port);
+        }
+        if (_node is { } node && _attempts++ % 2 == 0)
+        {
+            Log.Info($"Multiplayer: trying the node that held the room, {node.host}:{node.port}");
+            return node;
+        }
+        return (server.host, server.port);
+    }
+
+    protected override void CloseTransport()
     {
         var was = isConnected || isConnecting;
         _link.Disconnect();
@@ -82,6 +107,7 @@ public sealed class NetworkMultiplayerService : RoomService
     protected override bool HandOver(string address, int port)
     {
         if (!_link.Follow(client, address, port)) return false;
+        _node = (address, port);
         MarkConnecting();
         return true;
     }

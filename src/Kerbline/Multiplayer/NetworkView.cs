@@ -21,6 +21,8 @@ public sealed class NetworkView : Component
     /// <summary>The template the object was made from: the spawn key the copies are made with.</summary>
     public string templateName { get; internal set; } = "";
     internal INetworkViewHost? host;
+    /// <summary>The state the room last had for an own object taken back by a game started again, until the object is ready for it.</summary>
+    internal byte[]? pendingState;
 
     /// <summary>Calls <paramref name="method"/> on every other client's copy of this object.</summary>
     public void RPC(string method, params NetValue[] args) => host?.SendRemoteCall(this, method, args);
@@ -39,6 +41,19 @@ public sealed class NetworkView : Component
     {
         Collect();
         for (var i = 0; i < _observers.Count; i++) _observers[i].OnStateStream(stream, info);
+    }
+
+    /// <summary>
+    /// An own object taken back from the room: it takes the state the others last saw it in, once it has started
+    /// (its start step would otherwise put it where a new object goes).
+    /// </summary>
+    public void ApplyPendingState()
+    {
+        if (pendingState is not { Length: > 0 } state) return;
+        pendingState = null;
+        var stream = new StateStream(state.Length);
+        stream.BeginRead(state);
+        StreamState(stream, new NetworkMessageInfo(owner, Time.unscaledTime));
     }
 
     private void Collect()

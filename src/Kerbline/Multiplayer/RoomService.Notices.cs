@@ -13,6 +13,11 @@ public abstract partial class RoomService
         // Nickname and properties belong to the connection: set before it, they are sent now and go into every room.
         if (_local.nickName.Length > 0) client.SetNickname(_local.nickName);
         SendProperties(_localProperties);
+        if (isReconnecting)
+        {
+            SendClaim();
+            return;
+        }
         if (_handOverTicket is { } ticket)
         {
             // Arrived at the node that holds the seat: the screens are still waiting for their join, not a new connection.
@@ -49,6 +54,8 @@ public abstract partial class RoomService
         Deliver(() =>
         {
             ClearRoom();
+            // A room left on purpose before this one does not make this one's seat go with a dropped link.
+            _leaving = false;
             inRoom = true;
             currentRoom = room;
             masterActor = master;
@@ -114,6 +121,14 @@ public abstract partial class RoomService
         });
     }
 
+    private void OnAwayOrBack(int actor, bool away) => Deliver(() =>
+    {
+        var player = FindPlayer(actor);
+        if (player == null || player.isAway == away) return;
+        player.isAway = away;
+        Log.Info(away ? $"Multiplayer: player {player} is reconnecting" : $"Multiplayer: player {player} is back");
+    });
+
     private void OnLeftRoom() => Deliver(() =>
     {
         var was = inRoom;
@@ -175,6 +190,17 @@ public abstract partial class RoomService
         public void OnRemoteCall(int senderActor, int viewId, string method, ReadOnlySpan<RoomValue> args) => _s.OnRemoteCallReceived(senderActor, viewId, method, args);
         public void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state) => _s.OnStateReceived(senderActor, viewId, state);
         public void OnHandOver(string address, int port, string ticket) => _s.OnHandOver(address, port, ticket);
-        public void OnFarewell(FarewellCode code, string reason) => Log.Warning($"Multiplayer: the server ended the connection ({code}: {reason})");
+        public void OnFarewell(FarewellCode code, string reason)
+        {
+            _s._farewell = code;
+            Log.Warning(code == FarewellCode.UPDATE_REQUIRED
+                ? $"Multiplayer: the server needs a newer game ({reason})"
+                : $"Multiplayer: the server ended the connection ({code}: {reason})");
+        }
+
+        public void OnPlayerAway(RoomMember player) => _s.OnAwayOrBack(player.actor, true);
+        public void OnPlayerBack(RoomMember player) => _s.OnAwayOrBack(player.actor, false);
+        public void OnResumedRoom(RoomSnapshot room) => _s.OnResumed(room);
+        public void OnResumeFailed(string reason) => _s.OnClaimRefused(reason);
     }
 }

@@ -36,6 +36,14 @@ public abstract partial class RoomService
         view.instantiationData = data ?? [];
         view.host = this;
         view.viewId = _nextLocalViewId--;
+        if (TakeAdoptable(templateName) is { } kept)
+        {
+            // This seat's object from the last run of this game: the room still has it, and the others its copy.
+            view.viewId = kept.viewId;
+            view.pendingState = kept.latestState.ToArray();
+            _mine.Add(new OwnView(view, kept.token));
+            return view;
+        }
         var values = data ?? [];
         if (_dataBuffer.Length < values.Length) _dataBuffer = new RoomValue[values.Length];
         for (var i = 0; i < values.Length; i++) _dataBuffer[i] = NetValues.ToRoom(values[i]);

@@ -74,13 +74,28 @@ public abstract partial class RoomService : IMultiplayerService, INetworkViewHos
     public event Action<RoomPlayer>? onPlayerPropertiesChanged;
 
     public abstract void ConnectUsingSettings();
-    public abstract void Disconnect();
+
+    /// <summary>Leaves on purpose: the seat goes at once, and a seat being taken back is given up.</summary>
+    public void Disconnect()
+    {
+        _leaving = true;
+        if (isReconnecting) AbandonSeat();
+        CloseTransport();
+    }
+
+    /// <summary>Ends the transport with a goodbye that gives the seat up.</summary>
+    protected abstract void CloseTransport();
 
     /// <summary>Sends one encoded message to the server.</summary>
     public abstract void Send(ReadOnlySpan<byte> message, RoomChannel channel);
 
     /// <summary>A connection attempt is under way: its end, refused or lost, is reported as a disconnection.</summary>
-    protected void MarkConnecting() => _wasLive = true;
+    protected void MarkConnecting()
+    {
+        _wasLive = true;
+        _farewell = null;
+        if (!isReconnecting) _leaving = false;
+    }
 
     /// <summary>Asked to connect and not yet connected or refused.</summary>
     protected virtual bool isConnecting => false;
@@ -103,7 +118,15 @@ public abstract partial class RoomService : IMultiplayerService, INetworkViewHos
 
     public void LeaveRoom()
     {
-        if (isConnectedAndReady && client.inRoom) client.LeaveRoom();
+        if (isReconnecting && inRoom)
+        {
+            AbandonSeat();
+            return;
+        }
+        if (!isConnectedAndReady || !client.inRoom) return;
+        _leaving = true;
+        ForgetClaim();
+        client.LeaveRoom();
     }
 
     public void SetRoomOpen(bool open)
@@ -113,8 +136,9 @@ public abstract partial class RoomService : IMultiplayerService, INetworkViewHos
 
     public void RaiseEvent(byte code, int? content, ReceiverGroup receivers)
     {
-        if (isConnectedAndReady && client.inRoom)
-            client.RaiseEvent(code, content, receivers == ReceiverGroup.ALL ? RoomReceivers.ALL : RoomReceivers.OTHERS);
+        if (!isConnectedAndReady || !client.inRoom) return;
+        client.RaiseEvent(code, content, receivers == ReceiverGroup.ALL ? RoomReceivers.ALL : RoomReceivers.OTHERS);
+        NoteRaceEvent(code);
     }
 
     public void AddEventListener(IRoomEventListener listener)
@@ -124,7 +148,17 @@ public abstract partial class RoomService : IMultiplayerService, INetworkViewHos
 
     public void RemoveEventListener(IRoomEventListener listener) => _listeners.Remove(listener);
 
-    public void HoldMessagesWhile(SceneLoad load) => _hold = load;
+    public void HoldMessagesWhile(SceneLoad load)
+    {
+        _hold = load;
+        _awaitingLoad = false;
+    }
+
+    public void HoldUntilSceneLoads()
+    {
+        _awaitingLoad = true;
+        _awaitingSince = Time.unscaledTime;
+    }
 
     /// <summary>One frame's network step: deliver what a finished scene load held, read the transport, stream state.</summary>
     public void Pump()
@@ -138,7 +172,11 @@ public abstract partial class RoomService : IMultiplayerService, INetworkViewHos
         var live = isConnected || isConnecting;
         if (_wasLive && !live) TransportClosed(closeReason);
         _wasLive = live;
-        if (_hold == null) StreamOwnState(Time.unscaledDeltaTime);
+        if (_restorePending != null) BeginRestore();
+        if (isReconnecting) KeepReconnecting();
+        else KeepClaim();
+        if (_awaitingLoad) ReleaseReplayHold();
+        if (!holding) StreamOwnState(Time.unscaledDeltaTime);
     }
 
     /// <summary>Stops the frame pump; for a host being torn down.</summary>
@@ -152,9 +190,29 @@ public abstract partial class RoomService : IMultiplayerService, INetworkViewHos
     protected void TransportClosed(string reason)
     {
         _wasLive = false;
-        _held.Clear();
         client.Reset();
+        // An attempt of a reconnection that came to nothing: the next one follows when its wait is over.
+        if (isReconnecting)
+        {
+            Log.Debug($"Multiplayer: a reconnection attempt ended ({reason})");
+            return;
+        }
+        // The seat waits on the server: the room, the cars and what a scene load holds stay here for the return.
+        if (MayResume())
+        {
+            LostInRoom(reason);
+            return;
+        }
+        _held.Clear();
         var wasInRoom = inRoom;
+        if (wasInRoom) ForgetClaim();
+        // No seat to come back to (a server with no grace, a rule broken, the seat taken by another run of this
+        // game): a race here must not go on alone.
+        if (wasInRoom && !_leaving)
+        {
+            Log.Warning($"Connection lost: {reason}");
+            onRoomLost?.Invoke(reason);
+        }
         ClearRoom();
         Log.Info($"Multiplayer: disconnected ({reason})");
         if (wasInRoom) onLeftRoom?.Invoke();
@@ -210,11 +268,13 @@ public abstract partial class RoomService : IMultiplayerService, INetworkViewHos
         _held.Enqueue(action);
     }
 
-    private bool holding => _hold != null;
+    private bool holding => _hold != null || _awaitingLoad;
 
-    private void DeliverEvent(RoomEvent roomEvent)
+    /// <param name="kept">Replayed from the room's kept events, raised by whoever was master then.</param>
+    private void DeliverEvent(RoomEvent roomEvent, bool kept = false)
     {
-        if (RaceEvents.IsRaceEvent(roomEvent.code) && roomEvent.senderActor != masterActor)
+        NoteRaceEvent(roomEvent.code);
+        if (!kept && RaceEvents.IsRaceEvent(roomEvent.code) && roomEvent.senderActor != masterActor)
         {
             Log.Warning($"Multiplayer: room event {roomEvent.code} from player {roomEvent.senderActor}, who is not the master; ignored");
             return;
@@ -265,6 +325,8 @@ public abstract partial class RoomService : IMultiplayerService, INetworkViewHos
         _players.Clear();
         _others.Clear();
         _local.SetActor(-1);
+        _local.isAway = false;
+        _raceOver = false;
         ForgetObjects();
     }
 }

@@ -72,7 +72,29 @@ public sealed class OnlineSession : IRoomEventListener, IRaceRoom
         made.onJoinRandomFailed += JoinFailed;
         made.onLeftRoom += LeftRoom;
         made.onPlayerPropertiesChanged += PropertiesChanged;
+        made.onReconnecting += Reconnecting;
+        made.onRoomResumed += Resumed;
+        made.onRoomLost += Lost;
     }
+
+    /// <summary>This client's room was lost for good (no server gave the seat back in time); <see cref="onLeftRoom"/> follows.</summary>
+    public event Action<string>? onRoomLost;
+    /// <summary>Back in the seat after a drop or a restart; the missed race events follow.</summary>
+    public event Action? onRoomResumed;
+
+    private static void Reconnecting() => GamesToastsController.ShowToast(Localization.Shown("RECONNECTING"));
+
+    // A game started again comes back into a room it never joined: from here on it follows the room's race as one
+    // that had been there, starting with the replayed scene load.
+    private void Resumed()
+    {
+        if (phase == RacePhase.LOBBY) phase = RacePhase.IN_ROOM;
+        _joinAnswered = true;
+        _joinedRoom = true;
+        onRoomResumed?.Invoke();
+    }
+
+    private void Lost(string reason) => onRoomLost?.Invoke(reason);
 
     /// <summary>Joins any open room; when none is, asks <see cref="RoomAttempt.mayCreate"/> and makes one. One step a frame, the first at once.</summary>
     public IEnumerator JoinOrCreate(RoomAttempt attempt)
@@ -186,7 +208,10 @@ public sealed class OnlineSession : IRoomEventListener, IRaceRoom
         GameManager.SetMode(GameMode.MULTIPLAYER);
         onSeed?.Invoke(raceSeed);
         onRaceLoading?.Invoke(raceSeed);
-        MenuController.instance?.LoadMultiplayerScene(loadFadeTime);
+        // What arrives during the fade's lead-in is for the race scene too (a replayed race's countdown, the cars).
+        if (MenuController.instance is not { } menu) return;
+        service?.HoldUntilSceneLoads();
+        menu.LoadMultiplayerScene(loadFadeTime);
     }
 
     private void Follow(RaceEvent raceEvent, int? content)

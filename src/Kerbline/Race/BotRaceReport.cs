@@ -22,6 +22,8 @@ public sealed class BotRaceReport
     /// <summary>The road pieces laid, in order, by kind (−2 start, −3 end, 0 … the regular pieces).</summary>
     public List<int> pieces { get; set; } = new();
     public bool finished { get; set; }
+    /// <summary>Why the race did not finish (the connection lost, the race never ended); empty when it did.</summary>
+    public string why { get; set; } = "";
     /// <summary>Seconds from "GO!" to the end, and the socket's bytes per second out and in over them (0 on a loopback hub).</summary>
     public float raceSeconds { get; set; }
     public float bytesOutPerSecond { get; set; }

@@ -17,6 +17,10 @@ public sealed partial class GameSceneManager
     private bool _countdownDone;
     private Action<RoomPlayer>? _onMasterSwitched;
     private Action<RaceEvent, int?>? _onRaceEvent;
+    private Action<string>? _onRoomLost;
+
+    /// <summary>The race ended because no server gave this client's seat back in time: no place is paid.</summary>
+    public bool connectionLost { get; private set; }
 
     /// <summary>The online race's room: the master's race events in, this client's out. None offline.</summary>
     public IRaceRoom? room;
@@ -47,12 +51,27 @@ public sealed partial class GameSceneManager
         service.onMasterClientSwitched += _onMasterSwitched;
         _onRaceEvent = OnRaceEvent;
         if (room != null) room.onRaceEvent += _onRaceEvent;
+        _onRoomLost = OnRoomLost;
+        service.onRoomLost += _onRoomLost;
     }
 
     private void UnsubscribeOnline(IMultiplayerService service)
     {
         if (_onMasterSwitched != null) service.onMasterClientSwitched -= _onMasterSwitched;
         if (room != null && _onRaceEvent != null) room.onRaceEvent -= _onRaceEvent;
+        if (_onRoomLost != null) service.onRoomLost -= _onRoomLost;
+    }
+
+    /// <summary>
+    /// No server took this client's seat back within the grace: the race ends here with the standings as they
+    /// were last seen. The coins picked up on the road are kept (they were paid as they were taken); no place is.
+    /// </summary>
+    private void OnRoomLost(string reason)
+    {
+        if (!IsOnline || isEnded) return;
+        connectionLost = true;
+        Log.Info($"Race: ended by a lost connection ({reason})");
+        EndRace();
     }
 
     /// <summary>The master's race events, as the room passes them on: only the master's reach this far.</summary>

@@ -185,16 +185,17 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
     private IEnumerator Countdown()
     {
         _countdownStarted = true;
-        countdownWidget?.SetValue(3);
-        yield return _countdownSecond;
-        countdownWidget?.SetValue(2);
-        yield return _countdownSecond;
-        countdownWidget?.SetValue(1);
-        yield return _countdownSecond;
+        // A race already going (its start replayed to a player who came back mid-race) skips to its "GO!".
+        for (var n = 3; n > 0 && !isGameGoing; n--)
+        {
+            countdownWidget?.SetValue(n);
+            yield return _countdownSecond;
+        }
         countdownWidget?.SetValue(0);
         _countdownDone = true;
         if (!IsOnline) isGameGoing = true;
-        else if (IsMaster) room?.Send(RaceEvent.SET_GAME_GOING, null);
+        // Nor is it started twice.
+        else if (IsMaster && !isGameGoing) room?.Send(RaceEvent.SET_GAME_GOING, null);
         yield return _countdownSecond;
         countdownWidget?.FadeOut();
     }
@@ -244,7 +245,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
     }
 
     /// <summary>The coins a place of an online race earns; second of two earns nothing.</summary>
-    public int GetCoins(int index) => index switch
+    public int GetCoins(int index) => connectionLost ? 0 : index switch
     {
         0 => 300,
         1 => places.Count is 3 or 4 ? 125 : 0,
@@ -287,6 +288,8 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
     {
         if (GameManager.gameMode != GameMode.MULTIPLAYER || !IsMaster) return;
         // The master's standings are the race's: every client ranks by them, not by its own view of lagging copies.
+        // Sorted now: a car's crossing is seen in the physics step, before this frame's order is taken.
+        if (InRoom) UpdateOrder();
         var standings = PackStandings();
         EndRace();
         room?.Send(RaceEvent.END_RACE, standings);

@@ -11,8 +11,12 @@ public sealed partial class VehicleController : IRemoteCallTarget, IStateStreamO
     public const string respawnAtCall = nameof(RespawnAt);
     public const string crashCall = nameof(Crash);
 
+    /// <summary>A copy glides on its owner's last motion this long at most; then it waits where it got to for the next word.</summary>
+    public const float longestGlide = 0.5f;
+
     private NetworkView? _view;
     private bool _warnedBadState;
+    private float _sinceOwnerState;
 
     /// <summary>The player who drives this car; unset in a distance run.</summary>
     public RoomPlayer? assignedPlayer { get; private set; }
@@ -69,6 +73,8 @@ public sealed partial class VehicleController : IRemoteCallTarget, IStateStreamO
         }
         RespawnAt(p);
         view?.RPC(respawnAtCall, p);
+        // Taken back by a game started again mid-race: the car goes on from where the others last saw it.
+        view?.ApplyPendingState();
         if (room == null) return;
         if (!room.places.Contains(this)) room.places.Add(this);
         room.AddPlayerProgressWidget(this);
@@ -168,7 +174,15 @@ public sealed partial class VehicleController : IRemoteCallTarget, IStateStreamO
             _warnedBadState = true;
             return;
         }
-        ApplyOwnerState(motion, position, rotation);
+        if (isMine) ResumeAt(position);
+        else ApplyOwnerState(motion, position, rotation);
+    }
+
+    /// <summary>Back in the room after a drop: the own car goes on from where the others last saw it, upright.</summary>
+    private void ResumeAt(Vector2 position)
+    {
+        RespawnAt(position);
+        SendRespawnAt(position);
     }
 
     private static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
@@ -185,13 +199,17 @@ public sealed partial class VehicleController : IRemoteCallTarget, IStateStreamO
         positionOffset = motion + (position - here);
         targetRotation = rotation;
         rotationLerpValue = 0f;
+        _sinceOwnerState = 0f;
     }
 
     // A copy owned elsewhere glides by the owner's last motion and turns toward its last reported angle.
     private void FollowOwner(float dt)
     {
         if (rigidbody2d == null) return;
-        rigidbody2d.MovePosition(rigidbody2d.position + positionOffset * dt);
+        // A player whose connection dropped is held where the others last saw them, not driven on into walls.
+        _sinceOwnerState += dt;
+        if (_sinceOwnerState <= longestGlide && assignedPlayer is not { isAway: true })
+            rigidbody2d.MovePosition(rigidbody2d.position + positionOffset * dt);
         var current = rigidbody2d.rotation;
         // The short way round: a tumbling owner's angle may have wound past a full turn.
         rigidbody2d.rotation = current + MathUtil.DeltaAngle(current, targetRotation) * Math.Clamp(rotationLerpValue, 0f, 1f);

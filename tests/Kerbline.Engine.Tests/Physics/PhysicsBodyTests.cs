@@ -114,6 +114,14 @@ public class PhysicsBodyTests
             Assert.Equal(expected.X, wheels[i].bounds.center.X, 3);
             Assert.Equal(expected.Y, wheels[i].bounds.center.Y, 3);
         }
+
+        // A wheel moved by code on the body takes its shape along, even once the body rests.
+        rb.angularVelocity = 0;
+        host.Steps(60);
+        wheels[0].transform.localPosition = new Vector3(-3, 3, 0);
+        host.Steps(1);
+        Assert.Equal(wheels[0].transform.position.X, wheels[0].bounds.center.X, 3);
+        Assert.Equal(wheels[0].transform.position.Y, wheels[0].bounds.center.Y, 3);
     }
 
     [Fact]

@@ -72,6 +72,32 @@ public class PhysicsContactTests
     }
 
     [Fact]
+    public void A_contact_ended_between_steps_is_reported_at_the_next_one_among_pairs_that_did_not_change()
+    {
+        using var host = new TestHost();
+        var wall = PhysicsScene.Wall(new Vector2(0, 3.5f), new Vector2(20, 1));
+        var wallLog = wall.AddComponent<ContactLog>();
+        // Three cars pressed against the wall; the middle one goes away between two steps.
+        var cars = new SceneObject[3];
+        for (var i = 0; i < cars.Length; i++)
+        {
+            cars[i] = PhysicsScene.Car(new Vector2(-4 + i * 4, 0), new Vector2(2, 4), name: "car" + i);
+            cars[i].AddComponent<Driver>().velocity = new Vector2(0, 5);
+        }
+        host.Steps(20);
+        Assert.Equal(3, wallLog.enters.Count);
+        Assert.Equal(0, wallLog.exits);
+
+        cars[1].SetActive(false);
+        host.Steps(1);
+        Assert.Equal(1, wallLog.exits);
+        var stays = wallLog.stays;
+        host.Steps(5);
+        Assert.Equal(1, wallLog.exits);
+        Assert.Equal(stays + 10, wallLog.stays);
+    }
+
+    [Fact]
     public void A_trigger_reports_enter_once_and_exit_once_to_both_sides_and_does_not_stop_the_body()
     {
         using var host = new TestHost();

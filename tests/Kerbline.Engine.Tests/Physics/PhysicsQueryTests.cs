@@ -54,6 +54,26 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void Boxes_of_many_sizes_in_turn_each_reach_as_far_as_their_own_size()
+    {
+        using var host = new TestHost();
+        // Posts at x = 1, 2, ... 12 (each 0.2 wide), on one side of the centre.
+        for (var i = 1; i <= 12; i++) PhysicsScene.Wall(new Vector2(i, 0), new Vector2(0.2f, 0.2f), "post" + i);
+        var results = new Collider2D[16];
+        // More sizes than the boxes kept ready, twice over and in both orders: every size is made anew over an
+        // older box's corners at least once.
+        for (var round = 0; round < 2; round++)
+            for (var k = 0; k < 12; k++)
+            {
+                var reach = round == 0 ? k + 1.5f : 12.5f - k;
+                var n = Physics2D.OverlapBoxNonAlloc(Vector2.Zero, new Vector2(reach * 2, 0.1f + 0.01f * k), 0f, results);
+                Assert.Equal((int)reach, n);
+                // Turned a quarter, the same box reaches up and down instead, where there is nothing.
+                Assert.Equal(0, Physics2D.OverlapBoxNonAlloc(new Vector2(0, 0.5f), new Vector2(reach * 2, 0.1f), 90f, results));
+            }
+    }
+
+    [Fact]
     public void Overlaps_find_each_touching_collider_once()
     {
         using var host = new TestHost();

@@ -24,6 +24,7 @@ public class GameStateResetTests
         ["Kerbline.Content.RoadArt.Sprites"] = "road pictures painted once by code",
         ["Kerbline.Content.GameSounds.Clips"] = "sounds synthesised once by code",
         ["Kerbline.Core.SaveJsonContext.<Default>k__BackingField"] = "the serializer's type metadata, built on first use",
+        ["Kerbline.Multiplayer.SeatClaimJson.<Default>k__BackingField"] = "the kept seat's serializer metadata, built on first use",
         ["Kerbline.Core.SavedData.Writer"] = "the save writer's reused buffers and thread; a reset waits for its writes and clears its state",
         ["Kerbline.Core.SavedData._seenStatus"] = "the last status of the save writer that was reported; follows the writer's count, which a reset keeps",
         ["Kerbline.Vehicle.VehicleModels.Built"] = "the cars' 3D models, built once per vehicle from the content",

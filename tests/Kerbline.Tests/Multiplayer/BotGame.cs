@@ -12,13 +12,16 @@ namespace Kerbline.Tests.Multiplayer;
 internal sealed class BotGame : IDisposable
 {
     public TestHost host { get; }
-    public LoopbackRoomServer server { get; } = new(VehicleRoomRules.HubOptions());
+    public LoopbackRoomServer server { get; }
     public LoopbackMultiplayerService service { get; }
     public List<LoopbackMultiplayerService> others { get; } = new();
 
-    public BotGame(int minPlayers = 2, int races = 1, float frameTime = 1f / 60f)
+    /// <param name="hub">The hub's settings (its grace window, its clock); the game's rules are added to them.</param>
+    public BotGame(int minPlayers = 2, int races = 1, float frameTime = 1f / 60f, RoomHubOptions? hub = null)
     {
         host = new TestHost(frameTime);
+        server = new LoopbackRoomServer(VehicleRoomRules.HubOptions(hub));
+        GameHost.AddMessagePump(server.Tick);
         service = new LoopbackMultiplayerService(server);
         new GameServices
         {

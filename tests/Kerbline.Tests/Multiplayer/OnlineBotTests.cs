@@ -1,6 +1,8 @@
 using Kerbline.Core;
 using Kerbline.Multiplayer;
 using Kerbline.Race;
+using Kerbline.Rooms;
+using Kerbline.Tests.Online;
 
 namespace Kerbline.Tests.Multiplayer;
 
@@ -27,5 +29,33 @@ public class OnlineBotTests
         Assert.True(race.isGameGoing);
         Assert.Equal(1234, TrackManager.instance!.trackSeed);
         Assert.True(race.playerVehicle!.transform.position.Y > 100f, $"y {race.playerVehicle.transform.position.Y}");
+    }
+
+    [Fact]
+    public void ABotWhoseConnectionIsLostForGoodEndsItsRunWithAFailureAndItsReportSaysWhy()
+    {
+        using var game = new BotGame(hub: new RoomHubOptions { resumeGrace = System.TimeSpan.FromSeconds(20), clock = new HostClock() });
+        var master = game.AddPlayer("Master", create: true);
+        game.host.StepUntil(() => game.service.inRoom, 600);
+        master.SetRoomOpen(false);
+        master.RaiseEvent(ConnectionManager.LOAD_GAME_SCENE, 1234, ReceiverGroup.ALL);
+        game.host.StepUntil(() => GameSceneManager.instance != null && GameSceneManager.instance.playerVehicle != null, 600);
+        game.host.AdvanceSeconds(1.5f);
+        master.RaiseEvent(ConnectionManager.START_COUNTDOWN, null, ReceiverGroup.OTHERS);
+        game.host.AdvanceSeconds(3.2f);
+        master.RaiseEvent(ConnectionManager.SET_GAME_GOING, null, ReceiverGroup.ALL);
+        game.host.AdvanceSeconds(1f);
+        Assert.Equal(0, game.host.host.exitCode);
+
+        game.service.unreachable = true;
+        game.service.Cut();
+        game.host.AdvanceSeconds(25f);
+        Assert.True(game.host.host.quitRequested);
+        Assert.Equal(1, game.host.host.exitCode);
+        var report = game.bot.report;
+        Assert.StartsWith("connection lost", report.outcome);
+        var race = Assert.Single(report.races);
+        Assert.False(race.finished);
+        Assert.StartsWith("connection lost", race.why);
     }
 }

@@ -14,7 +14,8 @@ internal sealed class WireFedService : RoomService
     public override string appId => RoomProtocol.defaultAppId;
     public override bool isConnected => true;
     public override void ConnectUsingSettings() { }
-    public override void Disconnect() { }
+    public override string serverName => "a test's bytes";
+    protected override void CloseTransport() { }
     public override void Send(ReadOnlySpan<byte> message, RoomChannel channel) { }
 
     protected override void PollTransport()

@@ -28,9 +28,12 @@ internal sealed class OnlineGame : IDisposable
     public GameServices services { get; }
 
     /// <param name="directory">The hub's room directory: a fleet's, for matchmaking that can fail; this hub's own by default.</param>
-    public OnlineGame(string name = "Tester", int coins = 5000, bool madeOnFirstUse = false, IRoomDirectory? directory = null)
+    /// <param name="hub">The hub's settings (its grace window, its clock); the game's rules are added to them.</param>
+    public OnlineGame(string name = "Tester", int coins = 5000, bool madeOnFirstUse = false, IRoomDirectory? directory = null, RoomHubOptions? hub = null)
     {
-        server = new LoopbackRoomServer(VehicleRoomRules.HubOptions(), directory);
+        server = new LoopbackRoomServer(VehicleRoomRules.HubOptions(hub), directory);
+        // The hub lets go of seats whose grace ran out once a frame, as a server's loop does.
+        GameHost.AddMessagePump(server.Tick);
         service = new LoopbackMultiplayerService(server);
         services = madeOnFirstUse
             ? new GameServices { multiplayerOnFirstUse = () => service, pinger = _ => FixedPing.reachable }.Install()

@@ -5,6 +5,7 @@ using Kerbline.Menus;
 using Kerbline.Multiplayer;
 using Kerbline.Race;
 using Kerbline.Rooms;
+using Kerbline.Vehicle;
 
 namespace Kerbline.Tests.Online;
 
@@ -345,6 +346,25 @@ public sealed class OnlineMenuTests
         game.host.Step(3);
         Assert.IsType<MultiplayerRoomOptionScreen>(OnlineGame.menu.currentScreen);
         Assert.Contains(Localization.Shown("FAILED, TRY LATER"), game.Toasts());
+    }
+
+    [Fact]
+    public void A_server_that_needs_a_newer_game_is_told_to_the_player_as_update_required()
+    {
+        using var host = new TestHost();
+        var server = new LoopbackRoomServer(VehicleRoomRules.HubOptions());
+        var service = new LoopbackMultiplayerService(server) { protocol = RoomProtocol.version - 1 };
+        new Kerbline.Scenes.GameServices { multiplayer = service }.Install();
+        host.LoadScene(SceneIndex.menu);
+        host.Step(2);
+        SavedData.current!.playersData.playerName = "Old";
+        var mode = OnlineGame.Screen<GameModeScreen>();
+        OnlineGame.menu.OpenScreen(mode);
+        mode.OpenMultiplayer();
+        var shown = Localization.Shown("UPDATE REQUIRED");
+        host.StepUntil(() => GamesToastsController.instance!.queue.Any(t => t.tostText!.text == shown), 600);
+        Assert.True(service.updateRequired);
+        Assert.DoesNotContain(GamesToastsController.instance!.queue, t => t.tostText!.text == Localization.Shown("NO INTERNET CONNECTION"));
     }
 
     private sealed class Listener(List<RoomEvent> heard) : IRoomEventListener

@@ -9,6 +9,8 @@ public sealed class MultiplayerModeEndScreen : MenuScreen
 {
     public Template<MultiplayerScoreWidget>? widgetPrefab;
     public RectTransform? widgetsParent;
+    /// <summary>The page's title: the results, or that the connection was lost before the race ended.</summary>
+    public Text? heading;
 
     private readonly List<MultiplayerScoreWidget> _rows = new();
 
@@ -19,6 +21,7 @@ public sealed class MultiplayerModeEndScreen : MenuScreen
         base.Open();
         var race = GameSceneManager.instance;
         if (race == null || widgetPrefab == null || widgetsParent == null) return;
+        if (heading != null) heading.text = Localization.Shown(race.connectionLost ? "CONNECTION LOST" : "RESULTS");
         // The results are made once: opening again must not list (or pay) anybody twice.
         if (_rows.Count > 0) return;
         var places = race.places;

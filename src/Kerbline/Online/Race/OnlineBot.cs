@@ -34,6 +34,8 @@ public sealed class OnlineBot : Component
     private Action? _onJoined;
     private Action<RoomPlayer>? _onEntered;
     private Action<int>? _onRaceLoading;
+    private Action? _onResumed;
+    private Action<string>? _onRoomLost;
     private Phase _phase = Phase.Lobby;
     private float _phaseTime;
     private float _enoughSince = -1f;
@@ -68,6 +70,10 @@ public sealed class OnlineBot : Component
         ConnectionManager.onRoomJoined += _onJoined;
         ConnectionManager.onPlayerEnteredRoom += _onEntered;
         session.onRaceLoading += _onRaceLoading;
+        _onResumed = OnResumed;
+        _onRoomLost = OnRoomLost;
+        session.onRoomResumed += _onResumed;
+        session.onRoomLost += _onRoomLost;
         _report.nickname = Nickname();
         _report.coinsAtStart = SavedData.current?.playersData.coins ?? 0;
         Log.Info($"Bot {_report.nickname}: {races} race(s), starting with {minPlayers} players");
@@ -80,6 +86,29 @@ public sealed class OnlineBot : Component
         if (_onJoined != null) ConnectionManager.onRoomJoined -= _onJoined;
         if (_onEntered != null) ConnectionManager.onPlayerEnteredRoom -= _onEntered;
         if (session != null && _onRaceLoading != null) session.onRaceLoading -= _onRaceLoading;
+        if (session != null && _onResumed != null) session.onRoomResumed -= _onResumed;
+        if (session != null && _onRoomLost != null) session.onRoomLost -= _onRoomLost;
+    }
+
+    // Back in the seat. A bot started again mid-race comes back into a room it never joined: it follows the
+    // room's race from here as one that had been there.
+    private void OnResumed()
+    {
+        _idleTime = 0f;
+        Log.Info($"Bot {_report.nickname}: back in its seat");
+        if (_phase is Phase.Lobby or Phase.Joining) Enter(Phase.InRoom);
+    }
+
+    // No server gave the seat back in time: the race cannot finish, and the bot says so and fails.
+    private void OnRoomLost(string reason)
+    {
+        if (_phase == Phase.Done) return;
+        if (_race != null)
+        {
+            _race.finished = false;
+            _race.why = "connection lost: " + reason;
+        }
+        Finish("connection lost: " + reason);
     }
 
     protected override void Update()
@@ -90,7 +119,8 @@ public sealed class OnlineBot : Component
         switch (_phase)
         {
             case Phase.Lobby:
-                if (_service.isConnectedAndReady && !_service.inRoom) Join();
+                // A seat being taken back (a bot started again mid-race) is the only room to go into.
+                if (_service.isConnectedAndReady && !_service.inRoom && !_service.isReconnecting) Join();
                 break;
             case Phase.Joining:
                 if (_attempt is { done: true, joined: false }) Enter(Phase.Lobby);
@@ -103,6 +133,7 @@ public sealed class OnlineBot : Component
             case Phase.Loading:
                 if (Component.IsAlive(GameSceneManager.instance)) Enter(Phase.Racing);
                 else if (_phaseTime > patience) Finish("the race scene did not load");
+                else if (!_service.inRoom) Finish("the room was lost before the race");
                 break;
             case Phase.Racing:
                 WatchRace();
@@ -206,7 +237,7 @@ public sealed class OnlineBot : Component
     private void OnRaceEnded()
     {
         var race = _watched;
-        if (race == null || _race == null) return;
+        if (race == null || _race == null || _phase == Phase.Done) return;
         race.onRaceEnded -= OnRaceEnded;
         var places = race.places;
         var mine = -1;
@@ -219,7 +250,8 @@ public sealed class OnlineBot : Component
         }
         _race.place = mine + 1;
         _race.reward = mine >= 0 ? race.GetCoins(mine) : 0;
-        _race.finished = true;
+        _race.finished = !race.connectionLost;
+        if (race.connectionLost) _race.why = "connection lost";
         _race.raceSeconds = _going ? Time.unscaledTime - _goingAt : 0f;
         if (_service is NetworkMultiplayerService net && _race.raceSeconds > 0f)
         {
@@ -271,12 +303,20 @@ public sealed class OnlineBot : Component
     {
         if (_phase == Phase.Done) return;
         _phase = Phase.Done;
-        if (_race != null) _report.races.Add(_race);
+        if (_race != null)
+        {
+            if (!_race.finished && _race.why.Length == 0) _race.why = outcome;
+            _report.races.Add(_race);
+            _race = null;
+        }
         _report.outcome = outcome;
         _report.coinsAtEnd = SavedData.current?.playersData.coins ?? 0;
         Log.Info($"Bot {_report.nickname}: {outcome} after {_report.races.Count} race(s)");
         if (reportPath != null) Write(reportPath);
-        GameHost.Quit();
+        // A bot that did not get its races finished ends its process with a failure, never a quiet 0.
+        var failed = outcome != "done" || _report.races.Exists(r => !r.finished);
+        if (failed) Log.Warning($"Bot {_report.nickname}: exits with a failure ({outcome})");
+        GameHost.Quit(failed ? 1 : 0);
     }
 
     private void Write(string path)

@@ -49,6 +49,14 @@ public static class OnlineRaceScene
         screen.markersParent = markers.rectTransform;
         screen.playerMarkerPrefab = Marker();
 
+        // This client's own line while it takes its seat back; the others' drops show on their bars and name tags.
+        var away = Node(obj.transform, "AwayNotices");
+        Stretch(away, 0, 250, 0, BarsTop + BarHeight * 4 + BarSpacing * 3);
+        var notices = away.AddComponent<AwayNotices>();
+        var self = Label(away.transform, "SelfReconnecting", "RECONNECTING", UiTheme.bodySize, UiTheme.coin, translate: false);
+        Place(self.sceneObject, 0.5f, 1f, new Vector2(0, -60), new Vector2(900, 110));
+        notices.selfLabel = self;
+
         var bars = Node(obj.transform, "ProgressBars");
         bars.rectTransform.anchorMin = bars.rectTransform.anchorMax = new Vector2(1f, 1f);
         bars.rectTransform.pivot = new Vector2(1f, 1f);
@@ -183,6 +191,7 @@ public static class OnlineRaceScene
 
         var heading = Label(t, "Heading", "RESULTS", UiTheme.headingSize, UiTheme.primary);
         Place(heading.sceneObject, 0.5f, 1f, new Vector2(0, -UiTheme.margin - 170), new Vector2(960, 140));
+        screen.heading = heading;
 
         var list = Column(t, "Rows", -360, new Vector2(900, ResultRowHeight * 4 + 24 * 3), 24);
         screen.widgetsParent = list.rectTransform;

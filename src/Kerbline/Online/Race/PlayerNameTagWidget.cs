@@ -27,9 +27,13 @@ public sealed class PlayerNameTagWidget : Component
     private RectTransform? _parent;
     private bool _shown = true;
     private bool _onRoad;
+    private string _name = "";
+    private bool _away;
 
     public VehicleController? car => _car;
     public bool shown => _shown;
+    /// <summary>The tag says its car's player is reconnecting (the car waits where it was last seen).</summary>
+    public bool showsAway => _away;
 
     protected override void Awake()
     {
@@ -41,8 +45,8 @@ public sealed class PlayerNameTagWidget : Component
     {
         _car = controller;
         var mine = controller.isMine;
-        if (label != null)
-            label.text = mine ? Localization.Shown("YOU") : RoomPlayerWidget.Shorten(controller.assignedPlayer?.nickName, maxNameLength);
+        _name = mine ? Localization.Shown("YOU") : RoomPlayerWidget.Shorten(controller.assignedPlayer?.nickName, maxNameLength);
+        if (label != null) label.text = _name;
         ownMark?.SetActive(mine);
     }
 
@@ -68,7 +72,16 @@ public sealed class PlayerNameTagWidget : Component
         var local = _parent.ScreenToLocal(new Vector2(screen.X, screen.Y));
         var r = _parent.rect;
         sceneObject.rectTransform.anchoredPosition = new Vector2(local.X + r.x + r.width / 2f, local.Y + r.y + r.height / 2f);
+        ShowAway(!c.isMine && c.assignedPlayer is { isAway: true });
         Show(true);
+    }
+
+    // The text changes only when the player goes or comes back, not every frame.
+    private void ShowAway(bool away)
+    {
+        if (away == _away) return;
+        _away = away;
+        if (label != null) label.text = away ? Localization.Shown("RECONNECTING") : _name;
     }
 
     private void Show(bool on)

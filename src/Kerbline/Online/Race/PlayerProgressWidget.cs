@@ -25,10 +25,16 @@ public sealed class PlayerProgressWidget : Component
     private GameSceneManager? _race;
     private Action<RoomPlayer>? _onLeft;
     private Action<List<VehicleController>>? _onOrder;
+    private string _name = "";
+    private bool _shownAway;
 
     public VehicleController? car => assignedController;
     public bool isDisabled => disabled;
     public float value => slider?.value ?? 0f;
+    /// <summary>The bar says its player is reconnecting: the connection dropped and the seat waits.</summary>
+    public bool showsAway => _shownAway;
+    /// <summary>What the bar's name field shows now.</summary>
+    public string shownName => playerName?.text ?? "";
 
     protected override void Awake()
     {
@@ -48,8 +54,16 @@ public sealed class PlayerProgressWidget : Component
         if (playerImage != null && owner != null && players != null && players.TryGetValue(owner, out var data) && data.image != null)
             playerImage.sprite = data.image;
         if (playerName == null) return;
-        if (controller.isMine) playerName.text = Localization.Shown("YOU");
-        else playerName.text = RoomPlayerWidget.Shorten(owner?.nickName, maxNameLength);
+        _name = controller.isMine ? Localization.Shown("YOU") : RoomPlayerWidget.Shorten(owner?.nickName, maxNameLength);
+        playerName.text = _name;
+    }
+
+    // Shown only when it changes: a bar's text is not rebuilt every frame.
+    private void ShowAway(bool away)
+    {
+        if (away == _shownAway) return;
+        _shownAway = away;
+        if (playerName != null) playerName.text = away ? Localization.Shown("RECONNECTING") : _name;
     }
 
     protected override void Update()
@@ -58,6 +72,7 @@ public sealed class PlayerProgressWidget : Component
         var car = assignedController;
         var race = _race;
         if (car == null || car.destroyed || race == null || race.multiplayerGameTrackLength <= 0f) return;
+        ShowAway(car.assignedPlayer is { isAway: true });
         slider.value = car.transform.position.Y / race.multiplayerGameTrackLength;
     }
 
