@@ -47,4 +47,6 @@ internal sealed class FleetClient : RoomClientListener, IDisposable
     }
 
     public override void OnCreateRoomFailed(string reason) => failed = true;
+
+    public override void OnCodeFailed(CodeRefusal why, string reason) => failed = true;
 }

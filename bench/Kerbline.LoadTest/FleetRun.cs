@@ -5,7 +5,8 @@ namespace Kerbline.LoadTest;
 
 /// <summary>
 /// Two room server nodes over one Redis of the tool's own: the time of a join that stays on its node against
-/// one handed over to the other, then how many seats a second random joins take over the fleet.
+/// one handed over to the other, random and by a private room's code, then how many seats a second random joins
+/// take over the fleet.
 /// </summary>
 internal static class FleetRun
 {
@@ -15,16 +16,21 @@ internal static class FleetRun
         using var a = ServerNode.Start("--directory", redis.url, "--node-id", "load-a");
         using var b = ServerNode.Start("--directory", redis.url, "--node-id", "load-b");
         Console.WriteLine($"fleet: two nodes (ports {a.port}, {b.port}) over redis-server on 127.0.0.1:{redis.port}");
-        JoinTimes(a.port, b.port, trials);
+        JoinTimes(a.port, b.port, trials, byCode: false);
+        JoinTimes(a.port, b.port, trials, byCode: true);
         Seats(a.port, b.port, clients);
     }
 
-    /// <summary>A room with one player on node b; newcomers join it from b itself or from a, where it is not.</summary>
-    private static void JoinTimes(int portA, int portB, int trials)
+    /// <summary>
+    /// A room with one player on node b; newcomers join it from b itself or from a, where it is not: at random, or
+    /// (a private room) by its code.
+    /// </summary>
+    private static void JoinTimes(int portA, int portB, int trials, bool byCode)
     {
         using var host = new FleetClient(portB);
         Until(() => host.client.isReady, 10, host);
-        host.client.CreateRoom();
+        if (byCode) host.client.CreatePrivateRoom();
+        else host.client.CreateRoom();
         Until(() => host.client.inRoom, 10, host);
         var local = new List<double>();
         var crossing = new List<double>();
@@ -36,7 +42,8 @@ internal static class FleetRun
             {
                 Until(() => c.client.isReady, 10, host, c);
                 var t0 = Stopwatch.GetTimestamp();
-                c.client.JoinRandomRoom();
+                if (byCode) c.client.JoinByCode(host.client.roomCode);
+                else c.client.JoinRandomRoom();
                 Until(() => c.client.inRoom || c.failed, 10, host, c);
                 if (c.failed) throw new InvalidOperationException("a join found no seat in a room with three free");
                 (cross ? crossing : local).Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
@@ -48,8 +55,9 @@ internal static class FleetRun
             Until(() => host.client.players.Count == 1, 10, host);
             Thread.Sleep(20); // the seat is given back in the directory too
         }
-        Console.WriteLine($"  join of an open room, {trials} each, alternating: on the same node p50 {Percentile(local, 0.5):0.00} ms, p90 {Percentile(local, 0.9):0.00} ms; " +
-            $"handed over to the other node p50 {Percentile(crossing, 0.5):0.00} ms, p90 {Percentile(crossing, 0.9):0.00} ms; " +
+        Console.WriteLine($"  {(byCode ? "join by code of a private room" : "random join of an open room")}, {trials} each, alternating: " +
+            $"on the same node p50 {Percentile(local, 0.5):0.00} ms, p90 {Percentile(local, 0.9):0.00} ms, p99 {Percentile(local, 0.99):0.00} ms; " +
+            $"handed over to the other node p50 {Percentile(crossing, 0.5):0.00} ms, p90 {Percentile(crossing, 0.9):0.00} ms, p99 {Percentile(crossing, 0.99):0.00} ms; " +
             $"added by the hand-over (p50) {Percentile(crossing, 0.5) - Percentile(local, 0.5):0.00} ms");
     }
 

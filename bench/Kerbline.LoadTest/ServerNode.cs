@@ -2,11 +2,15 @@ using Kerbline.TestSupport;
 
 namespace Kerbline.LoadTest;
 
-/// <summary>The real room server process as the load tool starts it: room for more clients and rooms than a game needs.</summary>
+/// <summary>
+/// The real room server process as the load tool starts it: room for more clients and rooms than a game needs, and
+/// no ration on room codes, which every client of the tool tries from the one loopback address.
+/// </summary>
 internal static class ServerNode
 {
     public static RoomServerProcess Start(params string[] extra) =>
         // Every client of a load run comes from 127.0.0.1: the caps per address would stop all but the first few.
         RoomServerProcess.Start(["--max-clients", "16384", "--max-rooms", "8192",
-            "--RoomServer:maxConnectionsPerAddress=0", "--RoomServer:maxReservationsPerAddress=0", "--RoomServer:maxJoinsPerSecond=0", .. extra]);
+            "--RoomServer:maxConnectionsPerAddress=0", "--RoomServer:maxReservationsPerAddress=0", "--RoomServer:maxJoinsPerSecond=0",
+            "--RoomServer:codeTriesPerMinutePerAddress=0", .. extra]);
 }

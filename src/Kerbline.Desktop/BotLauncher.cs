@@ -20,7 +20,12 @@ internal sealed class BotLauncher : IDisposable
 
     public BotLauncher(ServerAddress server) => _server = server;
 
-    public void Start()
+    public void Start() => Start(null);
+
+    /// <summary>A bot for a private room: it joins by the room's code, as a friend would.</summary>
+    public void StartWithCode(string code) => Start((string?)code);
+
+    private void Start(string? code)
     {
         _bots.RemoveAll(p => p.HasExited);
         if (_bots.Count >= maxBots)
@@ -33,6 +38,11 @@ internal sealed class BotLauncher : IDisposable
         var dir = Path.Combine(AppPaths.persistentDataPath, "bots", "bot-" + (++_started).ToString(CultureInfo.InvariantCulture));
         foreach (var a in new[] { "--headless", "--bot", "--server", _server.ToString(), "--data-dir", dir, "--min-players", "2", "--races", "1" })
             info.ArgumentList.Add(a);
+        if (code != null)
+        {
+            info.ArgumentList.Add("--code");
+            info.ArgumentList.Add(code);
+        }
         info.UseShellExecute = false;
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;

@@ -92,6 +92,7 @@ internal static class DesktopApp
                     {
                         bots = new BotLauncher(services.server);
                         link.addBot = bots.Start;
+                        link.addBotByCode = bots.StartWithCode;
                     }
                     if (embeddedServer != null) services.menuReady.AfterFirstFrame(embeddedServer.Begin);
                     SceneManager.LoadScene(SceneIndex.menu);
@@ -167,6 +168,9 @@ internal static class DesktopApp
                 races = options.races,
                 raceLength = options.raceLength ?? 0f,
                 botReport = options.bot ? options.report : null,
+                botPrivate = options.privateRoom,
+                botCode = options.code,
+                botWatch = options.watch,
             },
         };
     }

@@ -38,6 +38,12 @@ public sealed record DesktopOptions
     public bool bot { get; init; }
     public int minPlayers { get; init; } = 2;
     public int races { get; init; } = 1;
+    /// <summary>A bot makes a private room and logs its code.</summary>
+    public bool privateRoom { get; init; }
+    /// <summary>A bot joins the private room of this code.</summary>
+    public string? code { get; init; }
+    /// <summary>A bot watches the room of this code (one race) and reports its ranking.</summary>
+    public string? watch { get; init; }
     /// <summary>Tests: the online road's length in world units (every player of the room must give the same).</summary>
     public float? raceLength { get; init; }
     /// <summary>Tests: this percentage of the run's datagrams is dropped, as a bad network would.</summary>

@@ -57,6 +57,17 @@ internal static class Program
         var bot = new Option<bool>("--bot") { Description = "Play online by itself: join or create a room, race with the autopilot" };
         var minPlayers = CommandLineValues.WholeNumber("--min-players", 1, 4, 2, "A bot that is master starts once N players are in");
         var races = CommandLineValues.WholeNumber("--races", 1, int.MaxValue, 1, "Races a bot runs before it quits");
+        var privateRoom = new Option<bool>("--private") { Description = "A bot makes a private room and logs its code" };
+        var code = new Option<string?>("--code") { Description = "A bot joins the private room of this code", HelpName = "CODE" };
+        var watch = new Option<string?>("--watch") { Description = "Watch one race of the room of this code, as a bot, and report its ranking", HelpName = "CODE" };
+        foreach (var option in new[] { code, watch })
+        {
+            option.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is { } s && !Rooms.RoomCode.TryNormalize(s, out _))
+                    r.AddError($"{option.Name} must be a room code: {Rooms.RoomCode.length} of {Rooms.RoomCode.alphabet}");
+            });
+        }
 
         var fps = new Option<int?>("--fps") { Description = "Headless: keep to real time at N frames a second (bots do, at 60 by default)", HelpName = "N" };
         fps.Validators.Add(r =>
@@ -83,7 +94,7 @@ internal static class Program
         foreach (var option in new Option[]
         {
             headless, frames, screenshot, dataDir, lang, seed, report, autopilot, driver, contactSheet, benchScene, demo, giveBoosts, toastDemo, showScreen, unpaced,
-            server, offline, bot, minPlayers, races, fps, raceLength, packetLoss, hostServer,
+            server, offline, bot, minPlayers, races, privateRoom, code, watch, fps, raceLength, packetLoss, hostServer,
         }) root.Options.Add(option);
         root.SetAction(parse => DesktopApp.Run(new DesktopOptions
         {
@@ -105,9 +116,13 @@ internal static class Program
             unpaced = parse.GetValue(unpaced),
             server = parse.GetValue(server),
             offline = parse.GetValue(offline),
-            bot = parse.GetValue(bot),
+            // A watcher is a bot too: it plays nothing, but it runs on its own and reports.
+            bot = parse.GetValue(bot) || parse.GetValue(watch) != null,
             minPlayers = parse.GetValue(minPlayers),
             races = parse.GetValue(races),
+            privateRoom = parse.GetValue(privateRoom),
+            code = parse.GetValue(code),
+            watch = parse.GetValue(watch),
             fps = parse.GetValue(fps),
             raceLength = parse.GetValue(raceLength),
             packetLoss = parse.GetValue(packetLoss),

@@ -78,6 +78,7 @@ public sealed unsafe class RaylibBackend : IBackend
         var audio = RaylibAudio.Open();
         var backend = new RaylibBackend(font, audio);
         TextMetrics.measurer = font.measure;
+        Clipboard.system = new RaylibClipboard();
         Picture.paintAhead = true;
         backend.UpdateScreen();
         Log.Info($"Window {Screen.width}x{Screen.height}, {(audio.isOpen ? "audio on" : "silent")}");
@@ -242,6 +243,7 @@ public sealed unsafe class RaylibBackend : IBackend
         if (_disposed) return;
         _disposed = true;
         if (TextMetrics.measurer == _font.measure) TextMetrics.measurer = null;
+        if (Clipboard.system is RaylibClipboard) Clipboard.system = null;
         Picture.paintAhead = false;
         _audio.Dispose();
         _textures.Dispose();

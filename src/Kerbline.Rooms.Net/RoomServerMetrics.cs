@@ -38,6 +38,8 @@ public sealed class RoomServerMetrics : IDisposable
         _meter.CreateObservableCounter("kerbline.resumes", () => Volatile.Read(ref c.resumes), description: "Seats taken back with their token");
         _meter.CreateObservableCounter("kerbline.claims.refused", () => Volatile.Read(ref c.claimsRefused), description: "Seat claims that seated nobody");
         _meter.CreateObservableCounter("kerbline.rooms.rebuilt", () => Volatile.Read(ref c.roomsRebuilt), description: "Rooms made again from their players' snapshot");
+        _meter.CreateObservableGauge("kerbline.spectators", () => hub.spectatorCount, description: "Clients watching a room without a seat");
+        _meter.CreateObservableCounter("kerbline.codes.refused", () => Volatile.Read(ref c.codeRefusals), description: "Joins and watches by code that seated nobody");
         _meter.CreateObservableCounter("kerbline.probes", () => server.probesAnswered, description: "Reachability probes answered");
     }
 

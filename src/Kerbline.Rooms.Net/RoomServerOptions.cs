@@ -55,6 +55,12 @@ public sealed class RoomServerOptions
     /// </summary>
     public string threading { get; set; } = "manual";
     public RoomLimits limits { get; set; } = RoomLimits.standard;
+    /// <summary>Spectators one room takes at once.</summary>
+    public int maxSpectatorsPerRoom { get; set; } = 8;
+    /// <summary>Room codes one connection may try per minute; with the per-address cap, what keeps codes from being guessed.</summary>
+    public int codeTriesPerMinute { get; set; } = 10;
+    /// <summary>Room codes all connections from one address may try per minute together.</summary>
+    public int codeTriesPerMinutePerAddress { get; set; } = 30;
     /// <summary>Seconds a seat whose connection dropped waits for its player's claim; 0 lets it go at once.</summary>
     public double resumeGraceSeconds { get; set; } = 20;
 
@@ -71,6 +77,9 @@ public sealed class RoomServerOptions
         maxMessagesPerSecond = maxMessagesPerSecond,
         maxJoinsPerSecond = maxJoinsPerSecond,
         maxReservationsPerAddress = maxReservationsPerAddress,
+        maxSpectatorsPerRoom = maxSpectatorsPerRoom,
+        codeTriesPerMinute = codeTriesPerMinute,
+        codeTriesPerMinutePerAddress = codeTriesPerMinutePerAddress,
         resumeGrace = TimeSpan.FromSeconds(Math.Max(0, resumeGraceSeconds)),
     };
 

@@ -12,6 +12,8 @@ public sealed class RedisDirectoryOptions
     public TimeSpan expiry = TimeSpan.FromSeconds(3);
     /// <summary>How long a hand-over ticket holds its seat.</summary>
     public TimeSpan ticketLifetime = TimeSpan.FromSeconds(10);
+    /// <summary>How long the code of a room that ended still says "gone" rather than "wrong", and is given to nobody.</summary>
+    public TimeSpan codeMemory = TimeSpan.FromMinutes(10);
     /// <summary>Read the whole fleet with every heartbeat into <see cref="RedisRoomDirectory.view"/> (for a status page).</summary>
     public bool readFleet;
 

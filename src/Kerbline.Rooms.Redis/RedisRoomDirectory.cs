@@ -27,6 +27,8 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
     private readonly ILogger _log;
     private readonly string _p;
     private readonly Dictionary<string, int> _local = new(StringComparer.Ordinal);
+    /// <summary>The codes of this node's private rooms, by room name: they live and expire with their rooms.</summary>
+    private readonly Dictionary<string, string> _codes = new(StringComparer.Ordinal);
     private readonly Queue<long> _names = new(namesReserved * 2);
     private readonly Lock _gate = new();
     private Timer? _beat;
@@ -111,7 +113,7 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
         try
         {
             _db.ScriptEvaluate(RedisScripts.add, values:
-                [_p, nodeId, room.name, room.seatsTaken, room.maxSeats, room.isOpen ? 1 : 0, (long)_options.expiry.TotalMilliseconds], flags: noWait);
+                [_p, nodeId, room.name, room.seatsTaken, room.maxSeats, room.isOpen ? 1 : 0, (long)_options.expiry.TotalMilliseconds, room.isPrivate ? 1 : 0], flags: noWait);
             PublishLoad();
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
@@ -128,7 +130,7 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
         }
         try
         {
-            _db.HashSet(RoomKey(room.name), [new("seats", room.seatsTaken), new("open", room.isOpen ? 1 : 0)], noWait);
+            _db.HashSet(RoomKey(room.name), [new("seats", room.seatsTaken), new("open", room.isOpen ? 1 : 0), new("racing", room.isRacing ? 1 : 0)], noWait);
             // A closed room never takes anyone again: it leaves the list that seats are drawn from.
             if (!room.isOpen) _db.SortedSetRemove(_p + "rooms", room.name, noWait);
             PublishLoad();
@@ -141,9 +143,15 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
 
     public void Remove(string name)
     {
-        lock (_gate) _local.Remove(name);
+        string? code;
+        lock (_gate)
+        {
+            _local.Remove(name);
+            _codes.Remove(name, out code);
+        }
         try
         {
+            if (code != null) _db.StringSet(CodeKey(code), "", _options.codeMemory, flags: noWait);
             _db.KeyDelete([RoomKey(name), _p + "held:" + name, RebuildKey(name)], noWait);
             _db.SortedSetRemove(_p + "rooms", name, noWait);
             _db.SetRemove(_p + "index", name, noWait);
@@ -156,6 +164,54 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
     }
 
     public bool TryTakeSeat(out string roomName) => TryTakeSeatAnywhere(out roomName, out _);
+
+    public bool TryClaimCode(string code, string roomName)
+    {
+        try
+        {
+            // A room made again (its node gone) claims the code it had: still its own while the old key lives.
+            if (!_db.StringSet(CodeKey(code), roomName, _options.expiry, When.NotExists) && _db.StringGet(CodeKey(code)) != roomName) return false;
+            lock (_gate) _codes[roomName] = code;
+            return true;
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            Unreachable(e);
+            return false;
+        }
+    }
+
+    public CodeRefusal FindByCode(string code, bool watch, out string roomName, out RoomHandOver? handOver)
+    {
+        roomName = "";
+        handOver = null;
+        try
+        {
+            var ticket = NewTicket();
+            var parts = (RedisResult[])_db.ScriptEvaluate(RedisScripts.findCode, values:
+                [_p, nodeId, code, watch ? 1 : 0, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), (long)_options.ticketLifetime.TotalMilliseconds, ticket])!;
+            switch ((string?)parts[0])
+            {
+                case "here":
+                    roomName = (string)parts[1]!;
+                    return CodeRefusal.NONE;
+                case "there":
+                    roomName = (string)parts[1]!;
+                    handOver = new RoomHandOver((string)parts[2]!, (int)parts[3], ticket);
+                    return CodeRefusal.NONE;
+                case "gone": return CodeRefusal.ROOM_GONE;
+                case "full": return CodeRefusal.ROOM_FULL;
+                case "closed": return CodeRefusal.ROOM_CLOSED;
+                case "racing": return CodeRefusal.ROOM_RACING;
+                default: return CodeRefusal.WRONG_CODE;
+            }
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            Unreachable(e);
+            return CodeRefusal.UNAVAILABLE;
+        }
+    }
 
     public void ReleaseSeat(string roomName)
     {
@@ -338,6 +394,9 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
             _ = batch.KeyExpireAsync(key, _options.expiry, flags: noWait);
             _ = batch.SetAddAsync(_p + "nodes", nodeId, noWait);
             foreach (var name in rooms) _ = batch.KeyExpireAsync(RoomKey(name), _options.expiry, flags: noWait);
+            string[] codes;
+            lock (_gate) codes = [.. _codes.Values];
+            foreach (var code in codes) _ = batch.KeyExpireAsync(CodeKey(code), _options.expiry, flags: noWait);
             batch.Execute();
             // The timer's thread may wait; one answer says whether Redis is there.
             if (!listed.Wait(_options.expiry)) throw new RedisTimeoutException("no answer to the heartbeat", CommandStatus.Unknown);
@@ -374,6 +433,8 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
     }
 
     private string RoomKey(string name) => _p + "room:" + name;
+
+    private string CodeKey(string code) => _p + "code:" + code;
 
     // Sent on without waiting, like every report.
     private void PublishLoad()

@@ -46,6 +46,10 @@ internal static partial class RedisScripts
         local kind, node, what = string.match(v, '^(%a+)|([^|]+)|(.*)$')
         if node ~= me then return false end
         if kind == 'create' then return {'', what} end
+        if kind == 'watch' then
+          if redis.call('HGET', p .. 'room:' .. what, 'node') ~= me then return false end
+          return {what, '-1'}
+        end
         local held = p .. 'held:' .. what
         if redis.call('ZREM', held, ticket) == 0 then return false end
         local room = p .. 'room:' .. what
@@ -66,16 +70,51 @@ internal static partial class RedisScripts
         return 1
         """;
 
-    // ARGV: prefix, this node, room name, seats, size, open (1 or 0), expiry (ms).
+    // ARGV: prefix, this node, room name, seats, size, open (1 or 0), expiry (ms), private (1 or 0).
     // A room is listed whole or not at all, and takes its place in the order seats are drawn in, in one step that
-    // the hub sends on without waiting for.
+    // the hub sends on without waiting for. A private room is listed but never drawn: only its code finds it.
     public const string add = """
-        local p, me, name, seats, max, open, ttl = ARGV[1], ARGV[2], ARGV[3], ARGV[4], ARGV[5], ARGV[6], ARGV[7]
+        local p, me, name, seats, max, open, ttl, private = ARGV[1], ARGV[2], ARGV[3], ARGV[4], ARGV[5], ARGV[6], ARGV[7], ARGV[8]
         local key = p .. 'room:' .. name
-        redis.call('HSET', key, 'node', me, 'seats', seats, 'max', max, 'open', open)
+        redis.call('HSET', key, 'node', me, 'seats', seats, 'max', max, 'open', open, 'racing', 0, 'private', private)
         redis.call('PEXPIRE', key, ttl)
         redis.call('SADD', p .. 'index', name)
-        if open == '1' then redis.call('ZADD', p .. 'rooms', redis.call('INCR', p .. 'order'), name) end
+        if open == '1' and private ~= '1' then redis.call('ZADD', p .. 'rooms', redis.call('INCR', p .. 'order'), name) end
+        """;
+
+    // ARGV: prefix, this node, the code, watch (1 or 0), now (ms), ticket lifetime (ms), a fresh ticket.
+    // The room a code names, answered with why not ('wrong', 'gone', 'closed', 'racing', 'full') or where: 'here'
+    // and the name (a join's seat taken at once, as takeSeat does), or 'there', the name, and the node's address
+    // and port, with a ticket written that holds the seat (or, for a watch, just names the room).
+    public const string findCode = """
+        local p, me, code, watch, now, ttl, ticket = ARGV[1], ARGV[2], ARGV[3], ARGV[4], tonumber(ARGV[5]), tonumber(ARGV[6]), ARGV[7]
+        local name = redis.call('GET', p .. 'code:' .. code)
+        if not name then return {'wrong'} end
+        if name == '' then return {'gone'} end
+        local key = p .. 'room:' .. name
+        local r = redis.call('HMGET', key, 'node', 'seats', 'max', 'open', 'racing')
+        if not r[1] or redis.call('EXISTS', p .. 'node:' .. r[1]) == 0 then return {'gone'} end
+        if watch == '1' then
+          if r[1] == me then return {'here', name} end
+          redis.call('SET', p .. 'ticket:' .. ticket, 'watch|' .. r[1] .. '|' .. name, 'PX', ttl)
+        else
+          if r[4] ~= '1' then
+            if r[5] == '1' then return {'racing'} end
+            return {'closed'}
+          end
+          local held = p .. 'held:' .. name
+          redis.call('ZREMRANGEBYSCORE', held, '-inf', now)
+          if tonumber(r[2]) + redis.call('ZCARD', held) >= tonumber(r[3]) then return {'full'} end
+          if r[1] == me then
+            redis.call('HINCRBY', key, 'seats', 1)
+            return {'here', name}
+          end
+          redis.call('ZADD', held, now + ttl, ticket)
+          redis.call('PEXPIRE', held, ttl)
+          redis.call('SET', p .. 'ticket:' .. ticket, 'join|' .. r[1] .. '|' .. name, 'PX', ttl)
+        end
+        local n = redis.call('HMGET', p .. 'node:' .. r[1], 'address', 'port')
+        return {'there', name, n[1], n[2]}
         """;
 
     // KEYS: the room. A seat given back, never below none, and never bringing back a room that is gone.

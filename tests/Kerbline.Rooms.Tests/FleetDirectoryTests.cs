@@ -89,6 +89,35 @@ public sealed class FleetDirectoryTests(RedisServer redis) : IClassFixture<Redis
     }
 
     [SkippableFact]
+    public void A_code_of_another_nodes_room_is_followed_with_a_ticket_for_a_seat_or_a_watchers_place()
+    {
+        var fleet = "code-" + Guid.NewGuid().ToString("N");
+        var a = Add(fleet, "a");
+        var b = Add(fleet, "bb");
+        var name = b.NewRoomName();
+        Assert.True(b.TryClaimCode("MNPQR", name));
+        Assert.False(a.TryClaimCode("MNPQR", a.NewRoomName()));
+        b.Add(new RoomListing(name, 3, 4, true) { isPrivate = true });
+        Assert.False(a.TryTakeSeatAnywhere(out _, out _));
+
+        Assert.Equal(CodeRefusal.NONE, a.FindByCode("MNPQR", watch: false, out var room, out var seat));
+        Assert.Equal((name, 7002), (room, seat!.Value.port));
+        // The ticket holds the last seat: another code join hears the room is full until it is used.
+        Assert.Equal(CodeRefusal.ROOM_FULL, a.FindByCode("MNPQR", watch: false, out _, out _));
+        Assert.True(b.TryRedeem(seat.Value.ticket, out var seatedIn, out var size));
+        Assert.Equal((name, 0), (seatedIn, size));
+
+        Assert.Equal(CodeRefusal.NONE, a.FindByCode("MNPQR", watch: true, out _, out var place));
+        Assert.False(a.TryRedeem(place!.Value.ticket, out _, out _));
+        Assert.Equal(CodeRefusal.NONE, a.FindByCode("MNPQR", watch: true, out _, out place));
+        Assert.True(b.TryRedeem(place!.Value.ticket, out var watched, out var watchSize));
+        Assert.Equal((name, RoomHub.watchTicket), (watched, watchSize));
+
+        b.Remove(name);
+        Assert.Equal(CodeRefusal.ROOM_GONE, a.FindByCode("MNPQR", watch: true, out _, out _));
+    }
+
+    [SkippableFact]
     public void An_expired_ticket_is_refused_and_its_seat_is_free_again()
     {
         var fleet = "expiry-" + Guid.NewGuid().ToString("N");
@@ -154,6 +183,8 @@ public sealed class FleetDirectoryTests(RedisServer redis) : IClassFixture<Redis
         Assert.False(node.TryTakeSeatAnywhere(out _, out _));
         Assert.False(node.TryCreateElsewhere(4, out _));
         Assert.False(node.TryRedeem("0123", out _, out _));
+        Assert.False(node.TryClaimCode("ABCDE", names[1]));
+        Assert.Equal(CodeRefusal.UNAVAILABLE, node.FindByCode("ABCDE", watch: false, out _, out _));
         Assert.Empty(node.Nodes());
         Assert.Null(node.NodeOf(names[0]));
         var listed = new List<RoomListing>();

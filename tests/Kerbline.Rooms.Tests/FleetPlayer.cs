@@ -29,6 +29,10 @@ internal sealed class FleetPlayer : RoomClientListener, IDisposable
 
     public override void OnHandOver(string address, int port, string ticket) => Assert.True(_link.Follow(client, address, port, ticket));
     public override void OnJoinRandomFailed(string reason) => failedJoin = true;
+    public readonly List<CodeRefusal> refusals = new();
+    public override void OnCodeFailed(CodeRefusal why, string reason) => refusals.Add(why);
+    public readonly List<(int sender, byte code, int? content)> events = new();
+    public override void OnRoomEvent(int senderActor, byte code, int? content) => events.Add((senderActor, code, content));
 
     public void Dispose() => _link.Dispose();
 }

@@ -68,6 +68,54 @@ public sealed class FleetProcessTests(RedisServer redis) : IClassFixture<RedisSe
         }
     }
 
+    [SkippableFact]
+    public void A_private_room_on_one_node_is_joined_and_watched_by_its_code_from_the_other()
+    {
+        _ = redis.connection;
+        using var a = RoomServerProcess.Start("--directory", redis.url, "--node-id", "code-a");
+        using var b = RoomServerProcess.Start("--directory", redis.url, "--node-id", "code-b");
+        var host = new FleetPlayer(a.port);
+        var friend = new FleetPlayer(b.port);
+        var watcher = new FleetPlayer(b.port);
+        var stranger = new FleetPlayer(b.port);
+        var players = new List<FleetPlayer> { host, friend, watcher, stranger };
+        try
+        {
+            Assert.True(Until(() => Step(players) && players.All(p => p.client.isReady)), "all four are welcomed");
+            host.client.CreatePrivateRoom();
+            Assert.True(Until(() => Step(players) && host.client.inRoom && host.client.roomCode.Length == RoomCode.length), "the host has a code");
+            var code = host.client.roomCode;
+
+            stranger.client.JoinRandomRoom();
+            Assert.True(Until(() => Step(players) && stranger.failedJoin), "a random join finds no room: the private one is not offered");
+            friend.client.JoinByCode(" " + code.ToLowerInvariant());
+            Assert.True(Until(() => Step(players) && friend.client.inRoom && host.client.players.Count == 2), "the friend follows the code to the host's node");
+            Assert.Equal((a.port, host.client.roomName, code), (friend.port, friend.client.roomName, friend.client.roomCode));
+
+            watcher.client.WatchByCode(code);
+            Assert.True(Until(() => Step(players) && watcher.client.isSpectator && host.client.spectators.Count == 1), "the watcher follows it too");
+            Assert.Equal(a.port, watcher.port);
+            host.client.RaiseEvent(9, 42, RoomReceivers.ALL);
+            Assert.True(Until(() => Step(players) && watcher.events.Count == 1 && friend.events.Count == 1));
+            Assert.Equal((1, (byte)9, (int?)42), watcher.events[0]);
+            Assert.Equal(2, host.client.players.Count);
+
+            stranger.client.JoinByCode(code == "ABCDE" ? "ABCDF" : "ABCDE");
+            Assert.True(Until(() => Step(players) && stranger.refusals.Count == 1));
+            Assert.Equal(CodeRefusal.WRONG_CODE, stranger.refusals[0]);
+        }
+        finally
+        {
+            foreach (var p in players) p.Dispose();
+            // Stopped, not killed: they take themselves out of the shared directory, which the next test finds empty.
+            foreach (var node in new[] { a, b })
+            {
+                node.Stop();
+                node.WaitForExit(5000);
+            }
+        }
+    }
+
     private static bool Step(List<FleetPlayer> players)
     {
         foreach (var p in players) p.Step();

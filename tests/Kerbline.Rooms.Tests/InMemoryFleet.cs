@@ -70,6 +70,15 @@ internal sealed class InMemoryFleet
             return false;
         }
 
+        // No private rooms here: these tests are about public ones coming back.
+        public bool TryClaimCode(string code, string roomName) => true;
+
+        public CodeRefusal FindByCode(string code, bool watch, out string roomName, out RoomHandOver? handOver)
+        {
+            (roomName, handOver) = ("", null);
+            return CodeRefusal.WRONG_CODE;
+        }
+
         public void CancelTicket(string ticket) { }
         public bool isReachable => true;
         public TimeSpan ticketLifetime => TimeSpan.FromSeconds(10);

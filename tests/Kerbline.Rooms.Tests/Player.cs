@@ -13,6 +13,8 @@ internal sealed class Player : RoomClientListener
     public readonly List<(int sender, int view, byte[] state)> states = new();
     public readonly List<(int sender, int view, string method, RoomValue[] args)> calls = new();
     public readonly List<(int sender, byte code, int? content)> events = new();
+    /// <summary>Why joins and watches by code were refused, in order.</summary>
+    public readonly List<CodeRefusal> codeRefusals = new();
     public FarewellCode? farewell;
 
     public Player(LoopbackRoomServer server, string nickname = "", string gameVersion = RoomProtocol.defaultGameVersion, string appId = RoomProtocol.defaultAppId, byte[]? hello = null,
@@ -67,6 +69,9 @@ internal sealed class Player : RoomClientListener
     public override void OnRoomEvent(int senderActor, byte code, int? content) => events.Add((senderActor, code, content));
     public override void OnRemoteCall(int senderActor, int viewId, string method, ReadOnlySpan<RoomValue> args) => calls.Add((senderActor, viewId, method, args.ToArray()));
     public override void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state) => states.Add((senderActor, viewId, state.ToArray()));
+    public override void OnCodeFailed(CodeRefusal why, string reason) => codeRefusals.Add(why);
+    public override void OnSpectatorEntered(RoomSpectator spectator) => log.Add($"watcher {spectator.id} {spectator.nickname}");
+    public override void OnSpectatorLeft(RoomSpectator spectator) => log.Add($"watcher {spectator.id} left");
     public override void OnPlayerAway(RoomMember player) => log.Add($"away {player.actor}");
     public override void OnPlayerBack(RoomMember player) => log.Add($"back {player.actor}");
     public override void OnResumedRoom(RoomSnapshot room)

@@ -73,6 +73,64 @@ public abstract class RoomDirectoryRules
         d.List(listed);
         Assert.Empty(listed);
     }
+
+    [SkippableFact]
+    public void A_code_names_one_room_while_it_lives_and_then_says_the_room_is_gone()
+    {
+        var d = Create();
+        var first = d.NewRoomName();
+        var second = d.NewRoomName();
+        Assert.True(d.TryClaimCode("ABCDE", first));
+        Assert.False(d.TryClaimCode("ABCDE", second));
+        d.Add(new RoomListing(first, 1, 4, true) { isPrivate = true });
+        Assert.Equal(CodeRefusal.NONE, d.FindByCode("ABCDE", watch: true, out var found, out var handOver));
+        Assert.Equal((first, null), (found, handOver));
+        Assert.Equal(CodeRefusal.WRONG_CODE, d.FindByCode("ABCDF", watch: false, out _, out _));
+        d.Remove(first);
+        Assert.Equal(CodeRefusal.ROOM_GONE, d.FindByCode("ABCDE", watch: false, out _, out _));
+        // Friends may still pass the old code around: nobody new is given it for a while.
+        Assert.False(d.TryClaimCode("ABCDE", second));
+    }
+
+    [SkippableTheory]
+    [InlineData(1, 4, true, false, false, CodeRefusal.NONE)]
+    [InlineData(4, 4, true, false, false, CodeRefusal.ROOM_FULL)]
+    [InlineData(2, 4, false, false, false, CodeRefusal.ROOM_CLOSED)]
+    [InlineData(2, 4, false, true, false, CodeRefusal.ROOM_RACING)]
+    [InlineData(4, 4, false, true, true, CodeRefusal.NONE)]
+    public void A_code_join_takes_a_seat_only_in_an_open_room_with_one_free_and_a_watch_takes_none(
+        int seated, int max, bool open, bool racing, bool watch, CodeRefusal expected)
+    {
+        var d = Create();
+        var name = d.NewRoomName();
+        Assert.True(d.TryClaimCode("QRSTU", name));
+        d.Add(new RoomListing(name, seated, max, true) { isPrivate = true });
+        d.Update(new RoomListing(name, seated, max, open) { isPrivate = true, isRacing = racing });
+        Assert.Equal(expected, d.FindByCode("QRSTU", watch, out var found, out _));
+        Assert.Equal(expected == CodeRefusal.NONE ? name : "", found);
+        if (expected != CodeRefusal.NONE || watch) return;
+        // The seat was taken in the same step: the last free seats run out.
+        for (var i = seated + 1; i < max; i++) Assert.Equal(CodeRefusal.NONE, d.FindByCode("QRSTU", false, out _, out _));
+        Assert.Equal(CodeRefusal.ROOM_FULL, d.FindByCode("QRSTU", false, out _, out _));
+    }
+
+    [SkippableFact]
+    public void A_private_room_is_never_offered_to_a_random_join()
+    {
+        var d = Create();
+        var hidden = d.NewRoomName();
+        Assert.True(d.TryClaimCode("HJKMN", hidden));
+        d.Add(new RoomListing(hidden, 1, 4, true) { isPrivate = true });
+        Assert.False(d.TryTakeSeat(out _));
+        var open = d.NewRoomName();
+        d.Add(new RoomListing(open, 1, 4, true));
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(d.TryTakeSeat(out var room));
+            Assert.Equal(open, room);
+        }
+        Assert.False(d.TryTakeSeat(out _));
+    }
 }
 
 public sealed class InMemoryRoomDirectoryTests : RoomDirectoryRules

@@ -17,9 +17,9 @@ internal sealed class Table
         return p;
     }
 
-    public Player Add(string nickname = "")
+    public Player Add(string nickname = "", string address = "127.0.0.1")
     {
-        var p = new Player(server, nickname);
+        var p = new Player(server, nickname, address: address);
         players.Add(p);
         return p;
     }

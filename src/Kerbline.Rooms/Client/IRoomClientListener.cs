@@ -36,6 +36,22 @@ public interface IRoomClientListener
     /// <see cref="RoomClient.JoinWithTicket"/>. A listener that cannot follow treats it as a failed join.
     /// </summary>
     void OnHandOver(string address, int port, string ticket) => OnJoinRandomFailed("the room is on another server");
+    /// <summary>A join or watch by code seated nobody; <paramref name="why"/> is what the game says, <paramref name="reason"/> the server's words.</summary>
+    void OnCodeFailed(CodeRefusal why, string reason) => OnJoinRandomFailed(reason);
+    /// <summary>Someone began watching; already in <see cref="RoomClient.spectators"/>.</summary>
+    void OnSpectatorEntered(RoomSpectator spectator) { }
+    void OnSpectatorLeft(RoomSpectator spectator) { }
+    /// <summary>
+    /// Instead of <see cref="OnJoinedRoom"/> for a spectator (<see cref="RoomClient.isSpectator"/>): the room's snapshot,
+    /// with every event its race has had as <see cref="RoomSnapshot.missedEvents"/>. Unless told otherwise, it is
+    /// heard as a join, the objects' creations, and then those events in order.
+    /// </summary>
+    void OnWatchingRoom(RoomSnapshot room)
+    {
+        OnJoinedRoom();
+        foreach (var o in room.objects) OnObjectCreated(o);
+        foreach (var e in room.missedEvents) OnRoomEvent(e.senderActor, e.code, e.content);
+    }
     /// <summary>A player's connection dropped; its seat, car and properties wait for it (<see cref="RoomMember.isAway"/>).</summary>
     void OnPlayerAway(RoomMember player) { }
     /// <summary>A player that was away took its seat back.</summary>

@@ -120,7 +120,7 @@ public sealed partial class RoomClient
                 _listener.OnFarewell((FarewellCode)code, why);
                 return true;
             default:
-                return false;
+                return DispatchCodes(notice, ref r);
         }
     }
 
@@ -167,16 +167,22 @@ public sealed partial class RoomClient
         var tokenCopy = token.ToArray();
         if (!RoomSnapshot.TryRead(ref r, null, self, missedFrom, out var room, out _)) return false;
         LeaveState();
+        TakePendingCode();
         inRoom = true;
         roomName = room.roomName;
         maxPlayers = room.maxPlayers;
         isOpen = room.isOpen;
         localActor = self;
         masterActor = room.masterActor;
-        claim = new RoomClaim(room.roomName, self, tokenCopy);
+        claim = isSpectator ? null : new RoomClaim(room.roomName, self, tokenCopy);
         foreach (var m in room.players) InsertPlayer(m.Copy());
         foreach (var o in room.objects) Track(o.Copy(o.isMine));
         _events.AddRange(room.events);
+        if (isSpectator)
+        {
+            _listener.OnWatchingRoom(room);
+            return true;
+        }
         if (kind == RoomNotice.RESUMED)
         {
             _claiming = null;
@@ -278,6 +284,7 @@ public sealed partial class RoomClient
         masterActor = 0;
         _players.Clear();
         _tokens.Clear();
+        LeaveCodeState();
         _objects.Clear();
         _ownByToken.Clear();
         _events.Clear();

@@ -52,6 +52,8 @@ public sealed partial class RoomClient
     public RoomClaim? lastClaim { get; private set; }
     /// <summary>The room as this client held it when the connection last ended, to rebuild it on a new server.</summary>
     public RoomSnapshot? lastRoom { get; private set; }
+    /// <summary>The code of the private room this client was in when the connection last ended; empty for any other.</summary>
+    public string lastCode { get; private set; } = "";
 
     /// <summary>
     /// The room as this client holds it now: seats with their token hashes, master, open flag, objects with the
@@ -97,7 +99,7 @@ public sealed partial class RoomClient
     /// On a new server, makes the room of <paramref name="room"/> again when it is not there yet (else only
     /// claims), and takes the seat of <paramref name="seat"/> in it; answered like <see cref="Resume"/>.
     /// </summary>
-    public void Rebuild(RoomSnapshot room, RoomClaim seat)
+    public void Rebuild(RoomSnapshot room, RoomClaim seat, string code = "")
     {
         _claiming = (room, seat);
         _out.Reset();
@@ -105,6 +107,7 @@ public sealed partial class RoomClient
         _out.WriteInt(seat.actor);
         WriteToken(seat.token);
         room.Write(_out);
+        if (code.Length > 0) _out.WriteString(Cut(code, 32));
         Send(RoomChannel.RELIABLE);
     }
 
@@ -153,6 +156,7 @@ public sealed partial class RoomClient
         {
             lastRoom = TakeSnapshot();
             lastClaim = claim;
+            lastCode = roomCode;
         }
         LeaveState();
     }
@@ -320,7 +324,16 @@ public sealed partial class RoomClient
         Send(RoomChannel.RELIABLE);
     }
 
-    private void Send(RoomChannel channel) => _sender.Send(_out.written, channel);
+    private void Send(RoomChannel channel)
+    {
+        // A spectator that said anything but a leave would be disconnected for it.
+        if (isSpectator && _out.written[0] != (byte)RoomRequest.LEAVE)
+        {
+            _log.LogWarning("{Request} not sent: a spectator may only leave", (RoomRequest)_out.written[0]);
+            return;
+        }
+        _sender.Send(_out.written, channel);
+    }
 
     private void WriteValue(in RoomValue v)
     {

@@ -25,6 +25,15 @@ public abstract class RoomClientListener : IRoomClientListener
     public virtual void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state) { }
     public virtual void OnFarewell(FarewellCode code, string reason) { }
     public virtual void OnHandOver(string address, int port, string ticket) => OnJoinRandomFailed("the room is on another server");
+    public virtual void OnCodeFailed(CodeRefusal why, string reason) => OnJoinRandomFailed(reason);
+    public virtual void OnSpectatorEntered(RoomSpectator spectator) { }
+    public virtual void OnSpectatorLeft(RoomSpectator spectator) { }
+    public virtual void OnWatchingRoom(RoomSnapshot room)
+    {
+        OnJoinedRoom();
+        foreach (var o in room.objects) OnObjectCreated(o);
+        foreach (var e in room.missedEvents) OnRoomEvent(e.senderActor, e.code, e.content);
+    }
     public virtual void OnPlayerAway(RoomMember player) { }
     public virtual void OnPlayerBack(RoomMember player) { }
     public virtual void OnResumedRoom(RoomSnapshot room) { }

@@ -39,6 +39,13 @@ internal sealed class HubClient
     /// <summary>Messages this client may still send now (a token bucket), and when it was last filled.</summary>
     public double allowance;
     public long filledAt;
+    /// <summary>The room this client watches without a seat; never set together with <see cref="room"/>.</summary>
+    public HubRoom? watching;
+    /// <summary>Its number among the room's spectators, which players see instead of an actor.</summary>
+    public int spectatorId;
+    /// <summary>Codes this connection may still try now, and when that was last counted (the hub clock).</summary>
+    public double codeAllowance = double.NaN;
+    public long codeFilledAt;
 
     public HubObject? FindObject(int token)
     {

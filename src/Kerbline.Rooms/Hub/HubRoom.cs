@@ -16,6 +16,13 @@ internal sealed class HubRoom
     public int nextViewId = 1;
     public readonly List<HubClient> players = new(RoomProtocol.maxPlayersPerRoom);
     public readonly List<HubObject> objects = new();
+    /// <summary>Set for a private room: no random join enters it, a code does.</summary>
+    public string? code;
+    /// <summary>Closed and with an event raised since: its race is on. Watchable, not joinable.</summary>
+    public bool racing;
+    public int nextSpectator = 1;
+    /// <summary>Who watches without a seat, oldest first; never counted among the players.</summary>
+    public readonly List<HubClient> spectators = new();
     /// <summary>
     /// Held by a player who is present. It passes when its holder leaves or drops, to the lowest actor present,
     /// and does not come back with a returning player: the race's master-only steps never wait for a reconnect.
@@ -28,7 +35,7 @@ internal sealed class HubRoom
     /// <summary>How many kept events were let go at the front of <see cref="events"/>.</summary>
     public long eventsBase;
 
-    public RoomListing listing => new(name, players.Count, maxPlayers, isOpen);
+    public RoomListing listing => new(name, players.Count, maxPlayers, isOpen) { isPrivate = code != null, isRacing = racing };
 
     public HubClient? Find(int actor)
     {

@@ -20,7 +20,8 @@ public interface IRoomFleet
 
     /// <summary>
     /// Uses a ticket once: the room it seats its bearer in (held by this node), or an empty name and the size of a
-    /// room to create here. False for a ticket used, expired, unknown or for another node.
+    /// room to create here. False for a ticket used, expired, unknown or for another node. A spectator's ticket (from a
+    /// watch by code) gives its room and <see cref="RoomHub.watchTicket"/> as the size.
     /// </summary>
     bool TryRedeem(string ticket, out string roomName, out int maxPlayers);
 

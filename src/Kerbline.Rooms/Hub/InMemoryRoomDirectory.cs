@@ -3,7 +3,13 @@ namespace Kerbline.Rooms;
 /// <summary>The directory of one server: its rooms in the order they were made, oldest first filled first.</summary>
 public sealed class InMemoryRoomDirectory : IRoomDirectory
 {
+    // Codes of rooms that ended are remembered a while, so a friend arriving late hears the room is gone
+    // rather than that the code is wrong, and nobody new is given a code that others still pass around.
+    private const int codesRemembered = 4096;
     private readonly List<RoomListing> _rooms = new();
+    private readonly Dictionary<string, string?> _codes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _codeOf = new(StringComparer.Ordinal);
+    private readonly Queue<string> _gone = new();
     private long _next;
 
     public string NewRoomName() => "room-" + (++_next).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -24,6 +30,40 @@ public sealed class InMemoryRoomDirectory : IRoomDirectory
     {
         var i = IndexOf(name);
         if (i >= 0) _rooms.RemoveAt(i);
+        if (!_codeOf.Remove(name, out var code)) return;
+        _codes[code] = null;
+        _gone.Enqueue(code);
+        while (_gone.Count > codesRemembered)
+        {
+            var old = _gone.Dequeue();
+            if (_codes.TryGetValue(old, out var holder) && holder == null) _codes.Remove(old);
+        }
+    }
+
+    public bool TryClaimCode(string code, string roomName)
+    {
+        // Claimed again for the same room (one made again on a new server) it stays that room's.
+        if (!_codes.TryAdd(code, roomName) && _codes[code] != roomName) return false;
+        _codeOf[roomName] = code;
+        return true;
+    }
+
+    public CodeRefusal FindByCode(string code, bool watch, out string roomName, out RoomHandOver? handOver)
+    {
+        handOver = null;
+        roomName = "";
+        if (!_codes.TryGetValue(code, out var name)) return CodeRefusal.WRONG_CODE;
+        var i = name == null ? -1 : IndexOf(name);
+        if (i < 0) return CodeRefusal.ROOM_GONE;
+        var room = _rooms[i];
+        if (!watch)
+        {
+            if (!room.isOpen) return room.isRacing ? CodeRefusal.ROOM_RACING : CodeRefusal.ROOM_CLOSED;
+            if (room.seatsTaken >= room.maxSeats) return CodeRefusal.ROOM_FULL;
+            _rooms[i] = room with { seatsTaken = room.seatsTaken + 1 };
+        }
+        roomName = room.name;
+        return CodeRefusal.NONE;
     }
 
     public bool TryTakeSeat(out string roomName)

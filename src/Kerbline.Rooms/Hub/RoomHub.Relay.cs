@@ -17,6 +17,7 @@ public sealed partial class RoomHub
             counters.dropped++;
             return null;
         }
+        if (!c.room.isOpen && !c.room.racing) MarkRacing(c.room);
         // Events of a closed room are the race's course; a player who comes back needs them, in order.
         if (!c.room.isOpen) c.room.Keep(new KeptEvent(c.actor, code, hasContent ? content : null));
         _out.Reset();

@@ -80,6 +80,9 @@ public sealed partial class RoomHub
     {
         if (!r.TryReadInt(out var actor) || !r.TryReadBytes(RoomProtocol.resumeTokenBytes, out var token)) return "a malformed seat claim";
         if (!RoomSnapshot.TryRead(ref r, _limits, 0, 0, out var snapshot, out var fault, _options.ownerValue)) return fault;
+        // A private room's players bring its code too, so the room made again stays theirs alone.
+        var code = "";
+        if (r.remaining > 0 && (!r.TryReadString(maxTypedCodeChars, out var typed) || !RoomCode.TryNormalize(typed, out code))) return "a malformed room code";
         if (r.remaining != 0) return trailing;
         // The first to arrive makes the room; everyone after only claims, and a snapshot that differs is not looked at.
         if (c.room != null || _rooms.ContainsKey(snapshot.roomName)) return Claim(c, snapshot.roomName, actor, token, snapshot.events.Count);
@@ -92,16 +95,18 @@ public sealed partial class RoomHub
             && fleet.LocateClaim(snapshot.roomName, new RoomListing(snapshot.roomName, snapshot.players.Count, snapshot.maxPlayers, snapshot.isOpen), out var there)
             == FleetPlace.ELSEWHERE) return HandOverClaim(c, snapshot.roomName, there);
         if (_rooms.Count >= _options.maxRooms) return RefuseClaim(c, snapshot.roomName, actor, "the server holds as many rooms as it can");
-        MakeRoom(snapshot);
+        MakeRoom(snapshot, code);
         _log.LogInformation("Room {Room} rebuilt from the snapshot of peer {Peer}: {Seats} seats, {Objects} objects, {Events} events",
             snapshot.roomName, c.peerId, snapshot.players.Count, snapshot.objects.Count, snapshot.events.Count);
         return Claim(c, snapshot.roomName, actor, token, snapshot.events.Count);
     }
 
     /// <summary>A room from a snapshot, every seat away until its player claims it within the grace.</summary>
-    private void MakeRoom(RoomSnapshot snapshot)
+    private void MakeRoom(RoomSnapshot snapshot, string code)
     {
         var room = new HubRoom(snapshot.roomName, snapshot.maxPlayers) { isOpen = snapshot.isOpen, pendingMaster = snapshot.masterActor };
+        // The code its players know, when it is still free (or still this room's); else one of its own, never none.
+        if (code.Length > 0) room.code = _directory.TryClaimCode(code, room.name) ? code : ClaimCode(room.name) ?? code;
         var until = _options.clock.GetTimestamp() + (long)(_options.resumeGrace.TotalSeconds * _options.clock.TimestampFrequency);
         foreach (var p in snapshot.players)
         {
@@ -199,8 +204,11 @@ public sealed partial class RoomHub
         var missedFrom = eventsHeld >= 0 ? eventsHeld : (int)Math.Max(0, seat.awayFromEvent - room.eventsBase);
         counters.resumes++;
         _log.LogInformation("Peer {Peer} took back seat {Actor} of {Room}", c.peerId, actor, room.name);
+        // The token above is on the stack until the room is written: the code goes first, on its own writer turn.
+        if (room.code != null) SendCode(seat, room, RoomNotice.ROOM_CODE);
         WriteRoom(RoomNotice.RESUMED, room, seat, fresh, missedFrom);
         Send(seat.peerId, RoomChannel.RELIABLE);
+        if (room.spectators.Count > 0) SendSpectators(seat, room);
         _out.Reset();
         _out.WriteByte((byte)RoomNotice.PLAYER_BACK);
         _out.WriteInt(actor);

@@ -37,13 +37,14 @@ public sealed partial class RoomHub
         return CreateHere(c, maxPlayers);
     }
 
-    private string? CreateHere(HubClient c, int maxPlayers)
+    private string? CreateHere(HubClient c, int maxPlayers, bool isPrivate = false)
     {
         if (_rooms.Count >= _options.maxRooms) return Refuse(c, RoomNotice.CREATE_FAILED, "the server holds as many rooms as it can");
         var name = _directory.NewRoomName();
         // A rebuilt room keeps the name its old server gave it, which this server's own naming may reach later.
         while (_rooms.ContainsKey(name)) name = _directory.NewRoomName();
         var room = new HubRoom(name, maxPlayers);
+        if (isPrivate && (room.code = ClaimCode(room.name)) == null) return Refuse(c, RoomNotice.CREATE_FAILED, "no room code could be had");
         _rooms.Add(room.name, room);
         counters.roomsCreated++;
         _out.Reset();
@@ -78,7 +79,11 @@ public sealed partial class RoomHub
         if (_directory is not IRoomFleet fleet || !fleet.TryRedeem(ticket, out var name, out var maxPlayers))
             return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, "the ticket is not valid here");
         if (name.Length == 0) return CreateHere(c, Math.Clamp(maxPlayers, 1, RoomProtocol.maxPlayersPerRoom));
-        if (!_rooms.TryGetValue(name, out var room) || !room.isOpen || room.players.Count >= room.maxPlayers)
+        var found = _rooms.TryGetValue(name, out var room);
+        // A ticket into a private room came from a code: what went wrong is said as for a code.
+        if (maxPlayers == watchTicket) return found ? Watch(c, room!) : CodeRefused(c, CodeRefusal.ROOM_GONE);
+        if (found && room!.code != null && WhyNotJoinable(room) is var why and not CodeRefusal.NONE) return CodeRefused(c, why);
+        if (!found || !room!.isOpen || room.players.Count >= room.maxPlayers)
             return Refuse(c, RoomNotice.JOIN_RANDOM_FAILED, "the ticket's room is gone or full");
         Seat(c, room);
         _directory.Update(room.listing);
@@ -96,6 +101,7 @@ public sealed partial class RoomHub
 
     private void Seat(HubClient c, HubRoom room)
     {
+        if (room.code != null) SendCode(c, room, RoomNotice.ROOM_CODE);
         _roomsChanged = true;
         c.room = room;
         c.actor = room.nextActor++;
@@ -107,6 +113,7 @@ public sealed partial class RoomHub
         IssueToken(c, token);
         WriteRoom(RoomNotice.JOINED, room, c, token, room.events.Count);
         Send(c.peerId, RoomChannel.RELIABLE);
+        if (room.spectators.Count > 0) SendSpectators(c, room);
         _out.Reset();
         _out.WriteByte((byte)RoomNotice.PLAYER_ENTERED);
         WritePlayer(c);
@@ -125,6 +132,11 @@ public sealed partial class RoomHub
 
     private string? Leave(HubClient c)
     {
+        if (c.watching != null)
+        {
+            StopWatching(c, notifySelf: true);
+            return null;
+        }
         if (c.room == null)
         {
             counters.dropped++;
@@ -160,6 +172,7 @@ public sealed partial class RoomHub
         }
         if (room.players.Count == 0)
         {
+            EndWatching(room);
             _rooms.Remove(room.name);
             _directory.Remove(room.name);
             return;

@@ -50,7 +50,7 @@ public sealed partial class RoomHub
     /// Checks a new connection's hello and, when it passes, takes the client in and welcomes it. On anything
     /// but OK the transport refuses the connection, with <see cref="RoomFarewell.Describe"/> as the reason.
     /// </summary>
-    /// <param name="address">Where the peer connects from, for the caps per address; null when unknown.</param>
+    /// <param name="address">Where the peer connects from, for the caps per address and the ration of code tries; null when unknown.</param>
     public HelloResult Connect(int peerId, ReadOnlySpan<byte> hello, string? address = null)
     {
         var result = Check(hello);
@@ -133,6 +133,8 @@ public sealed partial class RoomHub
         // A room snapshot may outgrow every other message; it has a cap of its own.
         if (message.Length > (op == RoomRequest.REBUILD ? RoomProtocol.maxSnapshotBytes : _limits.maxMessageBytes)) return "a message over the size cap";
         if (op != RoomRequest.STATE && channel != RoomChannel.RELIABLE) return "a room operation on the unreliable channel";
+        // A spectator may only go: whatever else it sends would reach players who never let it in.
+        if (c.watching != null && op != RoomRequest.LEAVE) return "a spectator sending anything but a leave";
         var r = new RoomReader(message[1..]);
         return op switch
         {
@@ -150,6 +152,9 @@ public sealed partial class RoomHub
             RoomRequest.JOIN_TICKET => JoinWithTicket(c, ref r),
             RoomRequest.RESUME => Resume(c, ref r),
             RoomRequest.REBUILD => Rebuild(c, ref r),
+            RoomRequest.CREATE_PRIVATE => CreatePrivate(c, ref r),
+            RoomRequest.JOIN_CODE => JoinByCode(c, ref r, watch: false),
+            RoomRequest.WATCH_CODE => JoinByCode(c, ref r, watch: true),
             _ => "an unknown request",
         };
     }
@@ -180,6 +185,7 @@ public sealed partial class RoomHub
     private void Drop(HubClient c, bool notifySelf)
     {
         if (c.room != null) LeaveRoom(c, notifySelf);
+        if (c.watching != null) StopWatching(c, notifySelf);
         c.gone = true;
         Detach(c);
     }
@@ -215,6 +221,11 @@ public sealed partial class RoomHub
         for (var i = 0; i < players.Count; i++)
         {
             if (players[i] != except && !players[i].away) Send(players[i].peerId, channel);
+        }
+        var spectators = room.spectators;
+        for (var i = 0; i < spectators.Count; i++)
+        {
+            if (spectators[i] != except) Send(spectators[i].peerId, channel);
         }
     }
 }

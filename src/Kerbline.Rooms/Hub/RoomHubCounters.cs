@@ -24,4 +24,6 @@ public sealed class RoomHubCounters
     /// <summary>Claims that seated nobody: wrong or spent tokens, other seats, other rooms, late.</summary>
     public long claimsRefused;
     public long roomsRebuilt;
+    /// <summary>Joins and watches by code that seated nobody (wrong codes and rationed tries among them).</summary>
+    public long codeRefusals;
 }

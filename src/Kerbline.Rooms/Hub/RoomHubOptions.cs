@@ -37,6 +37,15 @@ public sealed record RoomHubOptions
     /// as a deliberate leave always does.
     /// </summary>
     public TimeSpan resumeGrace { get; init; } = TimeSpan.FromSeconds(20);
-    /// <summary>The hub's clock for grace windows, so tests step time instead of waiting for it.</summary>
+    /// <summary>The hub's clock for grace windows and code tries, so tests step time instead of waiting for it.</summary>
+    /// <summary>Spectators one room takes at once.</summary>
+    public int maxSpectatorsPerRoom { get; init; } = 8;
+    /// <summary>
+    /// Codes one connection may try per minute, as many at once. With the per-address cap this keeps a guesser to
+    /// a sliver of the code space a day: at 30 a minute, one machine needs two years to try every code.
+    /// </summary>
+    public int codeTriesPerMinute { get; init; } = 10;
+    /// <summary>Codes all connections from one address may try per minute together, as many at once.</summary>
+    public int codeTriesPerMinutePerAddress { get; init; } = 30;
     public TimeProvider clock { get; init; } = TimeProvider.System;
 }

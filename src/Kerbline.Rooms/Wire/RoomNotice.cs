@@ -31,4 +31,12 @@ public enum RoomNotice : byte
     RESUMED = 85,
     /// <summary>A claim on a seat seated nobody.</summary>
     RESUME_FAILED = 86,
+    /// <summary>The code of the private room this client is in or watches.</summary>
+    ROOM_CODE = 87,
+    /// <summary>A join or watch by code seated nobody: a <see cref="CodeRefusal"/> and the server's words for it.</summary>
+    CODE_FAILED = 88,
+    /// <summary>This client watches: JOINED follows, with no seat of its own.</summary>
+    WATCHING = 89,
+    SPECTATOR_ENTERED = 90,
+    SPECTATOR_LEFT = 91,
 }

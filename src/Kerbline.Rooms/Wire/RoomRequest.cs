@@ -20,4 +20,10 @@ public enum RoomRequest : byte
     RESUME = 13,
     /// <summary>Makes a room again from the snapshot its players hold (its server went away), and claims a seat in it.</summary>
     REBUILD = 14,
+    /// <summary>A room no random join enters, with a code to share; answered as CREATE, with ROOM_CODE.</summary>
+    CREATE_PRIVATE = 15,
+    /// <summary>A seat in the private room a code names.</summary>
+    JOIN_CODE = 16,
+    /// <summary>A spectator's place in the room a code names: everything the players hear, no seat, no say.</summary>
+    WATCH_CODE = 17,
 }

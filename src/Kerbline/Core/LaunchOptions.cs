@@ -21,6 +21,15 @@ public sealed class LaunchOptions
     /// <summary>Races a bot runs before it quits.</summary>
     public int races = 1;
 
+    /// <summary>A bot makes a private room and waits there for the players its code brings.</summary>
+    public bool botPrivate;
+
+    /// <summary>A bot joins the private room of this code; none when null.</summary>
+    public string? botCode;
+
+    /// <summary>A bot watches the room of this code without a seat, and reports the race's ranking; none when null.</summary>
+    public string? botWatch;
+
     /// <summary>For short test races: the online road's length in world units; 0 keeps the game's own.</summary>
     public float raceLength;
 

@@ -61,4 +61,8 @@ public interface IRoomConnection
     IReadOnlyList<RoomPlayer> playerList { get; }
     IReadOnlyList<RoomPlayer> playerListOthers { get; }
     bool isMasterClient { get; }
+    /// <summary>In the room as a spectator: no seat, no car, nothing to send, nothing to earn.</summary>
+    bool isSpectator => false;
+    /// <summary>The code of the private room this client is in or watches; empty for any other room.</summary>
+    string roomCode => "";
 }

@@ -53,6 +53,9 @@ public sealed class MultiplayerLink
     /// </summary>
     public Action? addBot { get; set; }
 
+    /// <summary>Starts a bot that joins a private room by its code; none where bots cannot be started.</summary>
+    public Action<string>? addBotByCode { get; set; }
+
     private void Made(IMultiplayerService service)
     {
         _service = service;

@@ -53,6 +53,8 @@ public abstract partial class RoomService
         var room = new RoomInfo { name = client.roomName, maxPlayers = client.maxPlayers, isOpen = client.isOpen, playerCount = client.players.Count };
         var self = client.localActor;
         var master = client.masterActor;
+        var code = client.roomCode;
+        var watching = client.isSpectator;
         var members = new List<(int actor, string nickname, Dictionary<string, NetValue> properties)>(client.players.Count);
         foreach (var m in client.players) members.Add((m.actor, m.nickname, NetValues.ToGame(m.properties)));
         Deliver(() =>
@@ -64,6 +66,7 @@ public abstract partial class RoomService
             currentRoom = room;
             masterActor = master;
             _local.SetActor(self);
+            TakeCode(code, watching);
             foreach (var (actor, nickname, properties) in members)
             {
                 if (actor == self) InsertPlayer(_local);
@@ -206,5 +209,9 @@ public abstract partial class RoomService
         public void OnPlayerBack(RoomMember player) => _s.OnAwayOrBack(player.actor, false);
         public void OnResumedRoom(RoomSnapshot room) => _s.OnResumed(room);
         public void OnResumeFailed(string reason) => _s.OnClaimRefused(reason);
+        public void OnCodeFailed(CodeRefusal why, string reason) => _s.OnCodeFailed(why, reason);
+        public void OnSpectatorEntered(RoomSpectator spectator) => _s.OnSpectatorsChanged();
+        public void OnSpectatorLeft(RoomSpectator spectator) => _s.OnSpectatorsChanged();
+        public void OnWatchingRoom(RoomSnapshot room) => _s.OnWatchingRoom(room);
     }
 }

@@ -10,7 +10,7 @@ namespace Kerbline.Multiplayer;
 /// players, the objects, the state stream and the holding of messages during a scene load, is here, so the
 /// loopback and the network behave alike. Polled once per frame on the main thread.
 /// </summary>
-public abstract partial class RoomService : IMultiplayerService, INetworkViewHost, IRoomSender
+public abstract partial class RoomService : IMultiplayerService, INetworkViewHost, IRoomSender, IPrivateRooms
 {
     /// <summary>More than a scene load ever gathers; a flood past it ends the connection rather than memory.</summary>
     public const int maxHeldMessages = 4096;
@@ -56,7 +56,7 @@ public abstract partial class RoomService : IMultiplayerService, INetworkViewHos
     public RoomPlayer localPlayer => _local;
     public IReadOnlyList<RoomPlayer> playerList => _players;
     public IReadOnlyList<RoomPlayer> playerListOthers => _others;
-    public bool isMasterClient => inRoom && masterActor == _local.actorNumber;
+    public bool isMasterClient => inRoom && !isSpectator && masterActor == _local.actorNumber;
     /// <summary>The master as this client has been told so far (held messages included only once delivered).</summary>
     public int masterActor { get; private set; }
     /// <summary>Messages waiting for a scene load to end.</summary>
@@ -328,5 +328,6 @@ public abstract partial class RoomService : IMultiplayerService, INetworkViewHos
         _local.isAway = false;
         _raceOver = false;
         ForgetObjects();
+        ForgetCode();
     }
 }

@@ -13,7 +13,7 @@ namespace Kerbline.Online;
 /// that <see cref="ConnectionManager"/> names from its static events, and the rest (the room lost, a player's car
 /// changed) from here.
 /// </summary>
-public sealed class OnlineSession : IRoomEventListener, IRaceRoom
+public sealed partial class OnlineSession : IRoomEventListener, IRaceRoom
 {
     public const int minPlayers = 2;
     /// <summary>The lead-in of the fade to the race scene, as every scene change has it.</summary>
@@ -45,6 +45,9 @@ public sealed class OnlineSession : IRoomEventListener, IRaceRoom
     /// <summary>Starts a bot of this game on the same server, where there is such a thing.</summary>
     public Action? addBot => _link.addBot;
 
+    /// <summary>Starts a bot that joins a private room by its code.</summary>
+    public Action<string>? addBotByCode => _link.addBotByCode;
+
     public RacePhase phase { get; private set; } = RacePhase.LOBBY;
 
     /// <summary>The seed of the race being loaded or run; -1 before the first.</summary>
@@ -75,6 +78,7 @@ public sealed class OnlineSession : IRoomEventListener, IRaceRoom
         made.onReconnecting += Reconnecting;
         made.onRoomResumed += Resumed;
         made.onRoomLost += Lost;
+        if (made is IPrivateRooms rooms) BindPrivate(rooms);
     }
 
     /// <summary>This client's room was lost for good (no server gave the seat back in time); <see cref="onLeftRoom"/> follows.</summary>
@@ -141,6 +145,7 @@ public sealed class OnlineSession : IRoomEventListener, IRaceRoom
     {
         _joinAnswered = false;
         _joinedRoom = false;
+        _refusal = null;
         _joinRefusal = null;
         if (!isReady) return false;
         if (create) service!.CreateRoom();
@@ -148,9 +153,10 @@ public sealed class OnlineSession : IRoomEventListener, IRaceRoom
         return true;
     }
 
-    private static void End(RoomAttempt attempt, bool joined)
+    private void End(RoomAttempt attempt, bool joined)
     {
         attempt.joined = joined;
+        attempt.refusal = joined ? null : _refusal;
         attempt.done = true;
     }
 

@@ -19,4 +19,7 @@ public sealed class RoomAttempt
 
     /// <summary>A room was asked for: a join that ends without one either made none or failed to.</summary>
     public bool triedToCreate { get; internal set; }
+
+    /// <summary>Why a join or watch by code got nobody in; null when it did, or when no code was tried.</summary>
+    public Kerbline.Rooms.CodeRefusal? refusal { get; internal set; }
 }

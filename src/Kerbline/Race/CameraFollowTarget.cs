@@ -23,6 +23,9 @@ public sealed class CameraFollowTarget : Component
     public Curve springCurve = Curve.Linear(0f, 0f, 1f, 1f);
 
     private VehicleController? target;
+
+    /// <summary>The car the camera follows now.</summary>
+    public VehicleController? following => target;
     private Vector3 finalOffset;
     private float smoothedSpeed;
     private Camera? _camera;

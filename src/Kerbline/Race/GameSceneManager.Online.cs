@@ -33,6 +33,8 @@ public sealed partial class GameSceneManager
     public void AddMarker(VehicleController car, MarkerDirection direction) =>
         (multiplayerRaceModeScreen as IOnlineRaceHud)?.AddMarker(car, direction);
 
+    private void MoveMarkers(VehicleController car) => (multiplayerRaceModeScreen as IOnlineRaceHud)?.MoveMarkers(car);
+
     private void OpenMultiplayerResults(MenuController? menu)
     {
         if (multiplayerResultsScreen != null) menu?.OpenScreen(multiplayerResultsScreen);

@@ -106,8 +106,9 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
 
     private IEnumerator RaceStart()
     {
-        // A car handed in before the start (a test's, a scene's own) is raced as it is.
-        if (playerVehicle == null) SpawnPlayer();
+        // A car handed in before the start (a test's, a scene's own) is raced as it is; a spectator races none.
+        if (isWatching) StartWatching();
+        else if (playerVehicle == null) SpawnPlayer();
         yield return new WaitForSeconds(1f);
         _startWaitDone = true;
         if (!IsOnline) StartCountdown();
@@ -206,6 +207,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         var paused = Time.timeScale <= 0f || PauseScreen.instance is { isOpened: true };
         Controls.context = isGameGoing && !isEnded && !paused ? ControlContext.RACE : ControlContext.MENU;
         if (IsOnline && InRoom) UpdateOrder();
+        if (isWatching) FollowLeader();
         var car = playerVehicle;
         if (car != null && !car.destroyed)
         {

@@ -8,4 +8,6 @@ public interface IOnlineRaceHud
 {
     void AddPlayerProgressWidget(VehicleController car);
     void AddMarker(VehicleController anchor, MarkerDirection direction);
+    /// <summary>Every marker points from <paramref name="anchor"/> now: a spectator's follow the car it watches.</summary>
+    void MoveMarkers(VehicleController anchor);
 }

@@ -72,6 +72,9 @@ public static class GameScenes
         bot.minPlayers = launch.minPlayers;
         bot.races = launch.races;
         bot.reportPath = launch.botReport;
+        bot.makePrivate = launch.botPrivate;
+        bot.code = launch.botCode;
+        bot.watchCode = launch.botWatch;
         obj.SetActive(true);
     }
 

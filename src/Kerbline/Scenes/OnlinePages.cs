@@ -87,23 +87,49 @@ public static class OnlinePages
         // The connection page is built later; its operations are looked up when the buttons are pressed.
         RoomConnectionScreen? Connection() => page.screens.TryGetValue(roomConnection, out var s) ? s as RoomConnectionScreen : null;
 
+        var tall = new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight * 1.3f);
         var join = Button(t, "JoinRoomButton", "JOIN ROOM", ButtonStyle.Primary, () => Connection()?.JoinRoom());
-        Place(join.sceneObject, 0.5f, 0.6f, Vector2.Zero, new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight * 1.3f));
+        Place(join.sceneObject, 0.5f, 0f, new Vector2(0, 1470), tall);
+        PricedButton(t, "CreateRoomButton", "CREATE ROOM", 1235, () => Connection()?.CreateRoom());
+        PricedButton(t, "CreatePrivateRoomButton", "CREATE PRIVATE ROOM", 1000, () => Connection()?.CreatePrivateRoom());
 
-        var create = Button(t, "CreateRoomButton", "CREATE ROOM", ButtonStyle.Secondary, () => Connection()?.CreateRoom());
-        Place(create.sceneObject, 0.5f, 0.6f, new Vector2(0, -260), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight * 1.3f));
-        var label = create.GetComponentInChildren<Text>(true)!;
-        Stretch(label.sceneObject, 24, UiTheme.edge * 2 + 40, 24, UiTheme.edge + 10);
-        var price = Node(create.transform, "Price");
-        Place(price, 0.5f, 0f, new Vector2(0, 52), new Vector2(300, 56));
-        var coinImg = Icon(price.transform, "CoinIcon", "icon_coin", 0f, 0.5f, new Vector2(40, 0), new Vector2(48, 48));
-        var amount = Label(price.transform, "Amount", RoomConnectionScreen.roomPrice.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            UiTheme.smallSize, UiTheme.coin, TextAnchor.MiddleLeft, translate: false);
-        Stretch(amount.sceneObject, 80, 0, 0, 0);
+        // A friend's code: typed once, then joined with or watched.
+        var field = Panel(t, "RoomCodeField", UiTheme.panel, UiTheme.panelEdge);
+        Place(field, 0.5f, 0f, new Vector2(0, 790), new Vector2(UiTheme.buttonWidth, 130));
+        var input = field.AddComponent<InputField>();
+        input.caretColor = UiTheme.primary;
+        input.characterLimit = 16;
+        var typed = Label(field.transform, "Text", "", UiTheme.bodySize, UiTheme.text, translate: false);
+        Stretch(typed.sceneObject, 40, 0, 40, 0);
+        var hint = Label(field.transform, "Placeholder", "ROOM CODE", UiTheme.bodySize, UiTheme.textMuted);
+        Stretch(hint.sceneObject, 40, 0, 40, 0);
+        input.textComponent = typed;
+        input.placeholder = hint;
+        screen.codeField = input;
+        var wide = new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight);
+        var byCode = Button(t, "JoinWithCodeButton", "JOIN WITH CODE", ButtonStyle.Primary, () => Connection()?.JoinWithCode(screen.typedCode, watch: false));
+        Place(byCode.sceneObject, 0.5f, 0f, new Vector2(0, 605), wide);
+        var watch = Button(t, "WatchButton", "WATCH", ButtonStyle.Secondary, () => Connection()?.JoinWithCode(screen.typedCode, watch: true));
+        Place(watch.sceneObject, 0.5f, 0f, new Vector2(0, 420), wide);
 
         MenuScene.BackButton(t, page.controller);
         screen.onBack.AddListener(page.Back);
         return screen;
+    }
+
+    /// <summary>A room that costs coins to make: its label above, the price with a coin below.</summary>
+    private static void PricedButton(Transform t, string name, string text, float y, Action onClick)
+    {
+        var create = Button(t, name, text, ButtonStyle.Secondary, onClick);
+        Place(create.sceneObject, 0.5f, 0f, new Vector2(0, y), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight * 1.3f));
+        var label = create.GetComponentInChildren<Text>(true)!;
+        Stretch(label.sceneObject, 24, UiTheme.edge * 2 + 40, 24, UiTheme.edge + 10);
+        var price = Node(create.transform, "Price");
+        Place(price, 0.5f, 0f, new Vector2(0, 52), new Vector2(300, 56));
+        Icon(price.transform, "CoinIcon", "icon_coin", 0f, 0.5f, new Vector2(40, 0), new Vector2(48, 48));
+        var amount = Label(price.transform, "Amount", RoomConnectionScreen.roomPrice.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            UiTheme.smallSize, UiTheme.coin, TextAnchor.MiddleLeft, translate: false);
+        Stretch(amount.sceneObject, 80, 0, 0, 0);
     }
 
     public static RoomConnectionScreen BuildRoomConnection(PageContext page)
@@ -136,6 +162,23 @@ public static class OnlinePages
         var count = Label(countBadge.transform, "Count", "0/4", UiTheme.bodySize, UiTheme.text, TextAnchor.MiddleRight, translate: false);
         Stretch(count.sceneObject, 90, 0, 28, 0);
         screen.playerCountField = count;
+
+        // A private room's code, large, across from the count, and the button that copies it.
+        var codePanel = Node(t, "RoomCode");
+        Stretch(codePanel);
+        var codeBadge = Panel(codePanel.transform, "CodeBadge", UiTheme.panel, UiTheme.primary);
+        Place(codeBadge, 0f, 1f, new Vector2(UiTheme.margin + 170, -28 - 55), new Vector2(340, 110));
+        var code = Label(codeBadge.transform, "Code", "", UiTheme.headingSize * 0.85f, UiTheme.coin, translate: false);
+        Stretch(code.sceneObject, 16, 0, 16, 0);
+        screen.codeField = code;
+        var copy = Button(codePanel.transform, "CopyCodeButton", "COPY", ButtonStyle.Secondary, screen.CopyCode);
+        Place(copy.sceneObject, 0f, 1f, new Vector2(UiTheme.margin + 170, -28 - 110 - 16 - 50), new Vector2(340, 100));
+        codePanel.SetActive(false);
+        screen.codePanel = codePanel;
+        var watchers = Label(t, "Spectators", "", UiTheme.smallSize * 0.8f, UiTheme.textMuted, translate: false);
+        watchers.wrap = true;
+        Place(watchers.sceneObject, 1f, 1f, new Vector2(-UiTheme.margin - 170, -28 - 90 - 16 - 50), new Vector2(340, 100));
+        screen.spectatorsField = watchers;
 
         var list = Column(t, "Players", -300, new Vector2(RowWidth, RowHeight * 4 + 24 * 3), 24);
         screen.widgetsParent = list.rectTransform;

@@ -121,6 +121,15 @@ public sealed class OnlineMenuTests
         public void Update(in RoomListing room) => _own.Update(room);
         public void Remove(string name) => _own.Remove(name);
         public bool TryTakeSeat(out string roomName) => TryTakeSeatAnywhere(out roomName, out _);
+        public bool TryClaimCode(string code, string roomName) => false;
+
+        public CodeRefusal FindByCode(string code, bool watch, out string roomName, out RoomHandOver? handOver)
+        {
+            roomName = "";
+            handOver = null;
+            return CodeRefusal.UNAVAILABLE;
+        }
+
         public void ReleaseSeat(string roomName) => _own.ReleaseSeat(roomName);
         public void List(List<RoomListing> into) => _own.List(into);
 

@@ -23,6 +23,7 @@ public sealed class MultiplayerModeScreen : MenuScreen, IOnlineRaceHud
     public RectTransform? nameTagsParent;
 
     private readonly List<PlayerProgressWidget> widgets = new();
+    private readonly List<PlayerMarkerWidget> _markers = new();
     private readonly List<PlayerNameTagWidget> tags = new();
 
     public IReadOnlyList<PlayerProgressWidget> bars => widgets;
@@ -73,7 +74,13 @@ public sealed class MultiplayerModeScreen : MenuScreen, IOnlineRaceHud
         if (playerMarkerPrefab == null || markersParent == null) return null;
         var marker = playerMarkerPrefab.Instantiate(markersParent);
         marker.SetAnchor(anchor, direction);
+        _markers.Add(marker);
         return marker;
+    }
+
+    public void MoveMarkers(VehicleController anchor)
+    {
+        foreach (var marker in _markers) marker.SetAnchor(anchor, marker.direction);
     }
 
     void IOnlineRaceHud.AddMarker(VehicleController anchor, MarkerDirection direction) => AddMarker(anchor, direction);

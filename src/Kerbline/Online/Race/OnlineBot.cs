@@ -55,6 +55,15 @@ public sealed class OnlineBot : Component
     public int minPlayers = 2;
     public int races = 1;
     public string? reportPath;
+    /// <summary>Makes a private room and waits in it for the players its code brings.</summary>
+    public bool makePrivate;
+    /// <summary>Joins the private room of this code rather than a random one.</summary>
+    public string? code;
+    /// <summary>Watches the room of this code, without a seat, for its races.</summary>
+    public string? watchCode;
+
+    // A bot that came by a code (or made one) stays where its friends are: it never goes looking for another room.
+    private bool staysPut => makePrivate || code != null || watchCode != null;
 
     public BotReport report => _report;
 
@@ -123,11 +132,11 @@ public sealed class OnlineBot : Component
                 if (_service.isConnectedAndReady && !_service.inRoom && !_service.isReconnecting) Join();
                 break;
             case Phase.Joining:
-                if (_attempt is { done: true, joined: false }) Enter(Phase.Lobby);
+                if (_attempt is { done: true, joined: false }) Refused();
                 break;
             case Phase.InRoom:
                 if (!_service.inRoom) Enter(Phase.Lobby);
-                else if (_service.playerList.Count == 1 && minPlayers > 1 && _phaseTime > _aloneLimit) LookElsewhere();
+                else if (!staysPut && _service.playerList.Count == 1 && minPlayers > 1 && _phaseTime > _aloneLimit) LookElsewhere();
                 else if (_service.isMasterClient) MaybeStart();
                 break;
             case Phase.Loading:
@@ -169,7 +178,23 @@ public sealed class OnlineBot : Component
         Enter(Phase.Joining);
         // A bot pays nothing for a room: it makes one whenever a join finds none.
         _attempt = new RoomAttempt { mayCreate = () => true };
-        StartRoutine(session!.JoinOrCreate(_attempt));
+        if (watchCode != null) StartRoutine(session!.JoinByCode(watchCode, watch: true, _attempt));
+        else if (code != null) StartRoutine(session!.JoinByCode(code, watch: false, _attempt));
+        // A private room is made once: after its race the bot makes no other, its friends would not find it.
+        else if (makePrivate && _report.code.Length == 0) StartRoutine(session!.CreatePrivate(_attempt));
+        else StartRoutine(session!.JoinOrCreate(_attempt));
+    }
+
+    // A code that leads nowhere is not tried again and again: the try is rationed, and the room will not appear.
+    private void Refused()
+    {
+        var why = _attempt?.refusal;
+        if (why != null)
+        {
+            Finish("no room by that code: " + why.Value);
+            return;
+        }
+        Enter(Phase.Lobby);
     }
 
     // Bots that look for a room at the same moment each make their own; one alone for a while tries the others'
@@ -186,7 +211,15 @@ public sealed class OnlineBot : Component
 
     private void OnJoined()
     {
-        foreach (var p in _service!.playerListOthers) Saw(p);
+        var roomCode = _service!.roomCode;
+        if (roomCode.Length > 0 && _report.code != roomCode)
+        {
+            _report.code = roomCode;
+            Log.Info($"Bot {_report.nickname}: room code {roomCode}");
+        }
+        _report.watched |= _service.isSpectator;
+        Log.Info($"Bot {_report.nickname}: {(_service.isSpectator ? "watching" : "in")} {_service.currentRoom?.name} with {_service.playerList.Count} player(s)");
+        foreach (var p in _service.playerListOthers) Saw(p);
         if (_phase == Phase.Joining) Enter(Phase.InRoom);
     }
 

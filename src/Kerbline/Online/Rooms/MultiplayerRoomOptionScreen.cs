@@ -1,11 +1,12 @@
 using Kerbline.Core;
+using Kerbline.Engine;
 using Kerbline.Menus;
 using Kerbline.Multiplayer;
 
 namespace Kerbline.Online.Rooms;
 
 /// <summary>
-/// Join a random room or create one. Each time it opens, the player's name, car and paint are published, so the
+/// Join a random room or create one, make a private one, or join or watch a friend's by its code. Each time it opens, the player's name, car and paint are published, so the
 /// other players see what the garage last chose.
 /// </summary>
 public sealed class MultiplayerRoomOptionScreen : MenuScreen
@@ -15,6 +16,10 @@ public sealed class MultiplayerRoomOptionScreen : MenuScreen
 
     /// <summary>The run's online session, handed over by the scene builder.</summary>
     public OnlineSession? session;
+    /// <summary>Where a friend's room code is typed, for JOIN WITH CODE and WATCH.</summary>
+    public InputField? codeField;
+
+    public string typedCode => codeField?.text ?? "";
 
     public override void Open()
     {

@@ -11,7 +11,7 @@ namespace Kerbline.Online.Rooms;
 /// goes on to create one when the coins allow, and without them goes back to the room options; a room costs
 /// <see cref="roomPrice"/> coins, which a failed creation does not give back.
 /// </summary>
-public sealed class RoomConnectionScreen : MenuScreen
+public sealed partial class RoomConnectionScreen : MenuScreen
 {
     public const int roomPrice = 1000;
 
@@ -41,7 +41,9 @@ public sealed class RoomConnectionScreen : MenuScreen
         taskRoutine = StartRoutine(JoinRoutine());
     }
 
-    public void CreateRoom()
+    public void CreateRoom() => PayAndRun(CreateRoutine);
+
+    private void PayAndRun(Func<IEnumerator> routine)
     {
         var players = SavedData.current?.playersData;
         if (players == null || players.Coins < roomPrice)
@@ -51,11 +53,16 @@ public sealed class RoomConnectionScreen : MenuScreen
             return;
         }
         Pay(players);
+        Run(routine());
+    }
+
+    private void Run(IEnumerator routine)
+    {
         var controller = MenuController.instance;
         controller?.currentScreen?.Close();
         controller?.OpenScreen(this);
         StopTask();
-        taskRoutine = StartRoutine(CreateRoutine());
+        taskRoutine = StartRoutine(routine);
     }
 
     public override void Close()
@@ -103,10 +110,12 @@ public sealed class RoomConnectionScreen : MenuScreen
         MenuController.instance?.CloseCurrentScreen(true);
     }
 
-    private IEnumerator CreateRoutine()
+    private IEnumerator CreateRoutine() => CreateRoutine(false);
+
+    private IEnumerator CreateRoutine(bool isPrivate)
     {
         var attempt = Attempt();
-        var run = session?.Create(attempt);
+        var run = isPrivate ? session?.CreatePrivate(attempt) : session?.Create(attempt);
         while (run != null && run.MoveNext()) yield return run.Current;
         if (attempt.joined)
         {

@@ -9,7 +9,7 @@ namespace Kerbline.Online.Rooms;
 /// The players gathered in the room, each with their car; the master starts the race. Rows follow the room
 /// while the screen is closed too, and opening rebuilds them all in actor-number order.
 /// </summary>
-public sealed class RoomViewScreen : MenuScreen
+public sealed partial class RoomViewScreen : MenuScreen
 {
     public Text? playerCountField;
     public Template<RoomPlayerWidget>? widgetPrefab;
@@ -49,6 +49,8 @@ public sealed class RoomViewScreen : MenuScreen
         session.onPlayerPropertiesChanged += _changed;
         session.onLeftRoom += _leftRoom;
         session.onRaceLoading += _raceLoading;
+        _spectatorsChanged = RefreshSpectators;
+        session.onSpectatorsChanged += _spectatorsChanged;
     }
 
     public override void Open()
@@ -60,6 +62,7 @@ public sealed class RoomViewScreen : MenuScreen
         if (service is not { } s) return;
         foreach (var player in s.playerList) AddPlayerWidget(player);
         Refresh();
+        RefreshCode();
     }
 
     /// <summary>Starts a bot of this game on the same server; it joins a random open room, which is this one while it is the only one.</summary>
@@ -68,7 +71,10 @@ public sealed class RoomViewScreen : MenuScreen
         var start = session?.addBot;
         if (start == null || service is not { isMasterClient: true } s) return;
         if (s.playerList.Count >= IMultiplayerService.maxPlayersPerRoom) return;
-        start();
+        // A private room takes no random join: its bot comes by the code.
+        var code = session!.roomCode;
+        if (code.Length > 0 && session.addBotByCode is { } byCode) byCode(code);
+        else start();
     }
 
     public override void Close()
@@ -157,5 +163,6 @@ public sealed class RoomViewScreen : MenuScreen
         session.onPlayerPropertiesChanged -= _changed;
         session.onLeftRoom -= _leftRoom;
         session.onRaceLoading -= _raceLoading;
+        session.onSpectatorsChanged -= _spectatorsChanged;
     }
 }
