@@ -106,7 +106,8 @@ public sealed class NetworkNamespace : IDisposable
     public static IReadOnlyList<string> Leftovers()
     {
         var list = Run(Which("ip")!, ["netns", "list"], check: false);
-        return list.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("kerbline-", StringComparison.Ordinal)).ToList();
+        // Each line is a name, then maybe " (id: N)".
+        return list.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split(' ')[0]).Where(n => n.StartsWith("kerbline-", StringComparison.Ordinal)).ToList();
     }
 
     private void Inside(params string[] command) => Run(Which("ip")!, ["netns", "exec", name, .. command], check: true);
