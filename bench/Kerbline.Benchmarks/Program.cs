@@ -27,6 +27,12 @@ if (args.Length > 1 && args[0] == "save-check")
     Environment.ExitCode = SaveCheck.Run(args.Skip(1));
     return;
 }
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// Submission to board p50 / p99 with the published game as the verifier: ... -- board-latency GAME DAY RECORDING...
+if (args.Length > 3 && args[0] == "board-latency")
+{
+    BoardLatency.Run(args[1], args.Skip(3).ToList(), args[2]);
+    return;
+}
+BenchmarkSwitcher.FromAssembly(typeof(BoardLatency).Assembly).Run(args);
 
 internal sealed partial class Program;

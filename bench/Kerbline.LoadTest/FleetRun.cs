@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Kerbline.TestSupport;
 
+using static Kerbline.LoadTest.FleetWaits;
+
 namespace Kerbline.LoadTest;
 
 /// <summary>
@@ -91,32 +93,4 @@ internal static class FleetRun
         }
     }
 
-    private static void Until(Func<bool> done, double seconds, params FleetClient[] poll)
-    {
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            foreach (var c in poll) c.Poll();
-            if (done()) return;
-            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"the fleet did not answer within {seconds} s");
-            Thread.Sleep(1);
-        }
-    }
-
-    private static void PollFor(double seconds, params FleetClient[] poll)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            foreach (var c in poll) c.Poll();
-            Thread.Sleep(1);
-        }
-    }
-
-    private static double Percentile(List<double> values, double p)
-    {
-        if (values.Count == 0) return double.NaN;
-        var sorted = values.Order().ToList();
-        return sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
-    }
 }

@@ -44,11 +44,14 @@ switch (mode)
     case "fleet":
         FleetRun.Run((int)Math.Clamp(Option("--clients", 400), 8, 4000), (int)Math.Clamp(Option("--trials", 50), 1, 1000));
         break;
+    case "failover":
+        FailoverRun.Run((int)Math.Clamp(Option("--trials", 10), 1, 100), (int)Math.Clamp(Option("--down-after", 1000), 100, 60_000));
+        break;
     case "memory":
         MemoryRun.Run(seconds);
         break;
     default:
-        Console.Error.WriteLine("modes: run [--clients N[,N...]] [--seconds S] [--threads T] [--rate HZ] [--read-ms MS] [--inner] [--server 127.0.0.1:PORT --pid PID] | memory [--seconds S] | fleet [--clients N] [--trials T]");
+        Console.Error.WriteLine("modes: run [--clients N[,N...]] [--seconds S] [--threads T] [--rate HZ] [--read-ms MS] [--inner] [--server 127.0.0.1:PORT --pid PID] | memory [--seconds S] | fleet [--clients N] [--trials T] | failover [--trials T] [--down-after MS]");
         return 1;
 }
 return 0;

@@ -159,14 +159,7 @@ internal static class Scenarios
     /// <summary>Allocations of the hub and the client codec per relayed message, in one process, no sockets.</summary>
     public static void Alloc(int messages)
     {
-        var server = new LoopbackRoomServer(RaceRules.hub);
-        var quiet = new QuietListener();
-        var links = new List<(LoopbackRoomConnection conn, RoomClient client)>();
-        for (var i = 0; i < 4; i++)
-        {
-            var conn = server.Connect(RoomHello.Create(RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId));
-            links.Add((conn, new RoomClient(conn, quiet, RaceRules.methods)));
-        }
+        var (server, links) = QuietListener.FourPlayers();
         void Pump()
         {
             foreach (var (conn, client) in links) conn.Poll(client);

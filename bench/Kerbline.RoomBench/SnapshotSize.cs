@@ -12,14 +12,7 @@ internal static class SnapshotSize
 {
     public static void Run()
     {
-        var server = new LoopbackRoomServer(RaceRules.hub);
-        var quiet = new QuietListener();
-        var links = new List<(LoopbackRoomConnection conn, RoomClient client)>();
-        for (var i = 0; i < 4; i++)
-        {
-            var conn = server.Connect(RoomHello.Create(RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId));
-            links.Add((conn, new RoomClient(conn, quiet, RaceRules.methods)));
-        }
+        var (server, links) = QuietListener.FourPlayers();
         void Pump()
         {
             for (var round = 0; round < 3; round++)

@@ -18,6 +18,8 @@ internal static class DesktopApp
         DesktopOptions.current = options;
         if (options.dataDir != null) AppPaths.Override(options.dataDir);
         if (options.lang != null) SystemLanguage.Override(options.lang);
+        // A verification touches no data folder: it replays on a save of its own and ends.
+        if (options.verify != null) return RunVerification.Run(options.verify, options.day);
         if (StartupChecks.OutputProblem(options) is { } badOutput) return StartupChecks.Refuse(badOutput);
         StartTrace.Mark("output paths checked");
         if (StartupChecks.ClaimDataFolder(out var badFolder) is not { } folder) return StartupChecks.Refuse(badFolder!);
@@ -95,6 +97,11 @@ internal static class DesktopApp
                         link.addBotByCode = bots.StartWithCode;
                     }
                     if (embeddedServer != null) services.menuReady.AfterFirstFrame(embeddedServer.Begin);
+                    if (options.daily)
+                    {
+                        var run = services;
+                        run.menuReady.AfterFirstFrame(() => DailyChoice.Play(run));
+                    }
                     SceneManager.LoadScene(SceneIndex.menu);
                     StartTrace.Mark("menu scene built");
                     // After the game manager has set its frame-rate target.
@@ -167,6 +174,7 @@ internal static class DesktopApp
                 minPlayers = options.minPlayers,
                 races = options.races,
                 raceLength = options.raceLength ?? 0f,
+                recordPath = options.record,
                 botReport = options.bot ? options.report : null,
                 botPrivate = options.privateRoom,
                 botCode = options.code,

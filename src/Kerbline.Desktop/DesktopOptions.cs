@@ -53,6 +53,15 @@ public sealed record DesktopOptions
     /// <summary>Frames per second of a headless run that keeps to real time (a bot); null runs unpaced.</summary>
     public int? fps { get; init; }
 
+    /// <summary>Where each finished distance run's inputs are written.</summary>
+    public string? record { get; init; }
+    /// <summary>A recorded run to replay headless instead of playing: the exit code says whether it holds.</summary>
+    public string? verify { get; init; }
+    /// <summary>With <see cref="verify"/>: the UTC day ("YYYY-MM-DD") whose road the run must be on.</summary>
+    public string? day { get; init; }
+    /// <summary>Straight into the road of the day.</summary>
+    public bool daily { get; init; }
+
     /// <summary>The options of this run, for whatever needs them after start-up.</summary>
     public static DesktopOptions current { get; internal set; } = new();
 }

@@ -33,6 +33,15 @@ internal static class Program
         var seed = CommandLineValues.WholeNumber("--seed", int.MinValue, int.MaxValue, "Seed of the shared random generator", "S");
         var report = CommandLineValues.PathName("--report", "Write a run report to FILE", "FILE");
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game drive itself" };
+        var record = CommandLineValues.PathName("--record", "Write each finished distance run's inputs to FILE (with --autopilot too)", "FILE");
+        var verify = CommandLineValues.PathName("--verify", "Replay a recorded run headless, print its distance and coins; exit 0 when they match its claim, 1 when not, 2 for a file that is not a recording", "FILE");
+        var daily = new Option<bool>("--daily") { Description = "Play the road of the day" };
+        var day = new Option<string?>("--day") { Description = "With --verify: the run must be on the road of this UTC day", HelpName = "YYYY-MM-DD" };
+        day.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } s && !DateOnly.TryParseExact(s, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out _))
+                r.AddError("--day must be YYYY-MM-DD");
+        });
         var driver = new Option<string?>("--driver") { Description = "Whom the autopilot drives like: expert (the default) or novice, a new player", HelpName = "WHO" };
         driver.Validators.Add(r =>
         {
@@ -94,7 +103,7 @@ internal static class Program
         foreach (var option in new Option[]
         {
             headless, frames, screenshot, dataDir, lang, seed, report, autopilot, driver, contactSheet, benchScene, demo, giveBoosts, toastDemo, showScreen, unpaced,
-            server, offline, bot, minPlayers, races, privateRoom, code, watch, fps, raceLength, packetLoss, hostServer,
+            server, offline, bot, minPlayers, races, privateRoom, code, watch, fps, raceLength, packetLoss, record, verify, daily, day, hostServer,
         }) root.Options.Add(option);
         root.SetAction(parse => DesktopApp.Run(new DesktopOptions
         {
@@ -126,6 +135,10 @@ internal static class Program
             fps = parse.GetValue(fps),
             raceLength = parse.GetValue(raceLength),
             packetLoss = parse.GetValue(packetLoss),
+            record = parse.GetValue(record),
+            verify = parse.GetValue(verify),
+            daily = parse.GetValue(daily),
+            day = parse.GetValue(day),
             hostServer = parse.GetValue(hostServer),
         }));
         return root;

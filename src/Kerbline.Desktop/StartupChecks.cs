@@ -15,7 +15,8 @@ internal static class StartupChecks
 
     /// <summary>The first output path of the run that cannot be written, said as the player should read it, or null.</summary>
     public static string? OutputProblem(DesktopOptions options) =>
-        OutputProblem("--report", options.report) ?? OutputProblem("--screenshot", options.screenshot) ?? OutputProblem("--contact-sheet", options.contactSheet);
+        OutputProblem("--report", options.report) ?? OutputProblem("--screenshot", options.screenshot) ?? OutputProblem("--contact-sheet", options.contactSheet)
+        ?? OutputProblem("--record", options.record);
 
     /// <summary>Why <paramref name="path"/> cannot take the file <paramref name="option"/> writes, or null when it can.</summary>
     public static string? OutputProblem(string option, string? path)

@@ -5,6 +5,7 @@ using Kerbline.Rooms.Redis;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
+using Kerbline.RoomServer.Board;
 using StackExchange.Redis;
 
 namespace Kerbline.RoomServer;
@@ -19,6 +20,7 @@ internal sealed class RoomServerService : IHostedService, IDisposable
     private readonly RoomNodeOptions _node;
     private readonly RedisRoomDirectory? _fleet;
     private readonly ConnectionMultiplexer? _redis;
+    private readonly DailyBoardSetup? _board;
 
     public RoomServerService(IOptions<RoomServerOptions> options, IOptions<RoomNodeOptions> node, ILogger<RoomServerService> log, IHostApplicationLifetime lifetime)
     {
@@ -28,15 +30,17 @@ internal sealed class RoomServerService : IHostedService, IDisposable
         _lifetime = lifetime;
         if (RedisDirectoryOptions.TryParseUrl(_node.directory, out var redis))
         {
+            // Given Sentinels, the client asks them for the primary and follows their word when it changes.
             _redis = ConnectRedis(_node.directory, redis);
             // The status page shows the whole fleet, read by the heartbeat's thread rather than by its own requests.
             _fleet = new RedisRoomDirectory(_redis, new RedisDirectoryOptions { nodeId = _node.nodeId, readFleet = _node.httpPort > 0 }, log);
         }
         else if (_node.directory != "memory")
         {
-            throw new InvalidOperationException($"The directory '{_node.directory}' is neither \"memory\" nor redis://HOST:PORT");
+            throw new InvalidOperationException($"The directory '{_node.directory}' is neither \"memory\", redis://HOST:PORT nor redis-sentinel://HOST:PORT[,HOST:PORT…]/SERVICE");
         }
-        _host = new RoomServerHost(_options, log, _fleet);
+        _board = DailyBoardSetup.Create(_node, _redis);
+        _host = new RoomServerHost(_options, log, _fleet, _board?.desk);
         if (_fleet != null) _fleet.figures = () => figures;
     }
 
@@ -47,6 +51,9 @@ internal sealed class RoomServerService : IHostedService, IDisposable
         settings.ConnectTimeout = 2000;
         settings.ConnectRetry = 0;
         settings.AbortOnConnectFail = true;
+        // While there is no primary (Redis gone, or Sentinels still electing one) a step fails at once: the hub
+        // thread that asked must not wait for a seat while it has races to relay.
+        settings.BacklogPolicy = BacklogPolicy.FailFast;
         try
         {
             return ConnectionMultiplexer.Connect(settings);
@@ -115,6 +122,7 @@ internal sealed class RoomServerService : IHostedService, IDisposable
     public void Dispose()
     {
         _host.Dispose();
+        _board?.Dispose();
         _fleet?.Dispose();
         _redis?.Dispose();
     }

@@ -69,20 +69,24 @@ internal static class ServerSettings
         Limit("maxDataValues", 6, 64, l => l.maxDataValues),
         Limit("maxCallArgs", 1, 64, l => l.maxCallArgs),
         Limit("maxObjectsPerPlayer", 1, 255, l => l.maxObjectsPerPlayer),
-        Text("directory", "\"memory\" or redis://HOST:PORT", (_, n) => n.directory, s => s == "memory" || RedisUrl(s)),
+        Text("directory", "\"memory\", redis://HOST:PORT or redis-sentinel://HOST:PORT[,HOST:PORT…]/SERVICE", (_, n) => n.directory, s => s == "memory" || RedisUrl(s)),
         Text("advertiseAddress", "empty (the bind address) or up to 255 bytes", (_, n) => n.advertiseAddress, s => WireText(s, true)),
         Text("nodeId", "up to 64 letters, digits, '.', '_' or '-' (empty: a fresh one)", (_, n) => n.nodeId,
             s => s.Length <= 64 && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-')),
         Whole("httpPort", 0, 65535, (_, n) => n.httpPort, "0: none"),
+        Text("board", "\"none\", \"sqlite\" or \"redis\" (the directory's Redis)", (_, n) => n.board,
+            s => s is "none" or "sqlite" or "redis"),
+        Text("boardFile", "a file name", (_, n) => n.boardFile, s => s.Length > 0 && s.IndexOfAny(Path.GetInvalidPathChars()) < 0),
+        Text("verifier", "the game's executable (empty: none; a board needs one)", (_, n) => n.verifier, _ => true),
+        Whole("verifierSeconds", 1, 600, (_, n) => n.verifierSeconds),
+        Whole("verifierMemoryMiB", 32, 65536, (_, n) => n.verifierMemoryMiB),
+        Whole("verifiersAtOnce", 1, 64, (_, n) => n.verifiersAtOnce),
     ];
 
     /// <summary>Every key the settings may hold under <see cref="section"/>, as written in appsettings.json.</summary>
     public static IEnumerable<string> keys => settings.Select(s => s.key).Append("limits");
 
-    private static bool RedisUrl(string s) =>
-        RedisDirectoryOptions.TryParseUrl(s, out var hostPort)
-        && hostPort.LastIndexOf(':') is var colon and > 0
-        && int.TryParse(hostPort[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and <= 65535;
+    private static bool RedisUrl(string s) => RedisDirectoryOptions.TryParseUrl(s, out _);
 
     /// <summary>
     /// Why the settings file cannot be read, or null when it is missing or a JSON object. Looked at before the host

@@ -28,12 +28,12 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
     private readonly HashSet<IPEndPoint> _endPoints = new();
     private readonly Dictionary<IPAddress, int> _perAddress = new();
 
-    public LiteNetRoomServer(RoomServerOptions options, ILogger? log = null, IRoomDirectory? directory = null)
+    public LiteNetRoomServer(RoomServerOptions options, ILogger? log = null, IRoomDirectory? directory = null, IDailyBoardDesk? board = null)
     {
         _options = options;
         _log = log ?? NullLogger.Instance;
         NetLibLog.Install(_log);
-        hub = new RoomHub(this, options.ToHubOptions(), directory, _log);
+        hub = new RoomHub(this, options.ToHubOptions() with { board = board }, directory, _log);
         _checksum = new ChecksumLayer(isPeer: IsPeer);
         _net = new NetManager(this, new SenderMarkLayer(IsPeer, _checksum))
         {

@@ -20,10 +20,11 @@ public sealed class RoomServerHost : IDisposable
     private string _stopReason = "the server is stopping";
     private readonly long _spinTicks;
 
-    public RoomServerHost(RoomServerOptions options, ILogger? log = null, IRoomDirectory? directory = null)
+    /// <param name="board">The daily board this server keeps; none by default.</param>
+    public RoomServerHost(RoomServerOptions options, ILogger? log = null, IRoomDirectory? directory = null, IDailyBoardDesk? board = null)
     {
         _log = log ?? NullLogger.Instance;
-        _server = new LiteNetRoomServer(options, _log, directory);
+        _server = new LiteNetRoomServer(options, _log, directory, board);
         _spinTicks = options.idleSpinMicroseconds * Stopwatch.Frequency / 1_000_000;
         metrics = new RoomServerMetrics(_server);
     }

@@ -1,8 +1,14 @@
+using System.Globalization;
+using StackExchange.Redis;
+
 namespace Kerbline.Rooms.Redis;
 
 /// <summary>How a node takes part in a fleet's shared room directory.</summary>
 public sealed class RedisDirectoryOptions
 {
+    private const string plain = "redis://";
+    private const string sentinel = "redis-sentinel://";
+
     /// <summary>Every key of the fleet starts with this, so several fleets can share one Redis.</summary>
     public string prefix = "kerbline:";
     /// <summary>This node's name in the fleet; a fresh one when empty.</summary>
@@ -17,14 +23,50 @@ public sealed class RedisDirectoryOptions
     /// <summary>Read the whole fleet with every heartbeat into <see cref="RedisRoomDirectory.view"/> (for a status page).</summary>
     public bool readFleet;
 
-    /// <summary>"redis://HOST:PORT" as the command line gives it, in the client's own form ("HOST:PORT").</summary>
+    /// <summary>
+    /// The directory as the command line gives it, in the client's own form: "redis://HOST:PORT" (one Redis),
+    /// "redis-sentinel://HOST:PORT[,HOST:PORT…]/SERVICE" (the Sentinels that know the service's primary), or the
+    /// client's connection string for Sentinels as it is ("HOST:PORT,…,serviceName=SERVICE").
+    /// </summary>
     public static bool TryParseUrl(string url, out string configuration)
     {
         configuration = "";
-        if (!url.StartsWith("redis://", StringComparison.OrdinalIgnoreCase)) return false;
-        var rest = url["redis://".Length..].TrimEnd('/');
-        if (rest.Length == 0 || rest.Contains('@', StringComparison.Ordinal)) return false;
-        configuration = rest;
+        if (url.StartsWith(plain, StringComparison.OrdinalIgnoreCase))
+        {
+            var rest = url[plain.Length..].TrimEnd('/');
+            if (!IsHostAndPort(rest)) return false;
+            configuration = rest;
+            return true;
+        }
+        if (url.StartsWith(sentinel, StringComparison.OrdinalIgnoreCase))
+        {
+            var rest = url[sentinel.Length..].TrimEnd('/');
+            var slash = rest.IndexOf('/', StringComparison.Ordinal);
+            if (slash <= 0) return false;
+            var service = rest[(slash + 1)..];
+            var hosts = rest[..slash].Split(',');
+            if (service.Length == 0 || service.IndexOfAny(['/', ',', '=', '@', ' ']) >= 0 || !hosts.All(IsHostAndPort)) return false;
+            configuration = string.Join(',', hosts) + ",serviceName=" + service;
+            return true;
+        }
+        if (!url.Contains("serviceName=", StringComparison.OrdinalIgnoreCase)) return false;
+        try
+        {
+            var parsed = ConfigurationOptions.Parse(url);
+            if (string.IsNullOrEmpty(parsed.ServiceName) || parsed.EndPoints.Count == 0) return false;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        configuration = url;
         return true;
+    }
+
+    private static bool IsHostAndPort(string hostPort)
+    {
+        var colon = hostPort.LastIndexOf(':');
+        return colon > 0 && !hostPort.Contains('@', StringComparison.Ordinal)
+            && int.TryParse(hostPort.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and < 65536;
     }
 }

@@ -17,6 +17,12 @@ namespace Kerbline.Rooms.Redis;
 /// spending a ticket, sending a new room elsewhere) wait for Redis, one script each; every report is sent on
 /// without waiting (Redis keeps one connection's commands in order, so a later seat-taking step sees them), and
 /// room names come from numbers reserved ahead. The heartbeat and the fleet view are the timer's.
+///
+/// The node is the truth about its own rooms; Redis is a copy of it. When the copy may have lost writes (a lost
+/// connection, a replica promoted by Sentinels that had not received the primary's last writes, a Redis started
+/// again empty) the next beat that lands lists every room again with its true seats, takes out what this node no
+/// longer holds, and gives back the reservations of tickets it spent meanwhile. Names reserved before such a loss
+/// are dropped unused, since another node may be handed the same numbers by a primary that never saw them.
 /// </remarks>
 public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
 {
@@ -26,9 +32,12 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
     private readonly RedisDirectoryOptions _options;
     private readonly ILogger _log;
     private readonly string _p;
-    private readonly Dictionary<string, int> _local = new(StringComparer.Ordinal);
+    private readonly IConnectionMultiplexer _redis;
+    private readonly Dictionary<string, RoomListing> _local = new(StringComparer.Ordinal);
     /// <summary>The codes of this node's private rooms, by room name: they live and expire with their rooms.</summary>
     private readonly Dictionary<string, string> _codes = new(StringComparer.Ordinal);
+    // Tickets this node spent lately, with their rooms: a primary promoted after the spending may still hold them.
+    private readonly Queue<(string ticket, string room, long until)> _spent = new();
     private readonly Queue<long> _names = new(namesReserved * 2);
     private readonly Lock _gate = new();
     private Timer? _beat;
@@ -40,15 +49,24 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
     private bool _reserving;
     private int _beating;
     private long _localNames;
+    private long _reservedUpTo;
+    private int _namesEpoch;
+    private int _stale;
+    private long _listedAt;
+    private bool _listedOnce;
     private FleetView _view = FleetView.empty;
 
     public RedisRoomDirectory(IConnectionMultiplexer redis, RedisDirectoryOptions? options = null, ILogger? log = null)
     {
         _options = options ?? new RedisDirectoryOptions();
         if (_options.nodeId.Length == 0) _options.nodeId = "node-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4));
+        _redis = redis;
         _db = redis.GetDatabase();
         _log = log ?? NullLogger.Instance;
         _p = _options.prefix;
+        redis.ConnectionFailed += OnConnectionFailed;
+        redis.ConnectionRestored += OnConnectionRestored;
+        redis.ConfigurationChanged += OnConfigurationChanged;
     }
 
     public string nodeId => _options.nodeId;
@@ -66,7 +84,12 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
     {
         get
         {
-            lock (_gate) return _local.Values.Sum();
+            lock (_gate)
+            {
+                var seated = 0;
+                foreach (var room in _local.Values) seated += room.seatsTaken;
+                return seated;
+            }
         }
     }
 
@@ -84,7 +107,7 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
         Beat(null);
         try
         {
-            var last = _db.StringIncrement(_p + "seq", namesReserved);
+            var last = (long)_db.ScriptEvaluate(RedisScripts.reserve, values: [_p, namesReserved, 0]);
             lock (_gate) Reserved(last);
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
@@ -109,12 +132,15 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
 
     public void Add(in RoomListing room)
     {
-        lock (_gate) _local[room.name] = room.seatsTaken;
         try
         {
-            _db.ScriptEvaluate(RedisScripts.add, values:
-                [_p, nodeId, room.name, room.seatsTaken, room.maxSeats, room.isOpen ? 1 : 0, (long)_options.expiry.TotalMilliseconds, room.isPrivate ? 1 : 0], flags: noWait);
-            PublishLoad();
+            // Sent under the gate, so a listing again of every room never overtakes a newer report of one.
+            lock (_gate)
+            {
+                _local[room.name] = room;
+                SendListing(room);
+                PublishLoad();
+            }
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
@@ -124,16 +150,16 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
 
     public void Update(in RoomListing room)
     {
-        lock (_gate)
-        {
-            if (_local.ContainsKey(room.name)) _local[room.name] = room.seatsTaken;
-        }
         try
         {
-            _db.HashSet(RoomKey(room.name), [new("seats", room.seatsTaken), new("open", room.isOpen ? 1 : 0), new("racing", room.isRacing ? 1 : 0)], noWait);
-            // A closed room never takes anyone again: it leaves the list that seats are drawn from.
-            if (!room.isOpen) _db.SortedSetRemove(_p + "rooms", room.name, noWait);
-            PublishLoad();
+            lock (_gate)
+            {
+                if (_local.ContainsKey(room.name)) _local[room.name] = room;
+                _db.HashSet(RoomKey(room.name), [new("seats", room.seatsTaken), new("open", room.isOpen ? 1 : 0), new("racing", room.isRacing ? 1 : 0)], noWait);
+                // A closed room never takes anyone again: it leaves the list that seats are drawn from.
+                if (!room.isOpen) _db.SortedSetRemove(_p + "rooms", room.name, noWait);
+                PublishLoad();
+            }
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
@@ -143,19 +169,18 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
 
     public void Remove(string name)
     {
-        string? code;
-        lock (_gate)
-        {
-            _local.Remove(name);
-            _codes.Remove(name, out code);
-        }
         try
         {
-            if (code != null) _db.StringSet(CodeKey(code), "", _options.codeMemory, flags: noWait);
-            _db.KeyDelete([RoomKey(name), _p + "held:" + name, RebuildKey(name)], noWait);
-            _db.SortedSetRemove(_p + "rooms", name, noWait);
-            _db.SetRemove(_p + "index", name, noWait);
-            PublishLoad();
+            lock (_gate)
+            {
+                _local.Remove(name);
+                // A code outlives its room for a while as 'gone', so that nobody else is given it meanwhile.
+                if (_codes.Remove(name, out var code)) _db.StringSet(CodeKey(code), "", _options.codeMemory, flags: noWait);
+                _db.KeyDelete([RoomKey(name), _p + "held:" + name, RebuildKey(name)], noWait);
+                _db.SortedSetRemove(_p + "rooms", name, noWait);
+                _db.SetRemove(_p + "index", name, noWait);
+                PublishLoad();
+            }
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
@@ -330,6 +355,12 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
             if (result.IsNull) return false;
             var parts = (RedisResult[])result!;
             roomName = (string)parts[0]!;
+            lock (_gate)
+            {
+                var now = Environment.TickCount64;
+                while (_spent.TryPeek(out var old) && old.until < now) _spent.Dequeue();
+                _spent.Enqueue((ticket, roomName, now + (long)_options.ticketLifetime.TotalMilliseconds));
+            }
             maxPlayers = int.TryParse((string?)parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var m) ? m : 0;
             return true;
         }
@@ -359,6 +390,9 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
     {
         if (_disposed) return;
         _disposed = true;
+        _redis.ConnectionFailed -= OnConnectionFailed;
+        _redis.ConnectionRestored -= OnConnectionRestored;
+        _redis.ConfigurationChanged -= OnConfigurationChanged;
         _beat?.Dispose();
         string[] rooms;
         lock (_gate) rooms = [.. _local.Keys];
@@ -379,12 +413,15 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
     {
         // A beat slower than the period is not joined by the next one.
         if (_disposed || Interlocked.Exchange(ref _beating, 1) == 1) return;
+        var republish = Interlocked.Exchange(ref _stale, 0) == 1;
         try
         {
             string[] rooms;
             lock (_gate) rooms = [.. _local.Keys];
             var key = _p + "node:" + nodeId;
             var batch = _db.CreateBatch();
+            // A node that finds itself missing from the directory was lost with whatever Redis lost.
+            var known = batch.KeyExistsAsync(key);
             var f = figures?.Invoke() ?? default;
             var listed = batch.HashSetAsync(key,
             [
@@ -400,6 +437,7 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
             batch.Execute();
             // The timer's thread may wait; one answer says whether Redis is there.
             if (!listed.Wait(_options.expiry)) throw new RedisTimeoutException("no answer to the heartbeat", CommandStatus.Unknown);
+            if (republish || !known.Result) Republish();
             if (_options.readFleet) Volatile.Write(ref _view, new FleetView(Nodes(), ReadRooms()));
             if (Interlocked.Exchange(ref _down, 0) == 1) _log.LogInformation("Fleet directory answers again");
         }
@@ -408,6 +446,7 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
             // Redis away for a moment: the node drops out after the expiry and comes back with the next beat that
             // lands, said once each way. A beat after the connection was closed has nothing left to do.
             if (e is not ObjectDisposedException) Unreachable(e.GetBaseException().Message);
+            Volatile.Write(ref _stale, 1);
         }
         finally
         {
@@ -447,14 +486,17 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
     {
         if (_reserving || _disposed) return;
         _reserving = true;
+        var epoch = _namesEpoch;
         try
         {
-            _db.StringIncrementAsync(_p + "seq", namesReserved).ContinueWith(t =>
+            // Never below what this node was already given, whatever the primary of the moment remembers.
+            _db.ScriptEvaluateAsync(RedisScripts.reserve, values: [_p, namesReserved, _reservedUpTo]).ContinueWith(t =>
             {
                 lock (_gate)
                 {
                     _reserving = false;
-                    if (t.IsCompletedSuccessfully) Reserved(t.Result);
+                    // Answered by a primary that may have gone since without passing the numbers on: not used.
+                    if (t.IsCompletedSuccessfully && epoch == _namesEpoch) Reserved((long)t.Result);
                 }
                 if (t.Exception?.GetBaseException() is RedisException e) Unreachable(e);
             }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
@@ -469,6 +511,82 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
     private void Reserved(long last)
     {
         for (var n = last - namesReserved + 1; n <= last; n++) _names.Enqueue(n);
+        _reservedUpTo = Math.Max(_reservedUpTo, last);
+    }
+
+    // Called under the gate, with the writes that go with it.
+    private void SendListing(in RoomListing room) =>
+        _db.ScriptEvaluate(RedisScripts.add, values:
+            [_p, nodeId, room.name, room.seatsTaken, room.maxSeats, room.isOpen ? 1 : 0, (long)_options.expiry.TotalMilliseconds, room.isPrivate ? 1 : 0, room.isRacing ? 1 : 0], flags: noWait);
+
+    /// <summary>
+    /// Lists every room of this node again as the hub last reported it, takes out the rooms of this node that it
+    /// no longer holds, and frees the seats held for tickets it has already turned into seats. Waited for, on the
+    /// timer's thread.
+    /// </summary>
+    private void Republish()
+    {
+        Task<RedisResult> swept;
+        int count;
+        lock (_gate)
+        {
+            while (_spent.TryPeek(out var old) && old.until < Environment.TickCount64) _spent.Dequeue();
+            count = _local.Count;
+            var args = new List<RedisValue>(4 + count + _spent.Count * 2) { _p, nodeId, _reservedUpTo, count };
+            foreach (var room in _local.Values)
+            {
+                SendListing(room);
+                args.Add(room.name);
+            }
+            foreach (var (ticket, room, _) in _spent)
+            {
+                args.Add(ticket);
+                args.Add(room);
+            }
+            // A private room's code is found only through its key, which a promoted replica may not have had yet.
+            foreach (var (room, code) in _codes) _db.StringSet(CodeKey(code), room, _options.expiry, flags: noWait);
+            swept = _db.ScriptEvaluateAsync(RedisScripts.reclaim, values: [.. args]);
+        }
+        if (!swept.Wait(_options.expiry)) throw new RedisTimeoutException("no answer to the listing of this node's rooms", CommandStatus.Unknown);
+        // The first listing of a node is no news, and one failover that the client hears of twice is said once.
+        var now = Environment.TickCount64;
+        if (!_listedOnce || now - _listedAt < (long)_options.heartbeat.TotalMilliseconds * 2)
+        {
+            _listedOnce = true;
+            return;
+        }
+        _listedAt = now;
+        _log.LogInformation("Fleet node {Node} listed its {Count} rooms again", nodeId, count);
+    }
+
+    // A connection lost may have taken the primary's last writes with it: the next beat that lands lists this node
+    // again, and the names reserved so far are not used.
+    private void OnConnectionFailed(object? sender, ConnectionFailedEventArgs e)
+    {
+        Volatile.Write(ref _stale, 1);
+        lock (_gate)
+        {
+            _names.Clear();
+            _namesEpoch++;
+        }
+    }
+
+    // Back, perhaps on another primary: the directory is made whole at once rather than at the next beat.
+    private void OnConnectionRestored(object? sender, ConnectionFailedEventArgs e) => BeatSoon();
+
+    private void OnConfigurationChanged(object? sender, EndPointEventArgs e) => BeatSoon();
+
+    private void BeatSoon()
+    {
+        Volatile.Write(ref _stale, 1);
+        try
+        {
+            _beat?.Change(TimeSpan.Zero, _options.heartbeat);
+        }
+        catch (ObjectDisposedException)
+        {
+            // Stopped in the meantime.
+        }
     }
 
     // Matchmaking goes on as well as it can without the directory: this node's players keep their rooms, and a
@@ -478,6 +596,7 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
 
     private void Unreachable(string why)
     {
+        Volatile.Write(ref _stale, 1);
         if (Interlocked.Exchange(ref _down, 1) == 1) return;
         _log.LogError("Fleet directory unreachable ({Message}); joins fail until it answers", why);
     }

@@ -70,16 +70,21 @@ internal static partial class RedisScripts
         return 1
         """;
 
-    // ARGV: prefix, this node, room name, seats, size, open (1 or 0), expiry (ms), private (1 or 0).
-    // A room is listed whole or not at all, and takes its place in the order seats are drawn in, in one step that
-    // the hub sends on without waiting for. A private room is listed but never drawn: only its code finds it.
+    // ARGV: prefix, this node, room name, seats, size, open (1 or 0), expiry (ms), private (1 or 0), racing (1 or 0).
+    // A room is listed whole or not at all, in one step that the hub sends on without waiting for. A new room takes
+    // the last place in the order seats are drawn in; a room listed again keeps its place, or leaves it when closed.
+    // A private room is listed but never drawn: only its code finds it.
     public const string add = """
-        local p, me, name, seats, max, open, ttl, private = ARGV[1], ARGV[2], ARGV[3], ARGV[4], ARGV[5], ARGV[6], ARGV[7], ARGV[8]
+        local p, me, name, seats, max, open, ttl, private, racing = ARGV[1], ARGV[2], ARGV[3], ARGV[4], ARGV[5], ARGV[6], ARGV[7], ARGV[8], ARGV[9]
         local key = p .. 'room:' .. name
-        redis.call('HSET', key, 'node', me, 'seats', seats, 'max', max, 'open', open, 'racing', 0, 'private', private)
+        redis.call('HSET', key, 'node', me, 'seats', seats, 'max', max, 'open', open, 'racing', racing, 'private', private)
         redis.call('PEXPIRE', key, ttl)
         redis.call('SADD', p .. 'index', name)
-        if open == '1' and private ~= '1' then redis.call('ZADD', p .. 'rooms', redis.call('INCR', p .. 'order'), name) end
+        if open ~= '1' or private == '1' then
+          redis.call('ZREM', p .. 'rooms', name)
+        elseif not redis.call('ZSCORE', p .. 'rooms', name) then
+          redis.call('ZADD', p .. 'rooms', redis.call('INCR', p .. 'order'), name)
+        end
         """;
 
     // ARGV: prefix, this node, the code, watch (1 or 0), now (ms), ticket lifetime (ms), a fresh ticket.
@@ -115,6 +120,40 @@ internal static partial class RedisScripts
         end
         local n = redis.call('HMGET', p .. 'node:' .. r[1], 'address', 'port')
         return {'there', name, n[1], n[2]}
+        """;
+
+    // ARGV: prefix, how many names, the highest number this node was already given (0 for none).
+    // The last of the numbers reserved. A primary that lost the last reservations (a promoted replica, a Redis
+    // started again) is brought up to what this node knows was handed out.
+    public const string reserve = """
+        local p, n, floor = ARGV[1], tonumber(ARGV[2]), tonumber(ARGV[3])
+        local seq = p .. 'seq'
+        if (tonumber(redis.call('GET', seq)) or 0) < floor then redis.call('SET', seq, floor) end
+        return redis.call('INCRBY', seq, n)
+        """;
+
+    // ARGV: prefix, this node, the highest name number it was given, how many rooms follow, this node's rooms,
+    // then pairs of a ticket this node spent lately and its room ('' for a new room).
+    // After a loss of writes: a room still listed for this node that it no longer holds is taken out, a ticket
+    // already turned into a seat (counted in the seats listed again) neither holds that seat nor seats anyone
+    // again, and room names are never handed out a second time.
+    public const string reclaim = """
+        local p, me, floor, n = ARGV[1], ARGV[2], tonumber(ARGV[3]), tonumber(ARGV[4])
+        local mine = {}
+        for i = 5, 4 + n do mine[ARGV[i]] = true end
+        for _, name in ipairs(redis.call('SMEMBERS', p .. 'index')) do
+          if not mine[name] and redis.call('HGET', p .. 'room:' .. name, 'node') == me then
+            redis.call('DEL', p .. 'room:' .. name, p .. 'held:' .. name)
+            redis.call('ZREM', p .. 'rooms', name)
+            redis.call('SREM', p .. 'index', name)
+          end
+        end
+        for i = 5 + n, #ARGV - 1, 2 do
+          redis.call('DEL', p .. 'ticket:' .. ARGV[i])
+          if ARGV[i + 1] ~= '' then redis.call('ZREM', p .. 'held:' .. ARGV[i + 1], ARGV[i]) end
+        end
+        if (tonumber(redis.call('GET', p .. 'seq')) or 0) < floor then redis.call('SET', p .. 'seq', floor) end
+        return n
         """;
 
     // KEYS: the room. A seat given back, never below none, and never bringing back a room that is gone.

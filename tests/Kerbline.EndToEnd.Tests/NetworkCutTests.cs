@@ -67,7 +67,8 @@ public class NetworkCutTests
         var bots = new List<BotProcess>();
         try
         {
-            using var redis = RedisProcess.Start(LoopbackPorts.FreeTcp(), ns.hostAddress);
+            // Reached from the namespace too, on the host's end of its link; protected mode would refuse that.
+            using var redis = RedisProcess.Start(LoopbackPorts.FreeTcp(), "--bind", "127.0.0.1", ns.hostAddress, "--protected-mode", "no");
             using var node = RoomServerProcess.Start(ns.exec, TimeSpan.FromSeconds(30),
                 "--directory", "redis://" + At(ns.hostAddress, redis.port), "--node-id", "node-cut", "--bind", ns.address);
             var address = At(ns.address, node.port);

@@ -166,6 +166,80 @@ public sealed class FleetDirectoryTests(RedisServer redis) : IClassFixture<Redis
         Assert.DoesNotContain(reader.Nodes(), n => n.id == "stopped");
     }
 
+    [SkippableFact]
+    public void A_directory_that_lost_a_nodes_last_writes_is_made_whole_by_that_node_within_a_beat()
+    {
+        var fleet = "lost-" + Guid.NewGuid().ToString("N");
+        var a = Add(fleet, "a");
+        var b = Add(fleet, "bb");
+        var kept = b.NewRoomName();
+        b.Add(new RoomListing(kept, 2, 4, true));
+        var lost = b.NewRoomName();
+        b.Add(new RoomListing(lost, 1, 4, true));
+        Assert.True(a.TryTakeSeatAnywhere(out var taken, out var handOver));
+        Assert.Equal(kept, taken);
+        var spent = handOver!.Value.ticket;
+        Assert.True(b.TryRedeem(spent, out _, out _));
+        b.Update(new RoomListing(kept, 3, 4, true));
+        var names = new[] { kept, lost }.Concat(Enumerable.Range(0, 3).Select(_ => a.NewRoomName())).ToList();
+
+        // A primary promoted without the last writes: b's entry and one room never arrived, the other room's seats
+        // are old, the ticket b spent still holds its seat, a room b closed is still there, the name counter is behind.
+        var db = redis.connection.GetDatabase();
+        var p = fleet + ":";
+        db.KeyDelete([p + "node:bb", p + "room:" + lost]);
+        db.SortedSetRemove(p + "rooms", lost);
+        db.HashSet(p + "room:" + kept, "seats", 1);
+        db.SortedSetAdd(p + "held:" + kept, spent, DateTimeOffset.UtcNow.AddSeconds(10).ToUnixTimeMilliseconds());
+        db.StringSet(p + "ticket:" + spent, "join|bb|" + kept, TimeSpan.FromSeconds(10));
+        db.HashSet(p + "room:ghost", [new("node", "bb"), new("seats", 2), new("max", 4), new("open", 1)]);
+        db.SetAdd(p + "index", "ghost");
+        db.SortedSetAdd(p + "rooms", "ghost", 0);
+        db.StringSet(p + "seq", 0);
+
+        var listed = new List<RoomListing>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        bool Whole()
+        {
+            listed.Clear();
+            a.List(listed);
+            return listed.Count == 2 && listed.Contains(new RoomListing(kept, 3, 4, true)) && listed.Contains(new RoomListing(lost, 1, 4, true));
+        }
+        while (!Whole() && clock.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(20);
+        Assert.True(Whole(), $"listed after {clock.ElapsedMilliseconds} ms: {string.Join(", ", listed)}");
+        Assert.Contains(a.Nodes(), n => n.id == "bb" && n.load == 4);
+        Assert.False(b.TryRedeem(spent, out _, out _));
+        // kept has one free seat again and lost three: four seats, then none.
+        for (var i = 0; i < 4; i++) Assert.True(a.TryTakeSeatAnywhere(out _, out _), $"seat {i}");
+        Assert.False(a.TryTakeSeatAnywhere(out _, out _));
+        var fresh = Add(fleet, "c").NewRoomName();
+        Assert.DoesNotContain(fresh, names);
+    }
+
+    [Theory]
+    [InlineData("redis://127.0.0.1:6379", "127.0.0.1:6379")]
+    [InlineData("redis-sentinel://127.0.0.1:26379,127.0.0.1:26380,127.0.0.1:26381/kerbline", "127.0.0.1:26379,127.0.0.1:26380,127.0.0.1:26381,serviceName=kerbline")]
+    [InlineData("REDIS-SENTINEL://[::1]:26379/fleet/", "[::1]:26379,serviceName=fleet")]
+    [InlineData("127.0.0.1:26379,127.0.0.1:26380,serviceName=kerbline", "127.0.0.1:26379,127.0.0.1:26380,serviceName=kerbline")]
+    [InlineData("redis-sentinel://127.0.0.1:26379", null)]
+    [InlineData("redis-sentinel://127.0.0.1:26379/", null)]
+    [InlineData("redis-sentinel:///kerbline", null)]
+    [InlineData("redis-sentinel://127.0.0.1/kerbline", null)]
+    [InlineData("redis-sentinel://127.0.0.1:0/kerbline", null)]
+    [InlineData("redis-sentinel://127.0.0.1:26379,/kerbline", null)]
+    [InlineData("redis-sentinel://user@127.0.0.1:26379/kerbline", null)]
+    [InlineData("redis-sentinel://127.0.0.1:26379/a,password=x", null)]
+    [InlineData("serviceName=kerbline", null)]
+    [InlineData("http://127.0.0.1:6379", null)]
+    [InlineData("redis://", null)]
+    [InlineData("redis://127.0.0.1", null)]
+    [InlineData("redis://127.0.0.1:70000", null)]
+    public void The_directory_is_one_Redis_or_the_Sentinels_of_a_service(string url, string? configuration)
+    {
+        Assert.Equal(configuration != null, RedisDirectoryOptions.TryParseUrl(url, out var parsed));
+        Assert.Equal(configuration ?? "", parsed);
+    }
+
     [Fact]
     public void Without_Redis_the_directory_answers_safely_and_still_names_rooms_uniquely()
     {

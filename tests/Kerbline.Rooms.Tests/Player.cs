@@ -38,6 +38,12 @@ internal sealed class Player : RoomClientListener
 
     public string Players() => string.Join(",", client.players.Select(p => p.actor));
 
+    /// <summary>The daily board's answers, in order.</summary>
+    public readonly List<DailyAnswer> dailyAnswers = new();
+    public readonly List<DailyRows> dailyBoards = new();
+    public override void OnDailyResult(DailyAnswer answer) => dailyAnswers.Add(answer);
+    public override void OnDailyRows(DailyRows rows) => dailyBoards.Add(rows);
+
     public override void OnWelcome() => log.Add("welcome");
     public override void OnCreatedRoom(string roomName) => log.Add("created");
     public override void OnJoinedRoom() => log.Add($"joined {client.roomName} as {client.localActor}");

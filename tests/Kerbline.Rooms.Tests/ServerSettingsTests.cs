@@ -20,6 +20,8 @@ public class ServerSettingsTests
     [InlineData("--RoomServer:maxMessagesPerSecond=-1", "maxMessagesPerSecond is -1")]
     [InlineData("--RoomServer:packetPoolSize=0", "packetPoolSize is 0")]
     [InlineData("--RoomServer:disconnectTimeoutMs=-1", "disconnectTimeoutMs is -1")]
+    [InlineData("--RoomServer:board=mysql", "board is 'mysql'")]
+    [InlineData("--RoomServer:verifierSeconds=0", "verifierSeconds is 0")]
     [InlineData("--RoomServer:limits:maxMessageBytes=0", "limits:maxMessageBytes is 0")]
     [InlineData("--RoomServer:limits:maxMessageBytes=2000000000", "limits:maxMessageBytes is 2000000000")]
     [InlineData("--RoomServer:limits:maxNicknameChars=1000", "limits:maxNicknameChars is 1000")]

@@ -14,10 +14,12 @@ public sealed class RedisProcess : IDisposable
     public static readonly string? executable = FindOnPath("redis-server");
 
     private readonly Process _process;
+    private readonly string _dir;
 
-    private RedisProcess(Process process, int port)
+    private RedisProcess(Process process, int port, string dir)
     {
         _process = process;
+        _dir = dir;
         this.port = port;
     }
 
@@ -29,23 +31,25 @@ public sealed class RedisProcess : IDisposable
     public static RedisProcess Start() => Start(LoopbackPorts.FreeTcp());
 
     /// <summary>
-    /// Starts it on <paramref name="port"/> (such as the port of one that was stopped: Redis coming back), on loopback
-    /// and on <paramref name="alsoBind"/> (the host's end of a test's network namespace, which stays on this machine).
+    /// Starts it on <paramref name="port"/>, such as the port of one that was stopped (Redis coming back), with
+    /// <paramref name="extra"/> as more of its options.
     /// </summary>
-    public static RedisProcess Start(int port, params string[] alsoBind)
+    public static RedisProcess Start(int port, params string[] extra)
     {
         if (executable == null) throw new InvalidOperationException("redis-server is not installed (Debian: apt-get install redis-server)");
+        // A replica keeps the copy it is sent in a file, even with nothing saved: in a folder of its own.
+        var dir = Path.Combine(Path.GetTempPath(), "kerbline-redis-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
         var info = new ProcessStartInfo(executable) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        // Protected mode would refuse a namespace's connections; only the addresses bound here reach it anyway.
-        foreach (var a in new[] { "--port", port.ToString(CultureInfo.InvariantCulture), "--save", "", "--appendonly", "no", "--protected-mode", alsoBind.Length > 0 ? "no" : "yes", "--bind", "127.0.0.1" })
+        foreach (var a in new[] { "--port", port.ToString(CultureInfo.InvariantCulture), "--dir", dir, "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--protected-mode", "yes" })
             info.ArgumentList.Add(a);
-        foreach (var a in alsoBind) info.ArgumentList.Add(a);
+        foreach (var a in extra) info.ArgumentList.Add(a);
         var p = Process.Start(info) ?? throw new InvalidOperationException("redis-server did not start");
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        var redis = new RedisProcess(p, port);
+        var redis = new RedisProcess(p, port, dir);
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(10))
         {
@@ -64,7 +68,10 @@ public sealed class RedisProcess : IDisposable
         throw new TimeoutException("redis-server did not listen within 10 s");
     }
 
-    public void Dispose()
+    public bool hasExited => _process.HasExited;
+
+    /// <summary>SIGKILL by process id: the machine it ran on is gone, with whatever it had not passed on.</summary>
+    public void Kill()
     {
         try
         {
@@ -78,10 +85,23 @@ public sealed class RedisProcess : IDisposable
         {
             // Ended on its own in the meantime.
         }
-        _process.Dispose();
     }
 
-    private static string? FindOnPath(string name)
+    public void Dispose()
+    {
+        Kill();
+        _process.Dispose();
+        try
+        {
+            Directory.Delete(_dir, true);
+        }
+        catch (IOException)
+        {
+            // Left in the temporary folder.
+        }
+    }
+
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
         {

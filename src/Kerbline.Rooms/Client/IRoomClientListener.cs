@@ -64,4 +64,10 @@ public interface IRoomClientListener
     void OnResumedRoom(RoomSnapshot room) { }
     /// <summary>A claim seated nobody: the token was wrong or spent, the seat or room gone, or the grace over.</summary>
     void OnResumeFailed(string reason) { }
+
+    /// <summary>What became of this client's daily run.</summary>
+    void OnDailyResult(DailyAnswer answer) { }
+
+    /// <summary>A day's board, as asked for.</summary>
+    void OnDailyRows(DailyRows rows) { }
 }

@@ -114,6 +114,8 @@ public sealed partial class RoomClient
                 foreach (var view in _gone) Untrack(view);
                 _listener.OnObjectsRemoved(ownerGone);
                 return true;
+            case RoomNotice.DAILY_RESULT: return ReadDailyResult(ref r);
+            case RoomNotice.DAILY_ROWS: return ReadDailyRows(ref r);
             case RoomNotice.FAREWELL:
                 if (!r.TryReadByte(out var code) || !r.TryReadString(RoomProtocol.maxStringBytes, out var why)) return false;
                 Reset();

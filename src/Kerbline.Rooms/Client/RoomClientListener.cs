@@ -38,4 +38,6 @@ public abstract class RoomClientListener : IRoomClientListener
     public virtual void OnPlayerBack(RoomMember player) { }
     public virtual void OnResumedRoom(RoomSnapshot room) { }
     public virtual void OnResumeFailed(string reason) { }
+    public virtual void OnDailyResult(DailyAnswer answer) { }
+    public virtual void OnDailyRows(DailyRows rows) { }
 }

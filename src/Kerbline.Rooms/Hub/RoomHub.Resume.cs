@@ -47,6 +47,7 @@ public sealed partial class RoomHub
     /// <summary>Lets go of the seats whose grace ran out, as if their players had left. Call it every turn of the loop.</summary>
     public void Tick()
     {
+        if (_boardPending.Count > 0) DrainBoard();
         if (_away.Count == 0) return;
         var now = _options.clock.GetTimestamp();
         for (var i = _away.Count - 1; i >= 0; i--)
@@ -122,12 +123,7 @@ public sealed partial class RoomHub
         {
             var owner = room.Find(o.ownerActor)!;
             w.Reset();
-            w.WriteString(o.templateName);
-            w.WriteVector3(o.position);
-            w.WriteQuaternion(o.rotation);
-            w.WriteByte(o.group);
-            w.WriteByte((byte)o.data.Length);
-            foreach (var v in o.data) w.WriteValue(v);
+            o.WriteCreation(w);
             var copy = new HubObject(o.viewId, owner, o.token, w.written.ToArray());
             copy.SetState(o.latestState);
             room.objects.Add(copy);

@@ -130,8 +130,14 @@ public sealed partial class RoomHub
     {
         if (message.Length == 0) return "an empty message";
         var op = (RoomRequest)message[0];
-        // A room snapshot may outgrow every other message; it has a cap of its own.
-        if (message.Length > (op == RoomRequest.REBUILD ? RoomProtocol.maxSnapshotBytes : _limits.maxMessageBytes)) return "a message over the size cap";
+        // A room snapshot and a daily run may outgrow every other message; they have caps of their own.
+        var cap = op switch
+        {
+            RoomRequest.REBUILD => RoomProtocol.maxSnapshotBytes,
+            RoomRequest.DAILY_SUBMIT => RoomProtocol.maxSubmissionBytes + 1024,
+            _ => _limits.maxMessageBytes,
+        };
+        if (message.Length > cap) return "a message over the size cap";
         if (op != RoomRequest.STATE && channel != RoomChannel.RELIABLE) return "a room operation on the unreliable channel";
         // A spectator may only go: whatever else it sends would reach players who never let it in.
         if (c.watching != null && op != RoomRequest.LEAVE) return "a spectator sending anything but a leave";
@@ -155,6 +161,8 @@ public sealed partial class RoomHub
             RoomRequest.CREATE_PRIVATE => CreatePrivate(c, ref r),
             RoomRequest.JOIN_CODE => JoinByCode(c, ref r, watch: false),
             RoomRequest.WATCH_CODE => JoinByCode(c, ref r, watch: true),
+            RoomRequest.DAILY_SUBMIT => DailySubmit(c, ref r),
+            RoomRequest.DAILY_BOARD => DailyBoard(c, ref r),
             _ => "an unknown request",
         };
     }

@@ -37,7 +37,8 @@ public sealed record RoomHubOptions
     /// as a deliberate leave always does.
     /// </summary>
     public TimeSpan resumeGrace { get; init; } = TimeSpan.FromSeconds(20);
-    /// <summary>The hub's clock for grace windows and code tries, so tests step time instead of waiting for it.</summary>
+    /// <summary>The daily board the hub hands runs and questions to; none on a server that keeps no board.</summary>
+    public IDailyBoardDesk? board { get; init; }
     /// <summary>Spectators one room takes at once.</summary>
     public int maxSpectatorsPerRoom { get; init; } = 8;
     /// <summary>
@@ -47,5 +48,6 @@ public sealed record RoomHubOptions
     public int codeTriesPerMinute { get; init; } = 10;
     /// <summary>Codes all connections from one address may try per minute together, as many at once.</summary>
     public int codeTriesPerMinutePerAddress { get; init; } = 30;
+    /// <summary>The hub's clock for grace windows and code tries, so tests step time instead of waiting for it.</summary>
     public TimeProvider clock { get; init; } = TimeProvider.System;
 }

@@ -39,4 +39,8 @@ public enum RoomNotice : byte
     WATCHING = 89,
     SPECTATOR_ENTERED = 90,
     SPECTATOR_LEFT = 91,
+    /// <summary>What became of a DAILY_SUBMIT: entered or refused, why, and the player's rank of the day.</summary>
+    DAILY_RESULT = 112,
+    /// <summary>The answer to DAILY_BOARD.</summary>
+    DAILY_ROWS = 113,
 }

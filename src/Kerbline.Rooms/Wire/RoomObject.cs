@@ -30,6 +30,17 @@ public sealed class RoomObject
         _stateLength = state.Length;
     }
 
+    /// <summary>How it was created, as a creation message carries it and a rebuilt room makes it again.</summary>
+    internal void WriteCreation(RoomWriter w)
+    {
+        w.WriteString(templateName);
+        w.WriteVector3(position);
+        w.WriteQuaternion(rotation);
+        w.WriteByte(group);
+        w.WriteByte((byte)data.Length);
+        foreach (var v in data) w.WriteValue(v);
+    }
+
     internal RoomObject Copy(bool mine)
     {
         var copy = new RoomObject

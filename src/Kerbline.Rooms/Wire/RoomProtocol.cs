@@ -21,6 +21,13 @@ public static class RoomProtocol
     public const int maxKeptEvents = 64;
     /// <summary>A room snapshot sent to rebuild a room is larger than any other request.</summary>
     public const int maxSnapshotBytes = 16 * 1024;
+    /// <summary>A daily run's submission (mostly its recording) may be larger than any request but a snapshot.</summary>
+    public const int maxSubmissionBytes = 256 * 1024;
+    /// <summary>A player's public key (an X.509 SubjectPublicKeyInfo of a P-256 key is 91 bytes) and its signature (64).</summary>
+    public const int maxPublicKeyBytes = 255;
+    public const int maxSignatureBytes = 255;
+    /// <summary>Rows of a day's board sent at once.</summary>
+    public const int maxBoardRows = 100;
     /// <summary>A hand-over ticket: 32 hex digits.</summary>
     public const int maxTicketChars = 64;
     /// <summary>What a client's clean disconnect carries when it gives its seat up (a lost connection carries nothing).</summary>

@@ -26,4 +26,8 @@ public enum RoomRequest : byte
     JOIN_CODE = 16,
     /// <summary>A spectator's place in the room a code names: everything the players hear, no seat, no say.</summary>
     WATCH_CODE = 17,
+    /// <summary>A finished daily run for the day's board: signed by the player's key, verified by the server before it enters.</summary>
+    DAILY_SUBMIT = 48,
+    /// <summary>The top of a day's board, and the asker's own row.</summary>
+    DAILY_BOARD = 49,
 }

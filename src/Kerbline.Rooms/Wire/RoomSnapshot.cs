@@ -59,12 +59,7 @@ public sealed class RoomSnapshot
             w.WriteInt(o.viewId);
             w.WriteInt(o.ownerActor);
             w.WriteInt(o.token);
-            w.WriteString(o.templateName);
-            w.WriteVector3(o.position);
-            w.WriteQuaternion(o.rotation);
-            w.WriteByte(o.group);
-            w.WriteByte((byte)o.data.Length);
-            foreach (var v in o.data) w.WriteValue(v);
+            o.WriteCreation(w);
             w.WriteInt(o.latestState.Length);
             w.WriteBytes(o.latestState);
         }

@@ -36,6 +36,12 @@ public sealed class LaunchOptions
     /// <summary>Where a bot writes its run's report; none when null.</summary>
     public string? botReport;
 
+    /// <summary>Where each finished distance run's inputs are written; none when null.</summary>
+    public string? recordPath;
+
+    /// <summary>A recorded run to drive the car with instead of the player; none when null.</summary>
+    public RunInputs? replay;
+
     /// <summary>A debug gift for the save this run uses, applied once after the save is loaded; never set by default.</summary>
     public Action<SavedData>? debugGift;
 

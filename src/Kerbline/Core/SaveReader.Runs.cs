@@ -21,6 +21,25 @@ internal sealed partial class SaveReader
         return history;
     }
 
+    private DailySavedData Daily(JsonElement e, string at)
+    {
+        var day = String(e, at, "day", "") ?? "";
+        // Anything but a day of the form the game writes is no day: the record starts afresh with the next run.
+        if (day.Length > 0 && !DateOnly.TryParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
+        {
+            Repaired($"{at}.day", e.GetProperty("day"), "no day");
+            day = "";
+        }
+        return new DailySavedData
+        {
+            day = day,
+            bestDistance = (float)Number(e, at, "bestDistance", 0, float.MaxValue),
+            bestCoins = Int(e, at, "bestCoins", 0, 0, int.MaxValue),
+            runs = Int(e, at, "runs", 0, 0, int.MaxValue),
+            rank = Int(e, at, "rank", 0, 0, int.MaxValue),
+        };
+    }
+
     private RunSavedData Run(JsonElement e, string at) => new()
     {
         distance = (float)Number(e, at, "distance", 0, float.MaxValue),

@@ -30,6 +30,7 @@ internal sealed partial class SaveReader
             playersData = reader.Object(root, "playersData", reader.Player) ?? new PlayerSavedData(),
             vehiclesData = reader.Object(root, "vehiclesData", reader.Vehicles) ?? new VehiclesSavedData(),
             runHistory = reader.Object(root, "runHistory", reader.Runs) ?? new RunHistorySavedData(),
+            daily = reader.Object(root, "daily", reader.Daily) ?? new DailySavedData(),
         };
         repairs = reader.repairs;
         return save;

@@ -24,6 +24,7 @@ internal sealed class SaveRepair
         save.playersData ??= new PlayerSavedData();
         save.vehiclesData ??= new VehiclesSavedData();
         save.runHistory ??= new RunHistorySavedData();
+        save.daily ??= new DailySavedData();
         save.runHistory.Repair();
         RepairPlayer(save.playersData);
         RepairVehicles(save.vehiclesData, content);

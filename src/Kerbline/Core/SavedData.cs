@@ -13,6 +13,8 @@ public sealed class SavedData
     public VehiclesSavedData vehiclesData = new();
     /// <summary>Distance runs driven; absent from saves made before it existed, which read as no runs.</summary>
     public RunHistorySavedData runHistory = new();
+    /// <summary>The best on the road of the day; absent from older saves, which read as no daily run.</summary>
+    public DailySavedData daily = new();
 
     /// <summary>For the serializer.</summary>
     public SavedData() { }

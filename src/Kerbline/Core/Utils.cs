@@ -75,12 +75,14 @@ public static partial class Utils
     }
 
     /// <summary>Fisher–Yates from the end, drawing from <see cref="rng"/>.</summary>
-    public static void Shuffle<T>(IList<T> list)
+    public static void Shuffle<T>(IList<T> list) => Shuffle(list, rng);
+
+    public static void Shuffle<T>(IList<T> list, GameRandom random)
     {
         var n = list.Count;
         while (n > 1)
         {
-            var k = rng.Range(0, n);
+            var k = random.Range(0, n);
             n--;
             (list[k], list[n]) = (list[n], list[k]);
         }

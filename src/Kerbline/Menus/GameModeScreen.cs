@@ -4,7 +4,7 @@ using Kerbline.Multiplayer;
 
 namespace Kerbline.Menus;
 
-/// <summary>Chooses the kind of race: CRUISE, the distance run on one's own, or ONLINE.</summary>
+/// <summary>Chooses the kind of race: CRUISE, the distance run on one's own, DAILY RUN, the road of the day, or ONLINE.</summary>
 public sealed class GameModeScreen : MenuScreen
 {
     /// <summary>Where online play goes on: the name page when no name is saved, else joining or creating a room.</summary>
@@ -17,6 +17,43 @@ public sealed class GameModeScreen : MenuScreen
     private Action<string>? _onDisconnected;
     private IRoomConnection? _waitingOn;
     private bool _waiting;
+
+    /// <summary>Makes the next race the road of the day; set by the scene builder, which knows the run's services.</summary>
+    public Action? chooseDaily;
+    /// <summary>The player's best of the day, or null before the day's first run; read when the page opens.</summary>
+    public Func<float?>? bestToday;
+    /// <summary>The best's place on the board, 0 before the board has answered; read with <see cref="bestToday"/>.</summary>
+    public Func<int>? rankToday;
+    /// <summary>The line under DAILY RUN that shows <see cref="bestToday"/>.</summary>
+    public Text? dailyBestLabel;
+
+    public const string dailyBestText = "TODAY'S BEST {0} m";
+    public const string noDailyRunText = "NO RUN TODAY YET";
+
+    public override void Open()
+    {
+        base.Open();
+        ShowBestToday();
+    }
+
+    public void ShowBestToday()
+    {
+        if (dailyBestLabel == null) return;
+        var best = bestToday?.Invoke();
+        var rank = rankToday?.Invoke() ?? 0;
+        // The place needs no words: "#3" reads the same in every language.
+        dailyBestLabel.text = best is { } m
+            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.Shown(dailyBestText), m.ToString("0", System.Globalization.CultureInfo.InvariantCulture))
+                + (rank > 0 ? "   #" + rank.ToString(System.Globalization.CultureInfo.InvariantCulture) : "")
+            : Localization.Shown(noDailyRunText);
+    }
+
+    /// <summary>DAILY RUN: a distance run on the road of the day, the same for every player today.</summary>
+    public void OpenDailyRun()
+    {
+        chooseDaily?.Invoke();
+        OpenCruiseGame();
+    }
 
     public void OpenCruiseGame()
     {

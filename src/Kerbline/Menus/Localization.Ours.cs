@@ -16,6 +16,15 @@ public static partial class Localization
             "Qui iniziano le stanze e le gare online.", "Aqui começam as salas e as corridas online." } },
         { "FULL", new[] { "FULL", "TAM", "VOLL", "AU MAX", "AL MÁXIMO", "AL MASSIMO", "NO MÁXIMO" } },
         { "LANGUAGE", new[] { "LANGUAGE", "DİL", "SPRACHE", "LANGUE", "IDIOMA", "LINGUA", "IDIOMA" } },
+        // The road of the day on the game mode page; the distance goes where each language puts it.
+        { "DAILY RUN", new[] { "DAILY RUN", "GÜNÜN YARIŞI", "TAGESFAHRT", "COURSE DU JOUR", "CARRERA DEL DÍA", "CORSA DEL GIORNO", "CORRIDA DO DIA" } },
+        { "TODAY'S BEST {0} m", new[] { "TODAY'S BEST {0} m", "BUGÜNÜN EN İYİSİ {0} m", "HEUTE BESTER {0} m",
+            "MEILLEUR DU JOUR {0} m", "MEJOR DE HOY {0} m", "MIGLIORE DI OGGI {0} m", "MELHOR DE HOJE {0} m" } },
+        { "DAILY BOARD", new[] { "DAILY BOARD", "GÜNÜN TABLOSU", "TAGESWERTUNG", "CLASSEMENT DU JOUR", "CLASIFICACIÓN DEL DÍA", "CLASSIFICA DEL GIORNO", "CLASSIFICAÇÃO DO DIA" } },
+        { "NO RUNS ON THE BOARD YET", new[] { "NO RUNS ON THE BOARD YET", "TABLODA HENÜZ YARIŞ YOK", "NOCH KEINE FAHRTEN IN DER WERTUNG",
+            "AUCUNE COURSE AU CLASSEMENT", "AÚN NO HAY CARRERAS EN LA TABLA", "ANCORA NESSUNA CORSA IN CLASSIFICA", "AINDA NENHUMA CORRIDA NA TABELA" } },
+        { "NO RUN TODAY YET", new[] { "NO RUN TODAY YET", "BUGÜN HENÜZ YARIŞ YOK", "HEUTE NOCH KEINE FAHRT",
+            "PAS ENCORE DE COURSE AUJOURD'HUI", "HOY AÚN NO HAS CORRIDO", "NESSUNA CORSA OGGI", "NENHUMA CORRIDA HOJE" } },
         // A property's gain as the upgrade prompt shows it: the number goes where each language puts it.
         { "+{0}%", new[] { "+{0}%", "+%{0}", "+{0} %", "+{0} %", "+{0} %", "+{0} %", "+{0}%" } },
         { "Leaves oil behind you; online rivals skid on it.", new[]

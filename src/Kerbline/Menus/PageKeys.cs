@@ -11,6 +11,7 @@ public static class PageKeys
     public const string records = "records";
     public const string controls = "controls";
     public const string gameMode = "gamemode";
+    public const string dailyBoard = "dailyboard";
     public const string login = "login";
     public const string roomOptions = "roomoptions";
     public const string roomConnection = "roomconnection";

@@ -255,8 +255,9 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         _ => 0,
     };
 
-    // A crash's respawn comes through here: the delayed call and its wait are reused, so a crash makes no garbage.
-    public void Execute(Action action, float delay) => Schedule(action, delay);
+    // A crash's respawn comes through here; it waits in physics steps (the list is made with the race, so a crash
+    // makes no garbage). EndRace cancels what is still waiting.
+    public void Execute(Action action, float delay) => _pending.Add((action, StepsFor(delay)));
 
     public Vector3 GetRandomSpawnPoint(int from, int to)
     {
@@ -272,6 +273,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         if (isEnded) return;
         isEnded = true;
         StopAllRoutines();
+        _pending.Clear();
         // Stopping the countdown may have cut its fade short: the result must not show under a "GO!".
         countdownWidget?.sceneObject.SetActive(false);
         var menu = MenuController.instance;

@@ -7,7 +7,7 @@ namespace Kerbline.Race;
 
 public class OilSpatInteractable : WheelEffectInteractable
 {
-    // A timer in the frame step rather than a delayed call: dropping a spill mid-race allocates nothing.
+    // A timer in the physics step rather than a delayed call: dropping a spill mid-race allocates nothing.
     private float _returnAt = float.PositiveInfinity;
 
     public void Init(VehicleController vehicle) => owner = vehicle;
@@ -31,7 +31,7 @@ public class OilSpatInteractable : WheelEffectInteractable
     public override void Activate()
     {
         base.Activate();
-        _returnAt = Time.time + durationLeft * 3f;
+        _returnAt = Time.fixedTime + durationLeft * 3f;
     }
 
     public override void BackToPool()
@@ -40,8 +40,9 @@ public class OilSpatInteractable : WheelEffectInteractable
         base.BackToPool();
     }
 
-    protected override void Update()
+    // On the physics clock: a spill leaves the road at the same step whatever the frame rate.
+    protected override void FixedUpdate()
     {
-        if (Time.time >= _returnAt) BackToPool();
+        if (Time.fixedTime >= _returnAt) BackToPool();
     }
 }

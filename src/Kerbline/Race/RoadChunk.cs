@@ -66,7 +66,7 @@ public class RoadChunk : Component
         var coins = itemsSpawned - cans;
         if (coins > 0) Fetch(TrackManager.coinTemplate, coins);
         Fetch(TrackManager.gasolineTemplate, cans);
-        Utils.Shuffle(interactables);
+        Utils.Shuffle(interactables, TrackManager.instance?.itemsRandom ?? Utils.rng);
 
         // More cans than item places (a short path on a thin coin density): spread everything evenly instead of
         // leaving the extra cans wherever they lay on their last piece.

@@ -92,6 +92,9 @@ public class TrackManager : Component, IVehicleTrack
     private RoadChunksDataHolder content => roadData ?? GameManager.instance?.roadData ?? EmptyRoads;
     private static readonly RoadChunksDataHolder EmptyRoads = new();
 
+    /// <summary>The generator that shuffles each piece's pickups; seeded from the road's seed.</summary>
+    internal GameRandom itemsRandom { get; private set; } = new(0);
+
     protected override void Awake()
     {
         instance = this;
@@ -103,6 +106,9 @@ public class TrackManager : Component, IVehicleTrack
         trackSeed = nextSeed == -1 ? GameRandom.shared.Range(0, int.MaxValue) : nextSeed;
         nextSeed = -1;
         GameRandom.InitState(trackSeed);
+        // Which item places get fuel cans is drawn from the road's own generator: sounds and effects draw from the
+        // shared one at moments that depend on the frame rate, and a replayed run must find its cans where they were.
+        itemsRandom = new GameRandom(trackSeed ^ 0x5eed1);
         RoadPieces.EnsureRegistered();
         trackSeedState = GameRandom.shared.state;
     }
@@ -284,9 +290,16 @@ public class TrackManager : Component, IVehicleTrack
     {
         var race = GameSceneManager.instance;
         if (race == null || trackQueue.Count == 0) return;
-        var mode = modeSettings.mode;
-        if (mode == GameMode.DISTANCE_RACE) ScrollDistanceRace(race);
-        else if (mode == GameMode.MULTIPLAYER && (room?.inRoom ?? true)) ScrollMultiplayer(race);
+        if (modeSettings.mode == GameMode.MULTIPLAYER && (room?.inRoom ?? true)) ScrollMultiplayer(race);
+    }
+
+    // A distance run's road moves on in physics steps: pieces and their pickups join the world at the same step
+    // whatever the frame rate, so a run replayed from its inputs meets the same road.
+    protected override void FixedUpdate()
+    {
+        var race = GameSceneManager.instance;
+        if (race == null || trackQueue.Count == 0) return;
+        if (modeSettings.mode == GameMode.DISTANCE_RACE) ScrollDistanceRace(race);
     }
 
     private void ScrollDistanceRace(GameSceneManager race)

@@ -8,7 +8,7 @@ using Kerbline.UI;
 
 namespace Kerbline.Scenes;
 
-/// <summary>The game mode page (CRUISE, ONLINE), the rewarded-video button of the main menu and its ads player.</summary>
+/// <summary>The game mode page (CRUISE, DAILY RUN, ONLINE), the rewarded-video button of the main menu and its ads player.</summary>
 public static class GameModeScene
 {
     public static GameModeScreen Build(PageContext page)
@@ -19,17 +19,35 @@ public static class GameModeScene
         var t = screen.transform;
         MenuScene.Heading(t, "GAME MODE");
 
-        ModeCard(t, "CruiseButton", "CRUISE", "icon_fuel", ButtonStyle.Primary, 0.62f, screen.OpenCruiseGame);
-        var online = ModeCard(t, "OnlineButton", "ONLINE", "user_default", ButtonStyle.Secondary, 0.42f, screen.OpenMultiplayer);
+        ModeCard(t, "CruiseButton", "CRUISE", "icon_fuel", ButtonStyle.Primary, 0.70f, screen.OpenCruiseGame);
+        DailyCard(t, screen, page.services);
+        var online = ModeCard(t, "OnlineButton", "ONLINE", "user_default", ButtonStyle.Secondary, 0.36f, screen.OpenMultiplayer);
         // The ONLINE card is there while online play is switched on.
         online.sceneObject.SetActive(false);
         var onlinePair = new FeatureEventPair { feature = GameFeature.ONLINE_PLAY, featureActive = true };
         onlinePair.onFeature.AddListener(() => online.sceneObject.SetActive(true));
         screen.sceneObject.AddComponent<OnFeature>().pairs = [onlinePair];
 
+        var board = Button(t, "DailyBoardButton", "DAILY BOARD", ButtonStyle.Secondary, page.Open(PageKeys.dailyBoard));
+        Place(board.sceneObject, 0.5f, 0f, new Vector2(0, 330), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight));
         MenuScene.BackButton(t, controller);
         screen.onBack.AddListener(() => controller.CloseCurrentScreen(true));
         return screen;
+    }
+
+    // DAILY RUN, with the player's best on today's road under its name.
+    private static void DailyCard(Transform t, GameModeScreen screen, GameServices services)
+    {
+        var card = ModeCard(t, "DailyButton", "DAILY RUN", "icon_coin", ButtonStyle.Primary, 0.53f, screen.OpenDailyRun);
+        var name = card.GetComponentInChildren<Text>(true)!;
+        Stretch(name.sceneObject, 230, 120, 40, UiTheme.edge);
+        // In the card's own ink: a coloured line would not read on the primary button.
+        var best = Label(card.transform, "BestToday", "", UiTheme.smallSize, name.color, TextAnchor.MiddleLeft, translate: false);
+        Stretch(best.sceneObject, 230, UiTheme.edge * 2, 40, 170);
+        screen.dailyBestLabel = best;
+        screen.chooseDaily = () => DailyChoice.Choose(services);
+        screen.bestToday = () => SavedData.current?.daily.BestOn(DailyRoad.DayOf(services.utcNow()));
+        screen.rankToday = () => SavedData.current?.daily is { } d && d.day == DailyRoad.DayOf(services.utcNow()) ? d.rank : 0;
     }
 
     /// <summary>A big button with the mode's picture and name; pictures say what words would need translating.</summary>

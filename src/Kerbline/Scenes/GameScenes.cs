@@ -30,8 +30,10 @@ public static class GameScenes
         StartTrace.Mark("menu: audio");
         // Back in the menu, the next run is on a fresh road unless the records page asks for the best one again.
         services.ghostSeed = null;
+        services.dailyDay = null;
         ToastsScene.Ensure();
         EnsureConnection(services);
+        DailyBoardScene.BuildSender(services);
         StartTrace.Mark("menu: toasts, connection keeper");
         if (services.launch.bot && !Component.IsAlive(OnlineBot.instance)) CreateBot(services);
         var showroom = new SceneObject("MenuSceneManager", active: false);

@@ -50,6 +50,10 @@ public sealed class GameServices
     public HudValues hud => raceLink.hud;
     /// <summary>"Race your best": the best run's seed while the player races it (a restart races it again); none for a fresh road.</summary>
     public int? ghostSeed { get; set; }
+    /// <summary>The UTC day whose road the player races (the daily run; a restart races it again); none for a fresh road.</summary>
+    public string? dailyDay { get; set; }
+    /// <summary>The wall clock the road of the day is read from; a test gives its own.</summary>
+    public Func<DateTime> utcNow { get; init; } = () => DateTime.UtcNow;
     /// <summary>The rewarded videos' account and units, and whether to use the test unit.</summary>
     public RewardAdsSettings adsSettings { get; init; } = RewardAdsConfig.FromEnvironment();
     public bool adsTestMode { get; init; } = RewardAdsConfig.TestModeFromEnvironment();

@@ -16,6 +16,7 @@ public static class MenuPages
         new(PageKeys.records, RecordsPage.Build, PageKeys.main),
         new(PageKeys.controls, ControlsPage.Build, PageKeys.settings),
         new(PageKeys.gameMode, GameModeScene.Build, PageKeys.main),
+        new(PageKeys.dailyBoard, DailyBoardPage.Build, PageKeys.gameMode),
         new(PageKeys.login, OnlinePages.BuildLogin, PageKeys.gameMode),
         new(PageKeys.roomOptions, OnlinePages.BuildRoomOptions, PageKeys.gameMode),
         new(PageKeys.roomConnection, OnlinePages.BuildRoomConnection, PageKeys.roomOptions),

@@ -30,7 +30,12 @@ public static class RaceScene
         var controlsObj = new SceneObject("Controls", null, active: false);
         controlsObj.AddComponent<ControlsManager>();
         var steering = controlsObj.AddComponent<SteeringInput>();
-        if (services.launch.autopilot)
+        if (services.launch.replay != null)
+        {
+            // A replay is driven by its recording alone: no keys, no pads, no autopilot.
+            steering.enabled = false;
+        }
+        else if (services.launch.autopilot)
         {
             steering.enabled = false;
             controlsObj.AddComponent<Autopilot>().driver = services.launch.driver;
@@ -51,6 +56,7 @@ public static class RaceScene
 
         var raceObj = new SceneObject("GameSceneManager", null, active: false);
         var race = raceObj.AddComponent<GameSceneManager>();
+        RunInputsScene.Build(controlsObj, race, services);
         race.multiplayer = services.multiplayer;
         race.raceLink = services.raceLink;
         race.room = services.session;

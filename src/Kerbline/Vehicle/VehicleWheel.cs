@@ -98,9 +98,11 @@ public sealed class VehicleWheel : Component, IInteractor
         }
     }
 
-    protected override void Update()
+    // Counted in physics steps, as the car reads the wheels: how long oil or a boost acts must not depend on the
+    // frame rate, or a run replayed from its inputs would drift from the one played.
+    protected override void FixedUpdate()
     {
-        var dt = Time.deltaTime;
+        var dt = Time.fixedDeltaTime;
         foreach (var kv in currentEffects)
         {
             var list = kv.Value;

@@ -22,6 +22,7 @@ public class ArchitectureTests
         ["Kerbline.Race"] = ["Kerbline.Core", "Kerbline.Content", "Kerbline.Presentation", "Kerbline.Multiplayer", "Kerbline.Vehicle", "Kerbline.Menus", "Kerbline.UI"],
         // The online flow: nothing outside Scenes needs it; the race and the menus reach it through their own seams.
         ["Kerbline.Online"] = ["Kerbline.Core", "Kerbline.Multiplayer", "Kerbline.Menus"],
+        ["Kerbline.Online.Daily"] = ["Kerbline.Core", "Kerbline.Multiplayer", "Kerbline.Race", "Kerbline.Menus"],
         ["Kerbline.Online.Rooms"] = ["Kerbline.Core", "Kerbline.Multiplayer", "Kerbline.Vehicle", "Kerbline.Menus", "Kerbline.Online"],
         ["Kerbline.Online.Race"] = ["Kerbline.Core", "Kerbline.Presentation", "Kerbline.Multiplayer", "Kerbline.Vehicle", "Kerbline.Menus", "Kerbline.UI",
             "Kerbline.Race", "Kerbline.Online", "Kerbline.Online.Rooms"],

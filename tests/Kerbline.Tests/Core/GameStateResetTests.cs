@@ -17,6 +17,7 @@ public class GameStateResetTests
     {
         ["Kerbline.Core.Utils.<rng>k__BackingField"] = "seeded from the clock: a reset draws a new generator, whose state differs from the first one's by design",
         ["Kerbline.Content.GameContent._current"] = "the game's own content files, read once on first use and read-only after",
+        ["Kerbline.Content.ContentHash._current"] = "the hash of the game's own content files, computed once on first use",
         ["Kerbline.Content.RoadPieceLoader._descriptions"] = "the road pieces' descriptions, read once from the game's files",
         ["Kerbline.Content.RoadPieceLoader._props"] = "the road props' physics, read once from the game's files",
         ["Kerbline.Content.GameArt.Pictures"] = "pictures painted once by code; the same every time",

@@ -1,0 +1,12 @@
+namespace Kerbline.Rooms;
+
+/// <summary>
+/// Where a hub hands daily runs and board questions: the server's board, which checks signatures, replays runs
+/// and keeps the rows. The hub knows no game; it only carries the bytes and answers when the desk has.
+/// The tasks may complete on any thread; the hub picks their answers up on its own.
+/// </summary>
+public interface IDailyBoardDesk
+{
+    Task<DailyAnswer> SubmitAsync(DailySubmission submission);
+    Task<DailyRows> BoardAsync(string day, string playerId);
+}
