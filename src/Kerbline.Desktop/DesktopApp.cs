@@ -20,6 +20,7 @@ internal static class DesktopApp
         if (options.lang != null) SystemLanguage.Override(options.lang);
         // A verification touches no data folder: it replays on a save of its own and ends.
         if (options.verify != null) return RunVerification.Run(options.verify, options.day);
+        if (options.makeGhost != null) return GhostMaking.Run(options.makeGhost);
         if (StartupChecks.OutputProblem(options) is { } badOutput) return StartupChecks.Refuse(badOutput);
         StartTrace.Mark("output paths checked");
         if (StartupChecks.ClaimDataFolder(out var badFolder) is not { } folder) return StartupChecks.Refuse(badFolder!);
@@ -163,6 +164,7 @@ internal static class DesktopApp
             server = server,
             multiplayer = online.service ?? new OfflineMultiplayerService(),
             multiplayerOnFirstUse = online.onFirstUse,
+            makeGhost = GhostMaking.MakeAsync,
             pinger = online.onFirstUse == null ? null : embeddedServer != null ? embeddedServer.Ping : RoomServerPing.To,
             launch = new LaunchOptions
             {

@@ -35,6 +35,7 @@ internal static class Program
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game drive itself" };
         var record = CommandLineValues.PathName("--record", "Write each finished distance run's inputs to FILE (with --autopilot too)", "FILE");
         var verify = CommandLineValues.PathName("--verify", "Replay a recorded run headless, print its distance and coins; exit 0 when they match its claim, 1 when not, 2 for a file that is not a recording", "FILE");
+        var makeGhost = CommandLineValues.PathName("--make-ghost", "Replay a recorded run headless and write its ghost to FILE.ghost (exit 0 made, 1 the run does not hold, 2 not a recording)", "FILE");
         var daily = new Option<bool>("--daily") { Description = "Play the road of the day" };
         var day = new Option<string?>("--day") { Description = "With --verify: the run must be on the road of this UTC day", HelpName = "YYYY-MM-DD" };
         day.Validators.Add(r =>
@@ -103,7 +104,7 @@ internal static class Program
         foreach (var option in new Option[]
         {
             headless, frames, screenshot, dataDir, lang, seed, report, autopilot, driver, contactSheet, benchScene, demo, giveBoosts, toastDemo, showScreen, unpaced,
-            server, offline, bot, minPlayers, races, privateRoom, code, watch, fps, raceLength, packetLoss, record, verify, daily, day, hostServer,
+            server, offline, bot, minPlayers, races, privateRoom, code, watch, fps, raceLength, packetLoss, record, verify, makeGhost, daily, day, hostServer,
         }) root.Options.Add(option);
         root.SetAction(parse => DesktopApp.Run(new DesktopOptions
         {
@@ -137,6 +138,7 @@ internal static class Program
             packetLoss = parse.GetValue(packetLoss),
             record = parse.GetValue(record),
             verify = parse.GetValue(verify),
+            makeGhost = parse.GetValue(makeGhost),
             daily = parse.GetValue(daily),
             day = parse.GetValue(day),
             hostServer = parse.GetValue(hostServer),

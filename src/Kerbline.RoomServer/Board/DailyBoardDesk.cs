@@ -50,6 +50,9 @@ public sealed class DailyBoardDesk(IDailyBoard board, RunVerifier verifier, Func
         return new DailyRows(day, top.Select(Row).ToList(), own == null ? null : Row(own));
     }
 
+    public async Task<byte[]> RecordingAsync(string day, string playerId) =>
+        await board.RecordingAsync(day, playerId).ConfigureAwait(false) ?? [];
+
     private static DailyRow Row(BoardRow r) => new(r.rank, r.player, r.name, r.distance, r.coins);
 
     private DailyAnswer Refuse(string reason, int rank = 0)

@@ -70,4 +70,7 @@ public interface IRoomClientListener
 
     /// <summary>A day's board, as asked for.</summary>
     void OnDailyRows(DailyRows rows) { }
+
+    /// <summary>A run's recording, as asked for with <see cref="RoomClient.AskDailyRun"/>.</summary>
+    void OnDailyRecording(DailyRecording run) { }
 }

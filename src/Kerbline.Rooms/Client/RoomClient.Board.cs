@@ -34,6 +34,24 @@ public sealed partial class RoomClient
         Send(RoomChannel.RELIABLE);
     }
 
+    /// <summary>Asks for the recording of a player's best of a day (a row's player id); DAILY_RECORDING answers.</summary>
+    public void AskDailyRun(string day, string playerId)
+    {
+        _out.Reset();
+        _out.WriteByte((byte)RoomRequest.DAILY_RUN);
+        _out.WriteString(day);
+        _out.WriteString(playerId);
+        Send(RoomChannel.RELIABLE);
+    }
+
+    private bool ReadDailyRecording(ref RoomReader r)
+    {
+        if (!r.TryReadString(RoomProtocol.maxStringBytes, out var day) || !r.TryReadString(RoomProtocol.maxStringBytes, out var player)
+            || !r.TryReadInt(out var length) || length < 0 || length > RoomProtocol.maxSubmissionBytes || !r.TryReadBytes(length, out var bytes)) return false;
+        _listener.OnDailyRecording(new DailyRecording(day, player, bytes.ToArray()));
+        return true;
+    }
+
     private bool ReadDailyResult(ref RoomReader r)
     {
         if (!r.TryReadBool(out var accepted) || !r.TryReadString(RoomProtocol.maxStringBytes, out var reason) || !r.TryReadInt(out var rank)) return false;

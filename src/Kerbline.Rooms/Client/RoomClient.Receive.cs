@@ -116,6 +116,7 @@ public sealed partial class RoomClient
                 return true;
             case RoomNotice.DAILY_RESULT: return ReadDailyResult(ref r);
             case RoomNotice.DAILY_ROWS: return ReadDailyRows(ref r);
+            case RoomNotice.DAILY_RECORDING: return ReadDailyRecording(ref r);
             case RoomNotice.FAREWELL:
                 if (!r.TryReadByte(out var code) || !r.TryReadString(RoomProtocol.maxStringBytes, out var why)) return false;
                 Reset();

@@ -40,4 +40,5 @@ public abstract class RoomClientListener : IRoomClientListener
     public virtual void OnResumeFailed(string reason) { }
     public virtual void OnDailyResult(DailyAnswer answer) { }
     public virtual void OnDailyRows(DailyRows rows) { }
+    public virtual void OnDailyRecording(DailyRecording run) { }
 }

@@ -9,4 +9,6 @@ public interface IDailyBoardDesk
 {
     Task<DailyAnswer> SubmitAsync(DailySubmission submission);
     Task<DailyRows> BoardAsync(string day, string playerId);
+    /// <summary>The recording of that player's best of the day; empty bytes when there is none (or no such desk).</summary>
+    Task<byte[]> RecordingAsync(string day, string playerId) => Task.FromResult(Array.Empty<byte>());
 }

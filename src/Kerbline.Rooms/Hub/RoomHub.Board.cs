@@ -46,6 +46,21 @@ public sealed partial class RoomHub
         return null;
     }
 
+    private string? DailyRun(HubClient c, ref RoomReader r)
+    {
+        if (!r.TryReadString(RoomProtocol.maxStringBytes, out var day) || !r.TryReadString(RoomProtocol.maxStringBytes, out var player))
+            return "a malformed daily run request";
+        if (r.remaining != 0) return trailing;
+        var desk = _options.board;
+        if (desk == null)
+        {
+            SendDailyRecording(c, new DailyRecording(day, player, []));
+            return null;
+        }
+        _boardPending.Add((c, Ask(async () => new DailyRecording(day, player, await desk.RecordingAsync(day, player).ConfigureAwait(false) ?? []))));
+        return null;
+    }
+
     // A desk that throws at once fails its task instead, so one broken board never takes the hub's thread down.
     private static Task Ask<T>(Func<Task<T>> ask)
     {
@@ -66,10 +81,12 @@ public sealed partial class RoomHub
             {
                 if (task is Task<DailyAnswer> a) SendDailyAnswer(c, a.Result);
                 else if (task is Task<DailyRows> rows) SendDailyRows(c, rows.Result);
+                else if (task is Task<DailyRecording> run) SendDailyRecording(c, run.Result);
                 continue;
             }
             _log.LogWarning(task.Exception?.GetBaseException(), "The daily board failed a request of peer {Peer}", c.peerId);
             if (task is Task<DailyAnswer>) SendDailyAnswer(c, new DailyAnswer(false, "the daily board is unavailable", 0));
+            else if (task is Task<DailyRecording>) SendDailyRecording(c, new DailyRecording("", "", []));
             else SendDailyRows(c, new DailyRows("", [], null));
         }
     }
@@ -94,6 +111,19 @@ public sealed partial class RoomHub
         for (var i = 0; i < count; i++) WriteRow(rows.top[i]);
         _out.WriteBool(rows.own != null);
         if (rows.own != null) WriteRow(rows.own);
+        Send(c.peerId, RoomChannel.RELIABLE);
+    }
+
+    // A stored recording past the cap is one no client could read: it is sent as none.
+    private void SendDailyRecording(HubClient c, DailyRecording run)
+    {
+        var bytes = run.recording.Length <= RoomProtocol.maxSubmissionBytes ? run.recording : [];
+        _out.Reset();
+        _out.WriteByte((byte)RoomNotice.DAILY_RECORDING);
+        _out.WriteString(Cut(run.day));
+        _out.WriteString(Cut(run.player));
+        _out.WriteInt(bytes.Length);
+        _out.WriteBytes(bytes);
         Send(c.peerId, RoomChannel.RELIABLE);
     }
 

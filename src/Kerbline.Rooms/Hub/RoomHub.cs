@@ -163,6 +163,7 @@ public sealed partial class RoomHub
             RoomRequest.WATCH_CODE => JoinByCode(c, ref r, watch: true),
             RoomRequest.DAILY_SUBMIT => DailySubmit(c, ref r),
             RoomRequest.DAILY_BOARD => DailyBoard(c, ref r),
+            RoomRequest.DAILY_RUN => DailyRun(c, ref r),
             _ => "an unknown request",
         };
     }

@@ -43,4 +43,6 @@ public enum RoomNotice : byte
     DAILY_RESULT = 112,
     /// <summary>The answer to DAILY_BOARD.</summary>
     DAILY_ROWS = 113,
+    /// <summary>The answer to DAILY_RUN: the recording, or none.</summary>
+    DAILY_RECORDING = 114,
 }

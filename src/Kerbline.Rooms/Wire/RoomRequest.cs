@@ -30,4 +30,6 @@ public enum RoomRequest : byte
     DAILY_SUBMIT = 48,
     /// <summary>The top of a day's board, and the asker's own row.</summary>
     DAILY_BOARD = 49,
+    /// <summary>The recording of one player's best of a day, to race it as a ghost.</summary>
+    DAILY_RUN = 50,
 }

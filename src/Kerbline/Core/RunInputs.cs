@@ -16,6 +16,9 @@ public sealed class RunInputs
     /// <summary>A boost fired just before the physics step <see cref="step"/>.</summary>
     public readonly record struct Boost(int step, Boosts type);
 
+    /// <summary>How many of a boost the player owned when the run started, as the save counts them.</summary>
+    public readonly record struct Owned(Boosts type, int quantity);
+
     /// <summary>This build's version text, as the recordings it writes carry it.</summary>
     public static string currentGameVersion { get; } =
         typeof(RunInputs).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
@@ -34,6 +37,13 @@ public sealed class RunInputs
     public int steps;
     public uint trace;
 
+    /// <summary>
+    /// The boost slots the run started with (null for an empty one) and the boosts owned then. A replay fires a
+    /// boost only from these, spending it as the race does, so a recording cannot fire what its player never had.
+    /// </summary>
+    public List<Boosts?> slots { get; } = new(PlayerSavedData.MAX_INVENTORY_SIZE);
+    public List<Owned> owned { get; } = new(8);
+
     public List<Change> changes { get; } = new(256);
     public List<Boost> boosts { get; } = new(16);
 
@@ -49,6 +59,42 @@ public sealed class RunInputs
     }
 
     public void RecordBoost(int step, Boosts type) => boosts.Add(new Boost(step, type));
+
+    /// <summary>Takes the inventory the run starts with from the save: its slots in order, and every boost it counts.</summary>
+    public void RecordInventory(PlayerSavedData? player)
+    {
+        slots.Clear();
+        owned.Clear();
+        if (player == null) return;
+        foreach (var name in player.inventory)
+            slots.Add(!string.IsNullOrEmpty(name) && Utils.TryToEnum<Boosts>(name, out var type) ? type : null);
+        foreach (var b in player.boostsData)
+        {
+            if (b != null && b.quantity > 0 && Utils.TryToEnum<Boosts>(b.boostType, out var type)) owned.Add(new Owned(type, b.quantity));
+        }
+    }
+
+    /// <summary>Why the starting inventory is not one the game could have had; empty when it could.</summary>
+    public string InventoryProblem(IReadOnlyCollection<Boosts> inContent)
+    {
+        if (slots.Count > PlayerSavedData.MAX_INVENTORY_SIZE) return $"{slots.Count} boost slots; the game has {PlayerSavedData.MAX_INVENTORY_SIZE}";
+        foreach (var s in slots)
+        {
+            if (s is { } type && !inContent.Contains(type)) return $"a slot holds {type}, which this game does not sell";
+        }
+        for (var i = 0; i < owned.Count; i++)
+        {
+            var o = owned[i];
+            if (!inContent.Contains(o.type)) return $"{o.type} is owned, and this game does not sell it";
+            if (o.quantity <= 0 || o.quantity > PlayerSavedData.maxBoostQuantity)
+                return $"{o.quantity} of {o.type} owned; a player owns 1 to {PlayerSavedData.maxBoostQuantity}";
+            for (var j = 0; j < i; j++)
+            {
+                if (owned[j].type == o.type) return $"{o.type} is counted twice";
+            }
+        }
+        return "";
+    }
 
     // Bit for bit: -0 and 0 steer alike but are kept apart, so nothing about the replay rests on that.
     internal static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);

@@ -7,7 +7,9 @@ namespace Kerbline.Core;
 /// <summary>
 /// A run's inputs as a small binary file. Little-endian: "KRUN", a format version byte, the game version and the
 /// car's id (each a length byte and UTF-8), the content's hash (64 bits), the seed, the three tiers (a byte each),
-/// the claimed distance (32-bit float), coins, racing steps and the trace of the car's positions, the number of control changes and of boosts;
+/// the claimed distance (32-bit float), coins, racing steps and the trace of the car's positions; the inventory the
+/// run started with (a byte of slots, each a byte: 0 for an empty slot, else the boost's number plus one; a byte of
+/// boosts owned, each its number and how many, a variable-length number); the number of control changes and of boosts;
 /// then each change as the steps since the one before (a variable-length number), a byte that says how steering
 /// and throttle are stored (0, 1 and −1 in the byte itself, any other value as a float after it), each boost as
 /// the steps since the one before and its kind; and a CRC-32 of everything before it. A keyboard run changes its
@@ -15,7 +17,8 @@ namespace Kerbline.Core;
 /// </summary>
 public static class RunInputsFile
 {
-    public const byte version = 1;
+    /// <summary>2: the starting inventory, which a replay fires boosts from.</summary>
+    public const byte version = 2;
     /// <summary>Larger than any run of ours could make: four hours of a change every step.</summary>
     public const int maxBytes = 8 * 1024 * 1024;
     /// <summary>Four hours of racing at 50 steps a second.</summary>
@@ -41,6 +44,14 @@ public static class RunInputsFile
         WriteInt(body, run.coins);
         WriteInt(body, run.steps);
         WriteInt(body, (int)run.trace);
+        body.WriteByte((byte)Math.Min(run.slots.Count, 255));
+        for (var i = 0; i < Math.Min(run.slots.Count, 255); i++) body.WriteByte(run.slots[i] is { } slot ? (byte)((int)slot + 1) : (byte)0);
+        body.WriteByte((byte)Math.Min(run.owned.Count, 255));
+        for (var i = 0; i < Math.Min(run.owned.Count, 255); i++)
+        {
+            body.WriteByte((byte)run.owned[i].type);
+            WriteCount(body, (uint)Math.Max(0, run.owned[i].quantity));
+        }
         WriteCount(body, (uint)run.changes.Count);
         WriteCount(body, (uint)run.boosts.Count);
         var at = 0;
@@ -88,6 +99,21 @@ public static class RunInputsFile
             run.coins = r.Int();
             run.steps = r.Int();
             run.trace = (uint)r.Int();
+            var slots = r.Byte();
+            for (var i = 0; i < slots; i++)
+            {
+                var slot = r.Byte();
+                if (slot > (int)Boosts.MONEY_MAGNET_BOOST + 1) { problem = $"slot {i} holds no boost"; return null; }
+                run.slots.Add(slot == 0 ? null : (Boosts)(slot - 1));
+            }
+            var owned = r.Byte();
+            for (var i = 0; i < owned; i++)
+            {
+                var type = r.Byte();
+                var quantity = r.Count();
+                if (type > (int)Boosts.MONEY_MAGNET_BOOST || quantity > int.MaxValue) { problem = $"owned boost {i} is not a boost"; return null; }
+                run.owned.Add(new RunInputs.Owned((Boosts)type, (int)quantity));
+            }
             var changes = r.Count();
             var boosts = r.Count();
             if (run.steps < 0 || run.steps > maxSteps) { problem = $"{run.steps} steps is no run of ours"; return null; }

@@ -9,6 +9,7 @@ public abstract partial class RoomService
 {
     public event Action<DailyAnswer>? onDailyResult;
     public event Action<DailyRows>? onDailyRows;
+    public event Action<DailyRecording>? onDailyRecording;
 
     /// <summary>
     /// Hands a daily run in under <paramref name="name"/> (sent as this connection's nickname first, so the name
@@ -21,6 +22,14 @@ public abstract partial class RoomService
         var held = client.NicknameAsHeld(name);
         var signature = DailySigning.Sign(key, day, held, recording);
         return client.SubmitDaily(day, key.ExportSubjectPublicKeyInfo(), signature, recording);
+    }
+
+    /// <summary>Asks for the recording of a board row's run; false when not connected.</summary>
+    public bool AskDailyRun(string day, string playerId)
+    {
+        if (!isConnectedAndReady) return false;
+        client.AskDailyRun(day, playerId);
+        return true;
     }
 
     public bool AskDailyBoard(string day, string playerId)

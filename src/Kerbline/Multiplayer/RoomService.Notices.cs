@@ -184,6 +184,7 @@ public abstract partial class RoomService
         // The board's answers are nobody's room messages: they are not held through a scene load.
         public void OnDailyResult(DailyAnswer answer) => _s.onDailyResult?.Invoke(answer);
         public void OnDailyRows(DailyRows rows) => _s.onDailyRows?.Invoke(rows);
+        public void OnDailyRecording(DailyRecording run) => _s.onDailyRecording?.Invoke(run);
         public void OnJoinedRoom() => _s.OnJoinedRoom();
         public void OnJoinRandomFailed(string reason) => _s.Deliver(() => _s.onJoinRandomFailed?.Invoke(reason));
         public void OnCreateRoomFailed(string reason) => Log.Warning($"Multiplayer: the room was not created ({reason})");

@@ -37,6 +37,8 @@ public sealed class InputRecorder : Component
     protected override void Start()
     {
         if (race != null) race.onRaceEnded += OnRaceEnded;
+        // Started with the scene, before the bar's first frame can spend anything: the inventory the race opens with.
+        recording.RecordInventory(SavedData.current?.playersData);
     }
 
     protected override void Update() => Follow();

@@ -32,6 +32,7 @@ public static class GameScenes
         // Back in the menu, the next run is on a fresh road unless the records page asks for the best one again.
         services.ghostSeed = null;
         services.dailyDay = null;
+        services.dailyGhost = null;
         ToastsScene.Ensure();
         EnsureConnection(services);
         DailyBoardScene.BuildSender(services);

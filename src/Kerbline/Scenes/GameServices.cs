@@ -52,6 +52,10 @@ public sealed class GameServices
     public int? ghostSeed { get; set; }
     /// <summary>The UTC day whose road the player races (the daily run; a restart races it again); none for a fresh road.</summary>
     public string? dailyDay { get; set; }
+    /// <summary>RACE THIS RUN: a board run's ghost to race on the daily road; none otherwise.</summary>
+    public GhostRecording? dailyGhost { get; set; }
+    /// <summary>Makes a board run's recording into its ghost (the desktop game runs itself headless for it); none here, none made.</summary>
+    public Func<byte[], Task<GhostRecording?>>? makeGhost { get; init; }
     /// <summary>The wall clock the road of the day is read from; a test gives its own.</summary>
     public Func<DateTime> utcNow { get; init; } = () => DateTime.UtcNow;
     /// <summary>The rewarded videos' account and units, and whether to use the test unit.</summary>

@@ -16,7 +16,8 @@ public static class GhostScene
     /// <summary>How the ghost is drawn over the road: the car in its own paint, half see-through.</summary>
     public static readonly Color ghostTint = new(1f, 1f, 1f, 0.5f);
 
-    public static void Build(GameSceneManager race, Transform hud, int? ghostSeed)
+    /// <param name="given">A ghost to race instead of the best run's (a board run's, on the road already chosen).</param>
+    public static void Build(GameSceneManager race, Transform hud, int? ghostSeed, GhostRecording? given = null)
     {
         var obj = race.sceneObject;
         obj.AddComponent<RunRecorder>().race = race;
@@ -26,6 +27,12 @@ public static class GhostScene
         recorder.previous = ghost;
         recorder.folder = GameManager.dataPath;
 
+        if (given != null)
+        {
+            if (given.seed != TrackManager.nextSeed) Log.Warning($"Ghost of road {given.seed} is not for road {TrackManager.nextSeed}; racing without it");
+            else BuildGap(hud, BuildGhostCar(race, given));
+            return;
+        }
         if (ghostSeed is not int seed) return;
         TrackManager.nextSeed = seed;
         if (ghost == null || ghost.seed != seed) return;

@@ -89,7 +89,7 @@ public static class RaceScene
         var pauseKey = raceObj.AddComponent<PauseKey>();
         pauseKey.race = race;
         pauseKey.pause = pause;
-        GhostScene.Build(race, hud.transform, services.ghostSeed);
+        GhostScene.Build(race, hud.transform, services.ghostSeed, services.dailyGhost);
         PortraitColumn.AddToPages(canvasObj.transform);
 
         controlsObj.SetActive(true);

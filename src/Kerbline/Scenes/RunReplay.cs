@@ -21,8 +21,11 @@ public static class RunReplay
     /// <summary>Game seconds a replay may spend before racing starts (the countdown takes four).</summary>
     private const float startAllowance = 30f;
 
-    /// <summary>Replays <paramref name="run"/>; with <paramref name="content"/> on that content instead of the game's own.</summary>
-    public static Outcome Play(RunInputs run, GameContent? content = null)
+    /// <summary>
+    /// Replays <paramref name="run"/>; with <paramref name="content"/> on that content instead of the game's own.
+    /// <paramref name="onStep"/> hears where the car is in each racing step, before it: what a ghost follows.
+    /// </summary>
+    public static Outcome Play(RunInputs run, GameContent? content = null, Action<System.Numerics.Vector2, float>? onStep = null)
     {
         content ??= GameContent.current;
         if (run.gameVersion != RunInputs.currentGameVersion)
@@ -32,6 +35,10 @@ public static class RunReplay
         // The content's indexes are built by the game manager; the verifier may run before there is one.
         var vehicle = Array.Find(content.vehicles.vehiclesData, v => v.vehicleID == run.vehicleID);
         if (vehicle == null) return Refused($"no vehicle \"{run.vehicleID}\" in this game");
+        var sold = new HashSet<Boosts>();
+        foreach (var b in content.boosts.boosts) sold.Add(b.boostType);
+        var inventory = run.InventoryProblem(sold);
+        if (inventory.Length > 0) return Refused("the starting inventory is impossible: " + inventory);
 
         var folder = Path.Combine(Path.GetTempPath(), "kerbline-replay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -57,6 +64,11 @@ public static class RunReplay
                 if (tier < 0 || tier >= tiers) return Refused($"tier {tier} of {p.propertyID} is not one of {run.vehicleID}'s");
                 p.propertyTier = tier;
             }
+            // The run's own inventory: the bar opens and spends exactly what the player had.
+            save.playersData.boostsData = [.. run.owned.Select(o => new BoostSavedData { boostType = o.type.ToString(), quantity = o.quantity })];
+            var slots = new string?[PlayerSavedData.MAX_INVENTORY_SIZE];
+            for (var i = 0; i < run.slots.Count; i++) slots[i] = run.slots[i]?.ToString() ?? "";
+            save.playersData.inventory = slots;
             save.vehiclesData.Init();
             save.playersData.Init();
             SavedData.current = save;
@@ -65,11 +77,17 @@ public static class RunReplay
             var race = GameSceneManager.instance;
             var replayer = ControlsManagerReplayer();
             if (race == null || replayer == null) return Refused("the race scene did not start");
+            replayer.onStep = onStep;
 
             // Racing lasts exactly as many steps as the recording claims; a run that has not ended a step past
             // that is not the recorded run, and a recording is never played for longer.
             var frames = (int)(startAllowance / Time.fixedDeltaTime) + run.steps + 2;
-            for (var i = 0; i < frames && !race.isEnded && replayer.steps <= run.steps; i++) host.Step();
+            for (var i = 0; i < frames && !race.isEnded && replayer.steps <= run.steps && replayer.refusal.Length == 0; i++) host.Step();
+            if (replayer.refusal.Length > 0)
+            {
+                SavedData.Flush();
+                return Refused(replayer.refusal);
+            }
             var outcome = new Outcome(race.distanceTraveled, race.levelCoinsCount, replayer.steps, replayer.trace, race.isEnded,
                 race.isEnded ? "" : $"the run had not ended after {replayer.steps} steps");
             SavedData.Flush();

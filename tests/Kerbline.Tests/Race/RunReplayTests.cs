@@ -97,6 +97,58 @@ public sealed class RunReplayTests
     }
 
     [Fact]
+    public void A_recording_fires_only_the_boosts_its_inventory_gives()
+    {
+        var run = Record(seed: 4242, fps: 60f, boosts: true);
+        Assert.Equal([Boosts.SPEED_BOOST, Boosts.OIL_SPLAT_BOOST, Boosts.MONEY_MAGNET_BOOST], run.slots);
+        Assert.Contains(new RunInputs.Owned(Boosts.SPEED_BOOST, 2), run.owned);
+        Assert.NotEmpty(run.boosts);
+        Assert.True(RunReplay.Play(Copy(run)).Matches(run));
+        var fired = run.boosts[0];
+
+        // Each tampering would fire a boost no slot of the run holds any more, or never held.
+        var cases = new List<(string what, Action<RunInputs> tamper)>
+        {
+            ("none of it owned", r => r.owned.RemoveAll(o => o.type == fired.type)),
+            ("its slot emptied", r => r.slots[r.slots.IndexOf(fired.type)] = null),
+            ("its slot fired twice", r => r.boosts.Insert(1, fired with { step = fired.step + 1 })),
+            ("a boost of no slot", r => r.boosts.Add(new RunInputs.Boost(run.steps / 2, Boosts.INVINCIBLE_BOOST))),
+        };
+        foreach (var (what, tamper) in cases)
+        {
+            var forged = Copy(run);
+            tamper(forged);
+            forged.boosts.Sort((a, b) => a.step.CompareTo(b.step));
+            var replayed = RunReplay.Play(Copy(forged));
+            Assert.False(replayed.Matches(forged), what);
+            Assert.Contains("no open slot", replayed.problem);
+        }
+    }
+
+    [Fact]
+    public void A_starting_inventory_the_game_cannot_have_is_refused_before_any_replay()
+    {
+        var run = Record(seed: 515, fps: 60f, boosts: true);
+        var cases = new List<(string reason, Action<RunInputs> tamper)>
+        {
+            ("boost slots", r => r.slots.Add(Boosts.SPEED_BOOST)),
+            ("a player owns 1 to", r => r.owned[0] = r.owned[0] with { quantity = PlayerSavedData.maxBoostQuantity + 1 }),
+            ("counted twice", r => r.owned.Add(r.owned[0])),
+        };
+        foreach (var (reason, tamper) in cases)
+        {
+            var forged = Copy(run);
+            tamper(forged);
+            var replayed = RunReplay.Play(Copy(forged));
+            Assert.False(replayed.Matches(forged), reason);
+            Assert.Contains("inventory is impossible", replayed.problem);
+            Assert.Contains(reason, replayed.problem);
+        }
+        // A boost this content does not sell, seen against a smaller shop.
+        Assert.Contains("does not sell", run.InventoryProblem([Boosts.OIL_SPLAT_BOOST]));
+    }
+
+    [Fact]
     public void A_recording_that_claims_a_longer_run_stops_a_step_past_the_claim()
     {
         var run = Copy(Record(seed: 77, fps: 60f));
@@ -123,6 +175,8 @@ public sealed class RunInputsFileTests
         run.Record(2999, 1f, 0.5f);
         run.RecordBoost(0, Boosts.SPEED_BOOST);
         run.RecordBoost(1500, Boosts.OIL_SPLAT_BOOST);
+        run.slots.AddRange([Boosts.SPEED_BOOST, null, Boosts.OIL_SPLAT_BOOST]);
+        run.owned.AddRange([new RunInputs.Owned(Boosts.SPEED_BOOST, 2), new RunInputs.Owned(Boosts.OIL_SPLAT_BOOST, 999_999)]);
         return run;
     }
 
@@ -137,6 +191,8 @@ public sealed class RunInputsFileTests
         Assert.Equal(bytes, RunInputsFile.Encode(back!));
         Assert.Equal(run.changes, back!.changes);
         Assert.Equal(run.boosts, back.boosts);
+        Assert.Equal(run.slots, back.slots);
+        Assert.Equal(run.owned, back.owned);
         Assert.Equal(BitConverter.SingleToInt32Bits(-0f), BitConverter.SingleToInt32Bits(back.changes[3].steer));
         Assert.Equal((run.seed, run.vehicleID, run.contentHash, run.distance, run.coins, run.steps, run.gameVersion),
             (back.seed, back.vehicleID, back.contentHash, back.distance, back.coins, back.steps, back.gameVersion));
@@ -149,6 +205,8 @@ public sealed class RunInputsFileTests
         { "checksum", b => { var c = (byte[])b.Clone(); c[20] ^= 1; return c; } },
         { "checksum", b => b[..^1] },
         { "format version", b => { var c = (byte[])b.Clone(); c[4] = 9; return c; } },
+        // A recording of the first format names no inventory, so it cannot be replayed honestly.
+        { "format version 1 is not 2", b => { var c = (byte[])b.Clone(); c[4] = 1; return c; } },
         { "larger than", b => new byte[RunInputsFile.maxBytes + 1] },
     };
 
