@@ -169,6 +169,9 @@ public sealed class RejoinTests
             return;
         }
         Assert.True(bar.isDisabled);
+        // Gone for good: the greyed bar names who left, it no longer says they are coming back.
+        Assert.False(bar.showsAway);
+        Assert.Equal(name, bar.shownName);
         Assert.DoesNotContain(thirdCar, race.places);
         Assert.False(race.isEnded);
     }
