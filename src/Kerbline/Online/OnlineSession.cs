@@ -3,6 +3,7 @@ using Kerbline.Core;
 using Kerbline.Engine;
 using Kerbline.Menus;
 using Kerbline.Multiplayer;
+using Kerbline.Race;
 
 namespace Kerbline.Online;
 
@@ -86,7 +87,12 @@ public sealed partial class OnlineSession : IRoomEventListener, IRaceRoom
     /// <summary>Back in the seat after a drop or a restart; the missed race events follow.</summary>
     public event Action? onRoomResumed;
 
-    private static void Reconnecting() => GamesToastsController.ShowToast(Localization.Shown("RECONNECTING"));
+    // In a race the HUD says so in its own line: a toast there would only cover the fuel and speed panels.
+    private static void Reconnecting()
+    {
+        if (GameSceneManager.instance is { multiplayer: not null, isEnded: false }) return;
+        GamesToastsController.ShowToast(Localization.Shown("RECONNECTING"));
+    }
 
     // A game started again comes back into a room it never joined: from here on it follows the room's race as one
     // that had been there, starting with the replayed scene load.

@@ -80,6 +80,8 @@ public sealed class RejoinTests
         Assert.True(game.service.inRoom);
         Assert.True(Seen(master, actor).isAway);
         Assert.True(Notices().showsSelf);
+        // Said once, in the HUD's own line, not again by a toast over the fuel and speed panels.
+        Assert.DoesNotContain(GamesToastsController.instance?.queue ?? [], t => t.tostText?.text == Localization.Shown("RECONNECTING"));
         Assert.False(race.isEnded);
         // Driven on while away, where nobody saw it.
         OnlineGame.Put(car, 180f);
