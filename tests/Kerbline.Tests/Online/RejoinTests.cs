@@ -243,8 +243,11 @@ public sealed class RejoinTests
         Assert.Equal([300, 0], results.rows.Select(r => r.coins));
     }
 
-    [Fact]
-    public void A_game_started_again_mid_race_on_its_data_folder_goes_straight_back_into_its_seat_and_its_race()
+    [Theory]
+    [InlineData(false)]
+    // The window's own start connects it before the first frame reads the kept seat.
+    [InlineData(true)]
+    public void A_game_started_again_mid_race_on_its_data_folder_goes_straight_back_into_its_seat_and_its_race(bool connectedFirst)
     {
         var game = Game();
         var folder = Path.Combine(Path.GetTempPath(), "kerbline-restart-" + Guid.NewGuid().ToString("N"));
@@ -272,6 +275,12 @@ public sealed class RejoinTests
             again = new TestHost(dataDir: folder);
             GameHost.AddMessagePump(game.server.Tick);
             service = new LoopbackMultiplayerService(game.server);
+            if (connectedFirst)
+            {
+                service.ConnectUsingSettings();
+                var ready = service;
+                again.StepUntil(() => ready.isConnectedAndReady, 60);
+            }
             service.KeepSeatIn(SeatClaimFile.InDataFolder());
             new GameServices { multiplayer = service }.Install();
             again.LoadScene(SceneIndex.menu);
