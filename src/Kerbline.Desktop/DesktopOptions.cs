@@ -48,6 +48,8 @@ public sealed record DesktopOptions
     public float? raceLength { get; init; }
     /// <summary>Tests: this percentage of the run's datagrams is dropped, as a bad network would.</summary>
     public int packetLoss { get; init; }
+    /// <summary>A bot that hosts the room server on this machine when none answers, as a window does (tests of a window's part).</summary>
+    public bool hostServer { get; init; }
     /// <summary>Frames per second of a headless run that keeps to real time (a bot); null runs unpaced.</summary>
     public int? fps { get; init; }
 

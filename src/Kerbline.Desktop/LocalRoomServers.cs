@@ -5,8 +5,9 @@ namespace Kerbline.Desktop;
 
 /// <summary>
 /// The room server on this machine, kept there for the run: one is looked for (and hosted when none answers)
-/// once the menu's first frame is drawn (or at the first probe, whichever is first), and again when the connection keeper's probes go unanswered while the game is not connected,
-/// as when the window that hosted it closes; the next window to notice hosts it, and the others find it.
+/// once the menu's first frame is drawn (or at the first probe, whichever is first), again as soon as a race's
+/// connection drops, and when the connection keeper's probes go unanswered while the game is not connected, as when
+/// the window that hosted it closes; the next window to notice hosts it, and the others find it.
 /// </summary>
 internal sealed class LocalRoomServers : IDisposable
 {
@@ -20,7 +21,22 @@ internal sealed class LocalRoomServers : IDisposable
     private int _misses;
 
     /// <summary>The run's service: a game that is connected has a server, whatever its probes say.</summary>
-    public MultiplayerLink? link { get; set; }
+    public MultiplayerLink? link
+    {
+        get => _link;
+        set
+        {
+            _link = value;
+            // A race whose connection dropped looks for the server at once rather than after a few probes: if it was
+            // the window that hosted it that went, this one takes it over while the seats still wait.
+            value?.WhenMade(s =>
+            {
+                if (s is RoomService service) service.onReconnecting += LookNow;
+            });
+        }
+    }
+
+    private MultiplayerLink? _link;
 
     public LocalRoomServers(ServerAddress server) => _server = server;
 
@@ -37,6 +53,14 @@ internal sealed class LocalRoomServers : IDisposable
         var counted = _spare.Count > 0 ? _spare.Pop() : new CountedPing(this);
         counted.Open(RoomServerPing.To(target));
         return counted;
+    }
+
+    private void LookNow()
+    {
+        _misses = 0;
+        if (_attempts.Exists(a => !a.isSettled)) return;
+        Log.Info($"Multiplayer: the connection to {_server} dropped; looking for the server");
+        _attempts.Add(new BackgroundRoomServer(_server));
     }
 
     private void Counted(bool answered)

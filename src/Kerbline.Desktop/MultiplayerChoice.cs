@@ -36,8 +36,9 @@ internal static class MultiplayerChoice
             Log.Info("Multiplayer: offline this run");
             return new MultiplayerSetup(new OfflineMultiplayerService(), null);
         }
-        // A bot joins a server that is there; one that hosted would take the room down when it quits.
-        if (!options.bot && server.isLoopback) embedded = new LocalRoomServers(server);
+        // A bot joins a server that is there (one that hosted would take the room down when it quits), unless it
+        // stands in for a window.
+        if ((!options.bot || options.hostServer) && server.isLoopback) embedded = new LocalRoomServers(server);
         Log.Info($"Multiplayer: room server {server}");
         if (options.packetLoss > 0) Log.Warning($"Multiplayer: dropping {options.packetLoss}% of datagrams on purpose");
         var loss = options.packetLoss / 100f;

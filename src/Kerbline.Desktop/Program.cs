@@ -96,12 +96,14 @@ internal static class Program
             if (r.GetValueOrDefault<int>() is < 0 or > 90) r.AddError("--packet-loss must be 0 to 90");
         });
 
+        var hostServer = new Option<bool>("--host-server") { Description = "Tests: a bot hosts the room server when none answers, as a window does", Hidden = true };
+
         const string about = "Kerbline: a top-down racing game";
         var root = withHelp ? new RootCommand(about) : new Command(RootCommand.ExecutableName, about);
         foreach (var option in new Option[]
         {
             headless, frames, screenshot, dataDir, lang, seed, report, autopilot, driver, contactSheet, benchScene, demo, giveBoosts, toastDemo, showScreen, unpaced,
-            server, offline, bot, minPlayers, races, privateRoom, code, watch, fps, raceLength, packetLoss, record, verify, daily, day,
+            server, offline, bot, minPlayers, races, privateRoom, code, watch, fps, raceLength, packetLoss, record, verify, daily, day, hostServer,
         }) root.Options.Add(option);
         root.SetAction(parse => DesktopApp.Run(new DesktopOptions
         {
@@ -137,6 +139,7 @@ internal static class Program
             verify = parse.GetValue(verify),
             daily = parse.GetValue(daily),
             day = parse.GetValue(day),
+            hostServer = parse.GetValue(hostServer),
         }));
         return root;
     }

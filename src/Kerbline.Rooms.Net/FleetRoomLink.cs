@@ -88,11 +88,17 @@ public sealed class FleetRoomLink : IRoomSender, IDisposable
 
     /// <summary>
     /// Called from the listener's <see cref="IRoomClientListener.OnWelcome"/>, after anything the player sends
-    /// first (its nickname, its properties): shows a hand-over's ticket to the node that holds the seat. False on
-    /// a welcome that no hand-over led to.
+    /// first (its nickname, its properties): shows a hand-over's ticket to the node that holds the seat, or the
+    /// player's seat claim when the hand-over answered one. False on a welcome that no hand-over led to.
     /// </summary>
     public bool ShowTicket(RoomClient client)
     {
+        // A hand-over that answered a claim: the node is shown the claim again, not a ticket.
+        if (client.ClaimAgain())
+        {
+            _ticket = null;
+            return true;
+        }
         if (_ticket is not { } ticket) return false;
         _ticket = null;
         client.JoinWithTicket(ticket);

@@ -26,8 +26,30 @@ public sealed class LiteNetRoomLink : IRoomSender, INetEventListener, IDisposabl
     {
         _log = log ?? NullLogger.Instance;
         if (log != null) NetLibLog.Install(log);
-        _net = new NetManager(this, new ChecksumLayer(layer)) { AutoRecycle = true, DisconnectTimeout = 5000, IPv6Enabled = false };
+        _net = new NetManager(this, new ChecksumLayer(layer))
+        {
+            AutoRecycle = true,
+            IPv6Enabled = false,
+            DisconnectTimeout = silenceMs,
+            PingInterval = pingMs,
+            ReconnectDelay = connectRetryMs,
+            MaxConnectAttempts = connectWaitMs / connectRetryMs,
+        };
     }
+
+    // A server that went away is noticed after this much silence, so a race stands still only that long before its
+    // players reconnect (and the room is made again where the server went); the pings keep the silence of a live
+    // server, even one with nothing to relay, well under it.
+    private const int silenceMs = 1500;
+    private const int pingMs = 250;
+    // Asking again this often, a client that waits for a server coming back reaches it a moment after it listens.
+    private const int connectRetryMs = 200;
+    private const int connectWaitMs = 5000;
+    /// <summary>
+    /// The most time one poll hands LiteNetLib: a frame that stalled (a scene loading, a slow machine) is this
+    /// client's silence, not the server's, and must not end a live connection on its own.
+    /// </summary>
+    private const double longestStepMs = 250;
 
     public RoomLinkState state { get; private set; } = RoomLinkState.IDLE;
     /// <summary>Why the last connection ended, in words for the log.</summary>
@@ -76,7 +98,7 @@ public sealed class LiteNetRoomLink : IRoomSender, INetEventListener, IDisposabl
         {
             _net.PollEvents();
             var now = _clock.Elapsed.TotalMilliseconds;
-            _net.ManualUpdate((float)(now - _last));
+            _net.ManualUpdate((float)Math.Min(now - _last, longestStepMs));
             _last = now;
             DatagramTally.shared.ReportDue(_log);
         }

@@ -24,7 +24,7 @@ namespace Kerbline.Rooms.Redis;
 /// longer holds, and gives back the reservations of tickets it spent meanwhile. Names reserved before such a loss
 /// are dropped unused, since another node may be handed the same numbers by a primary that never saw them.
 /// </remarks>
-public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
+public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
 {
     private const int namesReserved = 64;
     private const CommandFlags noWait = CommandFlags.FireAndForget;
@@ -110,7 +110,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
             var last = (long)_db.ScriptEvaluate(RedisScripts.reserve, values: [_p, namesReserved, 0]);
             lock (_gate) Reserved(last);
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
         }
@@ -142,7 +142,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
                 PublishLoad();
             }
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
         }
@@ -161,7 +161,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
                 PublishLoad();
             }
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
         }
@@ -176,13 +176,13 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
                 _local.Remove(name);
                 // A code outlives its room for a while as 'gone', so that nobody else is given it meanwhile.
                 if (_codes.Remove(name, out var code)) _db.StringSet(CodeKey(code), "", _options.codeMemory, flags: noWait);
-                _db.KeyDelete([RoomKey(name), _p + "held:" + name], noWait);
+                _db.KeyDelete([RoomKey(name), _p + "held:" + name, RebuildKey(name)], noWait);
                 _db.SortedSetRemove(_p + "rooms", name, noWait);
                 _db.SetRemove(_p + "index", name, noWait);
                 PublishLoad();
             }
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
         }
@@ -199,7 +199,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
             lock (_gate) _codes[roomName] = code;
             return true;
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
             return false;
@@ -231,7 +231,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
                 default: return CodeRefusal.WRONG_CODE;
             }
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
             return CodeRefusal.UNAVAILABLE;
@@ -244,7 +244,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
         {
             _db.ScriptEvaluate(RedisScripts.release, keys: [RoomKey(roomName)], flags: noWait);
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
         }
@@ -256,7 +256,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
         {
             foreach (var (room, _) in ReadRooms()) into.Add(room);
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
         }
@@ -269,7 +269,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
         {
             return _db.HashGet(RoomKey(roomName), "node");
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
             return null;
@@ -294,7 +294,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
                 nodes.Add(new FleetNode(id!, v[0]!, (int)v[1], (int)v[2], Long(v[3]), figures));
             }
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
             nodes.Clear();
@@ -317,7 +317,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
             if (parts.Length > 2) handOver = new RoomHandOver((string)parts[2]!, (int)parts[3], ticket);
             return true;
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
             return false;
@@ -337,7 +337,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
             handOver = new RoomHandOver((string)parts[0]!, (int)parts[1], ticket);
             return true;
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
             return false;
@@ -364,7 +364,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
             maxPlayers = int.TryParse((string?)parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var m) ? m : 0;
             return true;
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
             return false;
@@ -377,7 +377,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
         {
             if (ticket.Length > 0) _db.ScriptEvaluate(RedisScripts.cancel, values: [_p, ticket]);
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Unreachable(e);
         }
@@ -403,7 +403,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
             _db.KeyDelete(_p + "node:" + nodeId);
             _db.SetRemove(_p + "nodes", nodeId);
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             _log.LogWarning("Fleet node {Node} could not take itself out of the directory: {Message}", nodeId, e.Message);
         }
@@ -441,7 +441,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
             if (_options.readFleet) Volatile.Write(ref _view, new FleetView(Nodes(), ReadRooms()));
             if (Interlocked.Exchange(ref _down, 0) == 1) _log.LogInformation("Fleet directory answers again");
         }
-        catch (Exception e) when (e is RedisException or ObjectDisposedException or AggregateException)
+        catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException or AggregateException)
         {
             // Redis away for a moment: the node drops out after the expiry and comes back with the next beat that
             // lands, said once each way. A beat after the connection was closed has nothing left to do.
@@ -501,7 +501,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
                 if (t.Exception?.GetBaseException() is RedisException e) Unreachable(e);
             }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         }
-        catch (RedisException e)
+        catch (Exception e) when (e is RedisException or TimeoutException)
         {
             _reserving = false;
             Unreachable(e);
@@ -591,7 +591,8 @@ public sealed class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDisposable
 
     // Matchmaking goes on as well as it can without the directory: this node's players keep their rooms, and a
     // join that needs the directory fails as a join with no open room does. Said once until Redis answers again.
-    private void Unreachable(RedisException e) => Unreachable(e.Message);
+    // A link that drops everything ends in a timeout (RedisTimeoutException is no RedisException), a refusal in an error.
+    private void Unreachable(Exception e) => Unreachable(e.Message);
 
     private void Unreachable(string why)
     {

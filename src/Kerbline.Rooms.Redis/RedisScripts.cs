@@ -1,7 +1,7 @@
 namespace Kerbline.Rooms.Redis;
 
 /// <summary>The directory's steps that must not interleave with another node's, each one script run by Redis whole.</summary>
-internal static class RedisScripts
+internal static partial class RedisScripts
 {
     // ARGV: prefix, this node, now (ms), ticket lifetime (ms), a fresh ticket.
     // The oldest open room with a free seat on a live node; a room on this node takes the seat at once, a room

@@ -36,18 +36,26 @@ internal static class DesktopProcess
         public void Dispose() => process.Dispose();
     }
 
-    public static Running Start(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    public static Running Start(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null) => Start([], args, environment);
+
+    /// <summary>Started through <paramref name="wrapper"/>, a command put before it (such as entering a network namespace).</summary>
+    public static Running Start(IReadOnlyList<string> wrapper, IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Kerbline.Desktop.dll");
         Assert.True(File.Exists(dll), $"{dll} is missing: the test project must reference Kerbline.Desktop");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
-        var info = new ProcessStartInfo(dotnet)
+        var info = new ProcessStartInfo(wrapper.Count > 0 ? wrapper[0] : dotnet)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        if (wrapper.Count > 0)
+        {
+            foreach (var w in wrapper.Skip(1)) info.ArgumentList.Add(w);
+            info.ArgumentList.Add(dotnet == "dotnet" ? RoomServerProcess.DotnetHost() : dotnet);
+        }
         info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())

@@ -30,4 +30,30 @@ public sealed class FleetRaceTests(RedisServer redis) : IClassFixture<RedisServe
             foreach (var bot in bots) bot.Dispose();
         }
     }
+
+    [SkippableFact]
+    public void A_node_killed_mid_race_has_its_room_made_again_on_the_other_node_where_the_race_finishes()
+    {
+        _ = redis.connection;
+        using var a = RoomServerProcess.Start("--directory", redis.url, "--node-id", "node-a");
+        using var b = RoomServerProcess.Start("--directory", redis.url, "--node-id", "node-b");
+        // Node a carries a player, so the bots' room, asked for through a, is made on b.
+        using var filler = new RoomFiller(a.port);
+        var bots = new List<BotProcess>
+        {
+            new(a.address, 2, 60, "--race-length", "400"),
+            new(a.address, 2, 90, "--race-length", "400"),
+        };
+        try
+        {
+            RaceWatch.First(bots);
+            Assert.All(bots, bot => Assert.Contains("handed over", bot.stdout, StringComparison.Ordinal));
+            b.Kill();
+            RaceWatch.OneRanking(RaceWatch.Ended(bots, TimeSpan.FromSeconds(120)));
+        }
+        finally
+        {
+            foreach (var bot in bots) bot.Dispose();
+        }
+    }
 }

@@ -61,7 +61,8 @@ public class ChecksumTests
             }
             Assert.Equal(0, Volatile.Read(ref host.counters.rejects));
             var altered = players.Sum(p => p.layer.altered);
-            Assert.True(altered > 40, $"altered {altered} datagrams");
+            // Enough alterations that the check was really put to work; how many depends on how the sends batch.
+            Assert.True(altered > 10, $"altered {altered} datagrams");
             // Each end counts what it drops (the tally is the process's, shared by every test running now).
             Assert.True(DatagramTally.shared.Total(DatagramFault.CHECKSUM) - dropped >= altered / 2, "the altered datagrams are counted");
         }

@@ -5,8 +5,9 @@ namespace Kerbline.Rooms.Tests;
 /// <summary>A scripted client over the loopback hub that writes down everything it is told.</summary>
 internal sealed class Player : RoomClientListener
 {
-    public readonly LoopbackRoomConnection connection;
+    public LoopbackRoomConnection connection { get; private set; }
     public readonly RoomClient client;
+    private readonly Relay _relay = new();
     public readonly List<string> log = new();
     public readonly List<RoomObject> objects = new();
     public readonly List<(int sender, int view, byte[] state)> states = new();
@@ -20,7 +21,8 @@ internal sealed class Player : RoomClientListener
         string? address = null)
     {
         connection = server.Connect(hello ?? RoomHello.Create(gameVersion, appId), address);
-        client = new RoomClient(connection, this, RaceRules.methods);
+        _relay.to = connection;
+        client = new RoomClient(_relay, this, RaceRules.methods);
         Poll();
         if (nickname.Length > 0) client.SetNickname(nickname);
     }
@@ -51,7 +53,7 @@ internal sealed class Player : RoomClientListener
         refusals.Add(reason);
     }
 
-    public override void OnHandOver(string address, int port, string ticket) => tickets.Add(ticket);
+
     /// <summary>Why joins were refused, and the tickets of seats held elsewhere, in order.</summary>
     public readonly List<string> refusals = new();
     public readonly List<string> tickets = new();
@@ -84,6 +86,32 @@ internal sealed class Player : RoomClientListener
         log.Add($"resumed {room.roomName} as {client.localActor}");
     }
     public override void OnResumeFailed(string reason) => log.Add("resume failed");
+    public override void OnHandOver(string address, int port, string ticket)
+    {
+        tickets.Add(ticket);
+        handedTo = port;
+        log.Add($"handed over to {port}");
+    }
+
+    /// <summary>The port of the last hand-over, 0 for none.</summary>
+    public int handedTo;
+
+    /// <summary>Follows a hand-over as the fleet's link does: this node is left quietly and the same client goes on at another.</summary>
+    public void MoveTo(LoopbackRoomServer server)
+    {
+        connection.Cut();
+        client.Reset();
+        connection = server.Connect(RoomHello.Create(RoomProtocol.defaultGameVersion, RoomProtocol.defaultAppId));
+        _relay.to = connection;
+        Poll();
+    }
+
+    private sealed class Relay : IRoomSender
+    {
+        public IRoomSender? to;
+
+        public void Send(ReadOnlySpan<byte> message, RoomChannel channel) => to!.Send(message, channel);
+    }
 
     public RoomSnapshot? resumed;
 

@@ -13,12 +13,16 @@ public sealed class RoomServerProcess : IDisposable
     private readonly Process _process;
 
     private readonly List<string> _output;
+    private readonly string[] _args;
+    private readonly IReadOnlyList<string> _wrapper;
 
-    private RoomServerProcess(Process process, int port, List<string> output)
+    private RoomServerProcess(Process process, int port, List<string> output, string[] args, IReadOnlyList<string> wrapper)
     {
         _process = process;
         this.port = port;
         _output = output;
+        _args = args;
+        _wrapper = wrapper;
     }
 
     /// <summary>Every line the server wrote so far, standard output and error as they came.</summary>
@@ -36,11 +40,19 @@ public sealed class RoomServerProcess : IDisposable
     /// <exception cref="TimeoutException">The server did not say it was ready in time (with what it wrote to stderr).</exception>
     public static RoomServerProcess Start(params string[] args) => Start(TimeSpan.FromSeconds(30), args);
 
-    public static RoomServerProcess Start(TimeSpan readyWithin, params string[] args)
+    public static RoomServerProcess Start(TimeSpan readyWithin, params string[] args) => Start([], readyWithin, args);
+
+    /// <summary>Started through <paramref name="wrapper"/> (a command put before it, such as entering a network namespace).</summary>
+    public static RoomServerProcess Start(IReadOnlyList<string> wrapper, TimeSpan readyWithin, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Kerbline.RoomServer.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException($"{dll} is missing: the project that starts it must reference Kerbline.RoomServer", dll);
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(wrapper.Count > 0 ? wrapper[0] : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (wrapper.Count > 0)
+        {
+            foreach (var w in wrapper.Skip(1)) info.ArgumentList.Add(w);
+            info.ArgumentList.Add(DotnetHost());
+        }
         info.ArgumentList.Add(dll);
         if (!args.Contains("--port", StringComparer.Ordinal))
         {
@@ -79,7 +91,32 @@ public sealed class RoomServerProcess : IDisposable
             lock (errors) said = string.Join(" | ", errors);
             throw new TimeoutException($"The room server did not say it was ready within {readyWithin.TotalSeconds.ToString("0", CultureInfo.InvariantCulture)} s" + (said.Length > 0 ? ": " + said : ""));
         }
-        return new RoomServerProcess(p, ready.Task.GetAwaiter().GetResult(), output);
+        return new RoomServerProcess(p, ready.Task.GetAwaiter().GetResult(), output, args, wrapper);
+    }
+
+    /// <summary>
+    /// The same server started again on the same port with the same arguments, as a service manager restarts one
+    /// that died. This one must have ended first (<see cref="Kill()"/>).
+    /// </summary>
+    public RoomServerProcess StartAgain()
+    {
+        var args = new List<string>();
+        for (var i = 0; i < _args.Length; i++)
+        {
+            if (_args[i] == "--port") i++;
+            else args.Add(_args[i]);
+        }
+        args.Add("--port");
+        args.Add(port.ToString(CultureInfo.InvariantCulture));
+        return Start(_wrapper, TimeSpan.FromSeconds(30), [.. args]);
+    }
+
+    /// <summary>The dotnet executable running the tests, for a wrapper that does not search the PATH the same way.</summary>
+    public static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        return Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 
     /// <summary>SIGTERM by process id, what a service manager or Ctrl+C sends: the server tells its clients and ends.</summary>

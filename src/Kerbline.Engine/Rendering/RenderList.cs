@@ -15,6 +15,13 @@ internal static class RenderList
 
     public static int count => _count;
 
+    /// <summary>Room for this many live renderers, sorted too.</summary>
+    public static void Reserve(int count)
+    {
+        if (_live.Length < count) Array.Resize(ref _live, count);
+        if (_sorted.Length < count) Array.Resize(ref _sorted, count);
+    }
+
     public static void Add(Renderer r)
     {
         if (r.listSlot >= 0) return;

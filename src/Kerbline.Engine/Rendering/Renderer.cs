@@ -38,6 +38,12 @@ public abstract class Renderer : Component
         }
     }
 
+    /// <summary>
+    /// Room in the draw list for this many live renderers, made while a scene is built so that one that reaches
+    /// them while it plays grows no list. Never shrinks.
+    /// </summary>
+    public static void Reserve(int count) => RenderList.Reserve(count);
+
     protected override void OnEnable() => RenderList.Add(this);
     protected override void OnDisable() => RenderList.Remove(this);
 

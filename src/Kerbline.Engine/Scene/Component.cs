@@ -228,20 +228,28 @@ internal static class StepFlagsCache
 {
     public const DynamicallyAccessedMemberTypes lookedUp = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
-    private static readonly Dictionary<Type, StepFlags> Cache = new();
+    private static readonly Dictionary<Type, StepFlags> Cache = new(256);
 
     // Only components that override a step are walked for it: 2,000 sprites cost nothing per frame.
     public static StepFlags For(Component component)
     {
         var type = component.GetType();
         if (Cache.TryGetValue(type, out var f)) return f;
-        f = StepFlags.None;
-        if (DeclaredBelow(type, "Update")) f |= StepFlags.Update;
-        if (DeclaredBelow(type, "LateUpdate")) f |= StepFlags.LateUpdate;
-        if (DeclaredBelow(type, "FixedUpdate")) f |= StepFlags.FixedUpdate;
+        f = Read(type);
         Cache[type] = f;
         return f;
     }
+
+    public static StepFlags Read([DynamicallyAccessedMembers(lookedUp)] Type type)
+    {
+        var f = StepFlags.None;
+        if (DeclaredBelow(type, "Update")) f |= StepFlags.Update;
+        if (DeclaredBelow(type, "LateUpdate")) f |= StepFlags.LateUpdate;
+        if (DeclaredBelow(type, "FixedUpdate")) f |= StepFlags.FixedUpdate;
+        return f;
+    }
+
+    public static void Declare(Type type, StepFlags flags) => Cache[type] = flags;
 
     // Read from the type's own methods. A delegate to the step would say the same, but in a compiled-ahead build
     // the first delegate asked for its method maps every method of the program back from its address, which cost

@@ -25,6 +25,17 @@ public static class SceneManager
     /// <summary>Fires just before the active scene is taken down for another.</summary>
     public static event Action<Scene>? sceneUnloading;
 
+    /// <summary>
+    /// Room for this many live components in each step's walk, made while a scene is built so that one that
+    /// reaches them while it plays grows no list. Never shrinks.
+    /// </summary>
+    public static void Reserve(int steppedComponents)
+    {
+        World.updates.Reserve(steppedComponents);
+        World.lates.Reserve(steppedComponents);
+        World.fixeds.Reserve(steppedComponents);
+    }
+
     public static void Register(int buildIndex, string name, Action<Scene> build) => Registry[buildIndex] = new Entry(name, build);
 
     /// <summary>Starts replacing the active scene; it finishes at the end of a later frame.</summary>

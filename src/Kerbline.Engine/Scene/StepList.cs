@@ -21,6 +21,13 @@ internal sealed class StepList
 
     public int Count => _items.Count + _pending.Count;
 
+    /// <summary>Room for this many components walked, and as many waiting for their first walk.</summary>
+    public void Reserve(int count)
+    {
+        _items.EnsureCapacity(count);
+        _pending.EnsureCapacity(count);
+    }
+
     public void Add(Component c)
     {
         if (_getSlot(c) != -1) return;

@@ -42,6 +42,7 @@ public sealed partial class RoomClient
                 return ReadAwayOrBack(notice, ref r);
             case RoomNotice.RESUME_FAILED:
                 if (!r.TryReadString(RoomProtocol.maxStringBytes, out var claimReason)) return false;
+                _claiming = null;
                 _listener.OnResumeFailed(claimReason);
                 return true;
             case RoomNotice.CREATED:
@@ -55,6 +56,9 @@ public sealed partial class RoomClient
             case RoomNotice.HAND_OVER:
                 if (!r.TryReadString(RoomProtocol.maxStringBytes, out var address) || !r.TryReadInt(out var port) ||
                     !r.TryReadString(RoomProtocol.maxTicketChars, out var ticket)) return false;
+                // A hand-over that answers a claim: the claim, not a ticket, is what the other node is shown.
+                _handedClaim = _claiming;
+                _claiming = null;
                 _listener.OnHandOver(address, port, ticket);
                 return true;
             case RoomNotice.CREATE_FAILED:
@@ -183,6 +187,7 @@ public sealed partial class RoomClient
         }
         if (kind == RoomNotice.RESUMED)
         {
+            _claiming = null;
             _listener.OnResumedRoom(room);
             return true;
         }

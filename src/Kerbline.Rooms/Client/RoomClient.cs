@@ -86,6 +86,7 @@ public sealed partial class RoomClient
     /// </summary>
     public void Resume(RoomClaim seat)
     {
+        _claiming = (null, seat);
         _out.Reset();
         _out.WriteByte((byte)RoomRequest.RESUME);
         _out.WriteString(seat.roomName);
@@ -100,6 +101,7 @@ public sealed partial class RoomClient
     /// </summary>
     public void Rebuild(RoomSnapshot room, RoomClaim seat, string code = "")
     {
+        _claiming = (room, seat);
         _out.Reset();
         _out.WriteByte((byte)RoomRequest.REBUILD);
         _out.WriteInt(seat.actor);
@@ -108,6 +110,25 @@ public sealed partial class RoomClient
         if (code.Length > 0) _out.WriteString(Cut(code, 32));
         Send(RoomChannel.RELIABLE);
     }
+
+    /// <summary>
+    /// After a hand-over that answered this client's claim (its room is on another node of the fleet, or is being
+    /// made again there), at that node's welcome: shows the same claim there. False when no claim was handed over.
+    /// </summary>
+    public bool ClaimAgain()
+    {
+        if (_handedClaim is not { } handed) return false;
+        _handedClaim = null;
+        var (room, seat) = handed;
+        if (room != null) Rebuild(room, seat);
+        else Resume(seat);
+        return true;
+    }
+
+    /// <summary>A claim was handed over to another node and waits for <see cref="ClaimAgain"/> there.</summary>
+    public bool claimHandedOver => _handedClaim != null;
+
+    private (RoomSnapshot? room, RoomClaim seat)? _claiming, _handedClaim;
 
     private void WriteToken(byte[] token)
     {
@@ -130,6 +151,7 @@ public sealed partial class RoomClient
     public void Reset()
     {
         isReady = false;
+        _claiming = null;
         if (inRoom)
         {
             lastRoom = TakeSnapshot();

@@ -33,4 +33,15 @@ public interface IRoomFleet
 
     /// <summary>How long a ticket holds its seat when it is not used.</summary>
     TimeSpan ticketLifetime { get; }
+
+    /// <summary>
+    /// Where a room that this node does not hold is, for a player claiming its seat back after the room's node went
+    /// away. <see cref="FleetPlace.ELSEWHERE"/>, with the node to send the player to, when a live node holds it or was
+    /// chosen to make it again. With <paramref name="rebuild"/> (the player brought the room's snapshot), a room whose
+    /// node is gone or was never known gets a node in the same step, once for the whole fleet however many players
+    /// ask at once: the live node with the lowest load, which lists the room from then on; <see cref="FleetPlace.HERE"/>
+    /// when that is this node. <see cref="FleetPlace.UNKNOWN"/>: nothing known and nothing to make it from, or the
+    /// directory does not answer (the node then does what a server on its own would).
+    /// </summary>
+    FleetPlace LocateClaim(string roomName, RoomListing? rebuild, out RoomHandOver handOver);
 }

@@ -71,6 +71,9 @@ public sealed partial class RoomHub
     {
         if (!r.TryReadString(RoomProtocol.maxTicketChars, out var roomName) || !r.TryReadInt(out var actor)
             || !r.TryReadBytes(RoomProtocol.resumeTokenBytes, out var token) || r.remaining != 0) return "a malformed seat claim";
+        // In a fleet the room may have been made again on another node after its own went away.
+        if (c.room == null && !_rooms.ContainsKey(roomName) && _directory is IRoomFleet fleet
+            && fleet.LocateClaim(roomName, null, out var there) == FleetPlace.ELSEWHERE) return HandOverClaim(c, roomName, there);
         return Claim(c, roomName, actor, token, -1);
     }
 
@@ -87,6 +90,11 @@ public sealed partial class RoomHub
         var seat = snapshot.Seat(actor);
         if (seat == null) return RefuseClaim(c, snapshot.roomName, actor, "no such seat in the snapshot");
         if (!Matches(token, seat.tokenHash)) return RefuseClaim(c, snapshot.roomName, actor, "a token that does not match its seat");
+        // In a fleet the directory decides where the room is made again, once for all its players, whichever node
+        // each of them comes back through.
+        if (_directory is IRoomFleet fleet
+            && fleet.LocateClaim(snapshot.roomName, new RoomListing(snapshot.roomName, snapshot.players.Count, snapshot.maxPlayers, snapshot.isOpen), out var there)
+            == FleetPlace.ELSEWHERE) return HandOverClaim(c, snapshot.roomName, there);
         if (_rooms.Count >= _options.maxRooms) return RefuseClaim(c, snapshot.roomName, actor, "the server holds as many rooms as it can");
         MakeRoom(snapshot, code);
         _log.LogInformation("Room {Room} rebuilt from the snapshot of peer {Peer}: {Seats} seats, {Objects} objects, {Events} events",
@@ -204,6 +212,16 @@ public sealed partial class RoomHub
         SendToRoom(room, seat, RoomChannel.RELIABLE);
         if (switched) SendMasterSwitched(room);
         return null;
+    }
+
+    /// <summary>
+    /// The claimed room is (or is to be made again) on another node: the player goes there and shows the same claim,
+    /// which that node checks against the seat's hash, so the hand-over needs no ticket of its own.
+    /// </summary>
+    private string? HandOverClaim(HubClient c, string roomName, RoomHandOver there)
+    {
+        _log.LogInformation("Peer {Peer}: room {Room} is on {Address}:{Port}; the claim is handed over", c.peerId, roomName, there.address, there.port);
+        return HandOver(c, there with { ticket = "" });
     }
 
     /// <summary>An honest client with a stale token looks like a forger; both are told no, logged, and stay connected.</summary>

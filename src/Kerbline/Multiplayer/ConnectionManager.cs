@@ -110,13 +110,16 @@ public sealed class ConnectionManager : Component
     }
 
     // The keeper: a probe every second, without waiting for the last one; a connection once the server answers.
+    // While a connection is up it says the server is there, and a probe's answer would change nothing: none goes
+    // out, so a race online or beside the local server sends no datagrams of the keeper's.
     private IEnumerator TryConnect()
     {
         var interval = new WaitForSeconds(keeperInterval);
         yield return interval;
         while (true)
         {
-            if (NetworkAccess.instance != null) NetworkAccess.instance.Probe(_onKeeperPing, keeperPingDeadline);
+            if (NetworkAccess.instance != null && _service is not { isConnected: true })
+                NetworkAccess.instance.Probe(_onKeeperPing, keeperPingDeadline);
             yield return interval;
         }
     }

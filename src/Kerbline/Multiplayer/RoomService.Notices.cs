@@ -15,6 +15,10 @@ public abstract partial class RoomService
         SendProperties(_localProperties);
         if (isReconnecting)
         {
+            // A hand-over that answered the claim (the room was made again on another node of the fleet) carries no
+            // ticket: the claim itself is shown there.
+            if (_handOverTicket != null) Log.Info("Multiplayer: handed over to the server that holds the room now");
+            _handOverTicket = null;
             SendClaim();
             return;
         }

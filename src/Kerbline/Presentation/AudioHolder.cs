@@ -67,6 +67,18 @@ public sealed class AudioHolder : Component
         toRemove = new Queue<AudioClip>();
     }
 
+    // Room for every clip the content has at once, so a race that plays more of them together than the menu did
+    // grows nothing.
+    protected override void Start()
+    {
+        if (instance != this) return;
+        var clips = 0;
+        foreach (var pair in audioData?.data ?? []) clips += pair?.audios?.Length ?? 0;
+        currentPlayedPool.EnsureCapacity(clips);
+        toRemove.EnsureCapacity(clips);
+        _snapshot.EnsureCapacity(clips);
+    }
+
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;

@@ -13,7 +13,11 @@ public sealed class CrashFlash : Component
     public float duration = 0.25f;
 
     private VehicleController? _car;
+    // One delegate for every car it follows: a race's first frame hands it to the new car without making one.
+    private readonly Action _onCrash;
     private float _left;
+
+    public CrashFlash() => _onCrash = OnCrash;
 
     public bool flashing => _left > 0f;
 
@@ -22,9 +26,9 @@ public sealed class CrashFlash : Component
         var car = race?.playerVehicle;
         if (car != _car)
         {
-            if (_car != null) _car.onCrash -= OnCrash;
+            if (_car != null) _car.onCrash -= _onCrash;
             _car = car;
-            if (_car != null) _car.onCrash += OnCrash;
+            if (_car != null) _car.onCrash += _onCrash;
         }
         if (image == null || _left <= 0f) return;
         _left = MathF.Max(0f, _left - Time.deltaTime);
@@ -40,6 +44,6 @@ public sealed class CrashFlash : Component
 
     protected override void OnDestroy()
     {
-        if (_car != null) _car.onCrash -= OnCrash;
+        if (_car != null) _car.onCrash -= _onCrash;
     }
 }

@@ -19,7 +19,11 @@ public sealed class CrashShake : Component
     public float frequency = 28f;
 
     private VehicleController? _car;
+    // One delegate for every car it follows: a race's first frame hands it to the new car without making one.
+    private readonly Action _onCrash;
     private float _left;
+
+    public CrashShake() => _onCrash = OnCrash;
 
     public bool shaking => _left > 0f;
 
@@ -27,9 +31,9 @@ public sealed class CrashShake : Component
     {
         var car = race?.playerVehicle;
         if (car == _car) return;
-        if (_car != null) _car.onCrash -= OnCrash;
+        if (_car != null) _car.onCrash -= _onCrash;
         _car = car;
-        if (_car != null) _car.onCrash += OnCrash;
+        if (_car != null) _car.onCrash += _onCrash;
     }
 
     private void OnCrash()
@@ -49,6 +53,6 @@ public sealed class CrashShake : Component
 
     protected override void OnDestroy()
     {
-        if (_car != null) _car.onCrash -= OnCrash;
+        if (_car != null) _car.onCrash -= _onCrash;
     }
 }

@@ -27,6 +27,13 @@ public sealed class InputRecorder : Component
     /// <summary>True once the finished run has been written to <see cref="path"/>.</summary>
     public bool written { get; private set; }
 
+    // Room for a long run's controls, made with the scene: about 160 s of racing at 50 physics steps a second,
+    // the autopilot changing them at nearly every step. Grown a step at a time, the list was a race's largest
+    // allocations.
+    private const int changesReserved = 8192;
+
+    protected override void Awake() => recording.changes.EnsureCapacity(changesReserved);
+
     protected override void Start()
     {
         if (race != null) race.onRaceEnded += OnRaceEnded;

@@ -13,8 +13,12 @@ public sealed class RunRecorder : Component
     public GameSceneManager? race;
 
     private VehicleController? _car;
+    // One delegate for every car it follows: a race's first frame hands it to the new car without making one.
+    private readonly Action _onCrash;
     private int _crashes;
     private bool _wentRacing;
+
+    public RunRecorder() => _onCrash = OnCrash;
 
     /// <summary>The run written when the race ended; none before.</summary>
     public RunSavedData? recorded { get; private set; }
@@ -30,9 +34,9 @@ public sealed class RunRecorder : Component
         if (race.isGameGoing) _wentRacing = true;
         var car = race.playerVehicle;
         if (car == _car) return;
-        if (_car != null) _car.onCrash -= OnCrash;
+        if (_car != null) _car.onCrash -= _onCrash;
         _car = car;
-        if (_car != null) _car.onCrash += OnCrash;
+        if (_car != null) _car.onCrash += _onCrash;
     }
 
     private void OnCrash() => _crashes++;
@@ -56,6 +60,6 @@ public sealed class RunRecorder : Component
     protected override void OnDestroy()
     {
         if (race != null) race.onRaceEnded -= OnRaceEnded;
-        if (_car != null) _car.onCrash -= OnCrash;
+        if (_car != null) _car.onCrash -= _onCrash;
     }
 }

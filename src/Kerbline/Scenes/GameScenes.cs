@@ -16,6 +16,7 @@ public static class GameScenes
     /// <summary>Registers both scenes with builders that use <paramref name="services"/>; <see cref="GameServices.Install"/> calls it.</summary>
     public static void Register(GameServices services)
     {
+        ComponentStepTable.Declare();
         SceneManager.Register(SceneIndex.menu, "Menu", _ => BuildMenu(services));
         SceneManager.Register(SceneIndex.race, "Race", _ => BuildRace(services));
     }

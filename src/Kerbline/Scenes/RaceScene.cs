@@ -23,6 +23,11 @@ public static class RaceScene
 
     public static GameSceneManager Build(GameServices services)
     {
+        // A race at its busiest (the road ahead laid, a crash's effects, the ghost) walks about 40 components a
+        // step and draws about 120 renderers headless, more in a window: room for twice that and more, so that
+        // no list grows while the race plays.
+        SceneManager.Reserve(steppedComponents: 256);
+        Renderer.Reserve(512);
         var manager = GameManager.instance;
         if (manager != null) VehicleTemplates.RegisterAll(manager.vehicles, services.raceLink);
 

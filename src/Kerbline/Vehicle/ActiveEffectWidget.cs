@@ -32,8 +32,19 @@ public sealed class ActiveEffectWidget : Component
             alphaTween.AtProgress(0f, PlaybackDirection.FORWARD);
             alphaTween.PlayForward(true);
         }
+        SetIcon(effect.iconType);
+    }
+
+    /// <summary>
+    /// Puts up the icon's picture, and in a window starts painting it off the game thread, so the frame that
+    /// first shows the entry only draws it.
+    /// </summary>
+    public void SetIcon(IconType iconType)
+    {
         var icons = GameManager.instance?.iconsData.iconsFastAccess;
-        if (icon != null && icons != null && icons.TryGetValue(effect.iconType, out var pair)) icon.sprite = pair.icon;
+        if (icon == null || icons == null || !icons.TryGetValue(iconType, out var pair)) return;
+        icon.sprite = pair.icon;
+        if (Picture.paintAhead) pair.icon?.picture.PaintAhead();
     }
 
     public void ResetDuration(float newTime)

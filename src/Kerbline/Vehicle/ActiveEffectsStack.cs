@@ -36,6 +36,7 @@ public sealed class ActiveEffectsStack : Component
             // Woken once now (a tween gathers what it fades when it wakes), then kept aside, off.
             var widget = widgetPrefab.Instantiate();
             widget.sceneObject.SetActive(false);
+            widget.SetIcon(icon);
             _built[icon] = widget;
         }
     }

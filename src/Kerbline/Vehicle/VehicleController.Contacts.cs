@@ -87,7 +87,7 @@ public sealed partial class VehicleController
         ResetValues();
         crashCount++;
         AudioHolder.instance?.PlaySelfSfxOneShotTracked(AudioTypes.CAR_CRASH, 0.7f);
-        onCrash?.Invoke();
+        RaiseCrash();
         if (!actsLocally) return;
         var race = raceLink?.race;
         // Without a race controller the car still comes back, on its own clock.
@@ -96,7 +96,43 @@ public sealed partial class VehicleController
     }
 
     /// <summary>Raised by every crash, on every copy of the car.</summary>
-    public event Action? onCrash;
+    /// <remarks>
+    /// Its listeners are kept in a list with room for the race's few (the crash's flash and shake, the run's
+    /// recorder), so the first frame of a race, when they find the new car, makes no delegate lists.
+    /// </remarks>
+    public event Action? onCrash
+    {
+        add
+        {
+            if (value != null) _crashListeners.Add(value);
+        }
+        remove
+        {
+            // As a delegate's removal does: the last one added of those equal to it.
+            var i = value == null ? -1 : _crashListeners.LastIndexOf(value);
+            if (i >= 0) _crashListeners.RemoveAt(i);
+        }
+    }
+
+    private readonly List<Action> _crashListeners = new(4);
+    // The listeners as they were when the crash began, as a delegate's call list would be.
+    private Action[] _crashCalls = new Action[4];
+
+    private void RaiseCrash()
+    {
+        var n = _crashListeners.Count;
+        if (n == 0) return;
+        if (_crashCalls.Length < n) _crashCalls = new Action[n];
+        _crashListeners.CopyTo(_crashCalls);
+        try
+        {
+            for (var i = 0; i < n; i++) _crashCalls[i]();
+        }
+        finally
+        {
+            Array.Clear(_crashCalls, 0, n);
+        }
+    }
 
     /// <summary>The name of what the car last crashed into on this client (a barrier, a parked car), if it did.</summary>
     public string? lastCrashedInto { get; private set; }

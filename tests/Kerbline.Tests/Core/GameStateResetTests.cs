@@ -31,6 +31,7 @@ public class GameStateResetTests
         ["Kerbline.Vehicle.VehicleModels.Built"] = "the cars' 3D models, built once per vehicle from the content",
         ["Kerbline.Multiplayer.RoomServerPing.ByTarget"] = "one probe socket per server address, reused rather than opened anew",
         ["Kerbline.Race.UtilsInteractables.TemplateTypes"] = "the pickup type of each process-wide template, looked up once",
+        ["Kerbline.Scenes.ComponentStepTable.entries"] = "which steps each component type overrides: fixed by the program's own types",
     };
 
     [Fact]

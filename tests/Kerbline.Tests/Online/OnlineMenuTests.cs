@@ -146,6 +146,12 @@ public sealed class OnlineMenuTests
             return false;
         }
 
+        public FleetPlace LocateClaim(string roomName, RoomListing? rebuild, out RoomHandOver handOver)
+        {
+            handOver = default;
+            return FleetPlace.UNKNOWN;
+        }
+
         public bool TryRedeem(string ticket, out string roomName, out int maxPlayers)
         {
             roomName = "";

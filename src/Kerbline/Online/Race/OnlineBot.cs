@@ -49,6 +49,8 @@ public sealed class OnlineBot : Component
     private float _goingAt;
     private long _bytesOut;
     private long _bytesIn;
+    private float _nextMark = progressStep;
+    private const float progressStep = 25f;
 
     public int minPlayers = 2;
     public int races = 1;
@@ -254,6 +256,12 @@ public sealed class OnlineBot : Component
             }
             Log.Info($"Bot {_report.nickname}: racing");
         }
+        if (race != null && _going && race.playerVehicle is { destroyed: false } car && car.transform.position.Y >= _nextMark)
+        {
+            // A line every stretch of road, for whoever watches the log (the tests that end a process mid-race).
+            Log.Info($"Bot {_report.nickname}: at {_nextMark:0} m");
+            _nextMark += progressStep;
+        }
         if (race == null || race == _watched) return;
         _watched = race;
         race.onRaceEnded += OnRaceEnded;
@@ -304,6 +312,7 @@ public sealed class OnlineBot : Component
         }
         _watched = null;
         _going = false;
+        _nextMark = progressStep;
         if (_report.races.Count >= races)
         {
             if (_service!.inRoom) _service.LeaveRoom();
@@ -357,10 +366,18 @@ public sealed class OnlineBot : Component
         }
     }
 
+    // Kept in the bot's save, so a bot started again on its folder is the same player.
     private static string Nickname()
     {
         var saved = SavedData.current?.playersData.playerName;
-        return string.IsNullOrEmpty(saved) ? "Bot " + Environment.ProcessId : saved;
+        if (!string.IsNullOrEmpty(saved)) return saved;
+        var name = "Bot " + Environment.ProcessId;
+        if (SavedData.current != null)
+        {
+            SavedData.current.playersData.playerName = name;
+            SavedData.Save();
+        }
+        return name;
     }
 
     private static Dictionary<string, NetValue> VehicleProperties()
