@@ -3,7 +3,6 @@ using Kerbline.Core;
 using Kerbline.Engine;
 using Kerbline.Menus;
 using Kerbline.Multiplayer;
-using Kerbline.Race;
 
 namespace Kerbline.Online;
 
@@ -88,9 +87,9 @@ public sealed partial class OnlineSession : IRoomEventListener, IRaceRoom
     public event Action? onRoomResumed;
 
     // In a race the HUD says so in its own line: a toast there would only cover the fuel and speed panels.
-    private static void Reconnecting()
+    private void Reconnecting()
     {
-        if (GameSceneManager.instance is { multiplayer: not null, isEnded: false }) return;
+        if (phase is RacePhase.COUNTDOWN or RacePhase.GOING) return;
         GamesToastsController.ShowToast(Localization.Shown("RECONNECTING"));
     }
 
