@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Kerbline.Engine;
 using Kerbline.Engine.Raylib;
 using Kerbline.Content;
@@ -62,6 +63,16 @@ internal static class DesktopApp
         try
         {
             using var host = new GameHost(backend);
+            // A window stopped by its session goes through its own exit: it says goodbye to its room and stops the
+            // server it hosts, so the others take over at once instead of waiting out a timeout. A second signal ends
+            // it there. Headless runs (bots) keep the plain stop, and their exit codes with it.
+            var terminations = 0;
+            using var terminated = options.headless ? null : PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
+            {
+                if (Interlocked.Increment(ref terminations) > 1) return;
+                signal.Cancel = true;
+                GameHost.Quit();
+            });
             StartTrace.Mark("host");
             // A launch without --seed plays a road of its own; the seed is logged (and reported) so it can be replayed.
             // Not the cryptographic generator: a road needs no secret, and that one loads OpenSSL at every start.

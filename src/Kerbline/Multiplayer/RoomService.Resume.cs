@@ -77,6 +77,8 @@ public abstract partial class RoomService
         _resumeRoom = null;
         _restored = true;
         BeginReconnect(window, $"this game was started again inside the grace of {claim}");
+        // The game's start may have connected before this first frame: no welcome will come to send the claim.
+        if (isConnectedAndReady) _reclaimAt = Time.unscaledTime;
     }
 
     private bool MayResume()

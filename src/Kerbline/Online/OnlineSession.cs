@@ -86,7 +86,12 @@ public sealed partial class OnlineSession : IRoomEventListener, IRaceRoom
     /// <summary>Back in the seat after a drop or a restart; the missed race events follow.</summary>
     public event Action? onRoomResumed;
 
-    private static void Reconnecting() => GamesToastsController.ShowToast(Localization.Shown("RECONNECTING"));
+    // In a race the HUD says so in its own line: a toast there would only cover the fuel and speed panels.
+    private void Reconnecting()
+    {
+        if (phase is RacePhase.COUNTDOWN or RacePhase.GOING) return;
+        GamesToastsController.ShowToast(Localization.Shown("RECONNECTING"));
+    }
 
     // A game started again comes back into a room it never joined: from here on it follows the room's race as one
     // that had been there, starting with the replayed scene load.

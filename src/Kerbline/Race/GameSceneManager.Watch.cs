@@ -16,6 +16,7 @@ public sealed partial class GameSceneManager
 
     private void StartWatching()
     {
+        (distanceRaceModeScreen as DistanceRaceModeScreen)?.ShowOwnFigures(false);
         OpenHud(multiplayerRaceModeScreen);
         StartMusic();
     }

@@ -200,7 +200,8 @@ public static class RaceScene
         var bar = meter.AddComponent<SpeedMeterBar>();
         Bind(targets, ListenValues.PLAYER_SPEED_NORMALIZED, "{0}", null).floatEvents.AddListener(bar.SetValue);
 
-        BoostHud.Build(t);
+        var (boosts, effects) = BoostHud.Build(t);
+        hud.ownFigures.AddRange([distancePanel, coinsPanel, fuelPanel, speedPanel, boosts.sceneObject, effects.sceneObject]);
         listen.targets = targets.ToArray();
         return hud;
     }

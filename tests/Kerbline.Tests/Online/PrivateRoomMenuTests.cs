@@ -179,6 +179,11 @@ public sealed class PrivateRoomMenuTests
         Assert.True(down.shown);
         Assert.Equal("40 m", down.label!.text);
         Assert.Equal(2, MultiplayerModeScreen.instance!.bars.Count);
+        // No car, no run: none of the driving HUD's own figures, only its way out.
+        var hud = (DistanceRaceModeScreen)race.distanceRaceModeScreen!;
+        Assert.NotEmpty(hud.ownFigures);
+        Assert.All(hud.ownFigures, f => Assert.False(f.activeInHierarchy));
+        Assert.True(hud.transform.Find("PauseButton")!.sceneObject.activeInHierarchy);
 
         // The host ends the race with the rival first; the watcher ranks the cars by it and is paid nothing.
         host.RaiseEvent(ConnectionManager.END_RACE, rival.localPlayer.actorNumber | (host.localPlayer.actorNumber << 8), ReceiverGroup.OTHERS);

@@ -80,6 +80,8 @@ public sealed class RejoinTests
         Assert.True(game.service.inRoom);
         Assert.True(Seen(master, actor).isAway);
         Assert.True(Notices().showsSelf);
+        // Said once, in the HUD's own line, not again by a toast over the fuel and speed panels.
+        Assert.DoesNotContain(GamesToastsController.instance?.queue ?? [], t => t.tostText?.text == Localization.Shown("RECONNECTING"));
         Assert.False(race.isEnded);
         // Driven on while away, where nobody saw it.
         OnlineGame.Put(car, 180f);
@@ -169,6 +171,9 @@ public sealed class RejoinTests
             return;
         }
         Assert.True(bar.isDisabled);
+        // Gone for good: the greyed bar names who left, it no longer says they are coming back.
+        Assert.False(bar.showsAway);
+        Assert.Equal(name, bar.shownName);
         Assert.DoesNotContain(thirdCar, race.places);
         Assert.False(race.isEnded);
     }
@@ -238,8 +243,11 @@ public sealed class RejoinTests
         Assert.Equal([300, 0], results.rows.Select(r => r.coins));
     }
 
-    [Fact]
-    public void A_game_started_again_mid_race_on_its_data_folder_goes_straight_back_into_its_seat_and_its_race()
+    [Theory]
+    [InlineData(false)]
+    // The window's own start connects it before the first frame reads the kept seat.
+    [InlineData(true)]
+    public void A_game_started_again_mid_race_on_its_data_folder_goes_straight_back_into_its_seat_and_its_race(bool connectedFirst)
     {
         var game = Game();
         var folder = Path.Combine(Path.GetTempPath(), "kerbline-restart-" + Guid.NewGuid().ToString("N"));
@@ -267,6 +275,12 @@ public sealed class RejoinTests
             again = new TestHost(dataDir: folder);
             GameHost.AddMessagePump(game.server.Tick);
             service = new LoopbackMultiplayerService(game.server);
+            if (connectedFirst)
+            {
+                service.ConnectUsingSettings();
+                var ready = service;
+                again.StepUntil(() => ready.isConnectedAndReady, 60);
+            }
             service.KeepSeatIn(SeatClaimFile.InDataFolder());
             new GameServices { multiplayer = service }.Install();
             again.LoadScene(SceneIndex.menu);

@@ -82,6 +82,9 @@ public static class OnlineRaceScene
         var iconImg = Icon(obj.transform, "PlayerImage", "user_default", 0f, 0.5f, new Vector2(42, 0), new Vector2(56, 56));
 
         var name = Label(obj.transform, "PlayerName", "", UiTheme.smallSize * 0.8f, UiTheme.text, TextAnchor.MiddleLeft, translate: false);
+        // One line above the track, smaller for a long word (RECONNECTING in German) rather than wrapped onto it.
+        name.wrap = false;
+        name.bestFit = true;
         Stretch(name.sceneObject, 84, BarHeight * 0.45f, 12, 2);
 
         var track = Node(obj.transform, "Track");

@@ -90,6 +90,8 @@ public sealed class PlayerProgressWidget : Component
         if (disabled || assignedController == null) return;
         var owner = assignedController.assignedPlayer;
         if (owner == null || (!ReferenceEquals(owner, player) && owner.actorNumber != player.actorNumber)) return;
+        // Past the grace the seat is let go: the greyed bar names who left instead of saying they are coming back.
+        ShowAway(false);
         disabled = true;
         onDisable.Invoke();
     }
