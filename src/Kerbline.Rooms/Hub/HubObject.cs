@@ -18,17 +18,10 @@ internal sealed class HubObject
     public readonly HubClient owner;
     public readonly int token;
     public readonly byte[] creation;
-    private byte[] _state = [];
-    private int _stateLength;
+    private LatestState _state;
 
     /// <summary>The newest state-stream payload, for players who come back or come in later.</summary>
-    public ReadOnlySpan<byte> latestState => _state.AsSpan(0, _stateLength);
+    public ReadOnlySpan<byte> latestState => _state.span;
 
-    public void SetState(ReadOnlySpan<byte> state)
-    {
-        // One buffer per object that only grows: following the stream allocates nothing once warm.
-        if (state.Length > _state.Length) _state = new byte[Math.Max(state.Length, 32)];
-        state.CopyTo(_state);
-        _stateLength = state.Length;
-    }
+    public void SetState(ReadOnlySpan<byte> state) => _state.Set(state);
 }

@@ -16,19 +16,12 @@ public sealed class RoomObject
     public byte group { get; init; }
     public RoomValue[] data { get; init; } = [];
 
-    private byte[] _state = [];
-    private int _stateLength;
+    private LatestState _state;
 
     /// <summary>The last state-stream payload of the object that this client saw (sent or received); empty before any.</summary>
-    public ReadOnlySpan<byte> latestState => _state.AsSpan(0, _stateLength);
+    public ReadOnlySpan<byte> latestState => _state.span;
 
-    internal void SetState(ReadOnlySpan<byte> state)
-    {
-        // Kept in one buffer that only grows, so following the stream allocates nothing once warm.
-        if (state.Length > _state.Length) _state = new byte[Math.Max(state.Length, 32)];
-        state.CopyTo(_state);
-        _stateLength = state.Length;
-    }
+    internal void SetState(ReadOnlySpan<byte> state) => _state.Set(state);
 
     /// <summary>How it was created, as a creation message carries it and a rebuilt room makes it again.</summary>
     internal void WriteCreation(RoomWriter w)
