@@ -73,6 +73,8 @@ public sealed partial class GameSceneManager
         if (!IsOnline || isEnded) return;
         connectionLost = true;
         Log.Info($"Race: ended by a lost connection ({reason})");
+        // The last order is taken here too: with the room gone, no frame's order was taken since.
+        UpdateOrder();
         EndRace();
     }
 

@@ -225,7 +225,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         {
             var car = places[i];
             var j = i - 1;
-            while (j >= 0 && places[j].transform.position.Y < car.transform.position.Y)
+            while (j >= 0 && IsAhead(car, places[j]))
             {
                 places[j + 1] = places[j];
                 j--;
@@ -238,6 +238,20 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
             onOrderChanged?.Invoke(places);
             return;
         }
+    }
+
+    // Cars level with each other (on the grid, or held side by side; the physics leaves a trace of difference)
+    // go by actor number, the one order every client shares: by arrival, each client would rank its own car first.
+    private const float levelGap = 0.01f;
+
+    private bool IsAhead(VehicleController car, VehicleController than)
+    {
+        var y = car.transform.position.Y;
+        var theirs = than.transform.position.Y;
+        if (MathF.Abs(y - theirs) > levelGap) return y > theirs;
+        var mine = ActorOf(car);
+        var their = ActorOf(than);
+        return mine != 0 && (their == 0 || mine < their);
     }
 
     public void AddCoins(int quantity)

@@ -128,6 +128,26 @@ public sealed class RejoinTests
         Assert.Equal(Localization.Shown("CONNECTION LOST"), OnlineGame.Screen<MultiplayerModeEndScreen>().heading!.text);
     }
 
+    // Every client must list the same standings, so cars level with each other go by actor number (the master is 1).
+    [Theory]
+    [InlineData(100f, 100f, false)]
+    [InlineData(0f, 0f, false)]
+    [InlineData(120f, 100f, true)]
+    [InlineData(100f, 120f, false)]
+    public void Connection_lost_standings_break_a_tie_by_actor_number(float mine, float masters, bool mineFirst)
+    {
+        using var game = new OnlineGame(hub: new RoomHubOptions { resumeGrace = TimeSpan.Zero, clock = new HostClock() });
+        var (race, _, masterCar, _, _) = Start(game);
+        OnlineGame.Put(race.playerVehicle!, mine);
+        OnlineGame.Put(masterCar, masters);
+        game.host.Step(3);
+        game.service.Cut();
+        game.host.Step(3);
+        Assert.True(race.connectionLost);
+        Assert.Equal(2, OnlineGame.Screen<MultiplayerModeEndScreen>().rows.Count);
+        Assert.Same(mineFirst ? race.playerVehicle : masterCar, race.places[0]);
+    }
+
     [Theory]
     [InlineData(3f, true)]
     [InlineData(25f, false)]
