@@ -22,6 +22,12 @@ public sealed class PlayerNameTagWidget : Component
     public int maxNameLength = 9;
     /// <summary>World units from the car's centre up to the tag's anchor point.</summary>
     public float heightAbove = 2f;
+    /// <summary>
+    /// The HUD's panels along the bottom and the top edge (reference units from the edges): a tag that would
+    /// reach over them is not drawn, so a car just off the screen never puts its name on the fuel gauge.
+    /// </summary>
+    public float clearBottom;
+    public float clearTop;
 
     private VehicleController? _car;
     private RectTransform? _parent;
@@ -71,9 +77,11 @@ public sealed class PlayerNameTagWidget : Component
         var screen = camera.WorldToScreenPoint(new Vector3(p.X, p.Y + heightAbove, p.Z));
         var local = _parent.ScreenToLocal(new Vector2(screen.X, screen.Y));
         var r = _parent.rect;
-        sceneObject.rectTransform.anchoredPosition = new Vector2(local.X + r.x + r.width / 2f, local.Y + r.y + r.height / 2f);
+        var rt = sceneObject.rectTransform;
+        var at = new Vector2(local.X + r.x + r.width / 2f, local.Y + r.y + r.height / 2f);
+        rt.anchoredPosition = at;
         ShowAway(!c.isMine && c.assignedPlayer is { isAway: true });
-        Show(true);
+        Show(at.Y >= clearBottom - r.height / 2f && at.Y + rt.sizeDelta.Y <= r.height / 2f - clearTop);
     }
 
     // The text changes only when the player goes or comes back, not every frame.
