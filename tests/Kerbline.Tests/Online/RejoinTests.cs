@@ -148,6 +148,36 @@ public sealed class RejoinTests
         Assert.Same(mineFirst ? race.playerVehicle : masterCar, race.places[0]);
     }
 
+    public static TheoryData<Language> Languages => new(LanguageChoice.offered);
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void A_reconnecting_name_tag_holds_its_text_in_every_language(Language language)
+    {
+        var measurer = TextMetrics.measurer;
+        var font = Kerbline.Tests.Looks.FontMetrics.LoadDejaVu();
+        if (font != null) TextMetrics.measurer = font.Measure;
+        try
+        {
+            using var game = Game();
+            Localization.SetLanguage(language);
+            var (_, _, _, third, thirdCar) = Start(game, third: true);
+            var tag = MultiplayerModeScreen.instance!.nameTags.Single(t => t.car == thirdCar);
+            third!.unreachable = true;
+            third.Cut();
+            game.host.AdvanceSeconds(1f);
+            Assert.Equal(Localization.Shown("RECONNECTING"), tag.label!.text);
+            Assert.False(tag.label.overflows);
+            Assert.InRange(tag.label.lines.Count, 1, 2);
+            Assert.Equal(tag.label.fontSize, tag.label.resolvedFontSize);
+            Assert.InRange(tag.sceneObject.rectTransform.sizeDelta.X, 150f, 300f);
+        }
+        finally
+        {
+            TextMetrics.measurer = measurer;
+        }
+    }
+
     [Theory]
     [InlineData(3f, true)]
     [InlineData(25f, false)]

@@ -123,8 +123,11 @@ public static class OnlineRaceScene
         var obj = w.sceneObject;
         obj.rectTransform.anchorMin = obj.rectTransform.anchorMax = new Vector2(0.5f, 0.5f);
         obj.rectTransform.pivot = new Vector2(0.5f, 0f);
-        // Narrower than the gap between two lanes' cars, so two cars side by side keep their tags apart.
-        obj.rectTransform.sizeDelta = new Vector2(150, 50);
+        // Narrower than the gap between two lanes' cars, so two cars side by side keep their tags apart; only a
+        // text too long for that (RECONNECTING in some languages) widens it.
+        obj.rectTransform.sizeDelta = w.minSize = new Vector2(150, 50);
+        w.maxWidth = 300;
+        w.padding = new Vector2(12, 4);
         var group = obj.AddComponent<CanvasGroup>();
         group.interactable = false;
         group.blocksRaycasts = false;
@@ -144,6 +147,9 @@ public static class OnlineRaceScene
         Stretch(face);
         Fill(face, UiTheme.background).raycastTarget = false;
         var name = Label(body.transform, "Name", "", UiTheme.smallSize * 0.75f, UiTheme.text, translate: false);
+        // Wrapped at its full size and the tag made taller, rather than shrunk out of reading.
+        name.wrap = true;
+        name.bestFit = false;
         Stretch(name.sceneObject, 6, 2, 6, 2);
 
         w.label = name;

@@ -28,6 +28,14 @@ public sealed class PlayerNameTagWidget : Component
     /// </summary>
     public float clearBottom;
     public float clearTop;
+    /// <summary>
+    /// The tag's size: at least this, wider for a longer text up to <see cref="maxWidth"/>, and a line taller for
+    /// each line a text past that wraps onto (RECONNECTING in German is two).
+    /// </summary>
+    public Vector2 minSize = new(150, 50);
+    public float maxWidth = 300;
+    /// <summary>Room around the text inside the tag, across and up and down.</summary>
+    public Vector2 padding = new(12, 4);
 
     private VehicleController? _car;
     private RectTransform? _parent;
@@ -52,7 +60,7 @@ public sealed class PlayerNameTagWidget : Component
         _car = controller;
         var mine = controller.isMine;
         _name = mine ? Localization.Shown("YOU") : RoomPlayerWidget.Shorten(controller.assignedPlayer?.nickName, maxNameLength);
-        if (label != null) label.text = _name;
+        ShowText(_name);
         ownMark?.SetActive(mine);
     }
 
@@ -89,7 +97,18 @@ public sealed class PlayerNameTagWidget : Component
     {
         if (away == _away) return;
         _away = away;
-        if (label != null) label.text = away ? Localization.Shown("RECONNECTING") : _name;
+        ShowText(away ? Localization.Shown("RECONNECTING") : _name);
+    }
+
+    // Sized to the text, so a long word in another language neither wraps out of the tag nor shrinks unread.
+    private void ShowText(string text)
+    {
+        if (label == null) return;
+        label.text = text;
+        var rt = sceneObject.rectTransform;
+        var width = Math.Clamp(label.preferredWidth + padding.X, minSize.X, maxWidth);
+        rt.sizeDelta = new Vector2(width, rt.sizeDelta.Y);
+        rt.sizeDelta = new Vector2(width, Math.Max(minSize.Y, label.preferredHeight + padding.Y));
     }
 
     private void Show(bool on)
