@@ -98,6 +98,8 @@ public sealed class PlayerNameTagWidget : Component
         if (away == _away) return;
         _away = away;
         ShowText(away ? Localization.Shown("RECONNECTING") : _name);
+        // Wider than the others, it would read under a neighbour's tag on the grid.
+        if (away) transform.SetAsLastSibling();
     }
 
     // Sized to the text, so a long word in another language neither wraps out of the tag nor shrinks unread.
