@@ -66,6 +66,25 @@ public sealed class PrivateRoomMenuTests
     }
 
     [Fact]
+    public void A_code_typed_in_small_letters_shows_in_capitals_and_joins_its_room()
+    {
+        using var game = new OnlineGame();
+        var host = game.AddPlayer("Host", join: false);
+        host.CreatePrivateRoom();
+        game.host.StepUntil(() => host.inRoom, 60);
+        game.OpenRoomOptions();
+        var options = OnlineGame.Screen<MultiplayerRoomOptionScreen>();
+        options.codeField!.ActivateInputField();
+        foreach (var c in host.roomCode.ToLowerInvariant()) Input.AddTypedChar(c);
+        game.host.Step(2);
+        Assert.Equal(host.roomCode, options.codeField.textComponent!.text);
+        Assert.Equal(host.roomCode, options.typedCode);
+        OnlineGame.Screen<RoomConnectionScreen>().JoinWithCode(options.typedCode, watch: false);
+        game.host.StepUntil(() => game.service.inRoom, 120);
+        Assert.Equal(host.roomCode, game.service.roomCode);
+    }
+
+    [Fact]
     public void The_code_typed_on_the_options_page_joins_and_watchers_are_listed_apart_from_the_players()
     {
         using var game = new OnlineGame();

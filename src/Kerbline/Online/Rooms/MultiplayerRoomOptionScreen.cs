@@ -21,6 +21,19 @@ public sealed class MultiplayerRoomOptionScreen : MenuScreen
 
     public string typedCode => codeField?.text ?? "";
 
+    protected override void Awake()
+    {
+        base.Awake();
+        codeField?.onValueChanged.AddListener(ShowAsCode);
+    }
+
+    // Codes are capitals; what is typed in small letters shows as the code it joins.
+    private void ShowAsCode(string typed)
+    {
+        var code = typed.ToUpperInvariant();
+        if (code != typed) codeField!.SetTextWithoutNotify(code);
+    }
+
     public override void Open()
     {
         base.Open();
