@@ -163,13 +163,14 @@ public static class OnlinePages
         Stretch(count.sceneObject, 90, 0, 28, 0);
         screen.playerCountField = count;
 
-        // A private room's code, large, across from the count, and the button that copies it.
+        // A private room's code, across from the count and a size above the page's title: it is what the players
+        // read out to their friends. The badge keeps clear of the title, so it cannot grow further.
         var codePanel = Node(t, "RoomCode");
         Stretch(codePanel);
         var codeBadge = Panel(codePanel.transform, "CodeBadge", UiTheme.panel, UiTheme.primary);
         Place(codeBadge, 0f, 1f, new Vector2(UiTheme.margin + 170, -28 - 55), new Vector2(340, 110));
-        var code = Label(codeBadge.transform, "Code", "", UiTheme.headingSize * 0.85f, UiTheme.coin, translate: false);
-        Stretch(code.sceneObject, 16, 0, 16, 0);
+        var code = Label(codeBadge.transform, "Code", "", UiTheme.headingSize + 6, UiTheme.coin, translate: false);
+        Stretch(code.sceneObject, 8, 0, 8, 0);
         screen.codeField = code;
         var copy = Button(codePanel.transform, "CopyCodeButton", "COPY", ButtonStyle.Secondary, screen.CopyCode);
         Place(copy.sceneObject, 0f, 1f, new Vector2(UiTheme.margin + 170, -28 - 110 - 16 - 50), new Vector2(340, 100));
