@@ -73,7 +73,8 @@ public sealed class GamesToastsController : Component
         // A toast shown again while still listed would otherwise stand in the queue twice.
         activeToasts.Remove(newToast);
         newToast.transform.SetAsLastSibling();
-        newToast.Show(displayTime, initialFromPosition, initialToPosition);
+        var restAt = MenuController.instance?.currentScreen?.toastsRestAt ?? initialToPosition;
+        newToast.Show(displayTime, initialFromPosition, restAt);
         var max = Math.Max(1, maxToastsVisible);
         while (activeToasts.Count >= max) DequeueToast()!.Fade(pushOutTime);
         var step = new Vector3(toastStepDistance, 0f);
