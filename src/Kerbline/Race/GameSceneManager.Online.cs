@@ -18,6 +18,9 @@ public sealed partial class GameSceneManager
     private Action<RoomPlayer>? _onMasterSwitched;
     private Action<RaceEvent, int?>? _onRaceEvent;
     private Action<string>? _onRoomLost;
+    // Whether this client was the master when last told: a resumed or rebuilt room tells it again (so the duties
+    // are checked afresh), which is no new master to announce.
+    private bool _wasMaster;
 
     /// <summary>The race ended because no server gave this client's seat back in time: no place is paid.</summary>
     public bool connectionLost { get; private set; }
@@ -55,6 +58,7 @@ public sealed partial class GameSceneManager
         if (room != null) room.onRaceEvent += _onRaceEvent;
         _onRoomLost = OnRoomLost;
         service.onRoomLost += _onRoomLost;
+        _wasMaster = IsMaster;
     }
 
     private void UnsubscribeOnline(IMultiplayerService service)
@@ -98,8 +102,10 @@ public sealed partial class GameSceneManager
     /// </summary>
     private void OnMasterSwitched(RoomPlayer newMaster)
     {
+        var was = _wasMaster;
+        _wasMaster = IsMaster;
         if (!IsOnline || !IsMaster || isEnded) return;
-        Log.Info($"Race: this client is the master now (after {newMaster})");
+        if (!was) Log.Info($"Race: this client is the master now (after {newMaster})");
         if (!_countdownStarted)
         {
             if (_startWaitDone) StartMasterCountdown();

@@ -363,6 +363,44 @@ public sealed class RejoinTests
     }
 
     [Theory]
+    [InlineData("leaves")]
+    [InlineData("drops")]
+    [InlineData("drops for good")]
+    [InlineData("goes with the server")]
+    public void A_new_master_says_so_once_however_the_old_one_went(string how)
+    {
+        using var game = Game();
+        var (race, master, _, _, _) = Start(game, third: true);
+        var lines = new List<string>();
+        void Listen(LogLevel level, string line) => lines.Add(line);
+        Log.lineWritten += Listen;
+        try
+        {
+            if (how == "leaves") master.Disconnect();
+            else
+            {
+                master.unreachable = true;
+                master.Cut();
+            }
+            if (how == "goes with the server")
+            {
+                // The server dies with the master: this client rebuilds the room on the one that took the address.
+                game.service.Cut();
+                game.service.Retarget(new LoopbackRoomServer(VehicleRoomRules.HubOptions(new RoomHubOptions { resumeGrace = grace, clock = new HostClock() })));
+                game.host.StepUntil(() => game.service is { isReconnecting: false, inRoom: true }, 180);
+            }
+            game.host.AdvanceSeconds(how == "drops for good" ? 25f : 2f);
+        }
+        finally
+        {
+            Log.lineWritten -= Listen;
+        }
+        Assert.True(game.service.isMasterClient);
+        Assert.False(race.isEnded);
+        Assert.Single(lines, l => l.Contains("this client is the master now", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_master_whose_link_drops_passes_its_duties_at_once_and_still_counts_in_the_standings(bool atFinish)
