@@ -186,7 +186,16 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
     private IEnumerator Countdown()
     {
         _countdownStarted = true;
-        // A race already going (its start replayed to a player who came back mid-race) skips to its "GO!".
+        // The start and the race going come in one delivery when they are replayed to a player who came back
+        // mid-race, or to a watcher arriving then: a frame's wait tells which race is already going. The player
+        // skips to its "GO!"; the watcher joins the race as it is, with no countdown at all.
+        yield return null;
+        if (isGameGoing && isWatching)
+        {
+            _countdownDone = true;
+            countdownWidget?.sceneObject.SetActive(false);
+            yield break;
+        }
         for (var n = 3; n > 0 && !isGameGoing; n--)
         {
             countdownWidget?.SetValue(n);

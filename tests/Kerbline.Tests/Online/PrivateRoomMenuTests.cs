@@ -177,7 +177,22 @@ public sealed class PrivateRoomMenuTests
         var coins = SavedData.current!.playersData.coins;
 
         TypeAndPress(game, host.roomCode, watch: true);
-        game.host.StepUntil(() => GameSceneManager.instance is { } r && r.other.Count == 2 && r.isGameGoing, 900);
+        // The race as it is: no countdown played again to the watcher.
+        var counted = new List<string>();
+        bool Counting()
+        {
+            if (GameSceneManager.instance?.countdownWidget is { } w && w.sceneObject.activeInHierarchy && w.label!.text.Length > 0
+                && (w.GetComponent<CanvasGroup>()?.alpha ?? 1f) > 0f && counted.LastOrDefault() != w.label.text)
+                counted.Add(w.label.text);
+            return false;
+        }
+        game.host.StepUntil(() => Counting() || GameSceneManager.instance is { } r && r.other.Count == 2 && r.isGameGoing, 900);
+        for (var i = 0; i < 100; i++)
+        {
+            game.host.Step();
+            Counting();
+        }
+        Assert.Empty(counted);
         var race = GameSceneManager.instance!;
         Assert.True(race.isWatching);
         Assert.Null(race.playerVehicle);
