@@ -25,7 +25,7 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
     private int _received;
     private readonly LogBudget _refusedLog = new("connections refused");
     // Read by the receiving thread, which in the library's threading is not this one.
-    private readonly HashSet<IPEndPoint> _endPoints = new();
+    private readonly HashSet<IPEndPoint> _endPoints = new(AddressAndPort.comparer);
     private readonly Dictionary<IPAddress, int> _perAddress = new();
 
     public LiteNetRoomServer(RoomServerOptions options, ILogger? log = null, IRoomDirectory? directory = null, IDailyBoardDesk? board = null)
@@ -269,10 +269,10 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
         lock (_endPoints) return _perAddress.GetValueOrDefault(address);
     }
 
-    private bool IsPeer(IPEndPoint endPoint)
+    internal bool IsPeer(IPEndPoint endPoint)
     {
         lock (_endPoints) return _endPoints.Contains(endPoint);
     }
 
-    private NetPeer? Peer(int id) => (uint)id < (uint)_peers.Length ? _peers[id] : null;
+    internal NetPeer? Peer(int id) => (uint)id < (uint)_peers.Length ? _peers[id] : null;
 }
