@@ -112,9 +112,12 @@ public sealed class OnlineMenuTests
         Assert.All(options.pricedButtons, b => Assert.Equal(coins >= RoomConnectionScreen.roomPrice, b.looksAvailable));
         if (press.Length == 0) return;
         var connection = OnlineGame.Screen<RoomConnectionScreen>();
+        // A room button pressed twice: the second toast does not push the first onto the buttons above.
         if (press == "create") connection.CreateRoom();
         else if (press == "private") connection.CreatePrivateRoom();
         else connection.JoinRoom();
+        game.host.Step(10);
+        if (press != "join") connection.CreateRoom();
         game.host.Step(40);
         Assert.Same(options, OnlineGame.menu.currentScreen);
         var toast = Assert.Single(GamesToastsController.instance!.queue);
