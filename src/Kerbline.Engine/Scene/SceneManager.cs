@@ -39,12 +39,6 @@ public static class SceneManager
         Scheduler.Reserve(routines);
     }
 
-    /// <summary>
-    /// Grows the runtime's cache of type checks to its full size now, over the loaded scenes' component types, so
-    /// that no check in a scene that plays grows it (see <see cref="TypeCheckWarmUp"/>). Once per process.
-    /// </summary>
-    public static void WarmTypeChecks() => TypeCheckWarmUp.Run(_active.roots, _persistent.roots);
-
     public static void Register(int buildIndex, string name, Action<Scene> build) => Registry[buildIndex] = new Entry(name, build);
 
     /// <summary>Starts replacing the active scene; it finishes at the end of a later frame.</summary>

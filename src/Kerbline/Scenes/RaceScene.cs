@@ -99,7 +99,7 @@ public static class RaceScene
         BuildTrack(services.raceLink, services.multiplayer);
         canvasObj.SetActive(true);
         // The car's first contact looks up components by type; the runtime's table of such checks is grown now.
-        SceneManager.WarmTypeChecks();
+        TypeCheckWarmUp.Run();
         return race;
     }
 

@@ -16,7 +16,7 @@ namespace Kerbline.Engine;
 /// game does check, until the table's last growth is seen on this thread. Once per process; a runtime whose
 /// table is already full, or larger, just answers the checks.
 /// </remarks>
-internal static class TypeCheckWarmUp
+public static class TypeCheckWarmUp
 {
     // The Native AOT runtime's largest table: 4,096 places of 24 bytes, and one more for its own data.
     private const long fullTableBytes = 4096L * 24;
@@ -25,15 +25,16 @@ internal static class TypeCheckWarmUp
     // Where the answers go, so that the checks are made.
     private static int _answers;
 
-    public static void Run(IReadOnlyList<SceneObject> roots, IReadOnlyList<SceneObject> survivors)
+    /// <summary>Checks the loaded scenes' component types (the active scene's and the survivors'); once per process.</summary>
+    public static void Run()
     {
         if (_done) return;
         _done = true;
         var seen = new HashSet<Type>();
         var sources = new List<object>();
         var found = new List<Component>();
-        Collect(roots, seen, sources, found);
-        Collect(survivors, seen, sources, found);
+        Collect(SceneManager.activeScene.GetRootObjects(), seen, sources, found);
+        Collect(SceneManager.persistentScene.GetRootObjects(), seen, sources, found);
         _ = Check<Component>(sources) || Check<Renderer>(sources) || Check<Collider2D>(sources)
             || Check<Rigidbody2D>(sources) || Check<Graphic>(sources) || Check<Selectable>(sources)
             || Check<LayoutGroup>(sources) || Check<HorizontalOrVerticalLayoutGroup>(sources) || Check<Image>(sources)
