@@ -24,6 +24,9 @@ public static class AutopilotRun
     /// </summary>
     public const string allocTraceVariable = "KERBLINE_ALLOC_TRACE";
 
+    /// <summary>Real seconds from the start the run stays in the menu before it taps RACE, when set; none otherwise.</summary>
+    public const string menuSecondsVariable = "KERBLINE_AUTOPILOT_MENU_SECONDS";
+
     /// <summary>
     /// Plays the run on a host that has the game's scenes registered and the menu scene loaded. With
     /// <paramref name="frameLimit"/> the run stops after that many frames wherever it is, and reports what it did.
@@ -87,6 +90,9 @@ public static class AutopilotRun
             // out over the menu would swallow it.
             if (!Until(() => FindButton("RaceButton") is { interactable: true } b && !SceneManager.isLoading && TakesInput(b), 600))
                 return Fail("the menu's RACE button never became available");
+            // A player looks at the menu a while, and the game connects meanwhile: asked for, the run waits as long.
+            if (double.TryParse(Environment.GetEnvironmentVariable(menuSecondsVariable), System.Globalization.CultureInfo.InvariantCulture, out var menuSeconds))
+                Until(() => clock.Elapsed.TotalSeconds >= menuSeconds, maxFrames);
             Click(FindButton("RaceButton")!, host, frameTime, ref frames);
             // RACE opens the game mode page; CRUISE there is the distance run.
             if (!Until(() => FindButton("CruiseButton", typeof(GameModeScreen)) is { interactable: true } b && TakesInput(b), 120))
