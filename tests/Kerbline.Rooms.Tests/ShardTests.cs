@@ -170,14 +170,14 @@ public sealed class ShardTests
         }
     }
 
-    private static (LoopbackRoomServer[] servers, ShardDirectory directory) LoopbackShards(int shards, int maxRooms = 2048)
+    private static (LoopbackRoomServer[] servers, ShardDirectory directory) LoopbackShards(int shards, RoomHubOptions? options = null)
     {
         var directory = new ShardDirectory(shards, "127.0.0.1");
         var tally = new HubTally();
         var servers = new LoopbackRoomServer[shards];
         for (var i = 0; i < shards; i++)
         {
-            servers[i] = new LoopbackRoomServer(new RoomHubOptions { maxRooms = maxRooms, tally = tally }, directory[i]);
+            servers[i] = new LoopbackRoomServer((options ?? new RoomHubOptions()) with { tally = tally }, directory[i]);
             directory.SetPort(i, firstPort + i);
         }
         return (servers, directory);
@@ -210,14 +210,25 @@ public sealed class ShardTests
     }
 
     [Fact]
-    public void The_process_holds_its_room_cap_over_all_shards_together()
+    public void The_process_holds_its_room_cap_and_an_addresss_code_tries_over_all_shards_together()
     {
         // Five rooms over four shards: none refuses while the process has room, and the sixth is refused wherever it lands.
-        var (servers, _) = LoopbackShards(4, maxRooms: 5);
+        var (servers, _) = LoopbackShards(4, new RoomHubOptions { maxRooms = 5 });
         var players = Enumerable.Range(0, 6).Select(_ => Create(servers)).ToList();
         Assert.All(players.Take(5), p => Assert.True(p.client.inRoom));
         Assert.False(players[5].client.inRoom);
         Assert.Contains("the server holds as many rooms as it can", players[5].refusals);
         Assert.Equal(5, servers.Sum(s => s.hub.roomCount));
+
+        // One address guessing codes through two shards' ports has one ration between them.
+        (servers, _) = LoopbackShards(2, new RoomHubOptions { codeTriesPerMinute = 0, codeTriesPerMinutePerAddress = 3 });
+        var guessers = servers.Select(s => new Player(s, address: "10.0.0.7")).ToArray();
+        for (var i = 0; i < 4; i++)
+        {
+            guessers[i % 2].client.JoinByCode("ABCDE");
+            guessers[i % 2].Poll();
+        }
+        Assert.Equal([CodeRefusal.WRONG_CODE, CodeRefusal.WRONG_CODE], guessers[0].codeRefusals);
+        Assert.Equal([CodeRefusal.WRONG_CODE, CodeRefusal.TOO_MANY_TRIES], guessers[1].codeRefusals);
     }
 }

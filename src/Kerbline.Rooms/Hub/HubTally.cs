@@ -1,7 +1,7 @@
 namespace Kerbline.Rooms;
 
 /// <summary>
-/// Clients and rooms counted across every hub of one process, so the process's caps hold whole however its
+/// Clients, rooms and code tries per address counted across every hub of one process, so the process's caps hold whole however its
 /// hubs share the load: a hub that is quiet takes newcomers while the process has room, and none takes more
 /// once it is full. Each hub changes it from its own thread; the counts are read and changed atomically.
 /// </summary>
@@ -13,6 +13,9 @@ public sealed class HubTally
 
     public int clients => Volatile.Read(ref _clients);
     public int rooms => Volatile.Read(ref _rooms);
+
+    /// <summary>Code tries per address, one ration whichever shard an address tries through.</summary>
+    internal readonly Dictionary<string, RoomHub.CodeBucket> codeTries = new(StringComparer.Ordinal);
 
     internal void AddClient(int n) => Interlocked.Add(ref _clients, n);
     internal void AddRoom(int n) => Interlocked.Add(ref _rooms, n);
