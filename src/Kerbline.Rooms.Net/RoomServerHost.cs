@@ -54,7 +54,6 @@ public sealed class RoomServerHost : IDisposable
     public RelayDelay relayDelay => _server.relayDelay;
     /// <summary>The bound port (the chosen one when the options asked for 0).</summary>
     public int port => _server.port;
-    internal LiteNetRoomServer server => _server;
     /// <summary>The hub's rooms as its thread last published them (at most a turn old). Read from any thread.</summary>
     public IReadOnlyList<RoomListing> rooms => _server.hub.rooms;
 
