@@ -47,9 +47,9 @@ internal static class LoadRun
     /// The measurement itself, against a room server (<paramref name="hub"/>) or the bare relay, already running:
     /// client i first connects to <paramref name="portFor"/>(i); <paramref name="pid"/> is the server's process.
     /// </summary>
-    public static Result Measure(bool hub, Func<int, int> portFor, int pid, int clients, int threads, double rateHz, double seconds, double updateEveryMs, ServerProcess? child = null)
+    public static Result Measure(bool hub, Func<int, int> portFor, int pid, int clients, int threads, double rateHz, double seconds, double updateEveryMs, ServerProcess? child = null, bool waitForReady = false)
     {
-        var fleet = new ClientFleet(hub, portFor, clients) { eventEveryNthState = (int)Math.Max(1, Math.Round(rateHz)) };
+        var fleet = new ClientFleet(hub, portFor, clients) { eventEveryNthState = (int)Math.Max(1, Math.Round(rateHz)), waitForReady = waitForReady };
         try
         {
             foreach (var c in fleet.clients) c.updateEveryMs = updateEveryMs;
@@ -106,7 +106,7 @@ internal static class LoadRun
             $"client to client p50 {Ms(r.p50)}, p99 {Ms(r.p99)}, max {r.maxMs:0.0} ms; " +
             (double.IsNaN(r.serverP99) ? "" : $"time in the server p50 {Ms(r.serverP50)}, p99 {Ms(r.serverP99)}; ") +
             $"reliable events {r.eventsExpected}: {r.eventsLost} lost, {r.eventsLate} late (> {LoadClient.lateMs:0} ms); " +
-            $"server CPU {r.cpuShare * 100:0.0}% of a core ({r.cpuShare * 100_000 / r.clients:0.0}% per 1,000 clients), RSS {r.rssBytes / 1e6:0.0} MB; {r.disconnects} disconnects; " +
+            $"server CPU {r.cpuShare * 100:0.0}% of a core ({r.cpuShare * 100_000 / r.clients:0.0}% per 1,000 clients), RSS {r.rssBytes / 1e6:0.0} MB; {r.disconnects} disconnects, {r.handOvers} hand-overs followed; " +
             $"client pass p99 {r.passP99:0.00} ms, max {r.passMax:0.00} ms ({r.clientThreads} threads)" + (r.passP99 > 1 ? ": OVER 1 ms, the clients may limit this run" : ""));
     }
 

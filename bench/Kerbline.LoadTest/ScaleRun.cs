@@ -71,13 +71,13 @@ internal static class ScaleRun
         {
             using var bare = new ServerProcess("bare", n, cores, "wait");
             var ports = bare.ports;
-            var r = LoadRun.Measure(false, i => ports[BareRelayServer.RelayOf(i / 4, ports.Length)], bare.pid, clients, threads, 10, o.seconds, o.readMs);
+            var r = LoadRun.Measure(false, i => ports[BareRelayServer.RelayOf(i / 4, ports.Length)], bare.pid, clients, threads, 10, o.seconds, o.readMs, waitForReady: true);
             return new Row(kind, n, r, "");
         }
         var (hub, note) = StartHub(n, cores);
         using (hub)
         {
-            var r = LoadRun.Measure(true, _ => hub.port, hub.pid, clients, threads, 10, o.seconds, o.readMs);
+            var r = LoadRun.Measure(true, _ => hub.port, hub.pid, clients, threads, 10, o.seconds, o.readMs, waitForReady: true);
             return new Row(kind, n, r, note);
         }
     }

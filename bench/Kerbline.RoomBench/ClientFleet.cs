@@ -76,6 +76,13 @@ internal sealed class ClientFleet
         }
     }
 
+    /// <summary>
+    /// At a fixed rate, each thread reads only the sockets epoll says have something, at once, and sleeps when none
+    /// has; every client still pumps at least every <see cref="LoadClient.updateEveryMs"/> for LiteNetLib's acks
+    /// and pings. Otherwise each thread asks every client's socket in turn, over and over.
+    /// </summary>
+    public bool waitForReady;
+
     /// <summary>Starts the driving threads; <paramref name="rateHz"/> 0 sends as fast as possible.</summary>
     public void Start(int threads, double rateHz)
     {
@@ -90,7 +97,12 @@ internal sealed class ClientFleet
             var histogram = _histograms[t] = new LatencyHistogram();
             var passes = _passes[t] = new LatencyHistogram();
             foreach (var c in mine) c.latency = null;
-            _threads[t] = new Thread(() => Drive(mine, rateHz, histogram, passes)) { IsBackground = true, Name = "load " + t };
+            var ready = waitForReady && rateHz > 0;
+            _threads[t] = new Thread(() =>
+            {
+                if (ready) DriveReady(mine, rateHz, histogram, passes);
+                else Drive(mine, rateHz, histogram, passes);
+            }) { IsBackground = true, Name = "load " + t };
             _threads[t].Start();
         }
     }
@@ -168,6 +180,55 @@ internal sealed class ClientFleet
             }
             if (recording) passes.Add((Stopwatch.GetTimestamp() - passStart) * 1_000_000.0 / Stopwatch.Frequency);
             if (!sentAny && interval > 0) Thread.Yield();
+        }
+    }
+
+    private void DriveReady(List<LoadClient> mine, double rateHz, LatencyHistogram histogram, LatencyHistogram passes)
+    {
+        // The sockets of the seated clients: hand-overs are over before the driving starts.
+        using var ready = new ReadySockets();
+        for (var i = 0; i < mine.Count; i++) ready.Add(mine[i].socket ?? throw new InvalidOperationException("LiteNetLib's socket field is gone"), i);
+        var clock = Stopwatch.StartNew();
+        var interval = Stopwatch.Frequency / rateHz;
+        var due = new double[mine.Count];
+        var states = new int[mine.Count];
+        var everyNth = eventEveryNthState;
+        for (var i = 0; i < due.Length; i++) due[i] = interval * i / mine.Count;
+        var recording = false;
+        var idle = false;
+        while (!_stop)
+        {
+            if (recording != _recording)
+            {
+                recording = _recording;
+                foreach (var c in mine) c.latency = recording ? histogram : null;
+            }
+            // Asleep until a datagram comes, or a millisecond at most: the sends are due on that grid then.
+            var readable = ready.Wait(idle ? 1 : 0);
+            var passStart = Stopwatch.GetTimestamp();
+            for (var k = 0; k < readable; k++) mine[ready[k]].Pump();
+            var now = (double)clock.ElapsedTicks;
+            var work = readable;
+            for (var i = 0; i < mine.Count; i++)
+            {
+                var c = mine[i];
+                if (now >= due[i])
+                {
+                    c.SendState();
+                    if (everyNth > 0 && ++states[i] % everyNth == 0) c.SendRaceEvent();
+                    due[i] += interval;
+                    if (due[i] < now) due[i] = now + interval; // never catch up in a burst after a stall
+                    c.Pump();
+                    work++;
+                }
+                else if (c.sinceUpdateMs >= c.updateEveryMs)
+                {
+                    c.Pump();
+                    work++;
+                }
+            }
+            if (recording) passes.Add((Stopwatch.GetTimestamp() - passStart) * 1_000_000.0 / Stopwatch.Frequency);
+            idle = work == 0;
         }
     }
 

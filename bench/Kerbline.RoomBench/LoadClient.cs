@@ -87,6 +87,26 @@ internal sealed class LoadClient : RoomClientListener, INetEventListener, IRoomS
         _last = now;
     }
 
+    /// <summary>
+    /// Reads the socket and sends what waits (LiteNetLib's acks and pings too), then hands what was read to the
+    /// listeners at once: the order for a loop that is told when a datagram is there.
+    /// </summary>
+    public void Pump()
+    {
+        var now = _clock.Elapsed.TotalMilliseconds;
+        _net.ManualUpdate((float)(now - _last));
+        _last = now;
+        _net.PollEvents();
+        if (_handOver is { } next) Follow(next.port, next.ticket);
+    }
+
+    /// <summary>The socket of the manager this client talks through now; null if LiteNetLib renames its field.</summary>
+    public Socket? socket =>
+        typeof(LiteNetManager).GetField("_udpSocketv4", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)?.GetValue(_net) as Socket;
+
+    /// <summary>Milliseconds since this client last pumped.</summary>
+    public double sinceUpdateMs => _clock.Elapsed.TotalMilliseconds - _last;
+
     // Outside the old manager's own event loop, which is the one that told of the hand-over.
     private void Follow(int port, string ticket)
     {
