@@ -20,6 +20,10 @@ internal static class LoadRun
         public double passMax { get; init; }
         public int handOvers { get; init; }
         public int clientThreads { get; init; }
+        /// <summary>Garbage collections in the clients' process while measured: each stops every client thread.</summary>
+        public int clientGcs { get; init; }
+        /// <summary>CPU of the clients' process (this one) as a share of one core while measured.</summary>
+        public double clientCpu { get; init; }
     }
 
     /// <param name="updateEveryMs">How often each client reads its socket; the wait on the client is part of the latency.</param>
@@ -64,10 +68,14 @@ internal static class LoadRun
             child?.ResetDelay();
             var received0 = Received(fleet);
             var s0 = ProcessSample.Read(pid);
+            var gcs0 = GC.CollectionCount(0);
+            var me0 = ProcessSample.Read(Environment.ProcessId);
             fleet.Record(true);
             Thread.Sleep(TimeSpan.FromSeconds(seconds));
             fleet.Record(false);
             var s1 = ProcessSample.Read(pid);
+            var me1 = ProcessSample.Read(Environment.ProcessId);
+            var gcs = GC.CollectionCount(0) - gcs0;
             var inside = child?.Next();
             var received1 = Received(fleet);
             var histogram = fleet.StopAndCollect();
@@ -92,6 +100,8 @@ internal static class LoadRun
                 passMax = fleet.passes.maxMs,
                 handOvers = fleet.handOvers,
                 clientThreads = threads,
+                clientGcs = gcs,
+                clientCpu = ProcessSample.CpuShare(me0, me1),
             };
         }
         finally

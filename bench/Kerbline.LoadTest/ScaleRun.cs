@@ -82,20 +82,27 @@ internal static class ScaleRun
         }
     }
 
+    private static bool? _hasThreads;
+
     /// <summary>
-    /// The room server with <c>--threads N</c>; one that does not know the switch refuses to start, and then runs
-    /// on its one thread (said in the row), so the harness measures servers from before and after shards alike.
+    /// The room server with <c>--threads N</c>. A server without that switch refuses to start on it; it is then
+    /// started without (its one thread on the N cores, said in the row) and not asked again, so the harness
+    /// measures servers from before and after shards alike.
     /// </summary>
     private static (RoomServerProcess server, string note) StartHub(int n, string cores)
     {
-        if (n == 1) return (ServerNode.StartPinned(cores), "");
+        const string single = "this server has no --threads: one hub thread on the N cores";
+        if (_hasThreads == false) return (ServerNode.StartPinned(cores), n > 1 ? single : "");
         try
         {
-            return (ServerNode.StartPinned(cores, "--threads", n.ToString(CultureInfo.InvariantCulture)), "");
+            var server = ServerNode.StartPinned(cores, "--threads", n.ToString(CultureInfo.InvariantCulture));
+            _hasThreads = true;
+            return (server, "");
         }
-        catch (TimeoutException e) when (e.Message.Contains("threads", StringComparison.OrdinalIgnoreCase))
+        catch (TimeoutException e) when (_hasThreads == null && e.Message.Contains("--threads", StringComparison.OrdinalIgnoreCase))
         {
-            return (ServerNode.StartPinned(cores), "this server has no --threads: one hub thread on the N cores");
+            _hasThreads = false;
+            return (ServerNode.StartPinned(cores), n > 1 ? single : "");
         }
     }
 
@@ -105,7 +112,7 @@ internal static class ScaleRun
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {row.cores} core(s) {row.kind,-4} {r.clients,6} clients: p50 {Ms(r.p50)} p99 {Ms(r.p99)} max {r.maxMs,6:0.0} ms; states {r.relayedPerSecond,7:0}/s of {r.statesDue:0} due; " +
             $"events {r.eventsExpected}: {r.eventsLost} lost, {r.eventsLate} late; CPU {r.cpuShare * 100,5:0.0}% of a core = {r.cpuShare * 100_000 / r.clients,5:0.00}% per 1,000 clients; " +
-            $"{r.disconnects} disconnects, {r.handOvers} hand-overs; client pass p99 {r.passP99:0.00} max {r.passMax:0.00} ms ({r.clientThreads} threads)") +
+            $"{r.disconnects} disconnects, {r.handOvers} hand-overs; client pass p99 {r.passP99:0.00} max {r.passMax:0.00} ms ({r.clientThreads} threads, {r.clientCpu * 100:0}% of a core, {r.clientGcs} GCs)") +
             (r.passP99 > 1 ? " CLIENT PASS OVER 1 ms" : "") + (row.note.Length > 0 ? "; " + row.note : ""));
     }
 
