@@ -24,6 +24,9 @@ internal static class LoadRun
         public int clientGcs { get; init; }
         /// <summary>CPU of the clients' process (this one) as a share of one core while measured.</summary>
         public double clientCpu { get; init; }
+        /// <summary>The server's and the clients' threads waiting for a core, as a share of one core's time.</summary>
+        public double serverQueued { get; init; }
+        public double clientQueued { get; init; }
     }
 
     /// <param name="updateEveryMs">How often each client reads its socket; the wait on the client is part of the latency.</param>
@@ -102,6 +105,8 @@ internal static class LoadRun
                 clientThreads = threads,
                 clientGcs = gcs,
                 clientCpu = ProcessSample.CpuShare(me0, me1),
+                serverQueued = ProcessSample.QueuedShare(s0, s1),
+                clientQueued = ProcessSample.QueuedShare(me0, me1),
             };
         }
         finally

@@ -111,8 +111,8 @@ internal static class ScaleRun
         var r = row.r;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {row.cores} core(s) {row.kind,-4} {r.clients,6} clients: p50 {Ms(r.p50)} p99 {Ms(r.p99)} max {r.maxMs,6:0.0} ms; states {r.relayedPerSecond,7:0}/s of {r.statesDue:0} due; " +
-            $"events {r.eventsExpected}: {r.eventsLost} lost, {r.eventsLate} late; CPU {r.cpuShare * 100,5:0.0}% of a core = {r.cpuShare * 100_000 / r.clients,5:0.00}% per 1,000 clients; " +
-            $"{r.disconnects} disconnects, {r.handOvers} hand-overs; client pass p99 {r.passP99:0.00} max {r.passMax:0.00} ms ({r.clientThreads} threads, {r.clientCpu * 100:0}% of a core, {r.clientGcs} GCs)") +
+            $"events {r.eventsExpected}: {r.eventsLost} lost, {r.eventsLate} late; CPU {r.cpuShare * 100,5:0.0}% of a core = {r.cpuShare * 100_000 / r.clients,5:0.00}% per 1,000 clients, waited for a core {r.serverQueued * 100:0}%; " +
+            $"{r.disconnects} disconnects, {r.handOvers} hand-overs; client pass p99 {r.passP99:0.00} max {r.passMax:0.00} ms ({r.clientThreads} threads, {r.clientCpu * 100:0}% of a core, waited {r.clientQueued * 100:0}%, {r.clientGcs} GCs)") +
             (r.passP99 > 1 ? " CLIENT PASS OVER 1 ms" : "") + (row.note.Length > 0 ? "; " + row.note : ""));
     }
 
@@ -124,7 +124,7 @@ internal static class ScaleRun
         double Median(IEnumerable<double> v)
         {
             var s = v.Order().ToList();
-            return s[s.Count / 2];
+            return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
         }
         var p99 = Median(hub.Select(r => r.p99)) / Median(bare.Select(r => r.p99));
         var cpu = Median(hub.Select(r => r.cpuShare)) / Median(bare.Select(r => r.cpuShare));
