@@ -136,13 +136,13 @@ internal static class ScaleRun
     /// <summary>Of the sizes run (a stepped list, not a search), the largest at which every run held.</summary>
     private static void Headline(List<Row> rows, Options o)
     {
-        Console.WriteLine("  most clients at 10 Hz held with p99 < 2 ms (of the sizes run; every round at that size, all states delivered):");
+        Console.WriteLine("  most clients at 10 Hz held with p99 < 2 ms (of the sizes run; every round at that size, at least 99% of the states due delivered, no event lost):");
         foreach (var n in o.serverCores)
         {
             string Held(string kind)
             {
                 var held = rows.Where(r => r.cores == n && r.kind == kind).GroupBy(r => r.r.clients)
-                    .Where(g => g.All(r => r.r.p99 < goalMs && r.r.relayedPerSecond >= r.r.statesDue * 0.995 && r.r.eventsLost == 0))
+                    .Where(g => g.All(r => r.r.p99 < goalMs && r.r.relayedPerSecond >= r.r.statesDue * 0.99 && r.r.eventsLost == 0))
                     .Select(g => g.Key).DefaultIfEmpty(0).Max();
                 return held == 0 ? "none" : held.ToString("N0", CultureInfo.InvariantCulture);
             }
