@@ -70,10 +70,10 @@ switch (mode)
         var perCore = Text("--clients-per-core") != null ? List("--clients-per-core", "") : [];
         return ScaleRun.Run(new ScaleRun.Options(List("--server-cores", "1,2,4").Select(n => Math.Clamp(n, 1, 64)).ToArray(), List("--clients", "2000,4000,8000"), perCore,
             Math.Clamp(Option("--seconds", 6), 1, 300), (int)Math.Clamp(Option("--rounds", 1), 1, 20), Text("--client-cores"),
-            (int)Math.Clamp(Option("--per-thread", 500), 1, 16_000), Math.Clamp(Option("--read-ms", 20), 0, 100)));
+            (int)Math.Clamp(Option("--per-thread", 500), 1, 16_000), Math.Clamp(Option("--read-ms", 20), 0, 100), Text("--bare-idle") == "hub" ? "hub" : "wait"));
     }
     default:
-        Console.Error.WriteLine("modes: run [--clients N[,N...]] [--seconds S] [--threads T] [--rate HZ] [--read-ms MS] [--inner] [--server 127.0.0.1:PORT --pid PID] [--fleet] | memory [--seconds S] | scale [--server-cores 1,2,4] [--clients N,N… | --clients-per-core N,N…] [--seconds S] [--rounds R] [--client-cores LIST] [--per-thread N] [--read-ms MS] | fleet [--clients N] [--trials T] | failover [--trials T] [--down-after MS]");
+        Console.Error.WriteLine("modes: run [--clients N[,N...]] [--seconds S] [--threads T] [--rate HZ] [--read-ms MS] [--inner] [--server 127.0.0.1:PORT --pid PID] [--fleet] | memory [--seconds S] | scale [--server-cores 1,2,4] [--clients N,N… | --clients-per-core N,N…] [--seconds S] [--rounds R] [--client-cores LIST] [--per-thread N] [--read-ms MS] [--bare-idle wait|hub] | fleet [--clients N] [--trials T] | failover [--trials T] [--down-after MS]");
         return 1;
 }
 return 0;

@@ -13,7 +13,7 @@ namespace Kerbline.LoadTest;
 /// </summary>
 internal static class ScaleRun
 {
-    public sealed record Options(int[] serverCores, int[] clients, int[] clientsPerCore, double seconds, int rounds, string? clientCores, int clientsPerThread, double readMs);
+    public sealed record Options(int[] serverCores, int[] clients, int[] clientsPerCore, double seconds, int rounds, string? clientCores, int clientsPerThread, double readMs, string bareIdle = "wait");
 
     private sealed record Row(string kind, int cores, LoadRun.Result r, string note);
 
@@ -32,7 +32,7 @@ internal static class ScaleRun
         Pin(clientCores);
         var clientCoreCount = Count(clientCores);
         Console.WriteLine($"scale: server (room server --threads N, or the bare relay on N threads) on cores 0..N-1, clients on cores {clientCores}; " +
-            $"{o.seconds:0.#} s measured per run after 2 s of warming, {o.rounds} round(s) of bare then hub per size; load average {LoadAverage()}");
+            $"{o.seconds:0.#} s measured per run after 2 s of warming, {o.rounds} round(s) of bare then hub per size; the bare relay's idle: {o.bareIdle}; load average {LoadAverage()}");
         var rows = new List<Row>();
         foreach (var n in o.serverCores)
         {
@@ -69,7 +69,7 @@ internal static class ScaleRun
     {
         if (kind == "bare")
         {
-            using var bare = new ServerProcess("bare", n, cores, "wait");
+            using var bare = new ServerProcess("bare", n, cores, o.bareIdle);
             var ports = bare.ports;
             var r = LoadRun.Measure(false, i => ports[BareRelayServer.RelayOf(i / 4, ports.Length)], bare.pid, clients, threads, 10, o.seconds, o.readMs, waitForReady: true);
             return new Row(kind, n, r, "");
