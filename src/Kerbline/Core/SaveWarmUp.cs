@@ -14,10 +14,8 @@ public static class SaveWarmUp
     {
         try
         {
-            var options = SaveJsonContext.Default.Options;
-            // The writer's own settings, so the same code runs as in a real save.
-            using var json = new Utf8JsonWriter(Stream.Null, new JsonWriterOptions { Encoder = options.Encoder, Indented = options.WriteIndented });
-            JsonSerializer.Serialize(json, new SavedData(vehicles), SaveJsonContext.Default.SavedData);
+            using var json = new Utf8JsonWriter(Stream.Null, SaveJsonWriter.options);
+            SaveJsonWriter.Write(json, new SavedData(vehicles));
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or IOException)
         {
