@@ -9,7 +9,8 @@ namespace Kerbline.Desktop;
 /// a pool thread: the pool's first task starts two threads (a worker and the pool's gate), and the game thread
 /// waits for each to come up, about a millisecond of the start on a busy machine.
 /// It starts at the top of Main, before the command line is read (the content is part of the executable and needs
-/// no option), so it has the whole early start beside it and the game thread does not wait for it.
+/// no option), so it has the whole early start beside it and the game thread does not wait for it. Then it makes
+/// what the first save at start needs (see <see cref="Core.SaveWarmUp.Prepare"/>).
 /// </summary>
 internal sealed class ContentPrefetch
 {
@@ -25,6 +26,7 @@ internal sealed class ContentPrefetch
         {
             try { _load.SetResult(ContentLoader.LoadEmbedded()); }
             catch (Exception e) { _load.SetException(e); }
+            Core.SaveWarmUp.Prepare();
         }) { IsBackground = true, Name = "content read" };
         thread.Start();
     }
