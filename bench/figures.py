@@ -358,11 +358,12 @@ def alloc(n):
             for where, env, headless_ in (("headless", None, True), ("window", x.env, False)):
                 r, _ = autopilot([GAME], env, headless=headless_, seed=seed)
                 frames = round(r["gameSeconds"] * 60)
-                rows.append((where, seed, r["raceFrameBytes"], r["raceFramesAllocating"], frames, r["distance"], r["coins"]))
-    print("| build | seed | race frames | bytes | frames that allocated | bytes per race frame | distance, coins |")
+                rows.append((where, seed, r["raceFrameBytes"], r["raceFramesAllocating"], frames, r["distance"], r["coins"],
+                             r.get("crashes", 0), r.get("fuelCans", 0)))
+    print("| build | seed | race frames | bytes | frames that allocated | bytes per race frame | distance, coins, crashes, fuel cans |")
     print("|---|---|---|---|---|---|---|")
-    for where, seed, b, fa, frames, dist, coins in rows:
-        print(f"| {where} | {seed} | {frames} | {b} | {fa} | {b / frames:.1f} | {dist:.1f} m, {coins} |", flush=True)
+    for where, seed, b, fa, frames, dist, coins, crashes, cans in rows:
+        print(f"| {where} | {seed} | {frames} | {b} | {fa} | {b / frames:.1f} | {dist:.1f} m, {coins}, {crashes}, {cans} |", flush=True)
 
 
 def server_ready(exe, port):

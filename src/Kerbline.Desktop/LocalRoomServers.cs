@@ -6,8 +6,8 @@ namespace Kerbline.Desktop;
 /// <summary>
 /// The room server on this machine, kept there for the run: one is looked for (and hosted when none answers)
 /// once the menu's first frame is drawn (or at the first probe, whichever is first), again as soon as a race's
-/// connection drops, and when the connection keeper's probes go unanswered while the game is not connected, as when
-/// the window that hosted it closes; the next window to notice hosts it, and the others find it.
+/// connection drops, and when the connection keeper's probes go unanswered while the game is not connected (nor
+/// racing offline), as when the window that hosted it closes; the next window to notice hosts it, and the others find it.
 /// </summary>
 internal sealed class LocalRoomServers : IDisposable
 {
@@ -15,9 +15,9 @@ internal sealed class LocalRoomServers : IDisposable
     public const int missesBeforeHosting = 3;
 
     private readonly ServerAddress _server;
-    private readonly List<BackgroundRoomServer> _attempts = new();
+    private readonly List<BackgroundRoomServer> _attempts = new(4);
     // Counted probes that have ended, for the next ones: the keeper probes every second of the run.
-    private readonly Stack<CountedPing> _spare = new();
+    private readonly Stack<CountedPing> _spare = new(4);
     private int _misses;
 
     /// <summary>The run's service: a game that is connected has a server, whatever its probes say.</summary>
@@ -70,6 +70,10 @@ internal sealed class LocalRoomServers : IDisposable
             _misses = 0;
             return;
         }
+        // A game racing offline leaves the looking to the others (a race whose connection drops looks at once):
+        // its probes are no sign, as a headless race's, which runs faster than the clock the server answers by,
+        // misses every one, and a look made mid-race starts its threads from the game thread.
+        if (ConnectionManager.instance is { holdConnecting: true }) return;
         if (++_misses < missesBeforeHosting) return;
         _misses = 0;
         // Each attempt looks before it hosts, so a server that came back in the meantime is joined, not fought.

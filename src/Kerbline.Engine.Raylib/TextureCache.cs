@@ -76,7 +76,11 @@ internal sealed unsafe class TextureCache : IDisposable
     // Edge pixels repeated around each picture, so smooth sampling at its border never reaches a neighbour.
     private const int padding = 2;
 
-    private readonly List<AtlasPage> _pages = new();
+    // A page's own record is a small object made with the cache, as entries are: a race that starts a page
+    // mid-run (its pictures reach the end of one) makes nothing on the game thread for it.
+    private const int pagesAhead = 8;
+    private readonly List<AtlasPage> _pages = new(pagesAhead);
+    private readonly Stack<AtlasPage> _sparePages = new(pagesAhead);
     private readonly List<PictureTexture> _waiting = new(entriesAhead);
     private Vector2 _whiteUv;
     // One padded picture's pixels on their way into a page, sized for the largest once.
@@ -85,6 +89,7 @@ internal sealed unsafe class TextureCache : IDisposable
     public TextureCache()
     {
         for (var i = 0; i < entriesAhead; i++) _spare.Push(new PictureTexture());
+        for (var i = 0; i < pagesAhead; i++) _sparePages.Push(new AtlasPage());
     }
 
     /// <summary>True while a frame is being drawn; pages are then left alone.</summary>
@@ -224,7 +229,9 @@ internal sealed unsafe class TextureCache : IDisposable
     private AtlasPage NewPage(int size)
     {
         var blank = RL.GenImageColor(size, size, new Raylib_cs.Color(0, 0, 0, 0));
-        var page = new AtlasPage { texture = RL.LoadTextureFromImage(blank), size = size };
+        var page = _sparePages.Count > 0 ? _sparePages.Pop() : new AtlasPage();
+        page.texture = RL.LoadTextureFromImage(blank);
+        page.size = size;
         RL.UnloadImage(blank);
         RL.SetTextureFilter(page.texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(page.texture, TextureWrap.Clamp);

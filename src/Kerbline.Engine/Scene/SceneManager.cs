@@ -26,14 +26,17 @@ public static class SceneManager
     public static event Action<Scene>? sceneUnloading;
 
     /// <summary>
-    /// Room for this many live components in each step's walk, made while a scene is built so that one that
-    /// reaches them while it plays grows no list. Never shrinks.
+    /// Room for this many live components in each step's walk (and in one frame's start and destroy queues) and
+    /// this many routines running at once, made while a scene is built so that one that reaches them while it
+    /// plays grows no list. Never shrinks.
     /// </summary>
-    public static void Reserve(int steppedComponents)
+    public static void Reserve(int steppedComponents, int routines = 0)
     {
         World.updates.Reserve(steppedComponents);
         World.lates.Reserve(steppedComponents);
         World.fixeds.Reserve(steppedComponents);
+        World.ReserveQueues(steppedComponents);
+        Scheduler.Reserve(routines);
     }
 
     public static void Register(int buildIndex, string name, Action<Scene> build) => Registry[buildIndex] = new Entry(name, build);

@@ -34,6 +34,17 @@ internal static class World
 
     public static void QueueStart(Component c) => StartQueue.Add(c);
 
+    /// <summary>Room in the start and destroy queues for this many objects or components in one frame.</summary>
+    public static void ReserveQueues(int count)
+    {
+        StartQueue.EnsureCapacity(count);
+        StartBatch.EnsureCapacity(count);
+        DestroyObjects.EnsureCapacity(count);
+        DestroyComponents.EnsureCapacity(count);
+        DelayedDestroys.EnsureCapacity(count);
+        DestroyBatch.EnsureCapacity(count);
+    }
+
     /// <summary>Runs pending start steps, including those of components created by other start steps.</summary>
     public static void RunStarts()
     {

@@ -17,6 +17,12 @@ public sealed class Routine
 
     internal Routine() { }
 
+    // Gives the stack of nested routines its room now: a routine made ahead for the pool grows nothing when used.
+    internal void Prepare()
+    {
+        _stack.EnsureCapacity(4);
+    }
+
     internal static Routine Create(Component owner, IEnumerator body) => Begin(new Routine(), owner, body);
 
     internal static Routine Begin(Routine r, Component owner, IEnumerator body)

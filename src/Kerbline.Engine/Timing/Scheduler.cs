@@ -82,6 +82,27 @@ internal static class Scheduler
 
     public static int count => Running.Count;
 
+    /// <summary>
+    /// Room for this many routines running at once, and as many pooled routines and delayed calls made ahead
+    /// (each routine with room for a few nested ones), so that a scene that reaches that many grows no list and
+    /// makes no routine. Never shrinks.
+    /// </summary>
+    public static void Reserve(int routines)
+    {
+        Running.EnsureCapacity(routines);
+        Added.EnsureCapacity(routines);
+        // Routines made beyond these go back to the pool too: room for as many again.
+        FreeRoutines.EnsureCapacity(routines * 2);
+        FreeCalls.EnsureCapacity(routines * 2);
+        while (FreeRoutines.Count < routines)
+        {
+            var r = new Routine { pooled = true };
+            r.Prepare();
+            FreeRoutines.Push(r);
+        }
+        while (FreeCalls.Count < routines) FreeCalls.Push(new ScheduledCall());
+    }
+
     public static void Reset()
     {
         Running.Clear();

@@ -37,6 +37,8 @@ public sealed class ConnectionManager : Component
     private IMultiplayerService? _service;
     private Action<IMultiplayerService>? _bind;
     private readonly Action<bool> _onKeeperPing;
+    private Routine? _keeper;
+    private bool _probed;
 
     public ConnectionManager() => _onKeeperPing = OnKeeperPing;
 
@@ -50,7 +52,27 @@ public sealed class ConnectionManager : Component
         // Bound once the service is made: the keeper's first answered probe or an online page makes it.
         _bind = Bind;
         link?.WhenMade(_bind);
-        StartRoutine(TryConnect());
+        _keeper = StartRoutine(TryConnect(firstNow: false));
+    }
+
+    /// <summary>
+    /// Whether the keeper leaves connecting for later: a race played offline holds it for its length. Making a
+    /// connection builds the network library's peer, its channels and buffers on the game thread, and nothing in
+    /// an offline race uses one. Probes go on (the local server's hand-over counts them); the first answered one
+    /// after the hold is let go connects.
+    /// </summary>
+    public bool holdConnecting { get; set; }
+
+    /// <summary>
+    /// The keeper's first probe now, if it has not made one yet, and the next a second later: a race scene built
+    /// within a second of the start makes it while it loads rather than in its first frames, where the first
+    /// probe's socket and requests would be made.
+    /// </summary>
+    public void ProbeAhead()
+    {
+        if (_probed || destroyed || instance != this) return;
+        StopRoutine(_keeper);
+        _keeper = StartRoutine(TryConnect(firstNow: true));
     }
 
     private void Bind(IMultiplayerService service)
@@ -112,21 +134,25 @@ public sealed class ConnectionManager : Component
     // The keeper: a probe every second, without waiting for the last one; a connection once the server answers.
     // While a connection is up it says the server is there, and a probe's answer would change nothing: none goes
     // out, so a race online or beside the local server sends no datagrams of the keeper's.
-    private IEnumerator TryConnect()
+    private IEnumerator TryConnect(bool firstNow)
     {
         var interval = new WaitForSeconds(keeperInterval);
-        yield return interval;
+        if (!firstNow) yield return interval;
         while (true)
         {
             if (NetworkAccess.instance != null && _service is not { isConnected: true })
+            {
+                _probed = true;
                 NetworkAccess.instance.Probe(_onKeeperPing, keeperPingDeadline);
+            }
             yield return interval;
         }
     }
 
     private void OnKeeperPing(bool reachable)
     {
-        if (!reachable || service is not { } s || s.isConnected || string.IsNullOrEmpty(s.appId)) return;
+        // Held before the service is asked for: asking makes it, and that too waits for the race to end.
+        if (!reachable || holdConnecting || service is not { } s || s.isConnected || string.IsNullOrEmpty(s.appId)) return;
         Connect();
     }
 

@@ -129,7 +129,8 @@ public sealed class FadeScreen : Component
         // Backward from wherever the fade-in got to, so a short stop never flashes the screen to full.
         tween.playbackTime = fadeTime;
         tween.PlayBackward(false);
-        yield return new WaitForSecondsRealtime(fadeTime);
+        // The same wait again (it starts when yielded): the fade-out runs in the race's first frames.
+        yield return look;
         tween.StopTween(false);
         tween.sceneObject.SetActive(false);
     }

@@ -14,7 +14,8 @@ public sealed class RoomServerPing
 
     private readonly ServerAddress _address;
     private RoomProbe? _probe;
-    private readonly Stack<Request> _free = new();
+    // Room for the few requests open at once, so the first to come back grows nothing.
+    private readonly Stack<Request> _free = new(4);
 
     private RoomServerPing(ServerAddress address) => _address = address;
 

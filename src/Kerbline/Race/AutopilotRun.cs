@@ -19,6 +19,15 @@ public static class AutopilotRun
     private const int maxFrames = 200_000;
 
     /// <summary>
+    /// With this set in the environment the run logs every race frame that allocated, with its clock span
+    /// (the monotonic clock, in nanoseconds), so a trace of the allocation helpers can be cut to those frames.
+    /// </summary>
+    public const string allocTraceVariable = "KERBLINE_ALLOC_TRACE";
+
+    /// <summary>Real seconds from the start the run stays in the menu before it taps RACE, when set; none otherwise.</summary>
+    public const string menuSecondsVariable = "KERBLINE_AUTOPILOT_MENU_SECONDS";
+
+    /// <summary>
     /// Plays the run on a host that has the game's scenes registered and the menu scene loaded. With
     /// <paramref name="frameLimit"/> the run stops after that many frames wherever it is, and reports what it did.
     /// </summary>
@@ -31,6 +40,9 @@ public static class AutopilotRun
         long raceBytes = 0;
         var raceFramesAllocating = 0;
         var budget = frameLimit ?? int.MaxValue;
+        // Kept apart from the frames and logged after the race, so the trace itself allocates nothing in one.
+        var trace = Environment.GetEnvironmentVariable(allocTraceVariable) != null ? new long[4096 * 3] : null;
+        var traced = 0;
         launch.autopilot = true;
         TrackManager.nextSeed = seed;
         GameRandom.InitState(seed);
@@ -60,6 +72,12 @@ public static class AutopilotRun
                     {
                         raceBytes += spent;
                         raceFramesAllocating++;
+                        if (trace != null && traced + 3 <= trace.Length)
+                        {
+                            trace[traced++] = spent;
+                            trace[traced++] = t0;
+                            trace[traced++] = Stopwatch.GetTimestamp();
+                        }
                     }
                     // A frame that picked up a coin also saved the progress: kept apart to show what a save costs.
                     if (coinTimes != null && (GameSceneManager.instance?.levelCoinsCount ?? 0) != coinsBefore) coinTimes.Add(ms);
@@ -72,6 +90,9 @@ public static class AutopilotRun
             // out over the menu would swallow it.
             if (!Until(() => FindButton("RaceButton") is { interactable: true } b && !SceneManager.isLoading && TakesInput(b), 600))
                 return Fail("the menu's RACE button never became available");
+            // A player looks at the menu a while, and the game connects meanwhile: asked for, the run waits as long.
+            if (double.TryParse(Environment.GetEnvironmentVariable(menuSecondsVariable), System.Globalization.CultureInfo.InvariantCulture, out var menuSeconds))
+                Until(() => clock.Elapsed.TotalSeconds >= menuSeconds, maxFrames);
             Click(FindButton("RaceButton")!, host, frameTime, ref frames);
             // RACE opens the game mode page; CRUISE there is the distance run.
             if (!Until(() => FindButton("CruiseButton", typeof(GameModeScreen)) is { interactable: true } b && TakesInput(b), 120))
@@ -97,6 +118,9 @@ public static class AutopilotRun
                     return race.isEnded && FindButton("MenuButton", typeof(DistanceRaceEndsScreen)) is { interactable: true } b && TakesInput(b);
                 }, maxFrames, raceFrames, coinFrames))
                 return Fail("the race did not end");
+
+            for (var i = 0; trace != null && i < traced; i += 3)
+                Log.Info($"Autopilot: race frame allocated {trace[i]} B, clock {Nanoseconds(trace[i + 1])}..{Nanoseconds(trace[i + 2])} ns");
 
             var report = new AutopilotReport
             {
@@ -147,6 +171,8 @@ public static class AutopilotRun
             };
         }
     }
+
+    private static long Nanoseconds(long timestamp) => (long)(timestamp * (1e9 / Stopwatch.Frequency));
 
     private static double Percentile(List<double> times, double q)
     {

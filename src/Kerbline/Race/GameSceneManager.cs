@@ -33,6 +33,9 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
     /// <summary>The run's link to the cars and the HUD; a race built without one keeps its own.</summary>
     public VehicleRaceLink raceLink = new();
 
+    /// <summary>The run's connection keeper, handed over by the scene builder: an offline race holds its connecting.</summary>
+    public ConnectionManager? connectionKeeper;
+
     private float _distanceTraveled;
     private int _levelCoinsCount;
     private readonly List<VehicleController> _placesBefore = new();
@@ -90,6 +93,13 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         selectedModeSettings = GameManager.instance?.selectedModeSettings ?? ModeSettings._default();
         raceLink.race = this;
         raceLink.multiplayer = multiplayer;
+        if (!IsOnline && connectionKeeper != null)
+        {
+            // Nothing here uses a connection, and making one mid-race allocates on this thread: it waits for the
+            // results. The keeper's first probe, if still to come, is made while the race loads.
+            connectionKeeper.holdConnecting = true;
+            connectionKeeper.ProbeAhead();
+        }
         if (multiplayer != null)
         {
             multiplayer.onPlayerLeftRoom += OnPlayerLeft;
@@ -281,12 +291,18 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         if (pause != null && pause.isOpened) menu?.CloseCurrentScreen(false);
         menu?.CloseCurrentScreen(false);
         isGameGoing = false;
+        ReleaseConnecting();
         if (ControlsManager.instance != null) ControlsManager.instance.enabled = false;
         if (GameManager.gameMode == GameMode.MULTIPLAYER) OpenMultiplayerResults(menu);
         else menu?.OpenScreen<DistanceRaceEndsScreen>();
         onRaceEnded?.Invoke();
     }
 
+
+    private void ReleaseConnecting()
+    {
+        if (connectionKeeper != null) connectionKeeper.holdConnecting = false;
+    }
 
     public void EndRaceMultiplayer()
     {
@@ -364,6 +380,8 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
             UnsubscribeOnline(multiplayer);
         }
         if (raceLink.race == this) raceLink.race = null;
+        // A race that replaced this one holds the keeper on its own account.
+        if (instance == this) ReleaseConnecting();
         Controls.context = ControlContext.MENU;
         Interactable.Clear();
         if (instance == this) instance = null;

@@ -24,9 +24,9 @@ public static class RaceScene
     public static GameSceneManager Build(GameServices services)
     {
         // A race at its busiest (the road ahead laid, a crash's effects, the ghost) walks about 40 components a
-        // step and draws about 120 renderers headless, more in a window: room for twice that and more, so that
-        // no list grows while the race plays.
-        SceneManager.Reserve(steppedComponents: 256);
+        // step, runs a dozen or so routines and draws about 120 renderers headless, more in a window: room for
+        // twice that and more, so that no list grows and no routine is made while the race plays.
+        SceneManager.Reserve(steppedComponents: 256, routines: 64);
         Renderer.Reserve(512);
         var manager = GameManager.instance;
         if (manager != null) VehicleTemplates.RegisterAll(manager.vehicles, services.raceLink);
@@ -65,6 +65,7 @@ public static class RaceScene
         race.multiplayer = services.multiplayer;
         race.raceLink = services.raceLink;
         race.room = services.session;
+        race.connectionKeeper = ConnectionManager.instance;
         if (services.launch.raceLength > 0f) race.multiplayerGameTrackLength = services.launch.raceLength;
 
         var canvasObj = new SceneObject("RaceCanvas", null, active: false, ui: true);
@@ -97,6 +98,8 @@ public static class RaceScene
         raceObj.SetActive(true);
         BuildTrack(services.raceLink, services.multiplayer);
         canvasObj.SetActive(true);
+        // The car's first contact looks up components by type; the runtime's table of such checks is grown now.
+        TypeCheckWarmUp.Run();
         return race;
     }
 

@@ -27,8 +27,10 @@ public sealed class VehicleWheel : Component, IInteractor
     private readonly Queue<WheelEffect> toRemove = new(4);
     // The one skid mark this wheel shows per effect kind.
     private readonly Dictionary<WheelEffects, Vfx> activeVfxs = new(effectKinds);
-    // Records of ended effects, refilled by the next hit so crossing hazards does not feed the collector.
-    private readonly Stack<WheelEffect> spare = new(8);
+    // Records of ended effects, refilled by the next hit so crossing hazards does not feed the collector; as many
+    // made with the wheel as it keeps, since a boost's effects and a broken patch crossed under them add up.
+    private const int sparesAhead = 8;
+    private readonly Stack<WheelEffect> spare = new(sparesAhead);
 
     public float performance
     {
@@ -58,7 +60,7 @@ public sealed class VehicleWheel : Component, IInteractor
         for (var i = 0; i < effectKinds; i++) _lists[i] ??= new List<WheelEffect>(4);
         // Its skid marks ride on it as children, one of each kind.
         transform.ReserveChildren(transform.childCount + 2);
-        while (spare.Count < 4) spare.Push(new WheelEffect());
+        while (spare.Count < sparesAhead) spare.Push(new WheelEffect());
     }
 
     public void AddEffect(IWheelEffect effect)

@@ -1,4 +1,6 @@
 using Kerbline.Engine;
+using Kerbline.Core;
+using Kerbline.Race;
 using Kerbline.Multiplayer;
 using Kerbline.Rooms;
 using Kerbline.Scenes;
@@ -94,6 +96,33 @@ public class NetworkAccessTests
         host.AdvanceSeconds(2.5f);
         Assert.True(service.isConnectedAndReady);
         Assert.Equal(2, connected);
+        service.Dispose();
+    }
+
+    [Fact]
+    public void AnOfflineRaceLeavesConnectingUntilItEnds()
+    {
+        using var host = new TestHost(frameTime: 0.02f);
+        Prefs.Reload();
+        var service = new LoopbackMultiplayerService(new LoopbackRoomServer(VehicleRoomRules.HubOptions()));
+        var services = new GameServices { multiplayer = service }.Install();
+        GameScenes.EnsureConnection(services);
+        var connected = 0;
+        ConnectionManager.onConnectedToMaster += () => connected++;
+        // The race loads within the keeper's first second: its first probe goes out then, answered at once.
+        host.LoadScene(SceneIndex.race);
+        host.Step();
+        var race = GameSceneManager.instance!;
+        Assert.True(ConnectionManager.instance!.holdConnecting);
+        host.AdvanceSeconds(3f);
+        Assert.False(service.isConnected);
+        Assert.Equal(0, connected);
+        // The results are no race: the next answered probe connects.
+        race.EndRace();
+        Assert.False(ConnectionManager.instance.holdConnecting);
+        host.AdvanceSeconds(1.2f);
+        Assert.True(service.isConnectedAndReady);
+        Assert.Equal(1, connected);
         service.Dispose();
     }
 }
