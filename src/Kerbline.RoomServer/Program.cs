@@ -23,7 +23,11 @@ var builder = Host.CreateApplicationBuilder(new HostApplicationBuilderSettings {
 // Settings come from appsettings.json (and a --settings file over it), then KERBLINE_ROOMS_* environment
 // variables, then the command line.
 if (settingsFile != null) builder.Configuration.AddJsonFile(Path.GetFullPath(settingsFile), optional: false, reloadOnChange: false);
-builder.Configuration.AddEnvironmentVariables("KERBLINE_ROOMS_").AddCommandLine(args, ServerCommandLine.switches);
+builder.Configuration.AddEnvironmentVariables("KERBLINE_ROOMS_");
+// The shard count is the setting most often set per machine, so it has a short name too: KERBLINE_ROOMS_threads.
+if (Environment.GetEnvironmentVariable("KERBLINE_ROOMS_threads") is { } threads)
+    builder.Configuration.AddInMemoryCollection([new("RoomServer:threads", threads)]);
+builder.Configuration.AddCommandLine(args, ServerCommandLine.switches);
 var section = builder.Configuration.GetSection(ServerSettings.section);
 if (ServerSettings.UnknownKey(section) is { } unknown) return Refuse(unknown);
 var options = new RoomServerOptions();

@@ -21,6 +21,11 @@ internal sealed class RoomNodeOptions
     /// </summary>
     public int httpPort { get; set; }
     /// <summary>
+    /// Hub shards, each on a thread and a UDP port of its own (the configured port, then the ports after it);
+    /// 0: one per core the process may use, at most <see cref="Kerbline.Rooms.Net.RoomServerNode.maxDefaultShards"/>.
+    /// </summary>
+    public int threads { get; set; }
+    /// <summary>
     /// The daily board: "none" (the default), "sqlite" (a file beside the server, <see cref="boardFile"/>) or
     /// "redis" (the fleet's directory Redis, so every node serves the same board).
     /// </summary>

@@ -13,12 +13,14 @@ namespace Kerbline.RoomServer;
 /// <summary>Runs the room server for the life of the process; stopping the host tells every client first.</summary>
 internal sealed class RoomServerService : IHostedService, IDisposable
 {
-    private readonly RoomServerHost _host;
+    private readonly RoomServerNode _host;
     private readonly ILogger _log;
     private readonly IHostApplicationLifetime _lifetime;
     private readonly RoomServerOptions _options;
     private readonly RoomNodeOptions _node;
     private readonly RedisRoomDirectory? _fleet;
+    // With Redis every shard is a node of the fleet of its own: the first is the process's own id, the others that id and ".1", ".2"…
+    private readonly RedisRoomDirectory[] _shardNodes = [];
     private readonly ConnectionMultiplexer? _redis;
     private readonly DailyBoardSetup? _board;
 
@@ -28,20 +30,43 @@ internal sealed class RoomServerService : IHostedService, IDisposable
         _node = node.Value;
         _log = log;
         _lifetime = lifetime;
+        var shards = _node.threads > 0 ? _node.threads : RoomServerNode.defaultShards;
         if (RedisDirectoryOptions.TryParseUrl(_node.directory, out var redis))
         {
             // Given Sentinels, the client asks them for the primary and follows their word when it changes.
             _redis = ConnectRedis(_node.directory, redis);
             // The status page shows the whole fleet, read by the heartbeat's thread rather than by its own requests.
             _fleet = new RedisRoomDirectory(_redis, new RedisDirectoryOptions { nodeId = _node.nodeId, readFleet = _node.httpPort > 0 }, log);
+            _shardNodes = new RedisRoomDirectory[shards];
+            _shardNodes[0] = _fleet;
+            for (var i = 1; i < shards; i++)
+            {
+                _shardNodes[i] = new RedisRoomDirectory(_redis, new RedisDirectoryOptions
+                {
+                    nodeId = _fleet.nodeId + "." + i.ToString(System.Globalization.CultureInfo.InvariantCulture), logReachability = false,
+                }, log);
+            }
         }
         else if (_node.directory != "memory")
         {
             throw new InvalidOperationException($"The directory '{_node.directory}' is neither \"memory\", redis://HOST:PORT nor redis-sentinel://HOST:PORT[,HOST:PORT…]/SERVICE");
         }
         _board = DailyBoardSetup.Create(_node, _redis);
-        _host = new RoomServerHost(_options, log, _fleet, _board?.desk);
-        if (_fleet != null) _fleet.figures = () => figures;
+        _host = new RoomServerNode(_options, shards, log, _fleet != null ? i => _shardNodes[i] : null, _board?.desk, handOverAddress);
+        for (var i = 0; i < _shardNodes.Length; i++)
+        {
+            var shard = _host.shards[i];
+            _shardNodes[i].figures = () => Figures(shard);
+        }
+    }
+
+    private string handOverAddress => _node.advertiseAddress.Length > 0 ? _node.advertiseAddress : _options.bindAddress;
+
+    // What one shard publishes of itself as a node of the fleet.
+    private static NodeFigures Figures(RoomServerHost shard)
+    {
+        var c = shard.counters;
+        return new NodeFigures(Volatile.Read(ref c.messagesIn), Volatile.Read(ref c.messagesOut), shard.relayDelay.Percentile(0.99), shard.rooms.Count);
     }
 
     /// <summary>Connected within two seconds, or a line saying the directory does not answer.</summary>
@@ -64,17 +89,20 @@ internal sealed class RoomServerService : IHostedService, IDisposable
         }
     }
 
-    public RoomServerHost host => _host;
+    public RoomServerNode host => _host;
 
-    /// <summary>This node's totals now. Read from any thread.</summary>
+    /// <summary>This process's totals now, all shards together. Read from any thread.</summary>
     public NodeFigures figures
     {
         get
         {
             var c = _host.counters;
-            return new NodeFigures(Volatile.Read(ref c.messagesIn), Volatile.Read(ref c.messagesOut), _host.relayDelay.Percentile(0.99), _host.rooms.Count);
+            return new NodeFigures(c.messagesIn, c.messagesOut, _host.RelayDelayPercentile(0.99), _host.rooms.Count);
         }
     }
+
+    /// <summary>True for the fleet's name of one of this process's shards (the status page shows them as one node).</summary>
+    public bool IsOwnShard(string node) => node == nodeId || _shardNodes.Any(s => s.nodeId == node);
 
     /// <summary>"answers" or "does not answer" for a node of a fleet; "none" for a server alone.</summary>
     public string redisState => _fleet == null ? "none" : _fleet.isReachable ? "answers" : "does not answer";
@@ -99,7 +127,7 @@ internal sealed class RoomServerService : IHostedService, IDisposable
             _lifetime.StopApplication();
             return Task.CompletedTask;
         }
-        _fleet?.Announce(_node.advertiseAddress.Length > 0 ? _node.advertiseAddress : _options.bindAddress, _host.port);
+        for (var i = 0; i < _shardNodes.Length; i++) _shardNodes[i].Announce(handOverAddress, _host.shards[i].port);
         // A server set up for another game's rules refuses this game's cars; say which rules it keeps.
         _log.LogInformation("Relaying the calls {Methods}; the owner is instantiation value {Owner}", _options.remoteMethods, _options.ownerValue);
         // One line that scripts and tests can wait for.
@@ -110,10 +138,10 @@ internal sealed class RoomServerService : IHostedService, IDisposable
 
     public Task StopAsync(CancellationToken cancellationToken)
     {
-        var c = _host.counters;
         var ran = _host.isRunning;
         _host.Stop(TimeSpan.FromSeconds(3));
-        _fleet?.Dispose();
+        var c = _host.counters;
+        foreach (var shard in _shardNodes) shard.Dispose();
         // A server that never listened has nothing to sum up: its one line said why.
         if (ran) _log.LogInformation("Stopped after {In} messages in, {Out} out, {Rejects} clients rejected", c.messagesIn, c.messagesOut, c.rejects);
         return Task.CompletedTask;
@@ -123,7 +151,7 @@ internal sealed class RoomServerService : IHostedService, IDisposable
     {
         _host.Dispose();
         _board?.Dispose();
-        _fleet?.Dispose();
+        foreach (var shard in _shardNodes) shard.Dispose();
         _redis?.Dispose();
     }
 }

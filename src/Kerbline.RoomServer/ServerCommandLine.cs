@@ -16,6 +16,7 @@ internal static class ServerCommandLine
         ["--advertise"] = "RoomServer:advertiseAddress",
         ["--node-id"] = "RoomServer:nodeId",
         ["--http-port"] = "RoomServer:httpPort",
+        ["--threads"] = "RoomServer:threads",
         ["--resume-grace"] = "RoomServer:resumeGraceSeconds",
         ["--settings"] = settingsKey,
     };

@@ -74,6 +74,7 @@ internal static class ServerSettings
         Text("nodeId", "up to 64 letters, digits, '.', '_' or '-' (empty: a fresh one)", (_, n) => n.nodeId,
             s => s.Length <= 64 && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-')),
         Whole("httpPort", 0, 65535, (_, n) => n.httpPort, "0: none"),
+        Whole("threads", 0, RoomServerNode.maxShards, (_, n) => n.threads, $"0: one per core the process may use, at most {RoomServerNode.maxDefaultShards}"),
         Text("board", "\"none\", \"sqlite\" or \"redis\" (the directory's Redis)", (_, n) => n.board,
             s => s is "none" or "sqlite" or "redis"),
         Text("boardFile", "a file name", (_, n) => n.boardFile, s => s.Length > 0 && s.IndexOfAny(Path.GetInvalidPathChars()) < 0),

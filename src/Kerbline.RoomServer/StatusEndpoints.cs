@@ -36,7 +36,7 @@ internal static class StatusEndpoints
         {
             foreach (var r in fleet.rooms)
             {
-                if (r.node != service.nodeId) rooms.Add(r);
+                if (!service.IsOwnShard(r.node)) rooms.Add(r);
             }
         }
         rooms.Sort((a, b) => a.room.name.Length != b.room.name.Length ? a.room.name.Length - b.room.name.Length : string.CompareOrdinal(a.room.name, b.room.name));
@@ -49,11 +49,24 @@ internal static class StatusEndpoints
             w.WriteNumber("messagesIn", Volatile.Read(ref c.messagesIn));
             w.WriteNumber("messagesOut", Volatile.Read(ref c.messagesOut));
             w.WriteNumber("clients", service.host.clientCount);
+            // Clients connect to the first shard's port; the others are where hand-overs send them.
+            w.WriteStartArray("shards");
+            foreach (var shard in service.host.shards)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("port", shard.port);
+                w.WriteNumber("clients", shard.clientCount);
+                w.WriteNumber("rooms", shard.rooms.Count);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
             w.WriteString("redis", service.redisState);
             var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
             w.WriteStartArray("nodes");
             foreach (var n in fleet?.nodes ?? [service.self])
             {
+                // This process's other shards are in the row of its first.
+                if (n.id != service.nodeId && service.IsOwnShard(n.id)) continue;
                 // This node's own figures are read live; the others' are what they published with their last beat.
                 var mine = n.id == service.nodeId;
                 var f = mine ? service.figures : n.figures;

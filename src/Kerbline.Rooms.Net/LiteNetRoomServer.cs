@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Reflection;
 using LiteNetLib;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -28,12 +29,13 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
     private readonly HashSet<IPEndPoint> _endPoints = new();
     private readonly Dictionary<IPAddress, int> _perAddress = new();
 
-    public LiteNetRoomServer(RoomServerOptions options, ILogger? log = null, IRoomDirectory? directory = null, IDailyBoardDesk? board = null)
+    /// <param name="tally">Clients and rooms counted with the process's other hubs, for caps over the whole process.</param>
+    public LiteNetRoomServer(RoomServerOptions options, ILogger? log = null, IRoomDirectory? directory = null, IDailyBoardDesk? board = null, HubTally? tally = null)
     {
         _options = options;
         _log = log ?? NullLogger.Instance;
         NetLibLog.Install(_log);
-        hub = new RoomHub(this, options.ToHubOptions() with { board = board }, directory, _log);
+        hub = new RoomHub(this, options.ToHubOptions() with { board = board, tally = tally }, directory, _log);
         _checksum = new ChecksumLayer(isPeer: IsPeer);
         _net = new NetManager(this, new SenderMarkLayer(IsPeer, _checksum))
         {
@@ -76,7 +78,51 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
             return false;
         }
         _log.LogInformation("Room server listening on {Address}:{Port}", _options.bindAddress, _net.LocalPort);
+        if (_manual) FindSockets();
         return true;
+    }
+
+    private Socket? _socketV4;
+    private Socket? _socketV6;
+    private readonly List<Socket> _readable = new(2);
+
+    /// <summary>True when the loop can sleep until a datagram comes (<see cref="WaitForDatagram"/>).</summary>
+    public bool canWait => _socketV4 != null || _socketV6 != null;
+
+    // LiteNetLib does not hand its sockets out; without them an idle loop can only rest for a fixed while.
+    private void FindSockets()
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic;
+        var type = typeof(LiteNetManager);
+        _socketV4 = type.GetField("_udpSocketv4", flags)?.GetValue(_net) as Socket;
+        _socketV6 = _net.IPv6Enabled ? type.GetField("_udpSocketv6", flags)?.GetValue(_net) as Socket : null;
+        if (canWait) _log.LogDebug("Room server loop waits on its socket when idle");
+        else _log.LogWarning("LiteNetLib's socket was not found (a version other than 2.1.5?): the idle loop rests a millisecond at a time instead of waiting for datagrams");
+    }
+
+    /// <summary>
+    /// Blocks until a datagram is there to read or <paramref name="timeoutMicroseconds"/> passes; returns at once
+    /// when one is already waiting, so nothing that arrived during a turn is left lying.
+    /// </summary>
+    public void WaitForDatagram(int timeoutMicroseconds)
+    {
+        try
+        {
+            if (_socketV6 == null) _socketV4!.Poll(timeoutMicroseconds, SelectMode.SelectRead);
+            else if (_socketV4 == null) _socketV6.Poll(timeoutMicroseconds, SelectMode.SelectRead);
+            else
+            {
+                _readable.Clear();
+                _readable.Add(_socketV4);
+                _readable.Add(_socketV6);
+                Socket.Select(_readable, null, null, timeoutMicroseconds);
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            // A socket closed or failing: the turn that follows meets it the way LiteNetLib does.
+            Thread.Sleep(1);
+        }
     }
 
     /// <summary>Time spent by messages in the server (see <see cref="RelayDelay"/>).</summary>

@@ -11,7 +11,8 @@ namespace Kerbline.Rooms.Net;
 public sealed class RelayDelay
 {
     private const int stepUs = 10;
-    private readonly long[] _buckets = new long[10_001];
+    private const int bucketCount = 10_001;
+    private readonly long[] _buckets = new long[bucketCount];
     private long _count;
 
     public long count => Volatile.Read(ref _count);
@@ -46,6 +47,23 @@ public sealed class RelayDelay
             if (seen >= target) return (i + 1) * stepUs / 1000.0;
         }
         return _buckets.Length * stepUs / 1000.0;
+    }
+
+    /// <summary>The delay under which the fraction <paramref name="p"/> of the messages of all <paramref name="delays"/> together stayed.</summary>
+    public static double Percentile(IReadOnlyList<RelayDelay> delays, double p)
+    {
+        if (delays.Count == 1) return delays[0].Percentile(p);
+        long total = 0;
+        foreach (var d in delays) total += d.count;
+        if (total == 0) return 0;
+        var target = (long)Math.Ceiling(total * p);
+        long seen = 0;
+        for (var i = 0; i < bucketCount; i++)
+        {
+            foreach (var d in delays) seen += Volatile.Read(ref d._buckets[i]);
+            if (seen >= target) return (i + 1) * stepUs / 1000.0;
+        }
+        return bucketCount * stepUs / 1000.0;
     }
 
     /// <summary>Starts counting afresh (a benchmark's measuring window).</summary>

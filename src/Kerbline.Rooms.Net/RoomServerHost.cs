@@ -5,10 +5,10 @@ using Microsoft.Extensions.Logging.Abstractions;
 namespace Kerbline.Rooms.Net;
 
 /// <summary>
-/// A room server running on one thread of its own: the standalone server process and the desktop game's
-/// embedded server both start one. Everything the hub does happens on that thread; while packets flow it
-/// turns without pause, a short while after the last one it keeps looking, and then it rests a millisecond
-/// at a time.
+/// A room server running on one thread of its own: the desktop game's embedded server is one, and the standalone
+/// server process runs one per hub shard (<see cref="RoomServerNode"/>). Everything the hub does happens on that
+/// thread; while packets flow it turns without pause, and when a turn found nothing it sleeps until a datagram
+/// comes or LiteNetLib's timers are due.
 /// </summary>
 public sealed class RoomServerHost : IDisposable
 {
@@ -19,19 +19,38 @@ public sealed class RoomServerHost : IDisposable
     private volatile bool _stopping;
     private string _stopReason = "the server is stopping";
     private readonly long _spinTicks;
+    private readonly string _name;
+
+    /// <summary>
+    /// The longest an idle loop sleeps on its socket. LiteNetLib's own timers in manual mode are the tightest it
+    /// has to keep: a resend falls due 25 ms plus twice the round trip after its send, pings go every second and
+    /// a silent peer times out after seconds; the hub's grace windows and tickets run in seconds. A stop is seen
+    /// within it too.
+    /// </summary>
+    public const int idleWaitMicroseconds = 10_000;
 
     /// <param name="board">The daily board this server keeps; none by default.</param>
     public RoomServerHost(RoomServerOptions options, ILogger? log = null, IRoomDirectory? directory = null, IDailyBoardDesk? board = null)
+        : this(options, log, directory, board, null, metered: true, "room server")
+    {
+    }
+
+    /// <param name="tally">Counts shared with the process's other shards, for its whole caps.</param>
+    /// <param name="metered">Publishes its own metrics; a shard's are the node's sums.</param>
+    internal RoomServerHost(RoomServerOptions options, ILogger? log, IRoomDirectory? directory, IDailyBoardDesk? board, HubTally? tally, bool metered, string name)
     {
         _log = log ?? NullLogger.Instance;
-        _server = new LiteNetRoomServer(options, _log, directory, board);
+        _server = new LiteNetRoomServer(options, _log, directory, board, tally);
         _spinTicks = options.idleSpinMicroseconds * Stopwatch.Frequency / 1_000_000;
-        metrics = new RoomServerMetrics(_server);
+        _name = name;
+        metrics = metered ? new RoomServerMetrics([_server]) : null;
     }
+
+    internal LiteNetRoomServer server => _server;
 
     /// <summary>Read from any thread; the hub itself belongs to the server thread.</summary>
     public RoomHubCounters counters => _server.hub.counters;
-    public RoomServerMetrics metrics { get; }
+    public RoomServerMetrics? metrics { get; }
     public RelayDelay relayDelay => _server.relayDelay;
     /// <summary>The bound port (the chosen one when the options asked for 0).</summary>
     public int port => _server.port;
@@ -49,7 +68,7 @@ public sealed class RoomServerHost : IDisposable
     {
         if (_thread != null) return true;
         if (!_server.Start()) return false;
-        _thread = new Thread(Run) { IsBackground = true, Name = "room server" };
+        _thread = new Thread(Run) { IsBackground = true, Name = _name };
         _thread.Start();
         return true;
     }
@@ -57,11 +76,23 @@ public sealed class RoomServerHost : IDisposable
     /// <summary>Tells the clients, closes the socket and waits for the thread to end.</summary>
     public bool Stop(TimeSpan timeout, string reason = "the server is stopping")
     {
-        var thread = _thread;
-        if (thread == null) return true;
+        BeginStop(reason);
+        return EndStop(timeout);
+    }
+
+    /// <summary>Asks the loop to stop without waiting for it, so several shards stop at once.</summary>
+    internal void BeginStop(string reason)
+    {
+        if (_thread == null || _stopping) return;
         _stopReason = reason;
         _stopping = true;
         _wake.Set();
+    }
+
+    internal bool EndStop(TimeSpan timeout)
+    {
+        var thread = _thread;
+        if (thread == null) return true;
         var ended = thread.Join(timeout);
         if (!ended) _log.LogWarning("Room server thread did not end within {Timeout}", timeout);
         return ended;
@@ -70,7 +101,7 @@ public sealed class RoomServerHost : IDisposable
     public void Dispose()
     {
         Stop(TimeSpan.FromSeconds(2));
-        metrics.Dispose();
+        metrics?.Dispose();
         _wake.Dispose();
     }
 
@@ -78,6 +109,7 @@ public sealed class RoomServerHost : IDisposable
     {
         var last = Stopwatch.GetTimestamp();
         var active = last;
+        var wait = _server.canWait;
         try
         {
             while (!_stopping)
@@ -87,6 +119,7 @@ public sealed class RoomServerHost : IDisposable
                 last = now;
                 if (handled > 0) active = now;
                 else if (now - active < _spinTicks) Thread.Yield();
+                else if (wait) _server.WaitForDatagram(idleWaitMicroseconds);
                 else _wake.Wait(1);
             }
         }

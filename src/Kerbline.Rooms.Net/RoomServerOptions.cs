@@ -44,10 +44,11 @@ public sealed class RoomServerOptions
     public int maxPacketsPerTurn { get; set; } = 4096;
     public int disconnectTimeoutMs { get; set; } = 5000;
     /// <summary>
-    /// How long the loop keeps looking for datagrams after the last one before it rests a millisecond: the
-    /// socket cannot be waited on in LiteNetLib's manual mode, and a rest delays whatever arrives during it.
+    /// How long the loop keeps looking for datagrams after the last one before it sleeps on its socket; 0 sleeps
+    /// at once. A sleep ends the moment a datagram arrives, so spinning buys only the wake-up's few microseconds
+    /// for a whole core's worth of work.
     /// </summary>
-    public int idleSpinMicroseconds { get; set; } = 200;
+    public int idleSpinMicroseconds { get; set; }
     /// <summary>
     /// "manual": the socket is read on the server's own thread (LiteNetLib's manual mode), so nothing queues up
     /// beyond the kernel's socket buffer. "library": LiteNetLib's receive and logic threads, kept only to be
@@ -63,6 +64,14 @@ public sealed class RoomServerOptions
     public int codeTriesPerMinutePerAddress { get; set; } = 30;
     /// <summary>Seconds a seat whose connection dropped waits for its player's claim; 0 lets it go at once.</summary>
     public double resumeGraceSeconds { get; set; } = 20;
+
+    /// <summary>The same settings on another port (a node's other shards).</summary>
+    public RoomServerOptions WithPort(int port)
+    {
+        var copy = (RoomServerOptions)MemberwiseClone();
+        copy.port = port;
+        return copy;
+    }
 
     /// <summary>The hub's share of these settings; a method name the wire cannot carry stops the server here.</summary>
     public RoomHubOptions ToHubOptions() => new()

@@ -22,6 +22,11 @@ public sealed class RedisDirectoryOptions
     public TimeSpan codeMemory = TimeSpan.FromMinutes(10);
     /// <summary>Read the whole fleet with every heartbeat into <see cref="RedisRoomDirectory.view"/> (for a status page).</summary>
     public bool readFleet;
+    /// <summary>
+    /// Logs when Redis stops and starts answering. A process whose shards are nodes of their own over one
+    /// connection says it for the first only: the connection, and so the news, is the same for all.
+    /// </summary>
+    public bool logReachability = true;
 
     /// <summary>
     /// The directory as the command line gives it, in the client's own form: "redis://HOST:PORT" (one Redis),

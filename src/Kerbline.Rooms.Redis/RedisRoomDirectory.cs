@@ -439,7 +439,7 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
             if (!listed.Wait(_options.expiry)) throw new RedisTimeoutException("no answer to the heartbeat", CommandStatus.Unknown);
             if (republish || !known.Result) Republish();
             if (_options.readFleet) Volatile.Write(ref _view, new FleetView(Nodes(), ReadRooms()));
-            if (Interlocked.Exchange(ref _down, 0) == 1) _log.LogInformation("Fleet directory answers again");
+            if (Interlocked.Exchange(ref _down, 0) == 1 && _options.logReachability) _log.LogInformation("Fleet directory answers again");
         }
         catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException or AggregateException)
         {
@@ -597,7 +597,7 @@ public sealed partial class RedisRoomDirectory : IRoomDirectory, IRoomFleet, IDi
     private void Unreachable(string why)
     {
         Volatile.Write(ref _stale, 1);
-        if (Interlocked.Exchange(ref _down, 1) == 1) return;
+        if (Interlocked.Exchange(ref _down, 1) == 1 || !_options.logReachability) return;
         _log.LogError("Fleet directory unreachable ({Message}); joins fail until it answers", why);
     }
 

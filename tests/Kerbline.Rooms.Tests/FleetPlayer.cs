@@ -34,5 +34,20 @@ internal sealed class FleetPlayer : RoomClientListener, IDisposable
     public readonly List<(int sender, byte code, int? content)> events = new();
     public override void OnRoomEvent(int senderActor, byte code, int? content) => events.Add((senderActor, code, content));
 
+    public readonly List<(int sender, int view, byte[] state)> states = new();
+    public override void OnState(int senderActor, int viewId, ReadOnlySpan<byte> state) => states.Add((senderActor, viewId, state.ToArray()));
+    public readonly List<string> resumes = new();
+    public override void OnResumedRoom(RoomSnapshot room) => resumes.Add(room.roomName);
+    public override void OnResumeFailed(string reason) => resumes.Add("failed: " + reason);
+    public FarewellCode? farewell;
+    public override void OnFarewell(FarewellCode code, string reason) => farewell = code;
+
+    /// <summary>The connection ends without a goodbye, as a cable pulled does; the server holds the seat.</summary>
+    public void Drop()
+    {
+        _link.link.Disconnect(leave: false);
+        client.Reset();
+    }
+
     public void Dispose() => _link.Dispose();
 }

@@ -27,6 +27,10 @@ public class ServerSettingsTests
     [InlineData("--RoomServer:limits:maxNicknameChars=1000", "limits:maxNicknameChars is 1000")]
     [InlineData("--RoomServer:limits:maxObjectsPerPlayer=100000", "limits:maxObjectsPerPlayer is 100000")]
     [InlineData("--port abc", "'RoomServer:port'")]
+    [InlineData("--threads -1", "threads is -1; it takes 0 to 64")]
+    [InlineData("--threads 65", "threads is 65")]
+    [InlineData("--threads many", "'RoomServer:threads'")]
+    [InlineData("--thread 4", "did you mean --threads?")]
     [InlineData("--bogus 1", "unknown option --bogus")]
     [InlineData("--max-client 5", "did you mean --max-clients?")]
     [InlineData("--node-id a|b", "nodeId is 'a|b'")]
@@ -86,6 +90,14 @@ public class ServerSettingsTests
     }
 
     [Fact]
+    public void The_shard_count_from_its_short_environment_name_is_checked_like_the_rest()
+    {
+        var (code, lines) = Run([], new() { ["KERBLINE_ROOMS_threads"] = "100" });
+        Assert.Equal(2, code);
+        Assert.Contains("RoomServer:threads is 100; it takes 0 to 64", Assert.Single(lines), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_port_in_use_is_one_line_and_exit_2()
     {
         using var taken = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
@@ -109,9 +121,10 @@ public class ServerSettingsTests
     }
 
     /// <summary>The server process to its end: its exit code and every line it wrote, stdout and stderr alike.</summary>
-    private static (int code, List<string> lines) Run(string[] args)
+    private static (int code, List<string> lines) Run(string[] args, Dictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment ?? []) info.Environment[name] = value;
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kerbline.RoomServer.dll"));
         if (!args.Contains("--port")) { info.ArgumentList.Add("--port"); info.ArgumentList.Add("0"); }
         foreach (var a in args) info.ArgumentList.Add(a);

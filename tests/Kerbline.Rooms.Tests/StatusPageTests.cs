@@ -75,7 +75,7 @@ public sealed class StatusPageTests(RedisServer redis) : IClassFixture<RedisServ
         }
     }
 
-    private static string Get(string url)
+    internal static string Get(string url)
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
         return http.GetStringAsync(new Uri(url)).GetAwaiter().GetResult();

@@ -10,9 +10,13 @@ public sealed partial class RoomHub
     private const int addressBucketsKept = 4096;
     /// <summary>The room size a fleet's ticket gives for a spectator's place rather than a seat.</summary>
     public const int watchTicket = -1;
-    private readonly Dictionary<string, CodeBucket> _codeTriesByAddress = new(StringComparer.Ordinal);
+    private Dictionary<string, CodeBucket>? _ownCodeTries;
 
-    private sealed class CodeBucket
+    // Shared by the process's hubs, so an address that reaches every shard's port still has one ration; locked
+    // for the few lines that touch it.
+    private Dictionary<string, CodeBucket> _codeTriesByAddress => _options.tally?.codeTries ?? (_ownCodeTries ??= new(StringComparer.Ordinal));
+
+    internal sealed class CodeBucket
     {
         public double allowance;
         public long filledAt;
@@ -129,17 +133,21 @@ public sealed partial class RoomHub
         Refill(ref c.codeAllowance, ref c.codeFilledAt, perConnection, now);
         // Clients in one process tell no address: they share one ration, as one machine's would.
         var address = c.address ?? "";
-        if (!_codeTriesByAddress.TryGetValue(address, out var bucket))
+        var buckets = _codeTriesByAddress;
+        lock (buckets)
         {
-            if (_codeTriesByAddress.Count >= addressBucketsKept) ForgetFullBuckets(now, perAddress);
-            bucket = new CodeBucket { allowance = perAddress, filledAt = now };
-            _codeTriesByAddress[address] = bucket;
+            if (!buckets.TryGetValue(address, out var bucket))
+            {
+                if (buckets.Count >= addressBucketsKept) ForgetFullBuckets(buckets, now, perAddress);
+                bucket = new CodeBucket { allowance = perAddress, filledAt = now };
+                buckets[address] = bucket;
+            }
+            Refill(ref bucket.allowance, ref bucket.filledAt, perAddress, now);
+            if ((perConnection > 0 && c.codeAllowance < 1) || (perAddress > 0 && bucket.allowance < 1)) return false;
+            c.codeAllowance -= 1;
+            bucket.allowance -= 1;
+            return true;
         }
-        Refill(ref bucket.allowance, ref bucket.filledAt, perAddress, now);
-        if ((perConnection > 0 && c.codeAllowance < 1) || (perAddress > 0 && bucket.allowance < 1)) return false;
-        c.codeAllowance -= 1;
-        bucket.allowance -= 1;
-        return true;
     }
 
     private void Refill(ref double allowance, ref long filledAt, int perMinute, long now)
@@ -151,16 +159,16 @@ public sealed partial class RoomHub
     }
 
     // An address whose ration has grown back whole is no different from one never seen.
-    private void ForgetFullBuckets(long now, int perMinute)
+    private void ForgetFullBuckets(Dictionary<string, CodeBucket> buckets, long now, int perMinute)
     {
         var full = new List<string>();
-        foreach (var (address, b) in _codeTriesByAddress)
+        foreach (var (address, b) in buckets)
         {
             var allowance = b.allowance;
             var filledAt = b.filledAt;
             Refill(ref allowance, ref filledAt, perMinute, now);
             if (allowance >= perMinute) full.Add(address);
         }
-        foreach (var address in full) _codeTriesByAddress.Remove(address);
+        foreach (var address in full) buckets.Remove(address);
     }
 }

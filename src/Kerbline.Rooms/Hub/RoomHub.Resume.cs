@@ -95,7 +95,7 @@ public sealed partial class RoomHub
         if (_directory is IRoomFleet fleet
             && fleet.LocateClaim(snapshot.roomName, new RoomListing(snapshot.roomName, snapshot.players.Count, snapshot.maxPlayers, snapshot.isOpen), out var there)
             == FleetPlace.ELSEWHERE) return HandOverClaim(c, snapshot.roomName, there);
-        if (_rooms.Count >= _options.maxRooms) return RefuseClaim(c, snapshot.roomName, actor, "the server holds as many rooms as it can");
+        if (roomTotal >= _options.maxRooms) return RefuseClaim(c, snapshot.roomName, actor, "the server holds as many rooms as it can");
         MakeRoom(snapshot, code);
         _log.LogInformation("Room {Room} rebuilt from the snapshot of peer {Peer}: {Seats} seats, {Objects} objects, {Events} events",
             snapshot.roomName, c.peerId, snapshot.players.Count, snapshot.objects.Count, snapshot.events.Count);
@@ -133,6 +133,7 @@ public sealed partial class RoomHub
         foreach (var e in snapshot.events) room.Keep(e);
         foreach (var seat in room.players) seat.awayFromEvent = room.events.Count;
         _rooms.Add(room.name, room);
+        _options.tally?.AddRoom(1);
         _roomsChanged = true;
         counters.roomsRebuilt++;
         try

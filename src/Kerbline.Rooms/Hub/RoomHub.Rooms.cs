@@ -39,13 +39,14 @@ public sealed partial class RoomHub
 
     private string? CreateHere(HubClient c, int maxPlayers, bool isPrivate = false)
     {
-        if (_rooms.Count >= _options.maxRooms) return Refuse(c, RoomNotice.CREATE_FAILED, "the server holds as many rooms as it can");
+        if (roomTotal >= _options.maxRooms) return Refuse(c, RoomNotice.CREATE_FAILED, "the server holds as many rooms as it can");
         var name = _directory.NewRoomName();
         // A rebuilt room keeps the name its old server gave it, which this server's own naming may reach later.
         while (_rooms.ContainsKey(name)) name = _directory.NewRoomName();
         var room = new HubRoom(name, maxPlayers);
         if (isPrivate && (room.code = ClaimCode(room.name)) == null) return Refuse(c, RoomNotice.CREATE_FAILED, "no room code could be had");
         _rooms.Add(room.name, room);
+        _options.tally?.AddRoom(1);
         counters.roomsCreated++;
         _out.Reset();
         _out.WriteByte((byte)RoomNotice.CREATED);
@@ -173,7 +174,7 @@ public sealed partial class RoomHub
         if (room.players.Count == 0)
         {
             EndWatching(room);
-            _rooms.Remove(room.name);
+            if (_rooms.Remove(room.name)) _options.tally?.AddRoom(-1);
             _directory.Remove(room.name);
             return;
         }

@@ -42,6 +42,9 @@ public sealed partial class RoomHub
     public IRoomDirectory directory => _directory;
     public int clientCount => _clients.Count;
     public int roomCount => _rooms.Count;
+    // What the caps are held against: this hub's own, or the whole process's when hubs share a tally.
+    private int clientTotal => _options.tally?.clients ?? _clients.Count;
+    private int roomTotal => _options.tally?.rooms ?? _rooms.Count;
 
     /// <summary>Clients seated in a room.</summary>
     public int playerCount { get; private set; }
@@ -80,7 +83,7 @@ public sealed partial class RoomHub
     public HelloResult Check(ReadOnlySpan<byte> hello)
     {
         var result = RoomHello.Check(hello, _options.gameVersion, _options.appId);
-        return result == HelloResult.OK && _clients.Count >= _options.maxClients ? HelloResult.SERVER_FULL : result;
+        return result == HelloResult.OK && clientTotal >= _options.maxClients ? HelloResult.SERVER_FULL : result;
     }
 
     /// <summary>The peer left on purpose (a clean disconnect with the leave reason) or was disconnected: its seat goes at once.</summary>
@@ -112,6 +115,7 @@ public sealed partial class RoomHub
         var farewell = RoomFarewell.Create(FarewellCode.SERVER_STOPPING, reason);
         // Nobody hears of the others leaving first: each player keeps the room whole, to make it again elsewhere.
         foreach (var room in _rooms.Values) _directory.Remove(room.name);
+        _options.tally?.AddRoom(-_rooms.Count);
         _rooms.Clear();
         _roomsChanged = true;
         _away.Clear();
@@ -202,13 +206,14 @@ public sealed partial class RoomHub
     /// <summary>Takes the client out of the hub's peer lookups; its seat, if any, stays in its room.</summary>
     private void Detach(HubClient c)
     {
-        _clients.Remove(c.peerId);
+        if (_clients.Remove(c.peerId)) _options.tally?.AddClient(-1);
         if ((uint)c.peerId < (uint)_byPeer.Length && _byPeer[c.peerId] == c) _byPeer[c.peerId] = null;
     }
 
     private void Attach(HubClient c)
     {
-        _clients[c.peerId] = c;
+        if (_clients.TryAdd(c.peerId, c)) _options.tally?.AddClient(1);
+        else _clients[c.peerId] = c;
         if ((uint)c.peerId < maxDirectPeer)
         {
             if (c.peerId >= _byPeer.Length) Array.Resize(ref _byPeer, Math.Min(maxDirectPeer, Math.Max(c.peerId + 1, _byPeer.Length * 2)));

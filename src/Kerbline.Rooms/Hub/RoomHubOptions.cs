@@ -18,6 +18,11 @@ public sealed record RoomHubOptions
     public int maxClients { get; init; } = 4096;
     public int maxRooms { get; init; } = 2048;
     /// <summary>
+    /// Where several hubs of one process count their clients and rooms together, so <see cref="maxClients"/> and
+    /// <see cref="maxRooms"/> hold for the whole process; null: the hub counts its own.
+    /// </summary>
+    public HubTally? tally { get; init; }
+    /// <summary>
     /// Messages one client may send per second, with as many again allowed in a burst; 0 for no limit (the
     /// in-process hub of tests, which steps frames faster than real time). A race sends about 12 a second.
     /// </summary>
