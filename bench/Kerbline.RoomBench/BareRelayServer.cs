@@ -26,6 +26,16 @@ internal sealed class BareRelayServer : INetEventListener
     public long relayed;
     public int port => _net.LocalPort;
 
+    /// <summary>The manager's IPv4 socket, to wait on when idle (manual mode has no wait of its own); null if LiteNetLib renames it.</summary>
+    public Socket? socket =>
+        typeof(LiteNetManager).GetField("_udpSocketv4", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)?.GetValue(_net) as Socket;
+
+    /// <summary>
+    /// The relay a client of room <paramref name="room"/> connects to when there are <paramref name="relays"/>:
+    /// every member of a room on the same one, so each relay forms whole rooms in the order its peers connect.
+    /// </summary>
+    public static int RelayOf(int room, int relays) => room % relays;
+
     public bool Start(int port) => _net.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, port);
 
     public readonly Kerbline.Rooms.Net.RelayDelay relayDelay = new();

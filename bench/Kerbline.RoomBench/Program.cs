@@ -12,7 +12,7 @@ var seconds = Option("--seconds", 5);
 switch (mode)
 {
     case "serve":
-        return ServerChild.Run(args[1], (int)Option("--port", 0));
+        return ServerChild.Run(args[1], (int)Option("--port", 0), (int)Option("--threads", 1), Array.IndexOf(args, "--idle") is var k and >= 0 && k + 1 < args.Length ? args[k + 1] : "hub");
     case "relay":
         Scenarios.Relay((int)Option("--clients", 64), (int)Option("--threads", 4), Option("--slice", 1), (int)Option("--rounds", 10));
         break;

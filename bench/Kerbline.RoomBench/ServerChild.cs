@@ -6,8 +6,9 @@ namespace Kerbline.RoomBench;
 
 /// <summary>
 /// The server side of a measurement, in a process of its own so its CPU time is its own: the room server
-/// (the same host the server process runs) or the bare relay. It prints its figures four times a second and
-/// ends when its standard input closes.
+/// (the same host the server process runs) or the bare relay, on one thread or several (each its own manager,
+/// thread and port, rooms whole within one). It prints its figures four times a second and ends when its standard
+/// input closes.
 /// </summary>
 internal static class ServerChild
 {
@@ -17,13 +18,16 @@ internal static class ServerChild
 
     private static int Spin() => int.TryParse(Environment.GetEnvironmentVariable("KERBLINE_BENCH_SPIN_US"), out var n) ? n : new RoomServerOptions().idleSpinMicroseconds;
 
-    public static int Run(string kind, int port)
+    /// <param name="threads">Bare relay only: this many relays, each on its own thread and port (the first at <paramref name="port"/> when it is not 0).</param>
+    /// <param name="idle">Bare relay only: "hub" rests as the room server's loop rests; "wait" waits on its socket.</param>
+    public static int Run(string kind, int port, int threads = 1, string idle = "hub")
     {
         using var trace = Environment.GetEnvironmentVariable("KERBLINE_BENCH_ALLOC_TRACE") == "1" ? new AllocationTrace() : null;
         Func<long> relayed;
         Action stop;
         Kerbline.Rooms.Net.RelayDelay delay;
         int boundPort;
+        var extraPorts = "";
         if (kind == "hub")
         {
             var host = new RoomServerHost(new RoomServerOptions { port = port, maxClients = 8192, maxRooms = 4096, maxMessagesPerSecond = Environment.GetEnvironmentVariable("KERBLINE_BENCH_NO_ALLOWANCE") == "1" ? 0 : 1_000_000_000, maxConnectionsPerAddress = 0, maxReservationsPerAddress = 0, maxJoinsPerSecond = 0, packetPoolSize = PoolSize(), maxPacketsPerTurn = PerTurn(), idleSpinMicroseconds = Spin(), threading = Environment.GetEnvironmentVariable("KERBLINE_BENCH_THREADING") ?? "manual" });
@@ -35,38 +39,34 @@ internal static class ServerChild
         }
         else
         {
-            var bare = new BareRelayServer(PoolSize(), PerTurn());
-            if (!bare.Start(port)) return 2;
-            var stopping = false;
-            var thread = new Thread(() =>
+            var relays = new BareRelayServer[Math.Max(1, threads)];
+            var ports = new List<int>();
+            for (var t = 0; t < relays.Length; t++)
             {
-                // The room server's loop, idle policy included.
-                var spin = Spin() * Stopwatch.Frequency / 1_000_000;
-                var last = Stopwatch.GetTimestamp();
-                var active = last;
-                using var wake = new ManualResetEventSlim(false);
-                while (!Volatile.Read(ref stopping))
-                {
-                    var now = Stopwatch.GetTimestamp();
-                    var handled = bare.Turn((float)((now - last) * 1000.0 / Stopwatch.Frequency));
-                    last = now;
-                    if (handled > 0) active = now;
-                    else if (now - active < spin) Thread.Yield();
-                    else wake.Wait(1);
-                }
-                bare.Stop();
-            }) { IsBackground = true, Name = "bare relay" };
-            thread.Start();
-            relayed = () => Volatile.Read(ref bare.relayed);
-            delay = bare.relayDelay;
+                relays[t] = new BareRelayServer(PoolSize(), PerTurn());
+                if (!relays[t].Start(port == 0 ? 0 : port + t)) return 2;
+                ports.Add(relays[t].port);
+            }
+            var stopping = false;
+            var loops = relays.Select((bare, t) => new Thread(() => BareLoop(bare, idle, () => Volatile.Read(ref stopping))) { IsBackground = true, Name = "bare relay " + t }).ToArray();
+            foreach (var loop in loops) loop.Start();
+            relayed = () =>
+            {
+                long sum = 0;
+                foreach (var r in relays) sum += Volatile.Read(ref r.relayed);
+                return sum;
+            };
+            // The first relay's estimate stands for all: each loop writes its own.
+            delay = relays[0].relayDelay;
             stop = () =>
             {
                 Volatile.Write(ref stopping, true);
-                thread.Join(2000);
+                foreach (var loop in loops) loop.Join(2000);
             };
-            boundPort = bare.port;
+            boundPort = ports[0];
+            extraPorts = string.Join("", ports.Skip(1).Select(p => " " + p.ToString(CultureInfo.InvariantCulture)));
         }
-        Console.Out.WriteLine($"READY {boundPort}");
+        Console.Out.WriteLine($"READY {boundPort}{extraPorts}");
         Console.Out.Flush();
         var reader = new Thread(() =>
         {
@@ -88,5 +88,38 @@ internal static class ServerChild
             Console.Out.Flush();
             Thread.Sleep(250);
         }
+    }
+
+    private static void BareLoop(BareRelayServer bare, string idle, Func<bool> stopping)
+    {
+        var spin = Spin() * Stopwatch.Frequency / 1_000_000;
+        var last = Stopwatch.GetTimestamp();
+        var active = last;
+        using var wake = new ManualResetEventSlim(false);
+        var socket = idle == "wait" ? bare.socket : null;
+        while (!stopping())
+        {
+            var now = Stopwatch.GetTimestamp();
+            var handled = bare.Turn((float)((now - last) * 1000.0 / Stopwatch.Frequency));
+            last = now;
+            if (handled > 0) active = now;
+            else if (socket != null)
+            {
+                // Its best idle: sleep until a datagram arrives, waking at least every millisecond for
+                // LiteNetLib's own timers (acks, resends, pings).
+                try
+                {
+                    socket.Poll(1000, System.Net.Sockets.SelectMode.SelectRead);
+                }
+                catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException)
+                {
+                    wake.Wait(1);
+                }
+            }
+            // The room server's loop, idle policy included.
+            else if (now - active < spin) Thread.Yield();
+            else wake.Wait(1);
+        }
+        bare.Stop();
     }
 }

@@ -12,23 +12,35 @@ internal sealed class ServerProcess : IDisposable
 
     public readonly record struct Stat(long timestamp, long relayed, double cpuMs, long allocated, double delayP50, double delayP99, long heapBytes);
 
-    public ServerProcess(string kind)
+    public ServerProcess(string kind) : this(kind, 1, null, "hub")
     {
-        var info = new ProcessStartInfo(Environment.ProcessPath!)
+    }
+
+    /// <param name="threads">For the bare relay: relays on their own threads and ports (<see cref="ports"/>).</param>
+    /// <param name="cores">Pinned to these cores (a <c>taskset -c</c> list) when given.</param>
+    /// <param name="idle">The bare relay's idle: "hub" (the room server's rest) or "wait" (on its socket).</param>
+    public ServerProcess(string kind, int threads, string? cores, string idle)
+    {
+        var info = new ProcessStartInfo(cores != null ? "taskset" : Environment.ProcessPath!)
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
             RedirectStandardError = false,
         };
-        foreach (var a in new[] { "serve", kind, "--port", "0" }) info.ArgumentList.Add(a);
+        // taskset runs the child in its own place, so the process id stays the child's.
+        if (cores != null)
+        {
+            foreach (var a in new[] { "-c", cores, Environment.ProcessPath! }) info.ArgumentList.Add(a);
+        }
+        foreach (var a in new[] { "serve", kind, "--port", "0", "--threads", threads.ToString(CultureInfo.InvariantCulture), "--idle", idle }) info.ArgumentList.Add(a);
         _process = Process.Start(info)!;
-        var ready = new TaskCompletionSource<int>();
+        var ready = new TaskCompletionSource<int[]>();
         _process.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
             var parts = e.Data.Split(' ');
-            if (parts[0] == "READY") ready.TrySetResult(int.Parse(parts[1], CultureInfo.InvariantCulture));
+            if (parts[0] == "READY") ready.TrySetResult(parts.Skip(1).Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray());
             else if (parts[0] == "STAT" && parts.Length == 8)
             {
                 var s = new Stat(long.Parse(parts[1], CultureInfo.InvariantCulture), long.Parse(parts[2], CultureInfo.InvariantCulture),
@@ -40,10 +52,12 @@ internal sealed class ServerProcess : IDisposable
         };
         _process.BeginOutputReadLine();
         if (!ready.Task.Wait(TimeSpan.FromSeconds(20))) throw new InvalidOperationException($"{kind} server did not start");
-        port = ready.Task.Result;
+        ports = ready.Task.Result;
     }
 
-    public int port { get; }
+    public int port => ports[0];
+    /// <summary>Every relay's port, in order: the bare relay on several threads has one each.</summary>
+    public int[] ports { get; }
     public int pid => _process.Id;
 
     /// <summary>Starts the server's delay figures afresh.</summary>

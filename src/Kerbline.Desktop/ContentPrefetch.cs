@@ -8,11 +8,17 @@ namespace Kerbline.Desktop;
 /// network service: the JSON reading is the first run of a good deal of code, and another core can take it. Not
 /// a pool thread: the pool's first task starts two threads (a worker and the pool's gate), and the game thread
 /// waits for each to come up, about a millisecond of the start on a busy machine.
+/// It starts at the top of Main, before the command line is read (the content is part of the executable and needs
+/// no option), so it has the whole early start beside it and the game thread does not wait for it. Then it makes
+/// what the first save at start needs (see <see cref="Core.SaveWarmUp.Prepare"/>).
 /// </summary>
 internal sealed class ContentPrefetch
 {
     private static readonly TimeSpan wait = TimeSpan.FromSeconds(30);
     private readonly TaskCompletionSource<GameContent> _load = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>The read Main started, for the run that wants the game's content; null for any other.</summary>
+    internal static ContentPrefetch? early;
 
     public ContentPrefetch()
     {
@@ -20,6 +26,7 @@ internal sealed class ContentPrefetch
         {
             try { _load.SetResult(ContentLoader.LoadEmbedded()); }
             catch (Exception e) { _load.SetException(e); }
+            Core.SaveWarmUp.Prepare();
         }) { IsBackground = true, Name = "content read" };
         thread.Start();
     }

@@ -32,7 +32,7 @@ internal static class DesktopApp
         StartTrace.Mark("log open");
 
         if (options.contactSheet != null) return SaveContactSheet(options.contactSheet);
-        var prefetch = options.benchScene || options.demo ? null : new ContentPrefetch();
+        var prefetch = options.benchScene || options.demo ? null : ContentPrefetch.early ?? new ContentPrefetch();
         StartTrace.Mark("content read started");
 
         IBackend backend;
@@ -56,6 +56,7 @@ internal static class DesktopApp
         StartTrace.Mark("backend open");
 
         LocalRoomServers? embeddedServer = null;
+        startPrefs = null;
         BotLauncher? bots = null;
         MultiplayerLink? link = null;
         // False once a file the run was asked to write could not be: the run then ends with exit code 1.
@@ -109,6 +110,11 @@ internal static class DesktopApp
                         link.addBotByCode = bots.StartWithCode;
                     }
                     if (embeddedServer != null) services.menuReady.AfterFirstFrame(embeddedServer.Begin);
+                    // A first start stores its default preferences as the menu's components start: one atomic
+                    // write with two flushes to disk, the first menu frame's largest cost. It waits for that frame;
+                    // until then the values read are the same defaults, written or not.
+                    startPrefs = Prefs.HoldWrites();
+                    services.menuReady.AfterFirstFrame(ReleaseStartPrefs);
                     if (options.daily)
                     {
                         var run = services;
@@ -153,12 +159,22 @@ internal static class DesktopApp
             }
             bots?.Dispose();
             embeddedServer?.Dispose();
+            // A run that ended before its menu took input still stores what its start changed.
+            ReleaseStartPrefs();
             // After a crash too, the last coin's save may still be on its way to the disk.
             SavedData.Flush();
             StartTrace.Mark("shut down");
             Log.Info("Kerbline: bye");
             Log.CloseFile();
         }
+    }
+
+    private static Prefs.WriteHold? startPrefs;
+
+    private static void ReleaseStartPrefs()
+    {
+        startPrefs?.Dispose();
+        startPrefs = null;
     }
 
     /// <summary>The run's services, as the command line asks for them.</summary>

@@ -7,6 +7,7 @@ internal static class Program
     public static int Main(string[] args)
     {
         Engine.StartTrace.Mark("runtime up, Main");
+        ContentPrefetch.early = new ContentPrefetch();
         var command = BuildCommand(MayAskForHelp(args));
         Engine.StartTrace.Mark("command line built");
         var parse = command.Parse(args);

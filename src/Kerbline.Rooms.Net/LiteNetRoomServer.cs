@@ -28,6 +28,23 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
     // Read by the receiving thread, which in the library's threading is not this one.
     private readonly HashSet<IPEndPoint> _endPoints = new(AddressAndPort.comparer);
     private readonly Dictionary<IPAddress, int> _perAddress = new();
+    // LiteNetLib sends only from a peer's update, and its manual update walks every peer: with thousands
+    // connected that walk cost more than the messages. A turn updates just the peers it wrote to, which sends
+    // their datagrams at once, and the whole walk (timers, acks, pings, timeouts) runs every few milliseconds.
+    private static readonly Action<LiteNetPeer, float>? updatePeer = FindPeerUpdate();
+    private readonly List<NetPeer> _written = new();
+    private int[] _writtenInTurn = new int[64];
+    private int _turn = 1;
+    private float _sinceWalk;
+    private bool _heardSinceWalk;
+    /// <summary>
+    /// How long an idle loop may sleep: no longer than the walk may wait once something came in, so the acks
+    /// for it are not held back by a quiet spell.
+    /// </summary>
+    public int IdleWaitMicroseconds(int longest) => _heardSinceWalk ? (int)Math.Min(longest, walkEveryMs * 1000) : longest;
+
+    /// <summary>How long the walk over every peer may wait while turns update only the peers they wrote to.</summary>
+    public const float walkEveryMs = 2;
 
     /// <param name="tally">Clients and rooms counted with the process's other hubs, for caps over the whole process.</param>
     public LiteNetRoomServer(RoomServerOptions options, ILogger? log = null, IRoomDirectory? directory = null, IDailyBoardDesk? board = null, HubTally? tally = null)
@@ -97,6 +114,7 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
         _socketV4 = type.GetField("_udpSocketv4", flags)?.GetValue(_net) as Socket;
         _socketV6 = _net.IPv6Enabled ? type.GetField("_udpSocketv6", flags)?.GetValue(_net) as Socket : null;
         if (canWait) _log.LogDebug("Room server loop waits on its socket when idle");
+        if (updatePeer == null) _log.LogWarning("LiteNetLib's peer update was not found (a version other than 2.1.5?): every turn walks every peer");
         else _log.LogWarning("LiteNetLib's socket was not found (a version other than 2.1.5?): the idle loop rests a millisecond at a time instead of waiting for datagrams");
     }
 
@@ -138,7 +156,7 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
         hub.Tick();
         try
         {
-            if (_manual) _net.ManualUpdate(elapsedMs);
+            if (_manual) Update(elapsedMs);
             else if (_received > 0) _net.TriggerUpdate();
         }
         catch (Exception e) when (e is NullReferenceException or IndexOutOfRangeException or ArgumentException or InvalidOperationException or OverflowException)
@@ -157,6 +175,51 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
     }
 
     private long _lastDrained = Stopwatch.GetTimestamp();
+
+    private void Update(float elapsedMs)
+    {
+        _sinceWalk += elapsedMs;
+        _heardSinceWalk |= _received > 0;
+        if (updatePeer == null || _sinceWalk >= walkEveryMs)
+        {
+            _net.ManualUpdate(_sinceWalk);
+            _sinceWalk = 0;
+            _heardSinceWalk = false;
+        }
+        else
+        {
+            // No time passes for these peers here: the walk gives them all of it, so their timers run as before.
+            for (var i = 0; i < _written.Count; i++) updatePeer(_written[i], 0);
+        }
+        _written.Clear();
+        if (++_turn == int.MaxValue)
+        {
+            _turn = 1;
+            Array.Clear(_writtenInTurn);
+        }
+    }
+
+    private void Written(NetPeer peer)
+    {
+        var id = peer.Id;
+        if (id >= _writtenInTurn.Length) Array.Resize(ref _writtenInTurn, Math.Max(id + 1, _writtenInTurn.Length * 2));
+        if (_writtenInTurn[id] == _turn) return;
+        _writtenInTurn[id] = _turn;
+        _written.Add(peer);
+    }
+
+    private static Action<LiteNetPeer, float>? FindPeerUpdate()
+    {
+        var method = typeof(LiteNetPeer).GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(float)]);
+        try
+        {
+            return method?.CreateDelegate<Action<LiteNetPeer, float>>();
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Tells every client the server stops, gives the goodbyes a moment to leave, then closes the socket.</summary>
     public void Stop(string reason = "the server is stopping")
@@ -189,6 +252,7 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
         if (channel == RoomChannel.SEQUENCED)
         {
             peer.Send(message, DeliveryMethod.Sequenced);
+            Written(peer);
             return;
         }
         // Reliable messages wait for the client's acknowledgements; one that stops answering must not pile up
@@ -200,6 +264,7 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
             return;
         }
         peer.Send(message, DeliveryMethod.ReliableOrdered);
+        Written(peer);
     }
 
     void IRoomTransport.Disconnect(int peerId, ReadOnlySpan<byte> farewell)

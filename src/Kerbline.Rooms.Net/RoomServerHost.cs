@@ -119,7 +119,7 @@ public sealed class RoomServerHost : IDisposable
                 last = now;
                 if (handled > 0) active = now;
                 else if (now - active < _spinTicks) Thread.Yield();
-                else if (wait) _server.WaitForDatagram(idleWaitMicroseconds);
+                else if (wait) _server.WaitForDatagram(_server.IdleWaitMicroseconds(idleWaitMicroseconds));
                 else _wake.Wait(1);
             }
         }

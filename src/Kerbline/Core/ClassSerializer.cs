@@ -16,7 +16,7 @@ public static class ClassSerializer
     public static void Save(string path, string name, SavedData obj)
     {
         Directory.CreateDirectory(path);
-        DurableFiles.Replace(Path.Combine(path, name), JsonSerializer.SerializeToUtf8Bytes(obj, SaveJsonContext.Default.SavedData));
+        DurableFiles.Replace(Path.Combine(path, name), SaveJsonWriter.ToUtf8Bytes(obj));
     }
 
     /// <summary>The save, or null when the file is missing or cannot be read (the reason is logged).</summary>

@@ -10,14 +10,20 @@ namespace Kerbline.Core;
 /// </summary>
 public static class SaveWarmUp
 {
+    /// <summary>
+    /// Builds, on the calling thread, the tables of the JSON escaper that the save's writer checks every text
+    /// against: made on first use, they were most of the first save's cost at start (a first start's welcome
+    /// coins, a returning player's snapshot at load). For a thread beside the start; the game thread's first save
+    /// waits for the tables if they are still being built, instead of building them again.
+    /// </summary>
+    public static void Prepare() => _ = System.Text.Encodings.Web.JavaScriptEncoder.Default;
+
     public static Task Begin(VehiclesDataHolder vehicles) => Task.Run(() =>
     {
         try
         {
-            var options = SaveJsonContext.Default.Options;
-            // The writer's own settings, so the same code runs as in a real save.
-            using var json = new Utf8JsonWriter(Stream.Null, new JsonWriterOptions { Encoder = options.Encoder, Indented = options.WriteIndented });
-            JsonSerializer.Serialize(json, new SavedData(vehicles), SaveJsonContext.Default.SavedData);
+            using var json = new Utf8JsonWriter(Stream.Null, SaveJsonWriter.options);
+            SaveJsonWriter.Write(json, new SavedData(vehicles));
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or IOException)
         {

@@ -64,13 +64,9 @@ public sealed class SaveWriter
     private void Snapshot(SavedData save)
     {
         _front.ResetWrittenCount();
-        if (_json == null)
-        {
-            var options = SaveJsonContext.Default.Options;
-            _json = new Utf8JsonWriter(_front, new JsonWriterOptions { Encoder = options.Encoder, Indented = options.WriteIndented });
-        }
+        if (_json == null) _json = new Utf8JsonWriter(_front, SaveJsonWriter.options);
         else _json.Reset(_front);
-        JsonSerializer.Serialize(_json, save, SaveJsonContext.Default.SavedData);
+        SaveJsonWriter.Write(_json, save);
         _json.Flush();
     }
 
