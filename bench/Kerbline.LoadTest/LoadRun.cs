@@ -66,6 +66,10 @@ internal static class LoadRun
                 fleet.clients[i].client.SetRoomOpen(false);
                 fleet.clients[i].client.RaiseEvent(0, i, RoomReceivers.ALL);
             }
+            // Seating thousands of clients (and following their hand-overs) leaves garbage behind; a collection in
+            // the measured span would stop every client thread at once and be counted against the server. It is
+            // made now, while nothing is sent, and the warming that follows lets its backlog drain.
+            var noCollections = QuietHeap.Begin();
             fleet.Start(threads, rateHz);
             Thread.Sleep(TimeSpan.FromSeconds(2)); // warm: JIT, pools, socket buffers
             child?.ResetDelay();
@@ -76,6 +80,7 @@ internal static class LoadRun
             fleet.Record(true);
             Thread.Sleep(TimeSpan.FromSeconds(seconds));
             fleet.Record(false);
+            QuietHeap.End(noCollections);
             var s1 = ProcessSample.Read(pid);
             var me1 = ProcessSample.Read(Environment.ProcessId);
             var gcs = GC.CollectionCount(0) - gcs0;
