@@ -26,7 +26,7 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
     private int _received;
     private readonly LogBudget _refusedLog = new("connections refused");
     // Read by the receiving thread, which in the library's threading is not this one.
-    private readonly HashSet<IPEndPoint> _endPoints = new();
+    private readonly HashSet<IPEndPoint> _endPoints = new(AddressAndPort.comparer);
     private readonly Dictionary<IPAddress, int> _perAddress = new();
     // LiteNetLib sends only from a peer's update, and its manual update walks every peer: with thousands
     // connected that walk cost more than the messages. A turn updates just the peers it wrote to, which sends
@@ -380,10 +380,10 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
         lock (_endPoints) return _perAddress.GetValueOrDefault(address);
     }
 
-    private bool IsPeer(IPEndPoint endPoint)
+    internal bool IsPeer(IPEndPoint endPoint)
     {
         lock (_endPoints) return _endPoints.Contains(endPoint);
     }
 
-    private NetPeer? Peer(int id) => (uint)id < (uint)_peers.Length ? _peers[id] : null;
+    internal NetPeer? Peer(int id) => (uint)id < (uint)_peers.Length ? _peers[id] : null;
 }

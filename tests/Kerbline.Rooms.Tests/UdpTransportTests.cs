@@ -24,6 +24,21 @@ public class UdpTransportTests
     }
 
     [Fact]
+    public void A_connected_clients_datagrams_are_known_as_its_own_not_a_strangers()
+    {
+        using var host = new RoomServerHost(new RoomServerOptions { port = 0 });
+        Assert.True(host.Start());
+        var (a, aClient, _) = Join(host.port);
+        // The network library hands its layers a connected client's endpoint as the client's peer object.
+        LiteNetLib.NetPeer? peer = null;
+        Assert.True(Until(() => { a.Poll(aClient); peer = host.server.Peer(0); return peer != null; }));
+        Assert.True(host.server.IsPeer(peer!));
+        Assert.True(host.server.IsPeer(new System.Net.IPEndPoint(peer!.Address, peer.Port)));
+        Assert.False(host.server.IsPeer(new System.Net.IPEndPoint(peer.Address, peer.Port == 1 ? 2 : peer.Port - 1)));
+        a.Dispose();
+    }
+
+    [Fact]
     public void A_forged_datagram_disconnects_its_sender_with_the_reason_and_the_others_stay()
     {
         using var host = new RoomServerHost(new RoomServerOptions { port = 0 });

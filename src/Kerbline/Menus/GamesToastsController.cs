@@ -73,8 +73,10 @@ public sealed class GamesToastsController : Component
         // A toast shown again while still listed would otherwise stand in the queue twice.
         activeToasts.Remove(newToast);
         newToast.transform.SetAsLastSibling();
-        newToast.Show(displayTime, initialFromPosition, initialToPosition);
-        var max = Math.Max(1, maxToastsVisible);
+        var pageRest = MenuController.instance?.currentScreen?.toastsRestAt;
+        newToast.Show(displayTime, initialFromPosition, pageRest ?? initialToPosition);
+        // A page's own resting place has room for one: an older toast leaves rather than stepping onto a button.
+        var max = pageRest.HasValue ? 1 : Math.Max(1, maxToastsVisible);
         while (activeToasts.Count >= max) DequeueToast()!.Fade(pushOutTime);
         var step = new Vector3(toastStepDistance, 0f);
         for (var i = 0; i < activeToasts.Count; i++) activeToasts[i].MoveToast(step, true, stepTime);

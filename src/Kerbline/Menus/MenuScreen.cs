@@ -16,6 +16,11 @@ public class MenuScreen : Component
     public AudioTypes onBackSfx = AudioTypes.MENU_BACK;
     /// <summary>The screen that is current and stacked when the scene starts (without running onOpen).</summary>
     public bool @default;
+    /// <summary>
+    /// Where toasts rest while this page is in front, for a page whose buttons leave no room at the toasts' usual
+    /// place; none for the usual place.
+    /// </summary>
+    public System.Numerics.Vector2? toastsRestAt;
     public bool isOpened;
 
     protected CanvasGroup? canvasGroup;

@@ -9,7 +9,7 @@ public sealed class BotReport
     public List<string> playersSeen { get; set; } = new();
     public int coinsAtStart { get; set; }
     public int coinsAtEnd { get; set; }
-    /// <summary>The code of the private room this bot made, joined or watched; empty for a random room.</summary>
+    /// <summary>The code of the private room this bot made (the last, when it made one a race), joined or watched; empty for a random room.</summary>
     public string code { get; set; } = "";
     /// <summary>The bot watched without a seat: its races have no place and no coins.</summary>
     public bool watched { get; set; }

@@ -18,6 +18,9 @@ public sealed partial class GameSceneManager
     private Action<RoomPlayer>? _onMasterSwitched;
     private Action<RaceEvent, int?>? _onRaceEvent;
     private Action<string>? _onRoomLost;
+    // Whether this client was the master when last told: a resumed or rebuilt room tells it again (so the duties
+    // are checked afresh), which is no new master to announce.
+    private bool _wasMaster;
 
     /// <summary>The race ended because no server gave this client's seat back in time: no place is paid.</summary>
     public bool connectionLost { get; private set; }
@@ -55,6 +58,7 @@ public sealed partial class GameSceneManager
         if (room != null) room.onRaceEvent += _onRaceEvent;
         _onRoomLost = OnRoomLost;
         service.onRoomLost += _onRoomLost;
+        _wasMaster = IsMaster;
     }
 
     private void UnsubscribeOnline(IMultiplayerService service)
@@ -73,6 +77,8 @@ public sealed partial class GameSceneManager
         if (!IsOnline || isEnded) return;
         connectionLost = true;
         Log.Info($"Race: ended by a lost connection ({reason})");
+        // The last order is taken here too: with the room gone, no frame's order was taken since.
+        UpdateOrder();
         EndRace();
     }
 
@@ -96,8 +102,10 @@ public sealed partial class GameSceneManager
     /// </summary>
     private void OnMasterSwitched(RoomPlayer newMaster)
     {
+        var was = _wasMaster;
+        _wasMaster = IsMaster;
         if (!IsOnline || !IsMaster || isEnded) return;
-        Log.Info($"Race: this client is the master now (after {newMaster})");
+        if (!was) Log.Info($"Race: this client is the master now (after {newMaster})");
         if (!_countdownStarted)
         {
             if (_startWaitDone) StartMasterCountdown();

@@ -196,7 +196,16 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
     private IEnumerator Countdown()
     {
         _countdownStarted = true;
-        // A race already going (its start replayed to a player who came back mid-race) skips to its "GO!".
+        // The start and the race going come in one delivery when they are replayed to a player who came back
+        // mid-race, or to a watcher arriving then: a frame's wait tells which race is already going. The player
+        // skips to its "GO!"; the watcher joins the race as it is, with no countdown at all.
+        yield return null;
+        if (isGameGoing && isWatching)
+        {
+            _countdownDone = true;
+            countdownWidget?.sceneObject.SetActive(false);
+            yield break;
+        }
         for (var n = 3; n > 0 && !isGameGoing; n--)
         {
             countdownWidget?.SetValue(n);
@@ -235,7 +244,7 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
         {
             var car = places[i];
             var j = i - 1;
-            while (j >= 0 && places[j].transform.position.Y < car.transform.position.Y)
+            while (j >= 0 && IsAhead(car, places[j]))
             {
                 places[j + 1] = places[j];
                 j--;
@@ -248,6 +257,20 @@ public sealed partial class GameSceneManager : Component, IVehicleRace, IVehicle
             onOrderChanged?.Invoke(places);
             return;
         }
+    }
+
+    // Cars level with each other (on the grid, or held side by side; the physics leaves a trace of difference)
+    // go by actor number, the one order every client shares: by arrival, each client would rank its own car first.
+    private const float levelGap = 0.01f;
+
+    private bool IsAhead(VehicleController car, VehicleController than)
+    {
+        var y = car.transform.position.Y;
+        var theirs = than.transform.position.Y;
+        if (MathF.Abs(y - theirs) > levelGap) return y > theirs;
+        var mine = ActorOf(car);
+        var their = ActorOf(than);
+        return mine != 0 && (their == 0 || mine < their);
     }
 
     public void AddCoins(int quantity)

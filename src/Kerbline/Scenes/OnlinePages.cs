@@ -87,15 +87,18 @@ public static class OnlinePages
         // The connection page is built later; its operations are looked up when the buttons are pressed.
         RoomConnectionScreen? Connection() => page.screens.TryGetValue(roomConnection, out var s) ? s as RoomConnectionScreen : null;
 
-        var tall = new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight * 1.3f);
+        // The buttons stand close enough to leave a gap above BACK, where this page's toasts rest (a short purse
+        // is told there without covering a button).
+        screen.toastsRestAt = new Vector2(0, 327);
+        var tall = new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight * 1.2f);
         var join = Button(t, "JoinRoomButton", "JOIN ROOM", ButtonStyle.Primary, () => Connection()?.JoinRoom());
-        Place(join.sceneObject, 0.5f, 0f, new Vector2(0, 1470), tall);
-        PricedButton(t, "CreateRoomButton", "CREATE ROOM", 1235, () => Connection()?.CreateRoom());
-        PricedButton(t, "CreatePrivateRoomButton", "CREATE PRIVATE ROOM", 1000, () => Connection()?.CreatePrivateRoom());
+        Place(join.sceneObject, 0.5f, 0f, new Vector2(0, 1454), tall);
+        screen.pricedButtons.Add(PricedButton(t, "CreateRoomButton", "CREATE ROOM", 1239, () => Connection()?.CreateRoom()));
+        screen.pricedButtons.Add(PricedButton(t, "CreatePrivateRoomButton", "CREATE PRIVATE ROOM", 1024, () => Connection()?.CreatePrivateRoom()));
 
         // A friend's code: typed once, then joined with or watched.
         var field = Panel(t, "RoomCodeField", UiTheme.panel, UiTheme.panelEdge);
-        Place(field, 0.5f, 0f, new Vector2(0, 790), new Vector2(UiTheme.buttonWidth, 130));
+        Place(field, 0.5f, 0f, new Vector2(0, 834), new Vector2(UiTheme.buttonWidth, 130));
         var input = field.AddComponent<InputField>();
         input.caretColor = UiTheme.primary;
         input.characterLimit = 16;
@@ -108,9 +111,9 @@ public static class OnlinePages
         screen.codeField = input;
         var wide = new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight);
         var byCode = Button(t, "JoinWithCodeButton", "JOIN WITH CODE", ButtonStyle.Primary, () => Connection()?.JoinWithCode(screen.typedCode, watch: false));
-        Place(byCode.sceneObject, 0.5f, 0f, new Vector2(0, 605), wide);
+        Place(byCode.sceneObject, 0.5f, 0f, new Vector2(0, 664), wide);
         var watch = Button(t, "WatchButton", "WATCH", ButtonStyle.Secondary, () => Connection()?.JoinWithCode(screen.typedCode, watch: true));
-        Place(watch.sceneObject, 0.5f, 0f, new Vector2(0, 420), wide);
+        Place(watch.sceneObject, 0.5f, 0f, new Vector2(0, 484), wide);
 
         MenuScene.BackButton(t, page.controller);
         screen.onBack.AddListener(page.Back);
@@ -118,10 +121,10 @@ public static class OnlinePages
     }
 
     /// <summary>A room that costs coins to make: its label above, the price with a coin below.</summary>
-    private static void PricedButton(Transform t, string name, string text, float y, Action onClick)
+    private static ButtonExtended PricedButton(Transform t, string name, string text, float y, Action onClick)
     {
         var create = Button(t, name, text, ButtonStyle.Secondary, onClick);
-        Place(create.sceneObject, 0.5f, 0f, new Vector2(0, y), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight * 1.3f));
+        Place(create.sceneObject, 0.5f, 0f, new Vector2(0, y), new Vector2(UiTheme.buttonWidth, UiTheme.buttonHeight * 1.2f));
         var label = create.GetComponentInChildren<Text>(true)!;
         Stretch(label.sceneObject, 24, UiTheme.edge * 2 + 40, 24, UiTheme.edge + 10);
         var price = Node(create.transform, "Price");
@@ -130,6 +133,7 @@ public static class OnlinePages
         var amount = Label(price.transform, "Amount", RoomConnectionScreen.roomPrice.ToString(System.Globalization.CultureInfo.InvariantCulture),
             UiTheme.smallSize, UiTheme.coin, TextAnchor.MiddleLeft, translate: false);
         Stretch(amount.sceneObject, 80, 0, 0, 0);
+        return create;
     }
 
     public static RoomConnectionScreen BuildRoomConnection(PageContext page)
@@ -163,13 +167,14 @@ public static class OnlinePages
         Stretch(count.sceneObject, 90, 0, 28, 0);
         screen.playerCountField = count;
 
-        // A private room's code, large, across from the count, and the button that copies it.
+        // A private room's code, across from the count and a size above the page's title: it is what the players
+        // read out to their friends. The badge keeps clear of the title, so it cannot grow further.
         var codePanel = Node(t, "RoomCode");
         Stretch(codePanel);
         var codeBadge = Panel(codePanel.transform, "CodeBadge", UiTheme.panel, UiTheme.primary);
         Place(codeBadge, 0f, 1f, new Vector2(UiTheme.margin + 170, -28 - 55), new Vector2(340, 110));
-        var code = Label(codeBadge.transform, "Code", "", UiTheme.headingSize * 0.85f, UiTheme.coin, translate: false);
-        Stretch(code.sceneObject, 16, 0, 16, 0);
+        var code = Label(codeBadge.transform, "Code", "", UiTheme.headingSize + 6, UiTheme.coin, translate: false);
+        Stretch(code.sceneObject, 8, 0, 8, 0);
         screen.codeField = code;
         var copy = Button(codePanel.transform, "CopyCodeButton", "COPY", ButtonStyle.Secondary, screen.CopyCode);
         Place(copy.sceneObject, 0f, 1f, new Vector2(UiTheme.margin + 170, -28 - 110 - 16 - 50), new Vector2(340, 100));

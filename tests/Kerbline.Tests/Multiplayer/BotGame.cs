@@ -17,7 +17,7 @@ internal sealed class BotGame : IDisposable
     public List<LoopbackMultiplayerService> others { get; } = new();
 
     /// <param name="hub">The hub's settings (its grace window, its clock); the game's rules are added to them.</param>
-    public BotGame(int minPlayers = 2, int races = 1, float frameTime = 1f / 60f, RoomHubOptions? hub = null)
+    public BotGame(int minPlayers = 2, int races = 1, float frameTime = 1f / 60f, RoomHubOptions? hub = null, bool makePrivate = false, float raceLength = 0f)
     {
         host = new TestHost(frameTime);
         server = new LoopbackRoomServer(VehicleRoomRules.HubOptions(hub));
@@ -26,7 +26,7 @@ internal sealed class BotGame : IDisposable
         new GameServices
         {
             multiplayer = service,
-            launch = new LaunchOptions { bot = true, autopilot = true, minPlayers = minPlayers, races = races },
+            launch = new LaunchOptions { bot = true, autopilot = true, minPlayers = minPlayers, races = races, botPrivate = makePrivate, raceLength = raceLength },
         }.Install();
         host.LoadScene(SceneIndex.menu);
         host.Step(2);

@@ -32,6 +32,31 @@ public class OnlineBotTests
     }
 
     [Fact]
+    public void A_private_bot_makes_a_private_room_for_every_race_and_no_random_join_finds_one()
+    {
+        using var game = new BotGame(races: 2, makePrivate: true, raceLength: 30f);
+        var stranger = game.AddPlayer("Stranger", create: false);
+        var codes = new List<string>();
+        for (var race = 0; race < 2; race++)
+        {
+            game.host.StepUntil(() => game.service.inRoom && game.service.roomCode.Length > 0 && !codes.Contains(game.service.roomCode), 3000);
+            var code = game.service.roomCode;
+            codes.Add(code);
+            stranger.JoinRandomRoom();
+            game.host.Step(10);
+            Assert.False(stranger.inRoom);
+            if (race == 1) break;
+            var friend = game.AddPlayer("Friend", create: false);
+            friend.JoinRoomByCode(code);
+            game.host.StepUntil(() => friend.inRoom, 120);
+            // The bot starts, races its short road and goes back for the next.
+            game.host.StepUntil(() => GameSceneManager.instance is { isEnded: true }, 6000);
+            friend.LeaveRoom();
+        }
+        Assert.Equal(2, codes.Count);
+    }
+
+    [Fact]
     public void ABotWhoseConnectionIsLostForGoodEndsItsRunWithAFailureAndItsReportSaysWhy()
     {
         using var game = new BotGame(hub: new RoomHubOptions { resumeGrace = System.TimeSpan.FromSeconds(20), clock = new HostClock() });

@@ -98,6 +98,36 @@ public sealed class OnlineMenuTests
         }
     }
 
+    [Theory]
+    [InlineData(1000, "")]
+    [InlineData(999, "create")]
+    [InlineData(999, "private")]
+    [InlineData(0, "join")]
+    public void The_room_buttons_look_out_of_reach_on_a_short_purse_and_its_toast_covers_no_button(int coins, string press)
+    {
+        using var game = new OnlineGame(coins: coins);
+        game.OpenRoomOptions();
+        var options = OnlineGame.Screen<MultiplayerRoomOptionScreen>();
+        Assert.Equal(2, options.pricedButtons.Count);
+        Assert.All(options.pricedButtons, b => Assert.Equal(coins >= RoomConnectionScreen.roomPrice, b.looksAvailable));
+        if (press.Length == 0) return;
+        var connection = OnlineGame.Screen<RoomConnectionScreen>();
+        // A room button pressed twice: the second toast does not push the first onto the buttons above.
+        if (press == "create") connection.CreateRoom();
+        else if (press == "private") connection.CreatePrivateRoom();
+        else connection.JoinRoom();
+        game.host.Step(10);
+        if (press != "join") connection.CreateRoom();
+        game.host.Step(40);
+        Assert.Same(options, OnlineGame.menu.currentScreen);
+        var toast = Assert.Single(GamesToastsController.instance!.queue);
+        Assert.Equal(Localization.Shown("NO ENOUGH COINS"), toast.tostText!.text);
+        var rect = toast.rectTransform.GetScreenRect();
+        var buttons = options.GetComponentsInChildren<ButtonExtended>().Where(b => b.sceneObject.activeInHierarchy).ToList();
+        Assert.Contains(buttons, b => b.name == "BackButton");
+        Assert.DoesNotContain(buttons, b => b.rectTransform.GetScreenRect().Overlaps(rect));
+    }
+
     [Fact]
     public void A_join_while_matchmaking_is_unavailable_says_so_and_buys_no_room()
     {

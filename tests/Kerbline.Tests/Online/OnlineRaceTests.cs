@@ -96,6 +96,32 @@ public sealed class OnlineRaceTests
         Assert.Equal(theirs, copy.assignedColor!.colorType);
     }
 
+    [Fact]
+    public void A_name_tag_is_never_drawn_over_the_HUD_panels_wherever_its_car_is()
+    {
+        using var game = new OnlineGame();
+        var (race, cars) = RaceAsMaster(game, 1);
+        var hud = OnlineGame.Screen<DistanceRaceModeScreen>().transform;
+        var panels = new[] { "FuelPanel", "SpeedPanel", "DistancePanel", "CoinsPanel" }
+            .Select(n => Enumerable.Range(0, hud.childCount).Select(hud.GetChild).Single(c => c.sceneObject.name == n))
+            .Select(c => c.sceneObject.rectTransform.GetScreenRect()).ToList();
+        var tag = MultiplayerModeScreen.instance!.nameTags.Single(t => t.car == cars[0]);
+        OnlineGame.Put(race.playerVehicle!, 50f);
+        var seen = 0;
+        // From well below the screen to well above it, the player's car held still.
+        for (var gap = -25f; gap <= 25f; gap += 0.25f)
+        {
+            OnlineGame.Put(cars[0], 50f + gap);
+            game.host.Step(1);
+            if (!tag.shown) continue;
+            seen++;
+            var rect = tag.body!.rectTransform.GetScreenRect();
+            Assert.DoesNotContain(panels, p => p.Overlaps(rect));
+        }
+        // Beside the player's car it shows all the same.
+        Assert.True(seen > 20);
+    }
+
     [Theory]
     [InlineData(14.9f, false, "15 m")]
     [InlineData(15f, true, "15 m")]

@@ -66,6 +66,25 @@ public sealed class PrivateRoomMenuTests
     }
 
     [Fact]
+    public void A_code_typed_in_small_letters_shows_in_capitals_and_joins_its_room()
+    {
+        using var game = new OnlineGame();
+        var host = game.AddPlayer("Host", join: false);
+        host.CreatePrivateRoom();
+        game.host.StepUntil(() => host.inRoom, 60);
+        game.OpenRoomOptions();
+        var options = OnlineGame.Screen<MultiplayerRoomOptionScreen>();
+        options.codeField!.ActivateInputField();
+        foreach (var c in host.roomCode.ToLowerInvariant()) Input.AddTypedChar(c);
+        game.host.Step(2);
+        Assert.Equal(host.roomCode, options.codeField.textComponent!.text);
+        Assert.Equal(host.roomCode, options.typedCode);
+        OnlineGame.Screen<RoomConnectionScreen>().JoinWithCode(options.typedCode, watch: false);
+        game.host.StepUntil(() => game.service.inRoom, 120);
+        Assert.Equal(host.roomCode, game.service.roomCode);
+    }
+
+    [Fact]
     public void The_code_typed_on_the_options_page_joins_and_watchers_are_listed_apart_from_the_players()
     {
         using var game = new OnlineGame();
@@ -158,7 +177,22 @@ public sealed class PrivateRoomMenuTests
         var coins = SavedData.current!.playersData.coins;
 
         TypeAndPress(game, host.roomCode, watch: true);
-        game.host.StepUntil(() => GameSceneManager.instance is { } r && r.other.Count == 2 && r.isGameGoing, 900);
+        // The race as it is: no countdown played again to the watcher.
+        var counted = new List<string>();
+        bool Counting()
+        {
+            if (GameSceneManager.instance?.countdownWidget is { } w && w.sceneObject.activeInHierarchy && w.label!.text.Length > 0
+                && (w.GetComponent<CanvasGroup>()?.alpha ?? 1f) > 0f && counted.LastOrDefault() != w.label.text)
+                counted.Add(w.label.text);
+            return false;
+        }
+        game.host.StepUntil(() => Counting() || GameSceneManager.instance is { } r && r.other.Count == 2 && r.isGameGoing, 900);
+        for (var i = 0; i < 100; i++)
+        {
+            game.host.Step();
+            Counting();
+        }
+        Assert.Empty(counted);
         var race = GameSceneManager.instance!;
         Assert.True(race.isWatching);
         Assert.Null(race.playerVehicle);

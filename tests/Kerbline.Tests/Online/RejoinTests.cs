@@ -128,6 +128,56 @@ public sealed class RejoinTests
         Assert.Equal(Localization.Shown("CONNECTION LOST"), OnlineGame.Screen<MultiplayerModeEndScreen>().heading!.text);
     }
 
+    // Every client must list the same standings, so cars level with each other go by actor number (the master is 1).
+    [Theory]
+    [InlineData(100f, 100f, false)]
+    [InlineData(0f, 0f, false)]
+    [InlineData(120f, 100f, true)]
+    [InlineData(100f, 120f, false)]
+    public void Connection_lost_standings_break_a_tie_by_actor_number(float mine, float masters, bool mineFirst)
+    {
+        using var game = new OnlineGame(hub: new RoomHubOptions { resumeGrace = TimeSpan.Zero, clock = new HostClock() });
+        var (race, _, masterCar, _, _) = Start(game);
+        OnlineGame.Put(race.playerVehicle!, mine);
+        OnlineGame.Put(masterCar, masters);
+        game.host.Step(3);
+        game.service.Cut();
+        game.host.Step(3);
+        Assert.True(race.connectionLost);
+        Assert.Equal(2, OnlineGame.Screen<MultiplayerModeEndScreen>().rows.Count);
+        Assert.Same(mineFirst ? race.playerVehicle : masterCar, race.places[0]);
+    }
+
+    public static TheoryData<Language> Languages => new(LanguageChoice.offered);
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void A_reconnecting_name_tag_holds_its_text_in_every_language(Language language)
+    {
+        var measurer = TextMetrics.measurer;
+        var font = Kerbline.Tests.Looks.FontMetrics.LoadDejaVu();
+        if (font != null) TextMetrics.measurer = font.Measure;
+        try
+        {
+            using var game = Game();
+            Localization.SetLanguage(language);
+            var (_, _, _, third, thirdCar) = Start(game, third: true);
+            var tag = MultiplayerModeScreen.instance!.nameTags.Single(t => t.car == thirdCar);
+            third!.unreachable = true;
+            third.Cut();
+            game.host.AdvanceSeconds(1f);
+            Assert.Equal(Localization.Shown("RECONNECTING"), tag.label!.text);
+            Assert.False(tag.label.overflows);
+            Assert.InRange(tag.label.lines.Count, 1, 2);
+            Assert.Equal(tag.label.fontSize, tag.label.resolvedFontSize);
+            Assert.InRange(tag.sceneObject.rectTransform.sizeDelta.X, 150f, 300f);
+        }
+        finally
+        {
+            TextMetrics.measurer = measurer;
+        }
+    }
+
     [Theory]
     [InlineData(3f, true)]
     [InlineData(25f, false)]
@@ -310,6 +360,44 @@ public sealed class RejoinTests
             if (!firstHostGone) game.host.Dispose();
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Theory]
+    [InlineData("leaves")]
+    [InlineData("drops")]
+    [InlineData("drops for good")]
+    [InlineData("goes with the server")]
+    public void A_new_master_says_so_once_however_the_old_one_went(string how)
+    {
+        using var game = Game();
+        var (race, master, _, _, _) = Start(game, third: true);
+        var lines = new List<string>();
+        void Listen(LogLevel level, string line) => lines.Add(line);
+        Log.lineWritten += Listen;
+        try
+        {
+            if (how == "leaves") master.Disconnect();
+            else
+            {
+                master.unreachable = true;
+                master.Cut();
+            }
+            if (how == "goes with the server")
+            {
+                // The server dies with the master: this client rebuilds the room on the one that took the address.
+                game.service.Cut();
+                game.service.Retarget(new LoopbackRoomServer(VehicleRoomRules.HubOptions(new RoomHubOptions { resumeGrace = grace, clock = new HostClock() })));
+                game.host.StepUntil(() => game.service is { isReconnecting: false, inRoom: true }, 180);
+            }
+            game.host.AdvanceSeconds(how == "drops for good" ? 25f : 2f);
+        }
+        finally
+        {
+            Log.lineWritten -= Listen;
+        }
+        Assert.True(game.service.isMasterClient);
+        Assert.False(race.isEnded);
+        Assert.Single(lines, l => l.Contains("this client is the master now", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -180,8 +180,9 @@ public sealed class OnlineBot : Component
         _attempt = new RoomAttempt { mayCreate = () => true };
         if (watchCode != null) StartRoutine(session!.JoinByCode(watchCode, watch: true, _attempt));
         else if (code != null) StartRoutine(session!.JoinByCode(code, watch: false, _attempt));
-        // A private room is made once: after its race the bot makes no other, its friends would not find it.
-        else if (makePrivate && _report.code.Length == 0) StartRoutine(session!.CreatePrivate(_attempt));
+        // Every race in a private room: the room of the last one closed with it, and a random join must never
+        // bring strangers in. Each new code is logged (and reported) as it comes.
+        else if (makePrivate) StartRoutine(session!.CreatePrivate(_attempt));
         else StartRoutine(session!.JoinOrCreate(_attempt));
     }
 

@@ -20,6 +20,9 @@ public static class OnlineRaceScene
     private const float BarSpacing = 8f;
     private const float BarsTop = UiTheme.margin + 170;
     private const float ResultRowHeight = 190f;
+    // The driving HUD's fuel and speed panels reach this high; its distance and coins panels this far down.
+    private const float BottomPanelsTop = 250f;
+    private const float TopPanelsBottom = UiTheme.margin + 180;
 
     /// <summary>The online HUD; opening it shows the driving HUD with it, and back opens the pause page as there.</summary>
     public static MultiplayerModeScreen BuildHud(Transform parent, MenuScreen drivingHud, CanvasGroup drivingGroup, Action onBack)
@@ -45,13 +48,13 @@ public static class OnlineRaceScene
 
         var markers = Node(obj.transform, "Markers");
         // Between the standings and the bottom panels: a marker at either edge never covers the HUD's figures or a bar.
-        Stretch(markers, 0, 250, 0, BarsTop + BarHeight * 4 + BarSpacing * 3);
+        Stretch(markers, 0, BottomPanelsTop, 0, BarsTop + BarHeight * 4 + BarSpacing * 3);
         screen.markersParent = markers.rectTransform;
         screen.playerMarkerPrefab = Marker();
 
         // This client's own line while it takes its seat back; the others' drops show on their bars and name tags.
         var away = Node(obj.transform, "AwayNotices");
-        Stretch(away, 0, 250, 0, BarsTop + BarHeight * 4 + BarSpacing * 3);
+        Stretch(away, 0, BottomPanelsTop, 0, BarsTop + BarHeight * 4 + BarSpacing * 3);
         var notices = away.AddComponent<AwayNotices>();
         var self = Label(away.transform, "SelfReconnecting", "RECONNECTING", UiTheme.bodySize, UiTheme.coin, translate: false);
         Place(self.sceneObject, 0.5f, 1f, new Vector2(0, -60), new Vector2(900, 110));
@@ -120,8 +123,11 @@ public static class OnlineRaceScene
         var obj = w.sceneObject;
         obj.rectTransform.anchorMin = obj.rectTransform.anchorMax = new Vector2(0.5f, 0.5f);
         obj.rectTransform.pivot = new Vector2(0.5f, 0f);
-        // Narrower than the gap between two lanes' cars, so two cars side by side keep their tags apart.
-        obj.rectTransform.sizeDelta = new Vector2(150, 50);
+        // Narrower than the gap between two lanes' cars, so two cars side by side keep their tags apart; only a
+        // text too long for that (RECONNECTING in some languages) widens it.
+        obj.rectTransform.sizeDelta = w.minSize = new Vector2(150, 50);
+        w.maxWidth = 300;
+        w.padding = new Vector2(12, 4);
         var group = obj.AddComponent<CanvasGroup>();
         group.interactable = false;
         group.blocksRaycasts = false;
@@ -141,6 +147,9 @@ public static class OnlineRaceScene
         Stretch(face);
         Fill(face, UiTheme.background).raycastTarget = false;
         var name = Label(body.transform, "Name", "", UiTheme.smallSize * 0.75f, UiTheme.text, translate: false);
+        // Wrapped at its full size and the tag made taller, rather than shrunk out of reading.
+        name.wrap = true;
+        name.bestFit = false;
         Stretch(name.sceneObject, 6, 2, 6, 2);
 
         w.label = name;
@@ -148,6 +157,8 @@ public static class OnlineRaceScene
         w.body = body;
         // Half the car's length, and a little air for the own car's arrow.
         w.heightAbove = VehicleTemplates.bodySize.Y / 2f + 0.45f;
+        w.clearBottom = BottomPanelsTop;
+        w.clearTop = TopPanelsBottom;
     }, ui: true);
 
     /// <summary>A distance marker: an arrow towards the other car and how far away it is.</summary>

@@ -22,6 +22,20 @@ public sealed class PlayerNameTagWidget : Component
     public int maxNameLength = 9;
     /// <summary>World units from the car's centre up to the tag's anchor point.</summary>
     public float heightAbove = 2f;
+    /// <summary>
+    /// The HUD's panels along the bottom and the top edge (reference units from the edges): a tag that would
+    /// reach over them is not drawn, so a car just off the screen never puts its name on the fuel gauge.
+    /// </summary>
+    public float clearBottom;
+    public float clearTop;
+    /// <summary>
+    /// The tag's size: at least this, wider for a longer text up to <see cref="maxWidth"/>, and a line taller for
+    /// each line a text past that wraps onto (RECONNECTING in German is two).
+    /// </summary>
+    public Vector2 minSize = new(150, 50);
+    public float maxWidth = 300;
+    /// <summary>Room around the text inside the tag, across and up and down.</summary>
+    public Vector2 padding = new(12, 4);
 
     private VehicleController? _car;
     private RectTransform? _parent;
@@ -46,7 +60,7 @@ public sealed class PlayerNameTagWidget : Component
         _car = controller;
         var mine = controller.isMine;
         _name = mine ? Localization.Shown("YOU") : RoomPlayerWidget.Shorten(controller.assignedPlayer?.nickName, maxNameLength);
-        if (label != null) label.text = _name;
+        ShowText(_name);
         ownMark?.SetActive(mine);
     }
 
@@ -71,9 +85,11 @@ public sealed class PlayerNameTagWidget : Component
         var screen = camera.WorldToScreenPoint(new Vector3(p.X, p.Y + heightAbove, p.Z));
         var local = _parent.ScreenToLocal(new Vector2(screen.X, screen.Y));
         var r = _parent.rect;
-        sceneObject.rectTransform.anchoredPosition = new Vector2(local.X + r.x + r.width / 2f, local.Y + r.y + r.height / 2f);
+        var rt = sceneObject.rectTransform;
+        var at = new Vector2(local.X + r.x + r.width / 2f, local.Y + r.y + r.height / 2f);
+        rt.anchoredPosition = at;
         ShowAway(!c.isMine && c.assignedPlayer is { isAway: true });
-        Show(true);
+        Show(at.Y >= clearBottom - r.height / 2f && at.Y + rt.sizeDelta.Y <= r.height / 2f - clearTop);
     }
 
     // The text changes only when the player goes or comes back, not every frame.
@@ -81,7 +97,20 @@ public sealed class PlayerNameTagWidget : Component
     {
         if (away == _away) return;
         _away = away;
-        if (label != null) label.text = away ? Localization.Shown("RECONNECTING") : _name;
+        ShowText(away ? Localization.Shown("RECONNECTING") : _name);
+        // Wider than the others, it would read under a neighbour's tag on the grid.
+        if (away) transform.SetAsLastSibling();
+    }
+
+    // Sized to the text, so a long word in another language neither wraps out of the tag nor shrinks unread.
+    private void ShowText(string text)
+    {
+        if (label == null) return;
+        label.text = text;
+        var rt = sceneObject.rectTransform;
+        var width = Math.Clamp(label.preferredWidth + padding.X, minSize.X, maxWidth);
+        rt.sizeDelta = new Vector2(width, rt.sizeDelta.Y);
+        rt.sizeDelta = new Vector2(width, Math.Max(minSize.Y, label.preferredHeight + padding.Y));
     }
 
     private void Show(bool on)

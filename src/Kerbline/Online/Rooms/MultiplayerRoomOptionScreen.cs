@@ -19,11 +19,44 @@ public sealed class MultiplayerRoomOptionScreen : MenuScreen
     /// <summary>Where a friend's room code is typed, for JOIN WITH CODE and WATCH.</summary>
     public InputField? codeField;
 
+    /// <summary>The buttons that make a room, shown out of reach while the purse cannot pay for one.</summary>
+    public readonly List<ButtonExtended> pricedButtons = new();
+
+    private readonly CoinWatch _coins = new();
+
     public string typedCode => codeField?.text ?? "";
+
+    protected override void Awake()
+    {
+        base.Awake();
+        codeField?.onValueChanged.AddListener(ShowAsCode);
+    }
+
+    protected override void OnDestroy()
+    {
+        _coins.Stop();
+        base.OnDestroy();
+    }
+
+    // They stay pressable: a press still says why nothing happens.
+    private void ShowAffordable(int coins)
+    {
+        foreach (var button in pricedButtons) button.SetLooksAvailable(coins >= RoomConnectionScreen.roomPrice);
+    }
+
+    // Codes are capitals; what is typed in small letters shows as the code it joins.
+    private void ShowAsCode(string typed)
+    {
+        var code = typed.ToUpperInvariant();
+        if (code != typed) codeField!.SetTextWithoutNotify(code);
+    }
 
     public override void Open()
     {
         base.Open();
+        // Watched from here: the save may have been replaced since the page was last open.
+        _coins.Watch(ShowAffordable);
+        ShowAffordable(CoinWatch.coins);
         PublishIdentity(session?.service, SavedData.current);
     }
 

@@ -105,9 +105,10 @@ public sealed partial class RoomConnectionScreen : MenuScreen
     {
         var coins = SavedData.current?.playersData.Coins ?? 0;
         Log.Info($"Room: no open room to join, and {coins} coins do not pay for one ({roomPrice}); back to the room options");
-        GamesToastsController.ShowToast(Localization.Shown("NO ENOUGH COINS"), IconStyle.FAIL);
         taskRoutine = null;
         MenuController.instance?.CloseCurrentScreen(true);
+        // After the options are back in front: the toast rests where that page keeps clear for it.
+        GamesToastsController.ShowToast(Localization.Shown("NO ENOUGH COINS"), IconStyle.FAIL);
     }
 
     private IEnumerator CreateRoutine() => CreateRoutine(false);
