@@ -5,7 +5,7 @@ public sealed class InMemoryRoomDirectory : IRoomDirectory
 {
     // Codes of rooms that ended are remembered a while, so a friend arriving late hears the room is gone
     // rather than that the code is wrong, and nobody new is given a code that others still pass around.
-    private const int codesRemembered = 4096;
+    internal const int codesRemembered = 4096;
     private readonly List<RoomListing> _rooms = new();
     private readonly Dictionary<string, string?> _codes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _codeOf = new(StringComparer.Ordinal);
@@ -31,13 +31,7 @@ public sealed class InMemoryRoomDirectory : IRoomDirectory
         var i = IndexOf(name);
         if (i >= 0) _rooms.RemoveAt(i);
         if (!_codeOf.Remove(name, out var code)) return;
-        _codes[code] = null;
-        _gone.Enqueue(code);
-        while (_gone.Count > codesRemembered)
-        {
-            var old = _gone.Dequeue();
-            if (_codes.TryGetValue(old, out var holder) && holder == null) _codes.Remove(old);
-        }
+        RetireCode(_codes, _gone, code);
     }
 
     public bool TryClaimCode(string code, string roomName)
@@ -96,4 +90,20 @@ public sealed class InMemoryRoomDirectory : IRoomDirectory
         }
         return -1;
     }
+
+    /// <summary>
+    /// Marks a code as naming a room gone, so no other room is given it for a while; the oldest of those is
+    /// forgotten once more than <see cref="codesRemembered"/> are kept.
+    /// </summary>
+    internal static void RetireCode(Dictionary<string, string?> codes, Queue<string> gone, string code)
+    {
+        codes[code] = null;
+        gone.Enqueue(code);
+        while (gone.Count > codesRemembered)
+        {
+            var old = gone.Dequeue();
+            if (codes.TryGetValue(old, out var holder) && holder == null) codes.Remove(old);
+        }
+    }
 }
+

@@ -13,7 +13,6 @@ namespace Kerbline.Rooms;
 /// </summary>
 public sealed class ShardDirectory
 {
-    private const int codesRemembered = 4096;
     private const int rebuildsRemembered = 4096;
     private readonly Lock _gate = new();
     // Oldest first: a random join fills the oldest room with a free seat, wherever it is.
@@ -113,13 +112,7 @@ public sealed class ShardDirectory
             _seated[e.shard] -= e.listing.seatsTaken;
         }
         if (!_codeOf.Remove(name, out var code)) return;
-        _codes[code] = null;
-        _gone.Enqueue(code);
-        while (_gone.Count > codesRemembered)
-        {
-            var old = _gone.Dequeue();
-            if (_codes.TryGetValue(old, out var holder) && holder == null) _codes.Remove(old);
-        }
+        InMemoryRoomDirectory.RetireCode(_codes, _gone, code);
     }
 
     private string Issue(int shard, string room, int maxPlayers)
