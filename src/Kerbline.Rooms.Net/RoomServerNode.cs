@@ -22,6 +22,8 @@ public sealed class RoomServerNode : IDisposable
     public const int maxShards = 64;
 
     private readonly RoomServerHost[] _shards;
+    // Read by the fleet's heartbeat every second; made again only when Start replaced a shard.
+    private RelayDelay[] _relayDelays;
     private readonly RoomServerOptions _options;
     private readonly ILogger _log;
     private readonly IRoomDirectory?[] _directories;
@@ -51,6 +53,7 @@ public sealed class RoomServerNode : IDisposable
         _tally = shards > 1 ? new HubTally() : null;
         _shards = new RoomServerHost[shards];
         for (var i = 0; i < shards; i++) _shards[i] = Shard(i, i == 0 ? options : options.WithPort(PortOf(i)));
+        _relayDelays = _shards.Select(s => s.relayDelay).ToArray();
     }
 
     // The ports after the configured one, when it is fixed; any free one when it is 0.
@@ -97,6 +100,7 @@ public sealed class RoomServerNode : IDisposable
         }
         _started = true;
         metrics = new RoomServerMetrics(_shards.Select(s => s.server).ToArray());
+        _relayDelays = _shards.Select(s => s.relayDelay).ToArray();
         if (_shards.Length > 1)
             _log.LogInformation("Room server runs {Shards} hub shards on ports {Ports}; clients connect to {Port}", _shards.Length,
                 string.Join(", ", _shards.Select(s => s.port.ToString(CultureInfo.InvariantCulture))), port);
@@ -147,7 +151,7 @@ public sealed class RoomServerNode : IDisposable
     }
 
     /// <summary>The delay under which the fraction <paramref name="p"/> of all shards' messages stayed, in milliseconds.</summary>
-    public double RelayDelayPercentile(double p) => RelayDelay.Percentile(_shards.Select(s => s.relayDelay).ToArray(), p);
+    public double RelayDelayPercentile(double p) => RelayDelay.Percentile(_relayDelays, p);
 
     /// <summary>Tells every client of every shard, all shards at once, and waits for their threads.</summary>
     public bool Stop(TimeSpan timeout, string reason = "the server is stopping")

@@ -65,7 +65,7 @@ public class OnlineRaceTests
         var bots = FrameRates.Select(fps => new BotProcess(server.address, 4, fps, "--race-length", "400")).ToList();
         try
         {
-            Assert.True(Until(() => bots.Any(b => b.isMaster && b.racing), TimeSpan.FromSeconds(60)), "No race got going");
+            Assert.True(RaceWatch.Until(() => bots.Any(b => b.isMaster && b.racing), TimeSpan.FromSeconds(60)), "No race got going");
             var master = bots.First(b => b.isMaster);
             Thread.Sleep(2000);
             master.Kill();
@@ -127,16 +127,5 @@ public class OnlineRaceTests
             var left = RaceTimeout - clock.Elapsed;
             Assert.True(b.WaitForExit(left > TimeSpan.Zero ? left : TimeSpan.Zero), $"A bot did not finish within {RaceTimeout.TotalSeconds} s:\n{b.stdout}");
         }
-    }
-
-    private static bool Until(Func<bool> condition, TimeSpan timeout)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < timeout)
-        {
-            if (condition()) return true;
-            Thread.Sleep(50);
-        }
-        return false;
     }
 }

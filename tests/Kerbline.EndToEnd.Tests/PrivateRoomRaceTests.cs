@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Kerbline.Rooms.Tests;
 using static Kerbline.EndToEnd.Tests.OnlineRaceTests;
@@ -18,7 +17,7 @@ public sealed partial class PrivateRoomRaceTests(RedisServer redis) : IClassFixt
 
     private static string CodeOf(BotProcess bot)
     {
-        Assert.True(Until(() => RoomCodeLine().IsMatch(bot.stdout), TimeSpan.FromSeconds(60)), $"No room code from the bot:\n{bot.stdout}");
+        Assert.True(RaceWatch.Until(() => RoomCodeLine().IsMatch(bot.stdout), TimeSpan.FromSeconds(60)), $"No room code from the bot:\n{bot.stdout}");
         return RoomCodeLine().Match(bot.stdout).Groups[1].Value;
     }
 
@@ -36,7 +35,7 @@ public sealed partial class PrivateRoomRaceTests(RedisServer redis) : IClassFixt
             bots.Add(watcher);
             Assert.Equal(code, CodeOf(watcher));
             stranger = new BotProcess(server.address, 2, 60, "--race-length", raceLength);
-            Assert.True(Until(() => stranger.stdout.Contains(": in room-", StringComparison.Ordinal), TimeSpan.FromSeconds(30)),
+            Assert.True(RaceWatch.Until(() => stranger.stdout.Contains(": in room-", StringComparison.Ordinal), TimeSpan.FromSeconds(30)),
                 $"The stranger found no room:\n{stranger.stdout}");
             var friend = new BotProcess(server.address, 2, 60, "--code", code, "--race-length", raceLength);
             bots.Add(friend);
@@ -97,15 +96,4 @@ public sealed partial class PrivateRoomRaceTests(RedisServer redis) : IClassFixt
 
     private static List<string> Names(System.Text.Json.JsonElement race) =>
         race.GetProperty("ranking").EnumerateArray().Select(x => x.GetProperty("name").GetString()!).ToList();
-
-    private static bool Until(Func<bool> condition, TimeSpan timeout)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < timeout)
-        {
-            if (condition()) return true;
-            Thread.Sleep(50);
-        }
-        return false;
-    }
 }

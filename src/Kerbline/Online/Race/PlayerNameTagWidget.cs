@@ -110,6 +110,7 @@ public sealed class PlayerNameTagWidget : Component
         var rt = sceneObject.rectTransform;
         var width = Math.Clamp(label.preferredWidth + padding.X, minSize.X, maxWidth);
         rt.sizeDelta = new Vector2(width, rt.sizeDelta.Y);
+        // The text's height is known only once it wraps at the new width.
         rt.sizeDelta = new Vector2(width, Math.Max(minSize.Y, label.preferredHeight + padding.Y));
     }
 
