@@ -114,8 +114,8 @@ public sealed class LiteNetRoomServer : IRoomTransport, INetEventListener, IDisp
         _socketV4 = type.GetField("_udpSocketv4", flags)?.GetValue(_net) as Socket;
         _socketV6 = _net.IPv6Enabled ? type.GetField("_udpSocketv6", flags)?.GetValue(_net) as Socket : null;
         if (canWait) _log.LogDebug("Room server loop waits on its socket when idle");
-        if (updatePeer == null) _log.LogWarning("LiteNetLib's peer update was not found (a version other than 2.1.5?): every turn walks every peer");
         else _log.LogWarning("LiteNetLib's socket was not found (a version other than 2.1.5?): the idle loop rests a millisecond at a time instead of waiting for datagrams");
+        if (updatePeer == null) _log.LogWarning("LiteNetLib's peer update was not found (a version other than 2.1.5?): every turn walks every peer");
     }
 
     /// <summary>
